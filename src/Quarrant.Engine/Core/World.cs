@@ -1,0 +1,523 @@
+using System.Numerics;
+using System.Reflection;
+using Quarrant.Engine.Audio;
+using Quarrant.Engine.Input;
+using Quarrant.Engine.Physics;
+using Quarrant.Engine.Rendering;
+using Quarrant.Engine.Scenes;
+using Quarrant.Engine.Services;
+using Quarrant.Engine.Storage;
+using Quarrant.Engine.Timing;
+using Quarrant.Engine.Tweening;
+using Quarrant.Engine.UI;
+
+namespace Quarrant.Engine;
+
+/// <summary>
+/// One run of the game: the live objects of the current scene (and those kept across scenes), the loop
+/// that drives them, and the services every scene gets.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<(GameObject obj, double due)> _destroyQueue = new();
+    private readonly List<GameObject> _building = new();
+    private int _buildDepth;
+    private long _nextId;
+    private double _fixedAccumulator;
+    private bool _structureDirty;
+
+    public World(SceneRegistry scenes, WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        ScreenSize = options.ScreenSize;
+        Time = new GameTime();
+        Input = new TouchInput();
+        Scheduler = new Scheduler(Time);
+        Tweens = new Tweener(Time);
+        Prefs = options.Prefs ?? new MemoryPrefsStore();
+        Random = options.Random ?? new SeededRandom(0);
+        Clock = options.Clock ?? new SimulatedClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), () => Time.RealtimeAsDouble);
+        Network = options.Network ?? new FixedReachability(NetworkReachability.NotReachable);
+        Application = options.Application ?? new BasicApplication("0.0.0");
+        Web = options.Web ?? new RecordingWebClient();
+        Log = options.Log ?? new ConsoleLog();
+        Audio = options.Audio ?? new SilentAudioDevice();
+        Services = new ServiceRegistry();
+        Scenes = new SceneManager(this, scenes);
+    }
+
+    public Vector2 ScreenSize { get; set; }
+    public GameTime Time { get; }
+    public TouchInput Input { get; }
+    public Scheduler Scheduler { get; }
+    public Tweener Tweens { get; }
+    public SceneManager Scenes { get; }
+    public IPrefsStore Prefs { get; }
+    public IRandomSource Random { get; }
+    public IClock Clock { get; }
+    public INetworkReachability Network { get; }
+    public IApplication Application { get; }
+    public IWebClient Web { get; }
+    public ILog Log { get; }
+    public IAudioDevice Audio { get; }
+    /// <summary>Further services of the run (the game's platform packages), found by type.</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>Errors thrown by components and caught by the loop.</summary>
+    public int ErrorCount { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Live objects, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    internal long NextObjectId() => ++_nextId;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Makes a new live object.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name, false);
+        Register(go);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>Makes a template: an object that takes no part in the loop and is only copied.</summary>
+    public GameObject CreateTemplate(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name, true);
+        if (parent != null)
+        {
+            if (!parent.GameObject.IsTemplate) throw new InvalidOperationException("A template's parent must be a template.");
+            go.Transform.SetParent(parent, false);
+        }
+        return go;
+    }
+
+    private void Register(GameObject go)
+    {
+        _objects.Add(go);
+        _structureDirty = true;
+        if (_buildDepth > 0)
+        {
+            go.LifecycleSuspended = true;
+            _building.Add(go);
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.GameObject.IsTemplate) return;
+        Track(c);
+        if (c is Behaviour b && !c.GameObject.LifecycleSuspended) RefreshBehaviour(b);
+    }
+
+    private void Track(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            var flags = HookFlags(b.GetType());
+            b.HasUpdate = flags.update;
+            b.HasFixedUpdate = flags.fixedUpdate;
+            b.HasLateUpdate = flags.late;
+            b.HasGui = flags.gui;
+            _behaviours.Add(b);
+        }
+        if (c is Collider2D col) _colliders.Add(col);
+        if (c is Rigidbody2D rb) _bodies.Add(rb);
+        _structureDirty = true;
+    }
+
+    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late, bool gui)> HookCache = new();
+
+    private static (bool update, bool fixedUpdate, bool late, bool gui) HookFlags(Type t)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(t, out var f)) return f;
+            static bool Overrides(Type t, string name)
+            {
+                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                return m != null && m.DeclaringType != typeof(Behaviour);
+            }
+            f = (Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"), Overrides(t, "OnGUI"));
+            HookCache[t] = f;
+            return f;
+        }
+    }
+
+    /// <summary>Brings a behaviour's Awake / OnEnable / OnDisable in line with its object's state.</summary>
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        var go = b.GameObject;
+        if (b.Destroyed || go.IsTemplate || go.LifecycleSuspended || go.IsDestroyed) return;
+        var active = go.ActiveInHierarchy;
+        if (active && !b.Awoken)
+        {
+            b.Awoken = true;
+            Safe(b, "Awake", b.CallAwake);
+            if (b.Destroyed || go.IsDestroyed) return;
+        }
+        var want = active && b.Enabled && b.Awoken && !b.IsRemoved;
+        if (want && !b.Running)
+        {
+            b.Running = true;
+            Safe(b, "OnEnable", b.CallOnEnable);
+        }
+        else if (!want && b.Running)
+        {
+            b.Running = false;
+            Safe(b, "OnDisable", b.CallOnDisable);
+        }
+    }
+
+    internal void RefreshSubtree(GameObject go)
+    {
+        if (go.IsTemplate || go.LifecycleSuspended) return;
+        foreach (var c in go.Components.ToArray())
+            if (c is Behaviour b) RefreshBehaviour(b);
+        foreach (var child in go.Transform.Children.ToArray())
+            RefreshSubtree(child.GameObject);
+    }
+
+    /// <summary>Copies an object (a template or a live object) with its children and components.</summary>
+    public GameObject Instantiate(GameObject original) => Instantiate(original, null, null, null);
+
+    public GameObject Instantiate(GameObject original, Vector3 position, float rotation = 0f, Transform? parent = null) =>
+        Instantiate(original, position, rotation, parent);
+
+    private GameObject Instantiate(GameObject original, Vector3? position, float? rotation, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy the destroyed object {original.Name}.");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var created = new List<GameObject>();
+        var root = CloneTree(original, map, created);
+        root.Name = original.Name + "(Clone)";
+        foreach (var go in created)
+            foreach (var c in go.Components)
+                RemapReferences(c, map);
+        foreach (var (from, to) in map)
+            if (from is Component src && to is Component dst) dst.CallOnCloned(src);
+
+        if (parent != null) root.Transform.SetParent(parent, false);
+        if (position.HasValue) root.Transform.Position = position.Value;
+        else if (!original.IsTemplate && original.Transform.Parent != null && parent == null)
+            root.Transform.Position = original.Transform.Position;
+        if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+
+        if (_buildDepth == 0)
+        {
+            foreach (var go in created) go.LifecycleSuspended = false;
+            foreach (var go in created)
+                foreach (var c in go.Components.ToArray())
+                    if (c is Behaviour b) RefreshBehaviour(b);
+        }
+        return root;
+    }
+
+    private GameObject CloneTree(GameObject src, Dictionary<object, object> map, List<GameObject> created)
+    {
+        var go = new GameObject(this, src.Name, false) { Tag = src.Tag };
+        go.LifecycleSuspended = true;
+        _objects.Add(go);
+        _structureDirty = true;
+        if (_buildDepth > 0) _building.Add(go);
+        created.Add(go);
+        if (!src.ActiveSelf) go.SetActiveSilently(false);
+        map[src] = go;
+        map[src.Transform] = go.Transform;
+        go.Transform.LocalPosition = src.Transform.LocalPosition;
+        go.Transform.LocalRotation = src.Transform.LocalRotation;
+        go.Transform.LocalScale = src.Transform.LocalScale;
+        foreach (var c in src.Components)
+        {
+            if (c.IsRemoved) continue;
+            var copy = c.CloneFor(go);
+            map[c] = copy;
+            go.AddClonedComponent(copy);
+            Track(copy);
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            var cc = CloneTree(child.GameObject, map, created);
+            cc.Transform.SetParentSilently(go.Transform);
+        }
+        return go;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    private static FieldInfo[] ReferenceFields(Type t)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(t, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var k = t; k != null && k != typeof(Component) && k != typeof(Behaviour); k = k.BaseType)
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var ft = f.FieldType;
+                    if (IsObjectRef(ft) || (ft.IsArray && IsObjectRef(ft.GetElementType()!)) ||
+                        (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) && IsObjectRef(ft.GetGenericArguments()[0])))
+                        list.Add(f);
+                }
+            fields = list.ToArray();
+            FieldCache[t] = fields;
+            return fields;
+        }
+    }
+
+    private static bool IsObjectRef(Type t) =>
+        t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+
+    private static void RemapReferences(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in ReferenceFields(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            switch (v)
+            {
+                case null:
+                    break;
+                case Array arr:
+                {
+                    var copy = (Array)arr.Clone();
+                    for (var i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    }
+                    f.SetValue(c, copy);
+                    break;
+                }
+                case System.Collections.IList list:
+                {
+                    var copy = (System.Collections.IList)Activator.CreateInstance(list.GetType())!;
+                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                    f.SetValue(c, copy);
+                    break;
+                }
+                default:
+                    if (map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Destroys an object (and its children) at the end of this frame, or after a delay in game seconds.</summary>
+    public void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed || obj.IsTemplate) return;
+        var due = Time.TimeAsDouble + (float.IsFinite(delay) && delay > 0 ? delay : 0);
+        if (delay <= 0) obj.IsDestroyRequested = true;
+        _destroyQueue.Add((obj, due));
+    }
+
+    /// <summary>Removes one component from its object at once.</summary>
+    public void DestroyComponent(Component? c)
+    {
+        if (c == null || c.IsRemoved) return;
+        if (c is Behaviour b && !b.Destroyed)
+        {
+            if (b.Running) { b.Running = false; Safe(b, "OnDisable", b.CallOnDisable); }
+            if (b.Awoken) Safe(b, "OnDestroy", b.CallOnDestroy);
+            b.Destroyed = true;
+            Scheduler.StopAll(b);
+        }
+        c.IsRemoved = true;
+        c.GameObject.RemoveComponent(c);
+        _structureDirty = true;
+    }
+
+    /// <summary>Keeps an object (with its children) alive when the scene changes.</summary>
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent != null) root = root.Parent;
+        root.GameObject.Persistent = true;
+    }
+
+    private void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c is Behaviour b && !b.Destroyed)
+            {
+                if (b.Running) { b.Running = false; Safe(b, "OnDisable", b.CallOnDisable); }
+                if (b.Awoken) Safe(b, "OnDestroy", b.CallOnDestroy);
+                b.Destroyed = true;
+            }
+        }
+        obj.IsDestroyed = true;
+        obj.IsDestroyRequested = true;
+        Scheduler.StopAllOf(obj);
+        Scheduler.CancelAllOf(obj);
+        Tweens.DropAllOf(obj);
+        if (obj.Transform.Parent is { } p && !p.GameObject.IsDestroyed) obj.Transform.DetachForDestroy();
+        _structureDirty = true;
+    }
+
+    private void Compact()
+    {
+        _objects.RemoveAll(o => o.IsDestroyed);
+        _behaviours.RemoveAll(b => b.Destroyed || b.IsRemoved || b.GameObject.IsDestroyed);
+        _colliders.RemoveAll(c => c.GameObject.IsDestroyed || c.IsRemoved);
+        _bodies.RemoveAll(c => c.GameObject.IsDestroyed || c.IsRemoved);
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    /// <summary>The first active object of that name.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>The first object of that name, active or not.</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag) =>
+        _objects.Where(o => !o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy).ToArray();
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            list.AddRange(o.GetComponents<T>());
+        }
+        return list;
+    }
+
+    /// <summary>The camera of the object tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var o in _objects)
+                if (!o.IsDestroyed && o.Tag == Camera.MainCameraTag && o.ActiveInHierarchy && o.GetComponent<Camera>() is { } cam)
+                    return cam;
+            return null;
+        }
+    }
+
+    /// <summary>The enabled collider under a world point; the one drawn on top when several overlap.</summary>
+    public Collider2D? OverlapPoint(Vector2 point)
+    {
+        Collider2D? best = null;
+        var bestOrder = int.MinValue;
+        foreach (var c in _colliders)
+        {
+            if (!c.IsActiveAndEnabled || c.GameObject.IsDestroyed || !c.OverlapPoint(point)) continue;
+            var order = c.GameObject.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
+            if (best == null || order > bestOrder || (order == bestOrder && c.GameObject.Id > best.GameObject.Id))
+            {
+                best = c;
+                bestOrder = order;
+            }
+        }
+        return best;
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    internal void UnloadScene()
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.IsDestroyed) continue;
+            var root = o.Transform;
+            while (root.Parent != null) root = root.Parent;
+            if (!root.GameObject.Persistent) DestroyNow(o);
+        }
+        _destroyQueue.RemoveAll(d => d.obj.IsDestroyed);
+        Compact();
+    }
+
+    internal void BuildScene(ISceneBuilder builder)
+    {
+        _buildDepth++;
+        try
+        {
+            builder.Build(this);
+        }
+        catch (Exception e)
+        {
+            ErrorCount++;
+            Log.Error($"Scene '{builder.SceneName}' failed to build: {e}");
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+        if (_buildDepth > 0) return;
+        var built = _building.ToArray();
+        _building.Clear();
+        foreach (var go in built) go.LifecycleSuspended = false;
+        foreach (var go in built)
+        {
+            if (go.IsDestroyed) continue;
+            foreach (var c in go.Components.ToArray())
+                if (c is Behaviour b) RefreshBehaviour(b);
+        }
+    }
+
+    // ---------------------------------------------------------------- focus
+
+    /// <summary>Tells every running behaviour that the window gained or lost focus.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        if (!focused) Input.CancelAll();
+        foreach (var b in _behaviours.ToArray())
+            if (b.Running) Safe(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
+    }
+
+    private void Safe(Behaviour b, string hook, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            ErrorCount++;
+            Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Quarrant.Engine.Input;
+
+/// <summary>
+/// Touches, mouse button and keys of the current frame. Hosts queue raw events; at the start of each
+/// frame the queue is turned into touches with phases (one touch per finger and frame).
+/// </summary>
+public sealed class TouchInput
+{
+    private sealed class Finger
+    {
+        public int Id;
+        public Vector2 Position;
+        public Vector2 LastReported;
+        public bool Down;
+        public bool BeganPending;
+        public bool EndPending;
+        public bool Canceled;
+    }
+
+    private readonly List<PointerEvent> _queue = new();
+    private readonly List<Finger> _fingers = new();
+    private readonly List<Touch> _touches = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _pressedThisFrame = new();
+    private readonly HashSet<Key> _releasedThisFrame = new();
+    private readonly List<Key> _keyQueue = new();
+    private readonly List<(Key key, bool down)> _keyEvents = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private readonly System.Text.StringBuilder _typedQueue = new();
+
+    public int touchCount => _touches.Count;
+    public IReadOnlyList<Touch> Touches => _touches;
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>Last known pointer position in logical screen pixels.</summary>
+    public Vector2 mousePosition { get; private set; }
+    private bool _mouseDown, _mouseDownThisFrame, _mouseUpThisFrame;
+
+    public bool GetMouseButton(int button) => button == 0 && _mouseDown;
+    public bool GetMouseButtonDown(int button) => button == 0 && _mouseDownThisFrame;
+    public bool GetMouseButtonUp(int button) => button == 0 && _mouseUpThisFrame;
+
+    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKeyDown(Key key) => _pressedThisFrame.Contains(key);
+    public bool GetKeyUp(Key key) => _releasedThisFrame.Contains(key);
+    /// <summary>Characters typed this frame (for text-entry fields).</summary>
+    public string TypedText => _typed.ToString();
+
+    /// <summary>Named buttons: "Cancel" is Escape (the back button), "Submit" is Enter.</summary>
+    public bool GetButtonDown(string name) => name switch
+    {
+        "Cancel" => GetKeyDown(Key.Escape),
+        "Submit" => GetKeyDown(Key.Enter),
+        "Fire1" => GetMouseButtonDown(0),
+        _ => false,
+    };
+
+    public void QueuePointer(PointerEvent e) => _queue.Add(e);
+    public void QueueKeyDown(Key key) => _keyEvents.Add((key, true));
+    public void QueueKeyUp(Key key) => _keyEvents.Add((key, false));
+    /// <summary>A press and release within one frame, as a script taps a key.</summary>
+    public void QueueKeyTap(Key key) => _keyQueue.Add(key);
+    public void QueueText(string text) => _typedQueue.Append(text);
+
+    /// <summary>Turns the queued events into this frame's touches.</summary>
+    internal void BeginFrame()
+    {
+        _touches.Clear();
+        _mouseDownThisFrame = _mouseUpThisFrame = false;
+        _pressedThisFrame.Clear();
+        _releasedThisFrame.Clear();
+        _typed.Clear();
+        _typed.Append(_typedQueue);
+        _typedQueue.Clear();
+
+        foreach (var (key, down) in _keyEvents)
+        {
+            if (down) { if (_held.Add(key)) _pressedThisFrame.Add(key); }
+            else if (_held.Remove(key)) _releasedThisFrame.Add(key);
+        }
+        _keyEvents.Clear();
+        foreach (var key in _keyQueue) { _pressedThisFrame.Add(key); _releasedThisFrame.Add(key); }
+        _keyQueue.Clear();
+
+        // Drop fingers that ended last frame.
+        _fingers.RemoveAll(f => !f.Down);
+
+        // Each finger reports at most one begin or end a frame: an event that would give a finger a
+        // second change of phase waits, with everything after it, for the next frame.
+        var consumed = 0;
+        foreach (var e in _queue)
+        {
+            var f = _fingers.Find(x => x.Id == e.FingerId);
+            if (f != null && (f.BeganPending || f.EndPending)) break;
+            consumed++;
+            mousePosition = e.Position;
+            switch (e.Action)
+            {
+                case PointerAction.Down:
+                    if (f == null)
+                    {
+                        f = new Finger { Id = e.FingerId };
+                        _fingers.Add(f);
+                    }
+                    if (f.Down) { f.Position = e.Position; break; }
+                    f.Down = true;
+                    f.BeganPending = true;
+                    f.Position = f.LastReported = e.Position;
+                    if (e.FingerId == 0) { _mouseDown = true; _mouseDownThisFrame = true; }
+                    break;
+                case PointerAction.Move:
+                    if (f is { Down: true }) f.Position = e.Position;
+                    break;
+                case PointerAction.Up:
+                case PointerAction.Cancel:
+                    if (f is { Down: true })
+                    {
+                        f.Position = e.Position;
+                        f.Down = false;
+                        f.EndPending = true;
+                        f.Canceled = e.Action == PointerAction.Cancel;
+                        if (e.FingerId == 0) { _mouseDown = false; _mouseUpThisFrame = true; }
+                    }
+                    break;
+            }
+        }
+        _queue.RemoveRange(0, consumed);
+
+        foreach (var f in _fingers)
+        {
+            TouchPhase phase;
+            if (f.BeganPending)
+            {
+                phase = TouchPhase.Began;
+                f.BeganPending = false;
+            }
+            else if (f.EndPending)
+            {
+                phase = f.Canceled ? TouchPhase.Canceled : TouchPhase.Ended;
+                f.EndPending = false;
+            }
+            else if (!f.Down) continue;
+            else phase = f.Position != f.LastReported ? TouchPhase.Moved : TouchPhase.Stationary;
+            var delta = phase == TouchPhase.Began ? Vector2.Zero : f.Position - f.LastReported;
+            _touches.Add(new Touch(f.Id, phase, f.Position, delta));
+            f.LastReported = f.Position;
+        }
+    }
+
+    /// <summary>Releases every finger, as when the window loses the pointer.</summary>
+    public void CancelAll()
+    {
+        foreach (var f in _fingers)
+            if (f.Down) QueuePointer(new PointerEvent(PointerAction.Cancel, f.Position, f.Id));
+    }
+}

@@ -1,0 +1,22 @@
+using Quarrant.Engine.Scenes;
+using Quarrant.Game.Progress;
+using Quarrant.Game.Scenes;
+
+namespace Quarrant.Game;
+
+/// <summary>The game's scenes, by name.</summary>
+public static class QuarrantGame
+{
+    public const string Title = "Quarrant";
+
+    public static SceneRegistry CreateScenes()
+    {
+        var scenes = new SceneRegistry()
+            .Add(new MainSceneBuilder())
+            .Add(new LoadingSceneBuilder());
+        foreach (var name in SceneNames.All)
+            if (!scenes.Contains(name))
+                scenes.Add(new PlaceholderSceneBuilder(name));
+        return scenes;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Quarrant.Game.Progress;
+
+/// <summary>The scenes by which screens switch.</summary>
+public static class SceneNames
+{
+    public const string MainScene = "Main Scene";
+    public const string LevelSelection = "Level Selection";
+    public const string LevelScene = "Level Scene";
+    public const string LevelCompletedScene = "Level Completed Scene";
+    public const string HighScoresScene = "High Scores Scene";
+    public const string HelpScene = "Help Scene";
+    public const string Tutorial = "Tutorial";
+    public const string Inventory = "Inventory";
+    public const string FortuneWheel = "FortuneWheel";
+    public const string ShopScene = "Shop Scene";
+    public const string LoadingScene = "LoadingScene";
+
+    public static readonly IReadOnlyList<string> All = new[]
+    {
+        MainScene, LevelSelection, LevelScene, LevelCompletedScene, HighScoresScene, HelpScene, Tutorial,
+        Inventory, FortuneWheel, ShopScene, LoadingScene,
+    };
+}

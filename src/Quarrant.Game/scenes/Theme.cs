@@ -1,0 +1,23 @@
+using Quarrant.Engine.Rendering;
+
+namespace Quarrant.Game.Scenes;
+
+/// <summary>The game's colours and type sizes.</summary>
+public static class Theme
+{
+    public static readonly Color Background = Color.FromHex(0x17202B);
+    public static readonly Color Panel = Color.FromHex(0x243447);
+    public static readonly Color PanelDark = Color.FromHex(0x111821, 0.92f);
+    public static readonly Color Button = Color.FromHex(0x2E86AB);
+    public static readonly Color ButtonAlt = Color.FromHex(0x3C4F65);
+    public static readonly Color Accent = Color.FromHex(0xF6AE2D);
+    public static readonly Color Good = Color.FromHex(0x4CB944);
+    public static readonly Color Bad = Color.FromHex(0xD7263D);
+    public static readonly Color Text = Color.FromHex(0xF4F4F4);
+    public static readonly Color TextDim = Color.FromHex(0xA9B4C2);
+
+    public const float TitleSize = 64f;
+    public const float HeadingSize = 40f;
+    public const float BodySize = 28f;
+    public const float SmallSize = 22f;
+}

@@ -1,0 +1,132 @@
+using System.CommandLine;
+using System.Globalization;
+using Quarrant.Engine.Services;
+using Quarrant.Engine.Storage;
+
+namespace Quarrant.Hosting;
+
+/// <summary>The game's command line. Hosts hand it the arguments and a way to run.</summary>
+public static class CommandLine
+{
+    /// <summary>Parses the arguments and runs <paramref name="run"/> with them; returns the exit code.</summary>
+    public static int Run(string[] args, Func<HostOptions, int> run, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where saved data lives (default: $XDG_DATA_HOME/quarrant or ~/.local/share/quarrant)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of every random draw of the run." };
+        var scene = new Option<string>("--scene") { Description = "The first scene.", DefaultValueFactory = _ => "Main Scene" };
+        var pref = new Option<string[]>("--pref") { Description = "A saved key written before the first scene loads: KEY=int:V, KEY=float:V or KEY=text:V. Repeatable.", AllowMultipleArgumentsPerToken = false };
+        var item = new Option<string[]>("--item") { Description = "An item count set before the first scene loads: ID=N. Repeatable." };
+        var network = new Option<string?>("--network") { Description = "Force the network reachability: none, carrier or lan." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on a fixed time step." };
+        var frames = new Option<int?>("--frames") { Description = $"Run this many frames, then exit 0 (headless default {HostOptions.DefaultHeadlessFrames})." };
+        var step = new Option<float?>("--step") { Description = "Seconds per frame of the headless run (default 1/60)." };
+        var input = new Option<string?>("--input") { Description = "A script of timed input, one event a line." };
+        var dump = new Option<string?>("--dump") { Description = "Write the game's state as JSON to this file at exit." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window after the last frame." };
+        var settings = new Option<string?>("--settings") { Description = "The settings file of a release (default: $XDG_CONFIG_HOME/quarrant/settings.json)." };
+
+        var root = new RootCommand("Quarrant: swap numbered blocks, add and subtract along rows and columns, clear runs of three.");
+        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, settings })
+            root.Options.Add(o);
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) errors.WriteLine("quarrant: " + e.Message);
+            errors.WriteLine("Try 'quarrant --help'.");
+            return OptionsError.ExitCode;
+        }
+
+        var exit = 0;
+        root.SetAction(r =>
+        {
+            try
+            {
+                var options = new HostOptions
+                {
+                    DataDir = r.GetValue(dataDir),
+                    Seed = r.GetValue(seed),
+                    FirstScene = r.GetValue(scene) ?? "Main Scene",
+                    Prefs = (r.GetValue(pref) ?? Array.Empty<string>()).Select(ParsePref).ToArray(),
+                    Items = (r.GetValue(item) ?? Array.Empty<string>()).Select(ParseItem).ToArray(),
+                    Network = ParseNetwork(r.GetValue(network)),
+                    Headless = r.GetValue(headless),
+                    Frames = CheckFrames(r.GetValue(frames)),
+                    FixedStep = CheckStep(r.GetValue(step)),
+                    InputFile = r.GetValue(input),
+                    DumpFile = r.GetValue(dump),
+                    ScreenshotFile = r.GetValue(screenshot),
+                    SettingsFile = r.GetValue(settings),
+                };
+                if (options.InputFile != null && !File.Exists(options.InputFile))
+                    throw new OptionsError($"--input: the file '{options.InputFile}' does not exist.");
+                if (options.SettingsFile != null && !File.Exists(options.SettingsFile))
+                    throw new OptionsError($"--settings: the file '{options.SettingsFile}' does not exist.");
+                exit = run(options);
+            }
+            catch (OptionsError e)
+            {
+                errors.WriteLine("quarrant: " + e.Message);
+                exit = OptionsError.ExitCode;
+            }
+            return exit;
+        });
+        var code = result.Invoke();
+        return code != 0 ? code : exit;
+    }
+
+    public static KeyValuePair<string, PrefValue> ParsePref(string text)
+    {
+        var eq = text.IndexOf('=');
+        var colon = eq < 0 ? -1 : text.IndexOf(':', eq + 1);
+        if (eq <= 0 || colon < 0)
+            throw new OptionsError($"--pref '{text}': expected KEY=int:V, KEY=float:V or KEY=text:V.");
+        var key = text[..eq];
+        var type = text[(eq + 1)..colon];
+        var value = text[(colon + 1)..];
+        switch (type)
+        {
+            case "int":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+                    throw new OptionsError($"--pref '{text}': '{value}' is not a 32-bit integer.");
+                return new(key, PrefValue.OfInt(i));
+            case "float":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+                    throw new OptionsError($"--pref '{text}': '{value}' is not a finite number.");
+                return new(key, PrefValue.OfFloat(f));
+            case "text":
+                return new(key, PrefValue.OfText(value));
+            default:
+                throw new OptionsError($"--pref '{text}': the type must be int, float or text, not '{type}'.");
+        }
+    }
+
+    public static KeyValuePair<string, int> ParseItem(string text)
+    {
+        var eq = text.IndexOf('=');
+        if (eq <= 0 || !int.TryParse(text[(eq + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            throw new OptionsError($"--item '{text}': expected ID=N with N a whole number.");
+        if (n < 0) throw new OptionsError($"--item '{text}': a count cannot be negative.");
+        return new(text[..eq], n);
+    }
+
+    public static NetworkReachability? ParseNetwork(string? text) => text switch
+    {
+        null => null,
+        "none" => NetworkReachability.NotReachable,
+        "carrier" => NetworkReachability.ReachableViaCarrierDataNetwork,
+        "lan" => NetworkReachability.ReachableViaLocalAreaNetwork,
+        _ => throw new OptionsError($"--network '{text}': expected none, carrier or lan."),
+    };
+
+    private static int? CheckFrames(int? frames) =>
+        frames is < 0 ? throw new OptionsError($"--frames {frames}: the number of frames cannot be negative.") : frames;
+
+    private static float CheckStep(float? step)
+    {
+        if (step == null) return HostOptions.DefaultFixedStep;
+        if (!(step > 0 && step <= 1)) throw new OptionsError($"--step {step}: a frame lasts more than 0 and at most 1 second.");
+        return step.Value;
+    }
+}

@@ -1,0 +1,28 @@
+using Quarrant.Engine.Services;
+using Quarrant.Engine.Storage;
+
+namespace Quarrant.Hosting;
+
+/// <summary>Everything a run of the game is started with.</summary>
+public sealed record HostOptions
+{
+    public const float DefaultFixedStep = 1f / 60f;
+    public const int DefaultHeadlessFrames = 600;
+
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string FirstScene { get; init; } = "Main Scene";
+    public IReadOnlyList<KeyValuePair<string, PrefValue>> Prefs { get; init; } = Array.Empty<KeyValuePair<string, PrefValue>>();
+    public IReadOnlyList<KeyValuePair<string, int>> Items { get; init; } = Array.Empty<KeyValuePair<string, int>>();
+    /// <summary>Forces the network reachability; otherwise the window reads the machine's and the headless run has none.</summary>
+    public NetworkReachability? Network { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float FixedStep { get; init; } = DefaultFixedStep;
+    public string? InputFile { get; init; }
+    public string? DumpFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public string? SettingsFile { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.Input;
+using Quarrant.Engine.UI;
+
+namespace Quarrant.Hosting;
+
+/// <summary>
+/// Feeds a script's events to the world when the run's real-time clock reaches them. World points are
+/// turned into screen points by the main camera at the moment the event happens.
+/// </summary>
+public sealed class InputScriptPlayer
+{
+    /// <summary>Distance of a scripted swipe, in logical pixels, and its length in seconds.</summary>
+    public const float SwipeDistance = 100f;
+    public const double SwipeSeconds = 0.1;
+
+    private readonly List<(double time, Action<World> act)> _pending = new();
+    private int _next;
+
+    public InputScriptPlayer(InputScript script)
+    {
+        foreach (var e in script.Entries) Expand(e);
+        // Stable by time: derived events (the end of a swipe) fall in among later lines.
+        _pending = _pending.Select((p, i) => (p, i)).OrderBy(x => x.p.time).ThenBy(x => x.i).Select(x => x.p).ToList();
+    }
+
+    public bool IsFinished => _next >= _pending.Count;
+    public double LastEventTime => _pending.Count == 0 ? 0 : _pending[^1].time;
+
+    private void Expand(InputScript.Entry e)
+    {
+        switch (e.Kind)
+        {
+            case InputScript.Kind.Down: Add(e.Time, w => w.Input.QueuePointer(new PointerEvent(PointerAction.Down, e.Point))); break;
+            case InputScript.Kind.Move: Add(e.Time, w => w.Input.QueuePointer(new PointerEvent(PointerAction.Move, e.Point))); break;
+            case InputScript.Kind.Up: Add(e.Time, w => w.Input.QueuePointer(new PointerEvent(PointerAction.Up, e.Point))); break;
+            case InputScript.Kind.TapWorld:
+                Add(e.Time, w =>
+                {
+                    var p = ToScreen(w, e.Point);
+                    w.Input.QueuePointer(new PointerEvent(PointerAction.Down, p));
+                    w.Input.QueuePointer(new PointerEvent(PointerAction.Up, p));
+                });
+                break;
+            case InputScript.Kind.SwipeWorld:
+            {
+                var start = Vector2.Zero;
+                Add(e.Time, w =>
+                {
+                    start = ToScreen(w, e.Point);
+                    w.Input.QueuePointer(new PointerEvent(PointerAction.Down, start));
+                });
+                Add(e.Time + SwipeSeconds / 2, w =>
+                    w.Input.QueuePointer(new PointerEvent(PointerAction.Move, start + e.Direction * (SwipeDistance / 2))));
+                Add(e.Time + SwipeSeconds, w =>
+                {
+                    var end = start + e.Direction * SwipeDistance;
+                    w.Input.QueuePointer(new PointerEvent(PointerAction.Move, end));
+                    w.Input.QueuePointer(new PointerEvent(PointerAction.Up, end));
+                });
+                break;
+            }
+            case InputScript.Kind.Press:
+                Add(e.Time, w =>
+                {
+                    var target = w.Find(e.Name);
+                    var rect = target?.GetComponent<RectTransform>();
+                    if (target == null || rect == null)
+                    {
+                        w.Log.Line($"input line {e.Line}: there is no screen control named '{e.Name}' to press.");
+                        return;
+                    }
+                    var c = rect.ScreenRect.Center;
+                    w.Input.QueuePointer(new PointerEvent(PointerAction.Down, c));
+                    w.Input.QueuePointer(new PointerEvent(PointerAction.Up, c));
+                });
+                break;
+            case InputScript.Kind.Key:
+                Add(e.Time, w => w.Input.QueueKeyTap(e.Key));
+                break;
+        }
+    }
+
+    private void Add(double time, Action<World> act) => _pending.Add((time, act));
+
+    private static Vector2 ToScreen(World w, Vector2 worldPoint)
+    {
+        var cam = w.MainCamera;
+        return cam == null ? worldPoint : cam.WorldToScreenPoint(new Vector3(worldPoint, 0));
+    }
+
+    /// <summary>Hands over every event due by <paramref name="time"/> (real seconds since start).</summary>
+    public void Feed(World world, double time)
+    {
+        while (_next < _pending.Count && _pending[_next].time <= time + 1e-9)
+        {
+            _pending[_next].act(world);
+            _next++;
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Quarrant.Engine;
+using Quarrant.Engine.Storage;
+using Quarrant.Engine.UI;
+
+namespace Quarrant.Hosting;
+
+/// <summary>
+/// The game's state as JSON, for testers and tests: the scene, frame and time, every saved key, and every
+/// live object with its label text, button state and its components' fields of simple type.
+/// </summary>
+public static class WorldDump
+{
+    /// <summary>More top-level keys, written after the standard ones.</summary>
+    public delegate void Section(Utf8JsonWriter writer, World world);
+
+    public static string ToJson(World world, int? seed = null, IReadOnlyList<(string name, Section write)>? sections = null)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", world.Scenes.ActiveSceneName);
+            w.WriteNumber("frame", world.Time.frameCount);
+            WriteNumber(w, "time", world.Time.TimeAsDouble);
+            WriteNumber(w, "realtime", world.Time.RealtimeAsDouble);
+            if (seed.HasValue) w.WriteNumber("seed", seed.Value);
+            w.WriteNumber("errors", world.ErrorCount);
+
+            w.WriteStartObject("prefs");
+            foreach (var (key, value) in world.Prefs.Snapshot())
+            {
+                w.WriteStartObject(key);
+                switch (value.Type)
+                {
+                    case PrefType.Int: w.WriteString("type", "int"); w.WriteNumber("value", value.IntValue); break;
+                    case PrefType.Float: w.WriteString("type", "float"); WriteNumber(w, "value", value.FloatValue); break;
+                    default: w.WriteString("type", "text"); w.WriteString("value", value.TextValue); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+
+            if (sections != null)
+                foreach (var (name, write) in sections)
+                {
+                    w.WritePropertyName(name);
+                    write(w, world);
+                }
+
+            w.WriteStartArray("objects");
+            foreach (var o in world.Objects)
+                if (!o.IsDestroyed) WriteObject(w, o);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, GameObject o)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", o.Name);
+        w.WriteString("tag", o.Tag);
+        w.WriteBoolean("active", o.ActiveInHierarchy);
+        if (o.Transform.Parent != null) w.WriteString("parent", o.Transform.Parent.GameObject.Name);
+        var p = o.Transform.Position;
+        w.WriteStartArray("position");
+        WriteNumberValue(w, p.X);
+        WriteNumberValue(w, p.Y);
+        WriteNumberValue(w, p.Z);
+        w.WriteEndArray();
+        if (o.GetComponent<Label>() is { } label) w.WriteString("text", label.text);
+        else if (o.GetComponent<InputField>() is { } field) w.WriteString("text", field.text);
+        if (o.GetComponent<Selectable>() is { } sel) w.WriteBoolean("interactable", sel.interactable);
+        if (o.GetComponent<Toggle>() is { } toggle) w.WriteBoolean("isOn", toggle.isOn);
+        if (o.GetComponent<RectTransform>() is { } rt)
+        {
+            var r = rt.ScreenRect;
+            w.WriteStartArray("screenRect");
+            WriteNumberValue(w, r.X);
+            WriteNumberValue(w, r.Y);
+            WriteNumberValue(w, r.Width);
+            WriteNumberValue(w, r.Height);
+            w.WriteEndArray();
+        }
+        w.WriteStartObject("components");
+        foreach (var c in o.Components)
+        {
+            var name = c.GetType().Name;
+            w.WriteStartObject(name);
+            if (c is Behaviour b) w.WriteBoolean("enabled", b.Enabled);
+            foreach (var f in SimpleFields(c.GetType()))
+                WriteField(w, f.Name, f.GetValue(c));
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
+
+    private static FieldInfo[] SimpleFields(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            var seen = new HashSet<string>();
+            for (var k = t; k != null && k != typeof(Component) && k != typeof(Behaviour) && k != typeof(object); k = k.BaseType)
+            {
+                if (k.Assembly == typeof(Component).Assembly) break; // the engine's own components show no internals
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.Name.Contains('<') || !IsSimple(f.FieldType) || !seen.Add(f.Name)) continue;
+                    list.Add(f);
+                }
+            }
+            fields = list.ToArray();
+            Cache[t] = fields;
+            return fields;
+        }
+    }
+
+    private static bool IsSimple(Type t) =>
+        t.IsPrimitive || t == typeof(string) || t == typeof(decimal) || t.IsEnum;
+
+    private static void WriteField(Utf8JsonWriter w, string name, object? v)
+    {
+        switch (v)
+        {
+            case null: w.WriteNull(name); break;
+            case string s: w.WriteString(name, s); break;
+            case bool b: w.WriteBoolean(name, b); break;
+            case float f: WriteNumber(w, name, f); break;
+            case double d: WriteNumber(w, name, d); break;
+            case char ch: w.WriteString(name, ch.ToString()); break;
+            case Enum e: w.WriteString(name, e.ToString()); break;
+            case IConvertible c: w.WriteNumber(name, Convert.ToDecimal(c, System.Globalization.CultureInfo.InvariantCulture)); break;
+            default: w.WriteString(name, v.ToString()); break;
+        }
+    }
+
+    // JSON has no NaN or infinity: those are written as strings so the dump stays readable.
+    private static void WriteNumber(Utf8JsonWriter w, string name, double v)
+    {
+        if (double.IsFinite(v)) w.WriteNumber(name, v);
+        else w.WriteString(name, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteNumber(Utf8JsonWriter w, string name, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumber(name, v);
+        else w.WriteString(name, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteNumberValue(Utf8JsonWriter w, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumberValue(v);
+        else w.WriteStringValue(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
