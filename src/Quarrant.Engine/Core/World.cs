@@ -186,12 +186,12 @@ public sealed partial class World
     }
 
     /// <summary>Copies an object (a template or a live object) with its children and components.</summary>
-    public GameObject Instantiate(GameObject original) => Instantiate(original, null, null, null);
+    public GameObject Instantiate(GameObject original) => InstantiateCore(original, null, null, null);
 
     public GameObject Instantiate(GameObject original, Vector3 position, float rotation = 0f, Transform? parent = null) =>
-        Instantiate(original, position, rotation, parent);
+        InstantiateCore(original, position, rotation, parent);
 
-    private GameObject Instantiate(GameObject original, Vector3? position, float? rotation, Transform? parent)
+    private GameObject InstantiateCore(GameObject original, Vector3? position, float? rotation, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy the destroyed object {original.Name}.");
@@ -263,14 +263,21 @@ public sealed partial class World
                 foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     var ft = f.FieldType;
-                    if (IsObjectRef(ft) || (ft.IsArray && IsObjectRef(ft.GetElementType()!)) ||
-                        (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) && IsObjectRef(ft.GetGenericArguments()[0])))
+                    if (IsObjectRef(ft) || ft.IsArray || IsCopiedCollection(ft))
                         list.Add(f);
                 }
             fields = list.ToArray();
             FieldCache[t] = fields;
             return fields;
         }
+    }
+
+    // Collections held by a component belong to that component: a copy gets its own.
+    private static bool IsCopiedCollection(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        var g = t.GetGenericTypeDefinition();
+        return g == typeof(List<>) || g == typeof(Dictionary<,>) || g == typeof(HashSet<>);
     }
 
     private static bool IsObjectRef(Type t) =>
@@ -296,6 +303,14 @@ public sealed partial class World
                     f.SetValue(c, copy);
                     break;
                 }
+                case System.Collections.IDictionary dict:
+                {
+                    var copy = (System.Collections.IDictionary)Activator.CreateInstance(dict.GetType())!;
+                    foreach (System.Collections.DictionaryEntry e in dict)
+                        copy[map.TryGetValue(e.Key, out var mk) ? mk : e.Key] = e.Value != null && map.TryGetValue(e.Value, out var mv) ? mv : e.Value;
+                    f.SetValue(c, copy);
+                    break;
+                }
                 case System.Collections.IList list:
                 {
                     var copy = (System.Collections.IList)Activator.CreateInstance(list.GetType())!;
@@ -305,6 +320,14 @@ public sealed partial class World
                 }
                 default:
                     if (map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
+                    else if (v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(HashSet<>))
+                    {
+                        var copy = Activator.CreateInstance(v.GetType())!;
+                        var add = v.GetType().GetMethod("Add")!;
+                        foreach (var e in (System.Collections.IEnumerable)v)
+                            add.Invoke(copy, new[] { e != null && map.TryGetValue(e, out var m) ? m : e });
+                        f.SetValue(c, copy);
+                    }
                     break;
             }
         }

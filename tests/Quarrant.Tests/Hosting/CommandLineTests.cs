@@ -1,0 +1,145 @@
+using System.Text.Json;
+using Quarrant.Hosting;
+
+namespace Quarrant.Tests.Hosting;
+
+public class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-cli-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private (int code, string errors) Run(params string[] args)
+    {
+        var errors = new StringWriter();
+        var code = CommandLine.Run(args, o => o.Headless ? HeadlessHost.Run(o) : throw new InvalidOperationException("window"), errors);
+        return (code, errors.ToString());
+    }
+
+    private string File(string name, string text)
+    {
+        var path = Path.Combine(_dir, name);
+        System.IO.File.WriteAllText(path, text);
+        return path;
+    }
+
+    private JsonElement RunAndDump(string dataDir, params string[] extra)
+    {
+        var dump = Path.Combine(_dir, Guid.NewGuid() + ".json");
+        var (code, errors) = Run(new[] { "--headless", "--data-dir", dataDir, "--dump", dump }.Concat(extra).ToArray());
+        Assert.True(code == 0, errors);
+        return JsonDocument.Parse(System.IO.File.ReadAllText(dump)).RootElement;
+    }
+
+    [Fact]
+    public void A_headless_run_writes_the_dump_with_scene_frame_time_prefs_and_objects()
+    {
+        var root = RunAndDump(Path.Combine(_dir, "d"), "--frames", "120", "--seed", "5",
+            "--pref", "audio=text:on", "--pref", "currentLevel=int:4", "--pref", "Score=float:12.5");
+        Assert.Equal("Main Scene", root.GetProperty("scene").GetString());
+        Assert.Equal(120, root.GetProperty("frame").GetInt32());
+        Assert.Equal(2.0, root.GetProperty("time").GetDouble(), 3);
+        var prefs = root.GetProperty("prefs");
+        Assert.Equal("text", prefs.GetProperty("audio").GetProperty("type").GetString());
+        Assert.Equal("on", prefs.GetProperty("audio").GetProperty("value").GetString());
+        Assert.Equal(4, prefs.GetProperty("currentLevel").GetProperty("value").GetInt32());
+        Assert.Equal("float", prefs.GetProperty("Score").GetProperty("type").GetString());
+        Assert.Equal(12.5, prefs.GetProperty("Score").GetProperty("value").GetDouble());
+        var title = root.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "Title");
+        Assert.Equal("Quarrant", title.GetProperty("text").GetString());
+        Assert.True(title.GetProperty("active").GetBoolean());
+        Assert.Equal(3, title.GetProperty("position").GetArrayLength());
+        var button = root.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == "ShopButton");
+        Assert.True(button.GetProperty("interactable").GetBoolean());
+    }
+
+    [Fact]
+    public void Saved_keys_survive_a_restart_of_the_program()
+    {
+        var data = Path.Combine(_dir, "keep");
+        RunAndDump(data, "--frames", "1", "--pref", "HiScore=float:321.5", "--pref", "HighScore1=int:900");
+        var second = RunAndDump(data, "--frames", "1");
+        Assert.Equal(321.5, second.GetProperty("prefs").GetProperty("HiScore").GetProperty("value").GetDouble());
+        Assert.Equal(900, second.GetProperty("prefs").GetProperty("HighScore1").GetProperty("value").GetInt32());
+    }
+
+    [Fact]
+    public void A_corrupt_save_file_is_moved_aside_and_the_game_starts_fresh()
+    {
+        var data = Path.Combine(_dir, "corrupt");
+        Directory.CreateDirectory(data);
+        System.IO.File.WriteAllBytes(Path.Combine(data, "save.db"), Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 % 251)).ToArray());
+        var root = RunAndDump(data, "--frames", "30");
+        Assert.Equal("Main Scene", root.GetProperty("scene").GetString());
+        Assert.Contains(Directory.GetFiles(data), f => Path.GetFileName(f).StartsWith("save.db.corrupt-"));
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_and_script_give_identical_dumps()
+    {
+        var script = File("walk.txt", "0.3 press HighScoresButton\n1.5 key Escape\n2.5 press ShopButton\n3.2 down 10 10\n3.3 move 60 10\n3.4 up 90 10\n");
+        string Once(string name)
+        {
+            var dump = Path.Combine(_dir, name + ".json");
+            var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, name), "--seed", "42", "--frames", "300", "--input", script, "--dump", dump);
+            Assert.True(code == 0, errors);
+            return System.IO.File.ReadAllText(dump);
+        }
+        var a = Once("a");
+        var b = Once("b");
+        Assert.Equal(a, b);
+        Assert.Contains("\"scene\": \"Shop Scene\"", a);
+    }
+
+    [Theory]
+    [InlineData("--pref", "audio", "--pref")]
+    [InlineData("--pref", "level=int:x", "--pref")]
+    [InlineData("--pref", "level=long:3", "--pref")]
+    [InlineData("--network", "wifi", "--network")]
+    [InlineData("--scene", "Moon Base", "--scene")]
+    [InlineData("--frames", "-3", "--frames")]
+    [InlineData("--item", "zk.bombs=lots", "--item")]
+    public void A_bad_option_names_the_option_and_exits_with_2(string option, string value, string named)
+    {
+        var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "bad"), option, value);
+        Assert.Equal(2, code);
+        Assert.Contains(named, errors);
+    }
+
+    [Theory]
+    [InlineData("0.5 jump 1 2", 1)]
+    [InlineData("0.5 down 1 2\nabc up 1 2", 2)]
+    [InlineData("# comment\n\n1 swipe-world 1 2 sideways", 3)]
+    [InlineData("2 down 1 1\n1 up 1 1", 2)]
+    [InlineData("1 key NotAKey", 1)]
+    [InlineData("1 tap-world 3", 1)]
+    public void A_bad_script_line_is_named_and_exits_with_2(string script, int line)
+    {
+        var path = File("bad.txt", script);
+        var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "bad"), "--input", path);
+        Assert.Equal(2, code);
+        Assert.Contains($"line {line}", errors);
+    }
+
+    [Fact]
+    public void Help_and_version_come_with_the_parser()
+    {
+        var stdout = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            Assert.Equal(0, Run("--help").code);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+        }
+        Assert.Contains("--headless", captured.ToString());
+        Assert.Contains("--input", captured.ToString());
+    }
+}

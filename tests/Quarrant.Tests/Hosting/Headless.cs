@@ -1,0 +1,56 @@
+using Quarrant.Engine.Services;
+using Quarrant.Hosting;
+
+namespace Quarrant.Tests.Hosting;
+
+/// <summary>Runs the real game in the headless host with its own data directory.</summary>
+internal sealed class Headless : IDisposable
+{
+    public Headless(HostOptions? options = null, string? script = null)
+    {
+        Dir = Directory.CreateTempSubdirectory("quarrant-test-").FullName;
+        options ??= new HostOptions();
+        if (script != null)
+        {
+            var path = Path.Combine(Dir, "input.txt");
+            File.WriteAllText(path, script);
+            options = options with { InputFile = path };
+        }
+        Options = options with { DataDir = options.DataDir ?? Path.Combine(Dir, "data"), Seed = options.Seed ?? 1, Headless = true };
+        Session = HeadlessHost.StartSession(Options, Log);
+    }
+
+    public string Dir { get; }
+    public HostOptions Options { get; }
+    public GameSession Session { get; }
+    public MemoryLog Log { get; } = new();
+    public Quarrant.Engine.World World => Session.World;
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Session.Step(Options.FixedStep);
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int FramesUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Session.Step(Options.FixedStep);
+        }
+        Assert.Fail($"Condition not reached in {maxFrames} frames (scene '{World.Scenes.ActiveSceneName}').");
+        return -1;
+    }
+
+    public void RunUntilRealtime(double seconds)
+    {
+        while (World.Time.RealtimeAsDouble < seconds - 1e-9) Session.Step(Options.FixedStep);
+    }
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
