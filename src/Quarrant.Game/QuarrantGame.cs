@@ -13,7 +13,8 @@ public static class QuarrantGame
     {
         var scenes = new SceneRegistry()
             .Add(new MainSceneBuilder())
-            .Add(new LoadingSceneBuilder());
+            .Add(new LoadingSceneBuilder())
+            .Add(new LevelSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));

@@ -1,0 +1,282 @@
+using Quarrant.Engine.Audio;
+
+namespace Quarrant.Game.Effects;
+
+/// <summary>
+/// Every sound of the game, made by code: mono, at <see cref="AudioClip.DefaultSampleRate"/>, peaking at
+/// <see cref="Peak"/>. Each sound fades in and out over a few milliseconds so it never clicks, and the
+/// same call always gives the same samples. Each clip is built the first time it is asked for.
+/// </summary>
+public static class SoundBank
+{
+    public const float Peak = 0.5f;
+    private const int Rate = AudioClip.DefaultSampleRate;
+
+    private static readonly Lazy<AudioClip> MatchClip = new(BuildMatch);
+    private static readonly Lazy<AudioClip> BombClip = new(BuildBomb);
+    private static readonly Lazy<AudioClip> HammerClip = new(BuildHammer);
+    private static readonly Lazy<AudioClip> ProfessorClip = new(BuildProfessor);
+    private static readonly Lazy<AudioClip> DoneClip = new(BuildDone);
+    private static readonly Lazy<AudioClip> ClickClip = new(BuildClick);
+    private static readonly Lazy<AudioClip> LevelMusicClip = new(BuildLevelMusic);
+    private static readonly Lazy<AudioClip> MenuMusicClip = new(BuildMenuMusic);
+
+    /// <summary>Blocks matched: a bright rising two-note chime.</summary>
+    public static AudioClip Match() => MatchClip.Value;
+    /// <summary>A bomb going off: a noise burst over a falling low thump.</summary>
+    public static AudioClip Bomb() => BombClip.Value;
+    /// <summary>The hammer hitting a block: a short wooden knock.</summary>
+    public static AudioClip Hammer() => HammerClip.Value;
+    /// <summary>The professor turns up: ding-dong.</summary>
+    public static AudioClip Professor() => ProfessorClip.Value;
+    /// <summary>Level finished: a rising arpeggio.</summary>
+    public static AudioClip Done() => DoneClip.Value;
+    /// <summary>A button press.</summary>
+    public static AudioClip Click() => ClickClip.Value;
+    /// <summary>The calm tune under a level; loops without a seam.</summary>
+    public static AudioClip LevelMusic() => LevelMusicClip.Value;
+    /// <summary>The tune of the menus; loops without a seam.</summary>
+    public static AudioClip MenuMusic() => MenuMusicClip.Value;
+
+    // ---- effects ----
+
+    private static AudioClip BuildMatch()
+    {
+        var s = new float[Samples(0.25)];
+        Tone(s, 0.0, 0.25, Note(88), 0.8, Wave.Chime, attack: 0.003, release: 0.04, decay: 12); // E6
+        Tone(s, 0.07, 0.18, Note(95), 0.7, Wave.Chime, attack: 0.003, release: 0.04, decay: 10); // B6
+        return Finish("Match", s);
+    }
+
+    private static AudioClip BuildBomb()
+    {
+        const double length = 0.6;
+        var s = new float[Samples(length)];
+        var noise = new Noise(0x5EED_B0B5u);
+        double low = 0, phase = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)Rate;
+            // Noise through a low-pass whose corner falls from bright to dull.
+            var corner = 300 + 2700 * Math.Exp(-t * 7);
+            var k = 1 - Math.Exp(-2 * Math.PI * corner / Rate);
+            low += (noise.Next() - low) * k;
+            var burst = low * 1.6 * Math.Exp(-t * 6);
+            // The thump glides down from 110 Hz towards 38 Hz.
+            var freq = 38 + 72 * Math.Exp(-t * 9);
+            phase += 2 * Math.PI * freq / Rate;
+            var thump = Math.Sin(phase) * Math.Exp(-t * 4.5);
+            s[i] = (float)((burst * 0.7 + thump) * Edges(i, s.Length, 0.003, 0.08));
+        }
+        return Finish("Bomb", s);
+    }
+
+    private static AudioClip BuildHammer()
+    {
+        const double length = 0.2;
+        var s = new float[Samples(length)];
+        var noise = new Noise(0x0BAD_F00Du);
+        double low = 0, phase = 0, phase2 = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)Rate;
+            var freq = 150 + 45 * Math.Exp(-t * 40);
+            phase += 2 * Math.PI * freq / Rate;
+            phase2 += 2 * Math.PI * freq * 2.7 / Rate;
+            var body = Math.Sin(phase) * Math.Exp(-t * 26) + 0.45 * Math.Sin(phase2) * Math.Exp(-t * 45);
+            low += (noise.Next() - low) * 0.35;
+            var tap = low * Math.Exp(-t * 140);
+            s[i] = (float)((body + tap) * Edges(i, s.Length, 0.0015, 0.03));
+        }
+        return Finish("Hammer", s);
+    }
+
+    private static AudioClip BuildProfessor()
+    {
+        var s = new float[Samples(0.5)];
+        Tone(s, 0.0, 0.5, Note(76), 0.8, Wave.Bell, attack: 0.004, release: 0.06, decay: 5); // E5
+        Tone(s, 0.22, 0.28, Note(72), 0.85, Wave.Bell, attack: 0.004, release: 0.06, decay: 5); // C5
+        return Finish("Professor", s);
+    }
+
+    private static AudioClip BuildDone()
+    {
+        const double length = 0.7;
+        var s = new float[Samples(length)];
+        int[] notes = [72, 76, 79, 84]; // C5 E5 G5 C6
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var start = n * 0.1;
+            var last = n == notes.Length - 1;
+            Tone(s, start, length - start, Note(notes[n]), last ? 0.8 : 0.55, Wave.Chime,
+                attack: 0.004, release: 0.1, decay: last ? 3.5 : 6);
+        }
+        return Finish("Done", s);
+    }
+
+    private static AudioClip BuildClick()
+    {
+        var s = new float[Samples(0.05)];
+        Tone(s, 0, 0.05, 1800, 1, Wave.Chime, attack: 0.002, release: 0.012, decay: 80);
+        return Finish("Click", s);
+    }
+
+    // ---- music ----
+    // Each voice is a list of notes in eighths: (midi note, start, length); -1 is a rest. No note runs past
+    // the end, so the loop seam is as quiet as any gap between two notes.
+
+    private static AudioClip BuildLevelMusic()
+    {
+        // C - Am - F - G - C - Am - Dm - G at 126 beats a minute, eight bars (about 15 s).
+        const double bpm = 126;
+        int[] roots = [36, 45, 41, 43, 36, 45, 38, 43];
+        int[][] chords = [[60, 64, 67], [57, 60, 64], [57, 60, 65], [59, 62, 67], [60, 64, 67], [57, 60, 64], [57, 62, 65], [59, 62, 67]];
+        (int note, int eighths)[] melody =
+        [
+            (76, 2), (79, 2), (76, 1), (74, 1), (72, 2),
+            (69, 2), (72, 2), (76, 3), (-1, 1),
+            (77, 2), (76, 1), (74, 1), (72, 2), (69, 2),
+            (71, 2), (74, 2), (79, 3), (-1, 1),
+            (79, 2), (76, 2), (72, 1), (74, 1), (76, 2),
+            (76, 2), (72, 2), (69, 3), (-1, 1),
+            (74, 2), (77, 2), (81, 2), (77, 2),
+            (74, 2), (71, 2), (67, 3), (-1, 1),
+        ];
+        return Song("LevelMusic", bpm, roots, chords, melody, Wave.SoftSquare, melodyLevel: 0.32, arpLevel: 0.16, walkingBass: true);
+    }
+
+    private static AudioClip BuildMenuMusic()
+    {
+        // Am - F - C - G at 84 beats a minute, four slow bars (about 11 s).
+        const double bpm = 84;
+        int[] roots = [45, 41, 36, 43];
+        int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
+        (int note, int eighths)[] melody =
+        [
+            (76, 4), (72, 2), (71, 2),
+            (69, 4), (72, 2), (77, 2),
+            (76, 3), (74, 1), (72, 2), (67, 2),
+            (71, 4), (74, 2), (-1, 2),
+        ];
+        return Song("MenuMusic", bpm, roots, chords, melody, Wave.Triangle, melodyLevel: 0.4, arpLevel: 0.2, walkingBass: false);
+    }
+
+    private static AudioClip Song(string name, double bpm, int[] roots, int[][] chords, (int note, int eighths)[] melody,
+        Wave lead, double melodyLevel, double arpLevel, bool walkingBass)
+    {
+        var eighth = 30.0 / bpm;
+        var bars = roots.Length;
+        var s = new float[Samples(bars * 8 * eighth)];
+
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var barStart = bar * 8 * eighth;
+            // Bass: the root on the first half of the bar; the second half walks to the fifth or repeats.
+            var second = walkingBass ? roots[bar] + 7 : roots[bar];
+            Tone(s, barStart, 4 * eighth, Note(roots[bar]), 0.55, Wave.Triangle, attack: 0.01, release: 0.06, decay: 0.8);
+            Tone(s, barStart + 4 * eighth, 4 * eighth, Note(second), 0.5, Wave.Triangle, attack: 0.01, release: 0.06, decay: 0.8);
+
+            // Broken chord on the eighths, up and back down.
+            int[] order = [0, 1, 2, 1, 0, 1, 2, 1];
+            for (var k = 0; k < 8; k++)
+                Tone(s, barStart + k * eighth, eighth, Note(chords[bar][order[k]]), arpLevel, Wave.Sine, attack: 0.006, release: 0.05, decay: 5);
+        }
+
+        var at = 0;
+        foreach (var (note, eighths) in melody)
+        {
+            if (note >= 0)
+                Tone(s, at * eighth, eighths * eighth, Note(note), melodyLevel, lead, attack: 0.012, release: 0.07, decay: 1.2);
+            at += eighths;
+        }
+        if (at != bars * 8) throw new InvalidOperationException($"{name}: the melody is {at} eighths long, the bars {bars * 8}.");
+        return Finish(name, s);
+    }
+
+    // ---- building blocks ----
+
+    private enum Wave { Sine, Triangle, SoftSquare, Chime, Bell }
+
+    private static double Note(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
+
+    private static int Samples(double seconds) => (int)Math.Round(seconds * Rate);
+
+    /// <summary>Adds a note that starts and ends at zero: a smooth attack, an exponential decay and a smooth release.</summary>
+    private static void Tone(float[] s, double start, double length, double freq, double level, Wave wave,
+        double attack, double release, double decay)
+    {
+        var first = Samples(start);
+        var count = Math.Min(Samples(length), s.Length - first);
+        var step = freq / Rate;
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (double)Rate;
+            var p = i * step; // phase in turns
+            s[first + i] += (float)(level * Shape(wave, p, t) * Math.Exp(-decay * t) * Edges(i, count, attack, release));
+        }
+    }
+
+    private static double Shape(Wave wave, double turns, double t)
+    {
+        var x = 2 * Math.PI * turns;
+        switch (wave)
+        {
+            case Wave.Sine:
+                return Math.Sin(x);
+            case Wave.Triangle:
+                var f = turns - Math.Floor(turns);
+                return f < 0.25 ? 4 * f : f < 0.75 ? 2 - 4 * f : 4 * f - 4;
+            case Wave.SoftSquare:
+                // The first odd harmonics of a square, each softer than the square's own.
+                return (Math.Sin(x) + 0.23 * Math.Sin(3 * x) + 0.1 * Math.Sin(5 * x) + 0.05 * Math.Sin(7 * x)) / 1.25;
+            case Wave.Chime:
+                // Upper partials die away faster, so the note starts bright and settles to a pure tone.
+                return (Math.Sin(x) + 0.35 * Math.Sin(2 * x) * Math.Exp(-t * 18) + 0.15 * Math.Sin(3 * x) * Math.Exp(-t * 30)) / 1.5;
+            case Wave.Bell:
+                return (Math.Sin(x) + 0.5 * Math.Sin(2 * x) * Math.Exp(-t * 6) + 0.25 * Math.Sin(3.01 * x) * Math.Exp(-t * 10)
+                        + 0.12 * Math.Sin(4.2 * x) * Math.Exp(-t * 16)) / 1.9;
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>Fade-in and fade-out gain (raised cosine) for sample <paramref name="i"/> of <paramref name="count"/>; 0 at both ends.</summary>
+    private static double Edges(int i, int count, double attack, double release)
+    {
+        var a = Math.Max(1, attack * Rate);
+        var r = Math.Max(1, release * Rate);
+        var gain = 1.0;
+        if (i < a) gain *= 0.5 - 0.5 * Math.Cos(Math.PI * i / a);
+        var fromEnd = count - 1 - i;
+        if (fromEnd < r) gain *= 0.5 - 0.5 * Math.Cos(Math.PI * Math.Max(0, fromEnd) / r);
+        return gain;
+    }
+
+    /// <summary>Scales the samples so the loudest reaches <see cref="Peak"/>.</summary>
+    private static AudioClip Finish(string name, float[] s)
+    {
+        var max = 0f;
+        foreach (var v in s) max = Math.Max(max, Math.Abs(v));
+        if (max > 0)
+        {
+            var gain = Peak / max;
+            for (var i = 0; i < s.Length; i++) s[i] *= gain;
+        }
+        return new AudioClip(name, s, Rate);
+    }
+
+    /// <summary>A fixed-seed noise source (xorshift), so noisy sounds come out the same every time.</summary>
+    private struct Noise(uint seed)
+    {
+        private uint _state = seed == 0 ? 1u : seed;
+
+        /// <summary>A value from -1 to 1.</summary>
+        public double Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return _state / (double)uint.MaxValue * 2 - 1;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.Rendering;
+
+namespace Quarrant.Game.Level;
+
+/// <summary>
+/// Keeps the main camera on the board: the board's cells fill the board area of the screen (between the
+/// score bar and the item buttons), centred, for every board size.
+/// </summary>
+public sealed class BoardCamera : Behaviour
+{
+    public MainLevel? level;
+    /// <summary>The board area in logical screen pixels (origin bottom-left).</summary>
+    public float areaLeft = 20, areaRight = 520, areaBottom = 205, areaTop = 760;
+    /// <summary>Largest cell on screen, so small boards don't look swollen.</summary>
+    public float maxCellPixels = 112;
+
+    private int _w, _h;
+
+    protected override void Start() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam == null || level == null) return;
+        int w = level.GridWidth, h = level.GridHeight;
+        if (w <= 0 || h <= 0)
+        {
+            var layout = LevelTable.Layout(level.LevelNumber);
+            w = layout.Width;
+            h = layout.Height;
+        }
+        if (w == _w && h == _h) return;
+        _w = w;
+        _h = h;
+        var cell = MathF.Min(MathF.Min((areaRight - areaLeft) / w, (areaTop - areaBottom) / h), maxCellPixels);
+        var screen = World.ScreenSize;
+        cam.OrthographicSize = screen.Y / (2f * cell);
+        var centreX = (areaLeft + areaRight) / 2f;
+        var centreY = (areaBottom + areaTop) / 2f;
+        var z = Transform.Position.Z;
+        Transform.Position = new Vector3((w - 1) / 2f - (centreX - screen.X / 2f) / cell, (h - 1) / 2f - (centreY - screen.Y / 2f) / cell, z);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.Rendering;
+using Quarrant.Game.Platform;
+
+namespace Quarrant.Game.Level;
+
+public sealed partial class MainLevel
+{
+    private static readonly string[] ClearedTags =
+        { BlockTags.Number, BlockTags.Plus, BlockTags.Minus, BlockTags.Mystery, BlockTags.Star, BlockTags.Professor, BlockTags.Clock, BlockTags.Clone };
+
+    /// <summary>Sets the level's board and limits, clears the scene of blocks and fills a new board.</summary>
+    public void generateBlocks()
+    {
+        var layout = LevelTable.Layout(_levelNumber);
+        _gridWidth = layout.Width;
+        _gridHeight = layout.Height;
+        plus_max = layout.PlusMax;
+        minus_max = layout.MinusMax;
+        plus_min = layout.PlusMin;
+        minus_min = layout.MinusMin;
+        if (layout.ClockMax is { } c) clock_max = c;
+        if (layout.ProfessorMax is { } p) professor_max = p;
+
+        clearBlocks();
+        _arrayOfShapes = new GameObject?[_gridWidth, _gridHeight];
+        if (_listOfGems.Length == 0) return;
+
+        for (var i = 0; i < _gridWidth; i++)
+        {
+            for (var j = 0; j < _gridHeight; j++)
+            {
+                while (true)
+                {
+                    var template = _listOfGems[Random.Range(0, _listOfGems.Length)];
+                    var block = Instantiate(template, new Vector3(i, j, 0), Transform.Rotation);
+                    if (ExceedsLimitOnFill(block))
+                    {
+                        Destroy(block);
+                        continue;
+                    }
+                    SetCell(block, i, j);
+                    if (block.GetComponent<SpriteRenderer>() is { } r) r.SortingOrder = 1;
+                    _arrayOfShapes[i, j] = block;
+                    break;
+                }
+            }
+        }
+
+        _scoreShown = float.NaN;
+        SetLabel(ScoreText, "Score: " + TextFormat.I(_score));
+        WritePointsLabel();
+        if (TargetText != null)
+            TargetText.text = IsEndless ? "Target: Infinity" : "Target: " + TextFormat.I(_target);
+    }
+
+    /// <summary>
+    /// Counts a newly placed block; when that takes its kind over the limit the count is taken back and
+    /// true is returned (the block must be drawn again).
+    /// </summary>
+    private bool ExceedsLimitOnFill(GameObject block)
+    {
+        switch (block.Tag)
+        {
+            case BlockTags.Clone: return Over(ref equal_count, equal_max);
+            case BlockTags.Plus: return Over(ref plus_count, plus_max);
+            case BlockTags.Minus: return Over(ref minus_count, minus_max);
+            case BlockTags.Mystery: return Over(ref qm_count, qm_max);
+            case BlockTags.Star: return Over(ref star_count, star_max);
+            case BlockTags.Clock: return Over(ref clock_count, clock_max);
+            case BlockTags.Professor: return Over(ref professor_count, professor_max);
+            default: return false;
+        }
+    }
+
+    private static bool Over(ref int counter, int limit)
+    {
+        counter++;
+        if (counter <= limit) return false;
+        counter--;
+        return true;
+    }
+
+    private static void SetCell(GameObject block, int x, int y)
+    {
+        if (block.GetComponent<BlocksAdditionalProperties>() is { } props)
+        {
+            props.BlockPositionX = x;
+            props.BlockPositionY = y;
+        }
+    }
+
+    /// <summary>Destroys every block of the scene, kind by kind.</summary>
+    public void clearBlocks()
+    {
+        foreach (var tag in ClearedTags)
+            foreach (var go in World.FindGameObjectsWithTag(tag))
+                Destroy(go);
+    }
+
+    /// <summary>Re-indexes the board from <paramref name="cells"/> into a new array and recounts the board-counted kinds.</summary>
+    public void ReloadArray(GameObject?[,] cells)
+    {
+        star_count = equal_count = plus_count = minus_count = qm_count = 0;
+        var fresh = new GameObject?[_gridWidth, _gridHeight];
+        var w = Math.Min(_gridWidth, cells.GetLength(0));
+        var h = Math.Min(_gridHeight, cells.GetLength(1));
+        for (var i = 0; i < w; i++)
+        {
+            for (var j = 0; j < h; j++)
+            {
+                var block = cells[i, j];
+                if (block == null) continue;
+                SetCell(block, i, j);
+                fresh[i, j] = block;
+                switch (block.Tag)
+                {
+                    case BlockTags.Clone: equal_count++; break;
+                    case BlockTags.Plus: plus_count++; break;
+                    case BlockTags.Minus: minus_count++; break;
+                    case BlockTags.Mystery: qm_count++; break;
+                    case BlockTags.Star: star_count++; break;
+                }
+            }
+        }
+        _arrayOfShapes = fresh;
+    }
+
+    /// <summary>Lowers the counter of a board-counted kind when a calculation removes a block of it.</summary>
+    public void DecrementCounter(GameObject? _go)
+    {
+        if (_go == null) return;
+        switch (_go.Tag)
+        {
+            case BlockTags.Clone: equal_count--; break;
+            case BlockTags.Plus: plus_count--; break;
+            case BlockTags.Minus: minus_count--; break;
+            case BlockTags.Mystery: qm_count--; break;
+            case BlockTags.Star: star_count--; break;
+        }
+    }
+
+    private bool _endless;
+    private bool IsEndless => _endless;
+
+    private void WritePointsLabel()
+    {
+        if (PointsText == null) return;
+        PointsText.text = IsEndless
+            ? "Points: " + TextFormat.F(_points)
+            : "Points: " + TextFormat.F(_points) + "/" + TextFormat.I(_target);
+    }
+
+    private static void SetLabel(Engine.UI.Label? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+
+    private static int Cell(float v) => (int)v; // truncation toward zero
+
+    private static int BlockValue(GameObject? block) => block?.GetComponent<BlockItem>()?.Value ?? 0;
+}

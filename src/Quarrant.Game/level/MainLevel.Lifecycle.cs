@@ -1,0 +1,362 @@
+using System.Collections;
+using Quarrant.Engine;
+using Quarrant.Engine.Rendering;
+using Quarrant.Engine.Services;
+using Quarrant.Engine.Timing;
+using Quarrant.Engine.UI;
+using Quarrant.Game.Platform;
+using Quarrant.Game.Progress;
+using Quarrant.Game.Screens;
+
+namespace Quarrant.Game.Level;
+
+public sealed partial class MainLevel
+{
+    public const string ExtraTime15Item = "zk.extratime_15";
+    public const string ExtraTime30Item = "zk.extratime_30";
+    public const float EndlessBombRecharge = 20f;
+    public const float GameOverWait = 1.5f;
+
+    private ITutorialLevelController? Tutorial => GameObject.GetComponent<ITutorialLevelController>();
+
+    /// <summary>Chooses the scene's controller when the scene object is created.</summary>
+    protected override void Awake()
+    {
+        if (!Prefs.HasKey(PrefKeys.TutorialMode)) Prefs.SetInt(PrefKeys.TutorialMode, 1);
+        var m = Prefs.GetInt(PrefKeys.TutorialMode);
+        tutorialToggle?.SetIsOnWithoutNotify(m == 1);
+        ApplyController(m == 1);
+    }
+
+    /// <summary>
+    /// Enables exactly one controller and shows its start button. Without a tutorial controller in the
+    /// scene the story controller keeps the scene, so the level can always be played.
+    /// </summary>
+    private void ApplyController(bool tutorial)
+    {
+        var tutor = Tutorial;
+        var useTutorial = tutorial && tutor != null;
+        Enabled = !useTutorial;
+        if (tutor != null) tutor.Enabled = useTutorial;
+        startButton_story?.SetActive(!useTutorial);
+        startButton_tutorial?.SetActive(useTutorial);
+    }
+
+    /// <summary>Sets the level up; the board waits for the start button.</summary>
+    protected override void Start()
+    {
+        Prefs.SetString(PrefKeys.LastScene, SceneNames.LevelScene);
+        if (LevelAudio is { } audio) audio.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
+        Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
+        _endless = Prefs.GetInt(PrefKeys.EndlessMode) == 1;
+        var ads = adManager ?? World.Services.Get<IAdManager>();
+        if (_endless && ads != null)
+        {
+            Prefs.SetInt(PrefKeys.AdsCounter, 9);
+            ads.PlayInterstitialAd();
+        }
+        endlessScoreButton?.SetActive(_endless);
+        infoPanel?.SetActive(true);
+        buttonsPanel?.SetActive(true);
+        infoTextPanel?.SetActive(false);
+        _scoreIncrement = 150;
+        _scoreDecrementEmptyMove = 20;
+        if (_endless)
+        {
+            endlessBomb = "off";
+            _levelNumber = LevelTable.EndlessLevel;
+        }
+        else
+        {
+            _levelNumber = Prefs.GetInt(PrefKeys.CurrentLevel);
+        }
+        LevelTable.Fill(arrayTarget, arrayTimeLeft);
+        equal_max = qm_max = star_max = 3;
+        _scoreTotal = 0;
+        _score = 0;
+        _points = 0;
+        if (_endless)
+        {
+            _target = LevelTable.EndlessTarget;
+            timeLeft = LevelTable.EndlessTime;
+        }
+        else
+        {
+            var inTable = _levelNumber >= 0 && _levelNumber < arrayTarget.Length;
+            _target = inTable ? arrayTarget[_levelNumber] : 0;
+            timeLeft = inTable ? arrayTimeLeft[_levelNumber] : 0;
+        }
+        showInfoPanel();
+    }
+
+    /// <summary>The GUI pass: the tutorial switch hands the scene over before the start.</summary>
+    protected override void OnGUI()
+    {
+        if (tutorialToggle == null) return;
+        var on = tutorialToggle.isOn;
+        Prefs.SetInt(PrefKeys.TutorialMode, on ? 1 : 0);
+        ApplyController(on);
+        showInfoPanel();
+    }
+
+    /// <summary>The start button: fills the board and starts the clock.</summary>
+    public void StartButton()
+    {
+        if (_started) return;
+        tutorialToggle?.GameObject.SetActive(false);
+        Prefs.SetInt(PrefKeys.MatchAbandoned, 0);
+        _started = true;
+        var level = Prefs.GetInt(PrefKeys.CurrentLevel);
+        logEvent("level_" + TextFormat.I(level), "start", 0);
+        World.Services.Get<IAnalyticsEvents>()?.LogLevelStart(TextFormat.I(level));
+        infoPanel?.SetActive(false);
+        buttonsPanel?.SetActive(false);
+        helpButton?.SetActive(false);
+        buttonsGamePanel?.SetActive(true);
+        infoTextPanel?.SetActive(true);
+        showCompletedText = false;
+        showInfo(1);
+        startAudioIcon();
+        ShowFloatingScoreMessageText("START", messagePositionInstance?.Transform);
+        generateBlocks();
+    }
+
+    /// <summary>Sends a tracker event, only while on a local-area network.</summary>
+    public void logEvent(string category, string action, int value)
+    {
+        if (World.Network.Reachability != NetworkReachability.ReachableViaLocalAreaNetwork) return;
+        World.Services.Get<ITrackerEvents>()?.LogEvent(gaStudio, gaGameName, category, action, value);
+    }
+
+    private int _timeShown = int.MinValue;
+    private int _bombTimeShown = int.MinValue;
+
+    /// <summary>The level clock; returns false when it ended the level.</summary>
+    private bool TimerStep()
+    {
+        var dt = Time.deltaTime;
+        if (_endless)
+        {
+            elapsedTime += dt;
+            var shown = TextFormat.R(elapsedTime);
+            if (shown != _timeShown && timeLeftText != null)
+            {
+                _timeShown = shown;
+                timeLeftText.text = "Elapsed Time: " + TextFormat.I(shown);
+            }
+            if (endlessBomb == "off") StartCoroutine(enableEndlessBombs());
+            if (endlessBomb == "waiting")
+            {
+                bombTimeLeft -= dt;
+                var b = TextFormat.R(bombTimeLeft);
+                if (b != _bombTimeShown && bombTimeLeftText != null)
+                {
+                    _bombTimeShown = b;
+                    bombTimeLeftText.text = TextFormat.I(b);
+                }
+            }
+            return true;
+        }
+        timeLeft -= dt;
+        var left = TextFormat.R(timeLeft);
+        if (left < 0)
+        {
+            GameOver();
+            return false;
+        }
+        if (left != _timeShown && timeLeftText != null)
+        {
+            _timeShown = left;
+            timeLeftText.text = "Time Left: " + TextFormat.I(left);
+        }
+        return true;
+    }
+
+    /// <summary>The endless bomb's recharge: usable again 20 s after each use.</summary>
+    public IEnumerator enableEndlessBombs()
+    {
+        SetInteractable(bombButton, false);
+        bombTimeLeftText?.GameObject.SetActive(true);
+        bombTimeLeft = EndlessBombRecharge;
+        _bombTimeShown = int.MinValue;
+        endlessBomb = "waiting";
+        yield return new WaitForSeconds(EndlessBombRecharge);
+        endlessBomb = "on";
+        SetInteractable(bombButton, true);
+        bombTimeLeftText?.GameObject.SetActive(false);
+    }
+
+    private static void SetInteractable(GameObject? buttonObject, bool value)
+    {
+        if (buttonObject?.GetComponent<Button>() is { } b) b.interactable = value;
+    }
+
+    /// <summary>The item buttons follow the item store, every fixed step.</summary>
+    protected override void FixedUpdate()
+    {
+        var items = Items;
+        var bombs = items?.GetCount(BombsItem) ?? 0;
+        var t15 = items?.GetCount(ExtraTime15Item) ?? 0;
+        var t30 = items?.GetCount(ExtraTime30Item) ?? 0;
+        if (!_endless) FollowCount(bombButton, BombsItem, bombs);
+        if (_endless)
+        {
+            SetInteractable(extratime15Button, false);
+            SetInteractable(extratime30Button, false);
+            return;
+        }
+        FollowCount(extratime15Button, ExtraTime15Item, t15);
+        FollowCount(extratime30Button, ExtraTime30Item, t30);
+    }
+
+    private void FollowCount(GameObject? button, string item, int count)
+    {
+        if (count > 0)
+        {
+            SetInteractable(button, true);
+            return;
+        }
+        SetInteractable(button, false);
+        if (count != 0) Items?.SetCount(item, 0);
+    }
+
+    public void ButtonExtraTime15Click(int _seconds) => ExtraTime(ExtraTime15Item, " ExtraTime 15s", _seconds);
+    public void ButtonExtraTime30Click(int _seconds) => ExtraTime(ExtraTime30Item, " ExtraTime 30s", _seconds);
+
+    private void ExtraTime(string item, string words, int seconds)
+    {
+        if (ItemCount(item) <= 0)
+        {
+            ShowFloatingTextInPanel("Sorry! You have no ExtraTime", Color.yellow, Color.red);
+            ShowFloatingScoreMessageText("NO\nExtra\nTime!", messagePositionInstance?.Transform);
+            return;
+        }
+        addExtraTime(seconds);
+        UseItem(item);
+        ShowFloatingTextInPanel("You still have " + (Items?.GetCountText(item) ?? "0") + words, Color.yellow, Color.red);
+    }
+
+    public void addExtraTime(int _seconds)
+    {
+        timeLeft += _seconds;
+        ShowFloatingTextInPanel("+" + TextFormat.I(_seconds) + " seconds", Color.green, Color.white);
+        ShowFloatingScoreMessageText("Extra\nTime\n+" + TextFormat.I(_seconds) + "sec", messagePositionInstance?.Transform);
+    }
+
+    /// <summary>Pauses and resumes the level.</summary>
+    public void PauseGame()
+    {
+        var label = World.Find("PauseButton")?.FindChild("Text")?.GetComponent<Label>();
+        if (Prefs.GetString(PrefKeys.Pause) != PrefKeys.On)
+        {
+            Prefs.SetString(PrefKeys.Pause, PrefKeys.On);
+            _paused = true;
+            LevelAudio?.Pause();
+            if (label != null) label.text = "Resume";
+            buttonsBottomPanel?.SetActive(false);
+            hidePanel?.SetActive(true);
+        }
+        else
+        {
+            Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
+            _paused = false;
+            LevelAudio?.UnPause();
+            EnableArray(_arrayOfShapes);
+            if (label != null) label.text = "Pause";
+            buttonsBottomPanel?.SetActive(true);
+            hidePanel?.SetActive(false);
+        }
+    }
+
+    /// <summary>A window that loses focus pauses a running story level, as the pause button does.</summary>
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && _started && !gameOver && !_paused && !_endless) PauseGame();
+    }
+
+    /// <summary>Time is up.</summary>
+    public void GameOver()
+    {
+        ShowFloatingScoreMessageText("TIME\nOVER", messagePositionInstance?.Transform);
+        gameOver = true;
+        StartCoroutine(WaitGameOver());
+    }
+
+    /// <summary>Leaves the level: from the tutorial straight to the map, otherwise as an abandoned level.</summary>
+    public void BackButton()
+    {
+        if (Prefs.GetInt(PrefKeys.TutorialMode) == 1)
+        {
+            tutorialToggle?.SetIsOnWithoutNotify(false);
+            Prefs.SetInt(PrefKeys.TutorialMode, 0);
+            SceneController.LoadLevel(World, SceneNames.LevelSelection, 0f);
+            return;
+        }
+        if (gameOver) return;
+        Prefs.SetInt(PrefKeys.MatchAbandoned, 1);
+        ShowFloatingScoreMessageText("QUIT", messagePositionInstance?.Transform);
+        gameOver = true;
+        StartCoroutine(WaitGameOver());
+    }
+
+    public IEnumerator WaitGameOver()
+    {
+        yield return new WaitForSecondsRealtime(GameOverWait);
+        saveScores();
+        World.Scenes.LoadScene(SceneNames.LevelCompletedScene);
+    }
+
+    /// <summary>Stores the level's result for the results screen.</summary>
+    public void saveScores()
+    {
+        Prefs.SetFloat(PrefKeys.Score, _scoreTotal);
+        Prefs.SetFloat(PrefKeys.Points, _points);
+        Prefs.SetInt(PrefKeys.Target, _target);
+        Prefs.SetInt(PrefKeys.MoveCount, _moveCount);
+        _bonus = ComputeBonus(_scoreTotal, _target, _moveCount, _levelNumber, _score);
+        Prefs.SetFloat(PrefKeys.Bonus, _bonus);
+    }
+
+    /// <summary>
+    /// The end bonus: the score per calculation times the level number plus an addend graded by the score
+    /// counter, truncated. No calculation means no bonus; the result is always a finite float.
+    /// </summary>
+    public static float ComputeBonus(float scoreTotal, int target, int moveCount, int levelNumber, int scoreCounter)
+    {
+        if (!(scoreTotal >= target) || moveCount <= 0) return 0f;
+        var addend = scoreCounter >= 10000 ? 4.5 : scoreCounter >= 5000 ? 3.0 : 1.5;
+        var bonus = Math.Truncate((double)scoreTotal / moveCount * (levelNumber + addend));
+        if (!double.IsFinite(bonus)) return 0f;
+        return (float)Math.Clamp(bonus, float.MinValue, float.MaxValue);
+    }
+
+    public void HelpButton() => SceneController.LoadLevel(World, SceneNames.Tutorial, 0f);
+    public void HighScoresButton() => SceneController.LoadLevel(World, SceneNames.HighScoresScene, 0f);
+
+    /// <summary>Toggles the sound preference and the level's audio.</summary>
+    public void AudioButton()
+    {
+        var image = World.Find("AudioButton")?.GetComponent<Image>();
+        if (Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off)
+        {
+            if (LevelAudio is { } a) a.Enabled = true;
+            if (image != null) image.Sprite = spriteAudioOn;
+            Prefs.SetString(PrefKeys.Audio, PrefKeys.On);
+        }
+        else
+        {
+            if (LevelAudio is { } a) a.Enabled = false;
+            if (image != null) image.Sprite = spriteAudioOff;
+            Prefs.SetString(PrefKeys.Audio, PrefKeys.Off);
+        }
+    }
+
+    /// <summary>Applies the stored sound preference without changing it.</summary>
+    public void startAudioIcon()
+    {
+        var image = World.Find("AudioButton")?.GetComponent<Image>();
+        var off = Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off;
+        if (LevelAudio is { } a) a.Enabled = !off;
+        if (image != null) image.Sprite = off ? spriteAudioOff : spriteAudioOn;
+    }
+}

@@ -1,0 +1,386 @@
+using System.Numerics;
+using Quarrant.Engine.Rendering;
+
+namespace Quarrant.Game.Scenes;
+
+/// <summary>
+/// The drawings of the level board. One board cell is 1 x 1 world unit and a block is about 0.9 units.
+/// Every kind differs from the others by its outline or its symbol, never by colour alone, so the board
+/// reads the same for colour-blind players. Sprites are immutable and built once; each call for the same
+/// kind returns the same instance.
+/// </summary>
+/// <remarks>
+/// Conventions the drawings rely on: a layer's Offset is the centre of its shape, Rotation is in degrees
+/// counter-clockwise (like Transform), an unrotated Triangle points up, and Thickness (Ring, Frame) is in
+/// the same units as Size. Text-only layers use <see cref="Shape.None"/>.
+/// </remarks>
+public static class BlockArt
+{
+    /// <summary>Side of a block in world units.</summary>
+    public const float BlockSize = 0.9f;
+
+    /// <summary>Markers and arrows are drawn this much larger than a block because their objects are scaled by 0.4.</summary>
+    public const float MarkerScale = 1f / 0.4f;
+
+    /// <summary>The board's colours, public so the HUD can use the same ones.</summary>
+    public static class Palette
+    {
+        // Number blocks: nine hues that step around the wheel and also vary in lightness, so neighbours
+        // stay apart even when hue is hard to see. The digit is what identifies the block; colour only helps.
+        public static readonly Color Number1 = Color.FromHex(0xD64545); // red
+        public static readonly Color Number2 = Color.FromHex(0xE8812A); // orange
+        public static readonly Color Number3 = Color.FromHex(0xC9A21A); // mustard
+        public static readonly Color Number4 = Color.FromHex(0x3E9E4A); // green
+        public static readonly Color Number5 = Color.FromHex(0x17998F); // teal
+        public static readonly Color Number6 = Color.FromHex(0x3384D6); // blue
+        public static readonly Color Number7 = Color.FromHex(0x4F4FC4); // indigo
+        public static readonly Color Number8 = Color.FromHex(0x8E46C2); // violet
+        public static readonly Color Number9 = Color.FromHex(0xCC3F8E); // magenta
+
+        public static IReadOnlyList<Color> Numbers { get; } =
+            Array.AsReadOnly(new[] { Number1, Number2, Number3, Number4, Number5, Number6, Number7, Number8, Number9 });
+
+        /// <summary>The colour of the number block showing <paramref name="value"/> (1 to 9).</summary>
+        public static Color ForNumber(int value)
+        {
+            if (value is < 1 or > 9) throw new ArgumentOutOfRangeException(nameof(value), value, "Number blocks hold 1 to 9.");
+            return Numbers[value - 1];
+        }
+
+        public static readonly Color Digit = Color.FromHex(0xFFFFFF);
+        /// <summary>The dark edge drawn around light symbols so they stay crisp on any block.</summary>
+        public static readonly Color Ink = Color.FromHex(0x141A22);
+        public static readonly Color Shadow = Color.FromHex(0x0B1016, 0.45f);
+
+        public static readonly Color OperatorFace = Color.FromHex(0xF3EFE4);
+        public static readonly Color Plus = Color.FromHex(0x1F8A4C);
+        public static readonly Color Minus = Color.FromHex(0xC0392B);
+        public static readonly Color Clone = Color.FromHex(0x7F95AD);
+        public static readonly Color Star = Color.FromHex(0xF5C542);
+        public static readonly Color StarInk = Color.FromHex(0x4A3300);
+        public static readonly Color Mystery = Color.FromHex(0x5E4B8B);
+        public static readonly Color ClockFace = Color.FromHex(0xEDE4CF);
+        public static readonly Color ClockRim = Color.FromHex(0x2F4F6F);
+        public static readonly Color Professor = Color.FromHex(0xD89A5B);
+        public static readonly Color ProfessorInk = Color.FromHex(0x2B1D12);
+        public static readonly Color Sleeping = Color.FromHex(0x8A8F96);
+        public static readonly Color SleepingInk = Color.FromHex(0x4A4F56);
+
+        public static readonly Color EmptyFrame = Color.FromHex(0xFFFFFF, 0.07f);
+        public static readonly Color Marker = Color.FromHex(0xFFE14D);
+        public static readonly Color Arrow = Color.FromHex(0xFFF4C2);
+        public static readonly Color Ko = Color.FromHex(0xE03131);
+        public static readonly Color Burst = Color.FromHex(0xFFF1B8);
+        public static readonly Color Sparkle = Color.FromHex(0xDDEBFF);
+    }
+
+    private static readonly Vector2 Block = new(BlockSize, BlockSize);
+
+    private static readonly Sprite[] Numbers = BuildNumbers();
+    private static readonly Dictionary<int, Sprite> Stars = new();
+    private static readonly Lazy<Sprite> PlusSprite = new(BuildPlus);
+    private static readonly Lazy<Sprite> MinusSprite = new(BuildMinus);
+    private static readonly Lazy<Sprite> CloneSprite = new(BuildClone);
+    private static readonly Lazy<Sprite> MysterySprite = new(BuildMystery);
+    private static readonly Lazy<Sprite> ClockSprite = new(BuildClock);
+    private static readonly Lazy<Sprite> ProfessorSprite = new(() => BuildProfessor(false));
+    private static readonly Lazy<Sprite> SleepingSprite = new(() => BuildProfessor(true));
+    private static readonly Lazy<Sprite> EmptySprite = new(BuildEmpty);
+    private static readonly Lazy<Sprite> MarkerSprite = new(BuildTapMarker);
+    private static readonly Lazy<Sprite> LeftSprite = new(() => BuildArrow("ArrowLeft", left: true, ko: false));
+    private static readonly Lazy<Sprite> LeftKoSprite = new(() => BuildArrow("ArrowLeftKo", left: true, ko: true));
+    private static readonly Lazy<Sprite> UpSprite = new(() => BuildArrow("ArrowUp", left: false, ko: false));
+    private static readonly Lazy<Sprite> UpKoSprite = new(() => BuildArrow("ArrowUpKo", left: false, ko: true));
+    private static readonly Lazy<Sprite> BurstSprite = new(BuildMatchEffect);
+    private static readonly Lazy<Sprite> SparkleSprite = new(BuildDecoration);
+
+    /// <summary>A number block, 1 to 9: a rounded square in the value's colour with a big white digit.</summary>
+    public static Sprite Number(int value)
+    {
+        if (value is < 1 or > 9) throw new ArgumentOutOfRangeException(nameof(value), value, "Number blocks hold 1 to 9.");
+        return Numbers[value - 1];
+    }
+
+    public static Sprite Plus() => PlusSprite.Value;
+    public static Sprite Minus() => MinusSprite.Value;
+    public static Sprite Clone() => CloneSprite.Value;
+    public static Sprite Mystery() => MysterySprite.Value;
+    public static Sprite Clock() => ClockSprite.Value;
+    public static Sprite Professor() => ProfessorSprite.Value;
+    public static Sprite ProfessorSleeping() => SleepingSprite.Value;
+    public static Sprite Empty() => EmptySprite.Value;
+    public static Sprite TapMarker() => MarkerSprite.Value;
+    public static Sprite ArrowLeft(bool ko) => ko ? LeftKoSprite.Value : LeftSprite.Value;
+    public static Sprite ArrowUp(bool ko) => ko ? UpKoSprite.Value : UpSprite.Value;
+    public static Sprite MatchEffect() => BurstSprite.Value;
+    public static Sprite Decoration() => SparkleSprite.Value;
+
+    /// <summary>A star block carrying a value.</summary>
+    public static Sprite Star(int value)
+    {
+        lock (Stars)
+        {
+            if (!Stars.TryGetValue(value, out var sprite)) Stars[value] = sprite = BuildStar(value);
+            return sprite;
+        }
+    }
+
+    // ---- blocks ----
+
+    private static Sprite[] BuildNumbers()
+    {
+        var sprites = new Sprite[9];
+        for (var v = 1; v <= 9; v++)
+        {
+            var c = Palette.ForNumber(v);
+            var layers = new List<SpriteLayer>
+            {
+                DropShadow(Shape.RoundedRectangle, Block, 0.3f),
+                new(Shape.RoundedRectangle, Block, c, Roundness: 0.3f),
+                // A lighter lip along the top edge so the block reads as raised.
+                new(Shape.RoundedRectangle, new Vector2(0.74f, 0.1f), Lighten(c, 0.25f), new Vector2(0, 0.34f), Roundness: 1f),
+                // The darker inner plate the digit sits on.
+                new(Shape.RoundedRectangle, new Vector2(0.68f, 0.68f), Darken(c, 0.78f), new Vector2(0, -0.01f), Roundness: 0.3f),
+            };
+            AddBoldText(layers, v.ToString(), Palette.Digit, Palette.Ink, 0.6f);
+            sprites[v - 1] = new Sprite("Number" + v, layers.ToArray());
+        }
+        return sprites;
+    }
+
+    private static Sprite BuildPlus()
+    {
+        var layers = OperatorBase(Palette.Plus);
+        AddBoldText(layers, "+", Palette.Plus, Palette.OperatorFace, 0.72f);
+        return new Sprite("Plus", layers.ToArray());
+    }
+
+    private static Sprite BuildMinus()
+    {
+        // A drawn bar rather than a hyphen: fonts put "-" low and thin.
+        var layers = OperatorBase(Palette.Minus);
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.5f, 0.17f), Palette.Minus, Roundness: 0.5f));
+        return new Sprite("Minus", layers.ToArray());
+    }
+
+    private static List<SpriteLayer> OperatorBase(Color accent) => new()
+    {
+        DropShadow(Shape.Circle, Block),
+        new(Shape.Circle, Block, accent),
+        new(Shape.Circle, new Vector2(0.76f, 0.76f), Palette.OperatorFace),
+    };
+
+    private static Sprite BuildClone()
+    {
+        var c = Palette.Clone;
+        var layers = new List<SpriteLayer>
+        {
+            DropShadow(Shape.Hexagon, Block),
+            new(Shape.Hexagon, Block, Darken(c, 0.7f)),
+            new(Shape.Hexagon, new Vector2(0.78f, 0.78f), c),
+        };
+        AddBoldText(layers, "=", Palette.Digit, Palette.Ink, 0.62f);
+        return new Sprite("Clone", layers.ToArray());
+    }
+
+    private static Sprite BuildStar(int value)
+    {
+        var size = new Vector2(0.98f, 0.98f);
+        var text = value.ToString();
+        var layers = new List<SpriteLayer>
+        {
+            DropShadow(Shape.Star, size),
+            new(Shape.Star, size, Darken(Palette.Star, 0.72f)),
+            new(Shape.Star, size * 0.84f, Palette.Star, new Vector2(0, 0.005f)),
+            // A round pad in the middle of the star keeps the value on a calm background.
+            new(Shape.Circle, new Vector2(0.4f, 0.4f), Lighten(Palette.Star, 0.35f), new Vector2(0, -0.02f)),
+        };
+        var scale = text.Length <= 1 ? 0.42f : text.Length == 2 ? 0.34f : 0.26f;
+        AddBoldText(layers, text, Palette.StarInk, Lighten(Palette.Star, 0.6f), scale, new Vector2(0, -0.02f));
+        return new Sprite("Star" + text, layers.ToArray());
+    }
+
+    private static Sprite BuildMystery()
+    {
+        var c = Palette.Mystery;
+        var size = new Vector2(0.96f, 0.96f);
+        var layers = new List<SpriteLayer>
+        {
+            DropShadow(Shape.Diamond, size),
+            new(Shape.Diamond, size, Lighten(c, 0.3f)),
+            new(Shape.Diamond, size * 0.84f, c),
+        };
+        AddBoldText(layers, "?", Palette.Digit, Palette.Ink, 0.58f);
+        return new Sprite("Mystery", layers.ToArray());
+    }
+
+    private static Sprite BuildClock()
+    {
+        var rim = Palette.ClockRim;
+        var layers = new List<SpriteLayer>
+        {
+            DropShadow(Shape.Circle, Block),
+            new(Shape.Circle, Block, Palette.ClockFace),
+            new(Shape.Ring, Block, rim, Thickness: 0.09f),
+        };
+        // Hour marks at twelve, three, six and nine.
+        const float r = 0.32f;
+        layers.Add(new SpriteLayer(Shape.Rectangle, new Vector2(0.05f, 0.1f), rim, new Vector2(0, r)));
+        layers.Add(new SpriteLayer(Shape.Rectangle, new Vector2(0.05f, 0.1f), rim, new Vector2(0, -r)));
+        layers.Add(new SpriteLayer(Shape.Rectangle, new Vector2(0.1f, 0.05f), rim, new Vector2(r, 0)));
+        layers.Add(new SpriteLayer(Shape.Rectangle, new Vector2(0.1f, 0.05f), rim, new Vector2(-r, 0)));
+        // Minute hand straight up, hour hand towards three.
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.075f, 0.3f), Palette.Ink, new Vector2(0, 0.13f), Roundness: 1f));
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.22f, 0.085f), Palette.Ink, new Vector2(0.09f, 0), Roundness: 1f));
+        layers.Add(new SpriteLayer(Shape.Circle, new Vector2(0.11f, 0.11f), Palette.Ko));
+        return new Sprite("Clock", layers.ToArray());
+    }
+
+    private static Sprite BuildProfessor(bool sleeping)
+    {
+        var face = sleeping ? Palette.Sleeping : Palette.Professor;
+        var ink = sleeping ? Palette.SleepingInk : Palette.ProfessorInk;
+        var layers = new List<SpriteLayer>
+        {
+            DropShadow(Shape.RoundedRectangle, Block, 0.4f),
+            new(Shape.RoundedRectangle, Block, Darken(face, 0.7f), Roundness: 0.4f),
+            new(Shape.RoundedRectangle, new Vector2(0.8f, 0.8f), face, new Vector2(0, -0.02f), Roundness: 0.4f),
+            // Hair: a dark band across the top.
+            new(Shape.RoundedRectangle, new Vector2(0.66f, 0.12f), ink, new Vector2(0, 0.33f), Roundness: 1f),
+            // Round glasses joined by a bridge.
+            new(Shape.Circle, new Vector2(0.26f, 0.26f), Lighten(face, 0.55f), new Vector2(-0.17f, 0.1f)),
+            new(Shape.Circle, new Vector2(0.26f, 0.26f), Lighten(face, 0.55f), new Vector2(0.17f, 0.1f)),
+            new(Shape.Ring, new Vector2(0.28f, 0.28f), ink, new Vector2(-0.17f, 0.1f), Thickness: 0.05f),
+            new(Shape.Ring, new Vector2(0.28f, 0.28f), ink, new Vector2(0.17f, 0.1f), Thickness: 0.05f),
+            new(Shape.Rectangle, new Vector2(0.08f, 0.04f), ink, new Vector2(0, 0.12f)),
+        };
+        if (sleeping)
+        {
+            // Closed eyes: a lid line through each lens.
+            layers.Add(new SpriteLayer(Shape.Rectangle, new Vector2(0.16f, 0.04f), ink, new Vector2(-0.17f, 0.09f)));
+            layers.Add(new SpriteLayer(Shape.Rectangle, new Vector2(0.16f, 0.04f), ink, new Vector2(0.17f, 0.09f)));
+        }
+        else
+        {
+            layers.Add(new SpriteLayer(Shape.Circle, new Vector2(0.08f, 0.08f), ink, new Vector2(-0.17f, 0.1f)));
+            layers.Add(new SpriteLayer(Shape.Circle, new Vector2(0.08f, 0.08f), ink, new Vector2(0.17f, 0.1f)));
+        }
+        // The times sign he carries, drawn as two bars so it doesn't depend on the font having one.
+        AddCross(layers, new Vector2(0, -0.2f), 0.28f, 0.07f, sleeping ? Palette.SleepingInk : Palette.Digit, ink);
+        if (sleeping) AddBoldText(layers, "z z", Palette.Digit, Palette.Ink, 0.2f, new Vector2(0.2f, 0.33f));
+        return new Sprite(sleeping ? "ProfessorSleeping" : "Professor", layers.ToArray());
+    }
+
+    private static Sprite BuildEmpty() =>
+        new("Empty", new SpriteLayer(Shape.Frame, Block, Palette.EmptyFrame, Thickness: 0.02f));
+
+    // ---- markers (their objects are scaled by 0.4, so they are drawn 2.5 times larger) ----
+
+    private static Sprite BuildTapMarker()
+    {
+        var size = new Vector2(2.4f, 2.4f);
+        return new Sprite("TapMarker",
+            new SpriteLayer(Shape.Frame, size + new Vector2(0.12f, 0.12f), Palette.Marker.WithAlpha(0.35f), Thickness: 0.3f),
+            new SpriteLayer(Shape.Frame, size, Palette.Marker, Thickness: 0.18f));
+    }
+
+    private static Sprite BuildArrow(string name, bool left, bool ko)
+    {
+        // Laid out pointing up, then turned a quarter to the left for the left arrow.
+        var color = ko ? Palette.Ko : Palette.Arrow;
+        var layers = new List<SpriteLayer>();
+        if (ko) layers.Add(new SpriteLayer(Shape.Circle, new Vector2(2.3f, 2.3f), Palette.Ko.WithAlpha(0.22f)));
+        void Arrow(float grow, Color c)
+        {
+            layers.Add(Turned(new SpriteLayer(Shape.Rectangle, new Vector2(0.46f + grow, 1.15f + grow), c, new Vector2(0, -0.38f)), left));
+            layers.Add(Turned(new SpriteLayer(Shape.Triangle, new Vector2(1.25f + grow * 1.8f, 0.95f + grow * 1.8f), c, new Vector2(0, 0.5f)), left));
+        }
+        Arrow(0.16f, Palette.Ink);
+        Arrow(0f, ko ? color.WithAlpha(0.75f) : color);
+        if (ko)
+        {
+            // A no-entry ring and a bold cross over the arrow: a blocked move reads at a glance.
+            layers.Add(new SpriteLayer(Shape.Ring, new Vector2(2.3f, 2.3f), Palette.Ink, Thickness: 0.3f));
+            layers.Add(new SpriteLayer(Shape.Ring, new Vector2(2.22f, 2.22f), Palette.Ko, Thickness: 0.2f));
+            AddCross(layers, Vector2.Zero, 1.7f, 0.28f, Palette.Ko, Palette.Ink, edgeWidth: 0.1f);
+        }
+        return new Sprite(name, layers.ToArray());
+    }
+
+    private static SpriteLayer Turned(SpriteLayer layer, bool left)
+    {
+        if (!left) return layer;
+        var o = layer.Offset;
+        // Rectangles are symmetric, so swapping the sides is the same as turning them; the triangle turns.
+        return layer.Shape == Shape.Triangle
+            ? layer with { Offset = new Vector2(-o.Y, o.X), Rotation = layer.Rotation + 90f }
+            : layer with { Offset = new Vector2(-o.Y, o.X), Size = new Vector2(layer.Size.Y, layer.Size.X) };
+    }
+
+    private static Sprite BuildMatchEffect()
+    {
+        var c = Palette.Burst;
+        var layers = new List<SpriteLayer>
+        {
+            new(Shape.Circle, new Vector2(0.7f, 0.7f), c.WithAlpha(0.25f)),
+            new(Shape.Ring, new Vector2(0.95f, 0.95f), c, Thickness: 0.08f),
+        };
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.PI / 4f;
+            var radius = i % 2 == 0 ? 0.66f : 0.56f;
+            var size = i % 2 == 0 ? 0.2f : 0.13f;
+            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            layers.Add(new SpriteLayer(Shape.Diamond, new Vector2(size, size), i % 2 == 0 ? c : Palette.Marker, at));
+        }
+        return new Sprite("MatchEffect", layers.ToArray());
+    }
+
+    private static Sprite BuildDecoration()
+    {
+        var c = Palette.Sparkle;
+        return new Sprite("Decoration",
+            new SpriteLayer(Shape.Circle, new Vector2(0.5f, 0.5f), c.WithAlpha(0.12f)),
+            new SpriteLayer(Shape.Circle, new Vector2(0.26f, 0.26f), c.WithAlpha(0.22f)),
+            new SpriteLayer(Shape.Diamond, new Vector2(0.12f, 0.56f), c.WithAlpha(0.75f)),
+            new SpriteLayer(Shape.Diamond, new Vector2(0.56f, 0.12f), c.WithAlpha(0.75f)),
+            new SpriteLayer(Shape.Circle, new Vector2(0.08f, 0.08f), Color.white));
+    }
+
+    // ---- helpers ----
+
+    private static SpriteLayer DropShadow(Shape shape, Vector2 size, float roundness = 0.25f) =>
+        new(shape, size, Palette.Shadow, new Vector2(0.015f, -0.045f), Roundness: roundness);
+
+    /// <summary>
+    /// Adds text that looks bold whatever the font: four copies in the outline colour nudged diagonally,
+    /// then the text itself twice, a hair apart. Height is <paramref name="heightOfBlock"/> of a block.
+    /// </summary>
+    private static void AddBoldText(List<SpriteLayer> layers, string text, Color color, Color outline, float heightOfBlock, Vector2 at = default)
+    {
+        var outlineWidth = 0.028f * heightOfBlock / 0.6f;
+        var fatten = 0.008f * heightOfBlock / 0.6f;
+        ReadOnlySpan<Vector2> nudges = [new(-1, 1), new(1, 1), new(1, -1), new(-1, -1)];
+        foreach (var n in nudges)
+            layers.Add(TextLayer(text, outline, heightOfBlock, at + n * outlineWidth));
+        layers.Add(TextLayer(text, color, heightOfBlock, at + new Vector2(-fatten, 0)));
+        layers.Add(TextLayer(text, color, heightOfBlock, at + new Vector2(fatten, 0)));
+    }
+
+    // Text-only layers are a block high, so TextScale is the text's height as a part of the block's.
+    private static SpriteLayer TextLayer(string text, Color color, float heightOfBlock, Vector2 at) =>
+        new(Shape.None, Block, Color.clear, at, text, color, TextScale: heightOfBlock);
+
+    /// <summary>An "×" as two crossed bars over a slightly larger dark copy.</summary>
+    private static void AddCross(List<SpriteLayer> layers, Vector2 at, float length, float width, Color color, Color edge, float edgeWidth = 0f)
+    {
+        if (edgeWidth <= 0f) edgeWidth = width * 0.5f;
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(length + edgeWidth, width + edgeWidth), edge, at, Rotation: 45f, Roundness: 1f));
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(length + edgeWidth, width + edgeWidth), edge, at, Rotation: -45f, Roundness: 1f));
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(length, width), color, at, Rotation: 45f, Roundness: 1f));
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(length, width), color, at, Rotation: -45f, Roundness: 1f));
+    }
+
+    private static Color Darken(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
+    private static Color Lighten(Color c, float t) => Color.Lerp(c, Color.white, t).WithAlpha(c.a);
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.Audio;
+using Quarrant.Engine.Physics;
+using Quarrant.Engine.Rendering;
+using Quarrant.Engine.Scenes;
+using Quarrant.Engine.UI;
+using Quarrant.Game.Effects;
+using Quarrant.Game.Level;
+using Quarrant.Game.Progress;
+
+namespace Quarrant.Game.Scenes;
+
+/// <summary>
+/// The level scene: the block templates (in the order the prepared boards need), the markers and effects,
+/// the score bar, the pre-start panel, the message channels, the item buttons and the level controller.
+/// </summary>
+public sealed class LevelSceneBuilder : ISceneBuilder
+{
+    public string SceneName => SceneNames.LevelScene;
+
+    /// <summary>Value of a star block as an operand.</summary>
+    public const int StarValue = 5;
+
+    public void Build(World world)
+    {
+        var camera = Ui.MainCamera(world);
+        var controller = world.CreateObject("LevelController");
+        var audio = controller.AddComponent<AudioSource>(a =>
+        {
+            a.clip = SoundBank.LevelMusic();
+            a.loop = true;
+            a.playOnAwake = true;
+            a.volume = 0.45f;
+        });
+        var level = controller.AddComponent<MainLevel>();
+        level.MatchSound = SoundBank.Match();
+        level.BombSound = SoundBank.Bomb();
+        level.HammerSound = SoundBank.Hammer();
+        level.BombProfessorSound = SoundBank.Professor();
+        level.DoneSound = SoundBank.Done();
+
+        camera.GameObject.AddComponent<BoardCamera>(c => c.level = level);
+
+        BuildTemplates(world, level);
+        BuildHud(world, level);
+
+        var cursor = world.CreateObject("KeyboardCursor");
+        cursor.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.TapMarker(); r.SortingOrder = 20; });
+        cursor.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1);
+        cursor.SetActive(false);
+        controller.AddComponent<BoardKeyboard>(k => { k.level = level; k.cursor = cursor; });
+        _ = audio;
+    }
+
+    private static void BuildTemplates(World world, MainLevel level)
+    {
+        GameObject Block(string name, string tag, Sprite sprite, int value, string description)
+        {
+            var t = world.CreateTemplate(name);
+            t.Tag = tag;
+            t.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.material = new Material(name, Color.white); });
+            t.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.96f, 0.96f));
+            t.AddComponent<BlockItem>(b => { b.Value = value; b.Description = description; });
+            t.AddComponent<BlocksAdditionalProperties>();
+            t.AddComponent<BlockLook>(l => { l.normal = sprite; l.digits = Digits; });
+            return t;
+        }
+
+        var gems = new List<GameObject>();
+        for (var v = 1; v <= 9; v++) gems.Add(Block("Block" + v, BlockTags.Number, BlockArt.Number(v), v, "Number " + v));
+        gems.Add(Block("Plus", BlockTags.Plus, BlockArt.Plus(), 0, "[+] Block (Sum)"));
+        gems.Add(Block("Minus", BlockTags.Minus, BlockArt.Minus(), 0, "[-] Block (Subtraction)"));
+        gems.Add(Block("Clone", BlockTags.Clone, BlockArt.Clone(), 0, "[Clone] Block"));
+        gems.Add(Block("Star", BlockTags.Star, BlockArt.Star(StarValue), StarValue, "Star Block"));
+        gems.Add(Block("Mystery", BlockTags.Mystery, BlockArt.Mystery(), 0, "[?] Mystery Block"));
+        gems.Add(Block("Clock", BlockTags.Clock, BlockArt.Clock(), 0, "Clock Block"));
+        var professor = Block("Professor", BlockTags.Professor, BlockArt.Professor(), 0, "Professor");
+        professor.GetComponent<BlockLook>()!.sleeping = BlockArt.ProfessorSleeping();
+        gems.Add(professor);
+
+        var empty = world.CreateTemplate("Empty");
+        empty.AddComponent<SpriteRenderer>(r => r.Sprite = BlockArt.Empty());
+        empty.AddComponent<BlocksAdditionalProperties>();
+
+        GameObject Marker(string name, Sprite sprite)
+        {
+            var t = world.CreateTemplate(name);
+            t.AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
+            return t;
+        }
+
+        var match = world.CreateTemplate("MatchEffect");
+        match.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.MatchEffect(); r.SortingOrder = 2; });
+        match.AddComponent<BurstEffect>();
+        var sparkle = world.CreateTemplate("Sparkle");
+        sparkle.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.Decoration(); r.SortingOrder = 3; });
+        sparkle.AddComponent<BurstEffect>(b => b.Duration = 1f);
+
+        level.SetTemplates(gems.ToArray(), empty,
+            Marker("SelectedBlock", BlockArt.TapMarker()),
+            Marker("SelectedLeft", BlockArt.ArrowLeft(false)), Marker("SelectedLeftKO", BlockArt.ArrowLeft(true)),
+            Marker("SelectedUp", BlockArt.ArrowUp(false)), Marker("SelectedUpKO", BlockArt.ArrowUp(true)),
+            sparkle, match);
+    }
+
+    private static readonly Sprite?[] Digits = Enumerable.Range(0, 10).Select(d => d == 0 ? null : BlockArt.Number(d)).ToArray();
+
+    private static void BuildHud(World world, MainLevel level)
+    {
+        var canvas = Ui.Canvas(world, "LevelCanvas");
+
+        // Top bar: back, help, high scores, sound and pause.
+        var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -34), new Vector2(540, 68), Theme.Panel, Shape.Rectangle);
+        Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), level.BackButton, Theme.ButtonAlt, Theme.SmallSize, isBack: true);
+        level.helpButton = Ui.Button(world, "HelpButton", topBar, "?", Ui.Center, new Vector2(-115, 0), new Vector2(54, 50), level.HelpButton, Theme.ButtonAlt, Theme.BodySize).GameObject;
+        Ui.Button(world, "HighScoresButton", topBar, "Top 10", Ui.Center, new Vector2(-35, 0), new Vector2(92, 50), level.HighScoresButton, Theme.ButtonAlt, Theme.SmallSize);
+        var audioButton = Ui.Button(world, "AudioButton", topBar, "", Ui.Center, new Vector2(60, 0), new Vector2(84, 50), level.AudioButton, Theme.ButtonAlt, Theme.SmallSize);
+        level.spriteAudioOn = HudArt.SoundOn();
+        level.spriteAudioOff = HudArt.SoundOff();
+        audioButton.GameObject.GetComponent<Image>()!.Sprite = level.spriteAudioOn;
+        Ui.Button(world, "PauseButton", topBar, "Pause", Ui.Center, new Vector2(190, 0), new Vector2(130, 50), level.PauseGame, Theme.Button, Theme.SmallSize);
+
+        // Score bar.
+        var scoreBar = Ui.Group(world, "ScoreBar", canvas, Ui.Top, new Vector2(0, -112), new Vector2(520, 84));
+        level.ScoreText = Ui.Label(world, "ScoreText", scoreBar, "Score: 0", Ui.TopLeft, new Vector2(130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleLeft, bold: true);
+        level.timeLeftText = Ui.Label(world, "TimeLeftText", scoreBar, "", Ui.TopRight, new Vector2(-130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent, bold: true);
+        level.PointsText = Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft);
+        level.MoveText = Ui.Label(world, "MoveText", scoreBar, "Moves: 0", Ui.Bottom, new Vector2(40, 22), new Vector2(120, 32), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.TextDim);
+        level.TargetText = Ui.Label(world, "TargetText", scoreBar, "", Ui.BottomRight, new Vector2(-110, 22), new Vector2(210, 32), Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextDim);
+
+        // The instruction line and the floating panel share a place under the score bar.
+        var infoTextPanel = Ui.Panel(world, "InfoTextPanel", canvas, Ui.Top, new Vector2(0, -178), new Vector2(510, 52), Theme.PanelDark);
+        level.InfoText = Ui.Label(world, "InfoText", infoTextPanel, "", Ui.Center, Vector2.Zero, new Vector2(496, 48), 17f, TextAnchor.MiddleCenter, Theme.TextDim);
+        level.infoTextPanel = infoTextPanel;
+        var floating = Ui.Panel(world, "FloatingTextPanel", canvas, Ui.Top, new Vector2(0, -178), new Vector2(510, 52), Color.green);
+        Ui.Label(world, "FloatingText", floating, "", Ui.Center, Vector2.Zero, new Vector2(496, 48), Theme.SmallSize, TextAnchor.MiddleCenter, bold: true);
+        floating.SetActive(false);
+        level.floatingTextPrefab = floating;
+        level.floatingTextPanel = floating;
+
+        // Messages over the board.
+        var score = Ui.Label(world, "FloatingScoreMessageText", canvas, "", Ui.Center, new Vector2(0, 30), new Vector2(500, 220), 72f, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
+        score.GameObject.SetActive(false);
+        level.floatingScoreMessageText = score.GameObject;
+        var message = Ui.Label(world, "FloatingMessageText", canvas, "", Ui.Center, new Vector2(0, -120), new Vector2(400, 80), 56f, TextAnchor.MiddleCenter, Theme.Text, bold: true);
+        message.GameObject.SetActive(false);
+        level.floatingMessageText = message.GameObject;
+        level.messagePositionInstance = Ui.Group(world, "MessagePosition", canvas, Ui.Center, Vector2.Zero, new Vector2(10, 10));
+
+        // The cover shown while paused.
+        var hide = Ui.Panel(world, "HidePanel", canvas, Ui.Center, new Vector2(0, 2), new Vector2(520, 570), Theme.PanelDark);
+        Ui.Label(world, "PausedText", hide, "Paused", Ui.Center, new Vector2(0, 30), new Vector2(400, 80), Theme.TitleSize, bold: true);
+        Ui.Label(world, "PausedHint", hide, "Press Resume to play on", Ui.Center, new Vector2(0, -40), new Vector2(400, 40), Theme.BodySize, color: Theme.TextDim);
+        hide.SetActive(false);
+        level.hidePanel = hide;
+
+        // The pre-start panel with its start button and the tutorial switch.
+        var info = Ui.Panel(world, "InfoPanel", canvas, Ui.Center, new Vector2(0, 60), new Vector2(460, 340), Theme.Panel);
+        Ui.Label(world, "Row1Text", info, "", Ui.Top, new Vector2(0, -50), new Vector2(420, 60), Theme.HeadingSize + 4, bold: true, color: Theme.Accent);
+        Ui.Label(world, "Row2Text", info, "", Ui.Center, new Vector2(0, 0), new Vector2(420, 140), Theme.BodySize);
+        Ui.Label(world, "Row3Text", info, "", Ui.Bottom, new Vector2(0, 40), new Vector2(420, 44), Theme.BodySize, color: Theme.TextDim);
+        level.infoPanel = info;
+
+        var buttons = Ui.Group(world, "ButtonsPanel", canvas, Ui.Center, new Vector2(0, -190), new Vector2(460, 150));
+        level.startButton_story = Ui.Button(world, "StartButton", buttons, "Start", Ui.Top, new Vector2(0, -36), new Vector2(260, 68), level.StartButton, Theme.Good, Theme.HeadingSize).GameObject;
+        var tutorialToggle = world.CreateObject("TutorialToggle", buttons.Transform);
+        Ui.Place(tutorialToggle, Ui.Bottom, new Vector2(0, 24), new Vector2(300, 44));
+        tutorialToggle.AddComponent<Image>(i => { i.color = Theme.ButtonAlt; i.Roundness = 0.5f; });
+        var toggle = tutorialToggle.AddComponent<Toggle>();
+        var toggleLabel = Ui.Label(world, "Label", tutorialToggle, "Tutorial: off", Ui.Center, Vector2.Zero, new Vector2(290, 40), Theme.SmallSize);
+        toggle.onValueChanged.AddListener(on => toggleLabel.text = on ? "Tutorial: on" : "Tutorial: off");
+        level.tutorialToggle = toggle;
+        level.buttonsPanel = buttons;
+
+        // Bottom: the item buttons, shown once the level runs.
+        var game = Ui.Group(world, "ButtonsGamePanel", canvas, Ui.Bottom, new Vector2(0, 95), new Vector2(540, 190));
+        var bottom = Ui.Panel(world, "ButtonsBottomPanel", game, Ui.Center, Vector2.Zero, new Vector2(540, 190), Theme.Panel, Shape.Rectangle);
+        level.buttonsBottomPanel = bottom;
+        level.bombButton = ItemButton(world, bottom, "BombButton", "Bomb", new Vector2(-195, 10), level.DestroyBlocksRow, MainLevel.BombsItem, HudArt.Bomb());
+        ItemButton(world, bottom, "HammerButton", "Hammer", new Vector2(-65, 10), level.DestroySingleBlock, null, HudArt.Hammer());
+        level.extratime15Button = ItemButton(world, bottom, "ExtraTime15Button", "+15 s", new Vector2(65, 10), () => level.ButtonExtraTime15Click(15), MainLevel.ExtraTime15Item, HudArt.Clock());
+        level.extratime30Button = ItemButton(world, bottom, "ExtraTime30Button", "+30 s", new Vector2(195, 10), () => level.ButtonExtraTime30Click(30), MainLevel.ExtraTime30Item, HudArt.Clock());
+        var bombTime = Ui.Label(world, "BombTimeLeftText", bottom, "", Ui.Center, new Vector2(-195, 82), new Vector2(80, 30), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
+        bombTime.GameObject.SetActive(false);
+        level.bombTimeLeftText = bombTime;
+        level.endlessScoreButton = Ui.Button(world, "EndlessScoreButton", bottom, "Top 10", Ui.Bottom, new Vector2(0, 22), new Vector2(160, 36), level.HighScoresButton, Theme.ButtonAlt, Theme.SmallSize).GameObject;
+        level.endlessScoreButton.SetActive(false);
+        game.SetActive(false);
+        level.buttonsGamePanel = game;
+    }
+
+    private static GameObject ItemButton(World world, GameObject parent, string name, string caption, Vector2 offset, Action click, string? item, Sprite icon)
+    {
+        var b = Ui.Button(world, name, parent, "", Ui.Center, offset, new Vector2(118, 112), click, Theme.ButtonAlt, Theme.SmallSize);
+        var go = b.GameObject;
+        var iconObject = world.CreateObject("Icon", go.Transform);
+        Ui.Place(iconObject, Ui.Center, new Vector2(0, 14), new Vector2(56, 56));
+        iconObject.AddComponent<Image>(i => { i.Sprite = icon; i.color = Color.white; i.Shape = Shape.None; i.RaycastTarget = false; });
+        Ui.Label(world, "Caption", go, caption, Ui.Bottom, new Vector2(0, 18), new Vector2(110, 28), 18f, TextAnchor.MiddleCenter, bold: true);
+        if (item != null)
+        {
+            var count = Ui.Label(world, "Count", go, "", Ui.TopRight, new Vector2(-20, -14), new Vector2(40, 24), 18f, TextAnchor.MiddleRight, Theme.Accent, bold: true);
+            go.AddComponent<ItemCounter>(c => { c.itemId = item; c.label = count; });
+        }
+        // The caption child made by Ui.Button stays empty; the icon and caption say what the button does.
+        return go;
+    }
+}
