@@ -45,7 +45,9 @@ public sealed class BurstEffect : Behaviour
 
     private void Apply(float t)
     {
-        Transform.LocalScale = _baseScale * (StartFactor + (EndFactor - StartFactor) * t);
+        // Only the drawing plane grows; depth stays as it was.
+        var factor = StartFactor * (1f - t) + EndFactor * t;
+        Transform.LocalScale = new Vector3(_baseScale.X * factor, _baseScale.Y * factor, _baseScale.Z);
         if (_renderer != null)
         {
             var material = _renderer.material;

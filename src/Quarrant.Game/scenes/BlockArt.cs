@@ -11,8 +11,8 @@ namespace Quarrant.Game.Scenes;
 /// </summary>
 /// <remarks>
 /// Conventions the drawings rely on: a layer's Offset is the centre of its shape, Rotation is in degrees
-/// counter-clockwise (like Transform), an unrotated Triangle points up, and Thickness (Ring, Frame) is in
-/// the same units as Size. Text-only layers use <see cref="Shape.None"/>.
+/// counter-clockwise (like Transform), an unrotated Triangle points up, and Thickness (Ring, Frame) is the
+/// band's width as a part of the shorter side; <see cref="Band"/> turns a width in units into that. Text-only layers use <see cref="Shape.None"/>.
 /// </remarks>
 public static class BlockArt
 {
@@ -55,7 +55,7 @@ public static class BlockArt
         public static readonly Color OperatorFace = Color.FromHex(0xF3EFE4);
         public static readonly Color Plus = Color.FromHex(0x1F8A4C);
         public static readonly Color Minus = Color.FromHex(0xC0392B);
-        public static readonly Color Clone = Color.FromHex(0x7F95AD);
+        public static readonly Color Clone = Color.FromHex(0x6F86A0);
         public static readonly Color Star = Color.FromHex(0xF5C542);
         public static readonly Color StarInk = Color.FromHex(0x4A3300);
         public static readonly Color Mystery = Color.FromHex(0x5E4B8B);
@@ -221,7 +221,7 @@ public static class BlockArt
         {
             DropShadow(Shape.Circle, Block),
             new(Shape.Circle, Block, Palette.ClockFace),
-            new(Shape.Ring, Block, rim, Thickness: 0.09f),
+            new(Shape.Ring, Block, rim, Thickness: Band(0.08f, Block)),
         };
         // Hour marks at twelve, three, six and nine.
         const float r = 0.32f;
@@ -250,8 +250,8 @@ public static class BlockArt
             // Round glasses joined by a bridge.
             new(Shape.Circle, new Vector2(0.26f, 0.26f), Lighten(face, 0.55f), new Vector2(-0.17f, 0.1f)),
             new(Shape.Circle, new Vector2(0.26f, 0.26f), Lighten(face, 0.55f), new Vector2(0.17f, 0.1f)),
-            new(Shape.Ring, new Vector2(0.28f, 0.28f), ink, new Vector2(-0.17f, 0.1f), Thickness: 0.05f),
-            new(Shape.Ring, new Vector2(0.28f, 0.28f), ink, new Vector2(0.17f, 0.1f), Thickness: 0.05f),
+            new(Shape.Ring, new Vector2(0.28f, 0.28f), ink, new Vector2(-0.17f, 0.1f), Thickness: Band(0.045f, 0.28f)),
+            new(Shape.Ring, new Vector2(0.28f, 0.28f), ink, new Vector2(0.17f, 0.1f), Thickness: Band(0.045f, 0.28f)),
             new(Shape.Rectangle, new Vector2(0.08f, 0.04f), ink, new Vector2(0, 0.12f)),
         };
         if (sleeping)
@@ -272,7 +272,7 @@ public static class BlockArt
     }
 
     private static Sprite BuildEmpty() =>
-        new("Empty", new SpriteLayer(Shape.Frame, Block, Palette.EmptyFrame, Thickness: 0.02f));
+        new("Empty", new SpriteLayer(Shape.Frame, Block, Palette.EmptyFrame, Thickness: Band(0.018f, Block)));
 
     // ---- markers (their objects are scaled by 0.4, so they are drawn 2.5 times larger) ----
 
@@ -280,8 +280,8 @@ public static class BlockArt
     {
         var size = new Vector2(2.4f, 2.4f);
         return new Sprite("TapMarker",
-            new SpriteLayer(Shape.Frame, size + new Vector2(0.12f, 0.12f), Palette.Marker.WithAlpha(0.35f), Thickness: 0.3f),
-            new SpriteLayer(Shape.Frame, size, Palette.Marker, Thickness: 0.18f));
+            new SpriteLayer(Shape.Frame, size + new Vector2(0.12f, 0.12f), Palette.Marker.WithAlpha(0.35f), Thickness: Band(0.3f, 2.52f)),
+            new SpriteLayer(Shape.Frame, size, Palette.Marker, Thickness: Band(0.18f, 2.4f)));
     }
 
     private static Sprite BuildArrow(string name, bool left, bool ko)
@@ -289,20 +289,20 @@ public static class BlockArt
         // Laid out pointing up, then turned a quarter to the left for the left arrow.
         var color = ko ? Palette.Ko : Palette.Arrow;
         var layers = new List<SpriteLayer>();
-        if (ko) layers.Add(new SpriteLayer(Shape.Circle, new Vector2(2.3f, 2.3f), Palette.Ko.WithAlpha(0.22f)));
+        if (ko) layers.Add(new SpriteLayer(Shape.Circle, new Vector2(2.3f, 2.3f), Palette.Ink.WithAlpha(0.6f)));
         void Arrow(float grow, Color c)
         {
             layers.Add(Turned(new SpriteLayer(Shape.Rectangle, new Vector2(0.46f + grow, 1.15f + grow), c, new Vector2(0, -0.38f)), left));
             layers.Add(Turned(new SpriteLayer(Shape.Triangle, new Vector2(1.25f + grow * 1.8f, 0.95f + grow * 1.8f), c, new Vector2(0, 0.5f)), left));
         }
         Arrow(0.16f, Palette.Ink);
-        Arrow(0f, ko ? color.WithAlpha(0.75f) : color);
+        Arrow(0f, ko ? Darken(color, 0.7f) : color);
         if (ko)
         {
             // A no-entry ring and a bold cross over the arrow: a blocked move reads at a glance.
-            layers.Add(new SpriteLayer(Shape.Ring, new Vector2(2.3f, 2.3f), Palette.Ink, Thickness: 0.3f));
-            layers.Add(new SpriteLayer(Shape.Ring, new Vector2(2.22f, 2.22f), Palette.Ko, Thickness: 0.2f));
-            AddCross(layers, Vector2.Zero, 1.7f, 0.28f, Palette.Ko, Palette.Ink, edgeWidth: 0.1f);
+            layers.Add(new SpriteLayer(Shape.Ring, new Vector2(2.3f, 2.3f), Palette.Ink, Thickness: Band(0.3f, 2.3f)));
+            layers.Add(new SpriteLayer(Shape.Ring, new Vector2(2.22f, 2.22f), Palette.Ko, Thickness: Band(0.2f, 2.22f)));
+            AddCross(layers, Vector2.Zero, 1.6f, 0.22f, Palette.Ko, Palette.Ink, edgeWidth: 0.12f);
         }
         return new Sprite(name, layers.ToArray());
     }
@@ -322,13 +322,13 @@ public static class BlockArt
         var c = Palette.Burst;
         var layers = new List<SpriteLayer>
         {
-            new(Shape.Circle, new Vector2(0.7f, 0.7f), c.WithAlpha(0.25f)),
-            new(Shape.Ring, new Vector2(0.95f, 0.95f), c, Thickness: 0.08f),
+            new(Shape.Circle, new Vector2(0.7f, 0.7f), c.WithAlpha(0.18f)),
+            new(Shape.Ring, new Vector2(0.95f, 0.95f), c, Thickness: Band(0.08f, 0.95f)),
         };
         for (var i = 0; i < 8; i++)
         {
             var angle = i * MathF.PI / 4f;
-            var radius = i % 2 == 0 ? 0.66f : 0.56f;
+            var radius = i % 2 == 0 ? 0.6f : 0.52f;
             var size = i % 2 == 0 ? 0.2f : 0.13f;
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
             layers.Add(new SpriteLayer(Shape.Diamond, new Vector2(size, size), i % 2 == 0 ? c : Palette.Marker, at));
@@ -380,6 +380,10 @@ public static class BlockArt
         layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(length, width), color, at, Rotation: 45f, Roundness: 1f));
         layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(length, width), color, at, Rotation: -45f, Roundness: 1f));
     }
+
+    /// <summary>The Thickness that gives a ring or frame of <paramref name="size"/> a band <paramref name="width"/> units wide.</summary>
+    private static float Band(float width, float size) => width / size;
+    private static float Band(float width, Vector2 size) => width / MathF.Min(size.X, size.Y);
 
     private static Color Darken(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
     private static Color Lighten(Color c, float t) => Color.Lerp(c, Color.white, t).WithAlpha(c.a);

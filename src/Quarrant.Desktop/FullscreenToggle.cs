@@ -1,0 +1,33 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quarrant.Desktop;
+
+/// <summary>
+/// F11: the window covers the monitor without borders, and goes back to the size and place it had.
+/// Borderless rather than exclusive full screen, so the monitor keeps its resolution.
+/// </summary>
+internal sealed class FullscreenToggle
+{
+    private Vector2 _position;
+    private int _width, _height;
+    private bool _saved;
+
+    public void Toggle()
+    {
+        var wasFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!wasFull)
+        {
+            _position = Raylib.GetWindowPosition();
+            _width = Raylib.GetScreenWidth();
+            _height = Raylib.GetScreenHeight();
+            _saved = _width > 0 && _height > 0;
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (wasFull && _saved)
+        {
+            Raylib.SetWindowSize(_width, _height);
+            Raylib.SetWindowPosition((int)_position.X, (int)_position.Y);
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quarrant.Desktop;
+
+/// <summary>
+/// The off-screen picture the game is drawn into: the logical screen at a pixel scale that suits the
+/// window. It is shown letterboxed in the window and is what a screenshot saves.
+/// </summary>
+internal sealed class RenderTarget : IDisposable
+{
+    // Colour blends as usual, but alpha adds up towards opaque, so translucent drawing over the opaque
+    // background leaves the picture opaque (the window and a screenshot see no holes).
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private RenderTexture2D _texture;
+    private bool _loaded;
+
+    public RenderTarget(Vector2 logical) => Logical = logical;
+
+    public Vector2 Logical { get; }
+    /// <summary>Target pixels per logical pixel.</summary>
+    public float Scale { get; private set; }
+    /// <summary>True once a frame has been drawn into the current target.</summary>
+    public bool HasFrame { get; private set; }
+    public int PixelWidth => _loaded ? _texture.Texture.Width : 0;
+    public int PixelHeight => _loaded ? _texture.Texture.Height : 0;
+
+    /// <summary>Makes sure the target has this scale; a new one starts without a frame.</summary>
+    public void EnsureScale(float scale)
+    {
+        if (_loaded && scale == Scale) return;
+        Unload();
+        var w = Math.Max(1, (int)MathF.Ceiling(Logical.X * scale));
+        var h = Math.Max(1, (int)MathF.Ceiling(Logical.Y * scale));
+        _texture = Raylib.LoadRenderTexture(w, h);
+        _loaded = true;
+        Scale = scale;
+        HasFrame = false;
+        Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_texture.Texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>Starts drawing into the target in logical pixels (y down).</summary>
+    public void Begin()
+    {
+        Raylib.BeginTextureMode(_texture);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(Scale, Scale, 1f);
+    }
+
+    public void End()
+    {
+        Rlgl.PopMatrix();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        HasFrame = true;
+    }
+
+    /// <summary>Draws the picture into the window's letterbox (window coordinates).</summary>
+    public void Present(Letterbox box)
+    {
+        if (!_loaded || box.IsEmpty) return;
+        var t = _texture.Texture;
+        // Render textures are stored bottom-up: a negative source height turns them the right way.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(box.X, box.Y, box.Width, box.Height),
+            Vector2.Zero, 0f, Color.White);
+    }
+
+    /// <summary>Saves the picture at the logical size as a PNG. Returns null on success, else what went wrong.</summary>
+    public string? SavePng(string path)
+    {
+        if (!_loaded) return "nothing was drawn";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        var image = Raylib.LoadImageFromTexture(_texture.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            var w = (int)Logical.X;
+            var h = (int)Logical.Y;
+            if (image.Width != w || image.Height != h) Raylib.ImageResize(ref image, w, h);
+            return Raylib.ExportImage(image, path) ? null : "the image could not be written";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void Unload()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadRenderTexture(_texture);
+        _loaded = false;
+    }
+
+    public void Dispose() => Unload();
+}

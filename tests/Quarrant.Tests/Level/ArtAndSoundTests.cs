@@ -1,0 +1,222 @@
+using System.Numerics;
+using Quarrant.Engine.Audio;
+using Quarrant.Engine.Rendering;
+using Quarrant.Game.Effects;
+using Quarrant.Game.Scenes;
+using Quarrant.Tests.Engine;
+
+namespace Quarrant.Tests.Level;
+
+public class ArtAndSoundTests
+{
+    private static IEnumerable<(string kind, Sprite sprite)> BoardKinds()
+    {
+        for (var v = 1; v <= 9; v++) yield return ("Number " + v, BlockArt.Number(v));
+        for (var v = 1; v <= 9; v++) yield return ("Star " + v, BlockArt.Star(v));
+        yield return ("Plus", BlockArt.Plus());
+        yield return ("Minus", BlockArt.Minus());
+        yield return ("Clone", BlockArt.Clone());
+        yield return ("Mystery", BlockArt.Mystery());
+        yield return ("Clock", BlockArt.Clock());
+        yield return ("Professor", BlockArt.Professor());
+        yield return ("Sleeping professor", BlockArt.ProfessorSleeping());
+        yield return ("Empty", BlockArt.Empty());
+    }
+
+    private static readonly Dictionary<string, Func<AudioClip>> Clips = new()
+    {
+        ["Match"] = SoundBank.Match,
+        ["Bomb"] = SoundBank.Bomb,
+        ["Hammer"] = SoundBank.Hammer,
+        ["Professor"] = SoundBank.Professor,
+        ["Done"] = SoundBank.Done,
+        ["Click"] = SoundBank.Click,
+        ["LevelMusic"] = SoundBank.LevelMusic,
+        ["MenuMusic"] = SoundBank.MenuMusic,
+    };
+
+    public static TheoryData<string> ClipNames => new(Clips.Keys);
+
+    [Fact]
+    public void Every_board_kind_can_be_told_apart_without_seeing_colour()
+    {
+        // What is left of a drawing without colour: the outline (its largest shape), the shapes used and the symbols.
+        static string Look(Sprite s)
+        {
+            var drawn = s.Layers.Where(l => l.Shape != Shape.None).ToList();
+            var outline = drawn.OrderByDescending(l => l.Size.X * l.Size.Y).First().Shape;
+            var shapes = string.Join(",", drawn.Select(l => l.Shape).Distinct().Order());
+            var symbols = string.Join(",", s.Layers.Where(l => !string.IsNullOrWhiteSpace(l.Text)).Select(l => l.Text).Distinct().Order());
+            return $"{outline} | {shapes} | {symbols}";
+        }
+
+        var clashes = BoardKinds().GroupBy(k => Look(k.sprite)).Where(g => g.Count() > 1)
+            .Select(g => string.Join(" = ", g.Select(k => k.kind))).ToList();
+        Assert.Empty(clashes);
+        // A blocked move must look blocked, not just turn red.
+        Assert.NotEqual(Look(BlockArt.ArrowLeft(false)), Look(BlockArt.ArrowLeft(true)));
+        Assert.NotEqual(Look(BlockArt.ArrowUp(false)), Look(BlockArt.ArrowUp(true)));
+    }
+
+    [Fact]
+    public void Symbols_are_large_and_contrast_with_what_they_sit_on()
+    {
+        foreach (var (kind, sprite) in BoardKinds())
+        {
+            var layers = sprite.Layers;
+            var firstText = layers.ToList().FindIndex(l => l.Text != null);
+            if (firstText < 0) continue;
+            var top = layers.Last(l => l.Text != null);
+            var plate = layers.Take(firstText).Last(l => l.Shape != Shape.None && l.Color.a > 0.5f);
+            var ratio = Contrast(top.TextColor ?? Color.white, plate.Color);
+            Assert.True(ratio >= 3f, $"{kind}: symbol contrast {ratio:F2} against its plate");
+            // Every symbol has an edge: a copy of it in another colour drawn underneath.
+            Assert.Contains(layers, l => l.Text == top.Text && l.TextColor != top.TextColor);
+        }
+
+        for (var v = 1; v <= 9; v++)
+        {
+            var digit = BlockArt.Number(v).Layers.Last(l => l.Text != null);
+            Assert.Equal(v.ToString(), digit.Text);
+            var height = digit.Size.Y * digit.TextScale / BlockArt.BlockSize;
+            Assert.InRange(height, 0.55f, 0.7f);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => BlockArt.Number(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => BlockArt.Number(10));
+    }
+
+    [Theory]
+    [InlineData("TapMarker", 0, 0)]
+    [InlineData("ArrowLeft", -1, 0)]
+    [InlineData("ArrowLeftKo", -1, 0)]
+    [InlineData("ArrowUp", 0, 1)]
+    [InlineData("ArrowUpKo", 0, 1)]
+    public void Markers_shown_at_four_tenths_scale_cover_about_one_block_and_point_their_way(string name, int dx, int dy)
+    {
+        var sprite = name switch
+        {
+            "TapMarker" => BlockArt.TapMarker(),
+            "ArrowLeft" => BlockArt.ArrowLeft(false),
+            "ArrowLeftKo" => BlockArt.ArrowLeft(true),
+            "ArrowUp" => BlockArt.ArrowUp(false),
+            _ => BlockArt.ArrowUp(true),
+        };
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var l in sprite.Layers.Where(l => l.Shape != Shape.None))
+        {
+            var (sin, cos) = MathF.SinCos(l.Rotation * MathF.PI / 180f);
+            var half = new Vector2(MathF.Abs(cos) * l.Size.X + MathF.Abs(sin) * l.Size.Y, MathF.Abs(sin) * l.Size.X + MathF.Abs(cos) * l.Size.Y) / 2;
+            min = Vector2.Min(min, l.Offset - half);
+            max = Vector2.Max(max, l.Offset + half);
+        }
+        var onScreen = (max - min) * 0.4f;
+        Assert.InRange(MathF.Max(onScreen.X, onScreen.Y), 0.85f, 1.1f);
+        if (name == "TapMarker")
+        {
+            Assert.InRange(onScreen.X, 0.9f, 1.1f);
+            Assert.InRange(onScreen.Y, 0.9f, 1.1f);
+            return;
+        }
+        // The arrow head (a triangle) sits on the side the arrow points to.
+        var centre = (min + max) / 2;
+        var head = sprite.Layers.Where(l => l.Shape == Shape.Triangle).Select(l => l.Offset - centre).Aggregate((a, b) => a + b);
+        Assert.True(Vector2.Dot(Vector2.Normalize(head), new Vector2(dx, dy)) > 0.9f, $"{name} head at {head}");
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void Every_sound_is_in_range_about_half_loud_and_fades_in_and_out(string name)
+    {
+        var clip = Clips[name]();
+        Assert.Same(clip, Clips[name]());
+        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        var s = clip.Samples;
+        Assert.NotEmpty(s);
+        Assert.DoesNotContain(s, v => !float.IsFinite(v) || v is < -1f or > 1f);
+        Assert.InRange(s.Max(MathF.Abs), 0.4f, 0.55f);
+
+        // A sound that starts or stops away from zero clicks.
+        Assert.InRange(s[0], -0.01f, 0.01f);
+        Assert.InRange(s[^1], -0.01f, 0.01f);
+        var halfMs = clip.SampleRate / 2000;
+        Assert.True(s.Take(halfMs).Max(MathF.Abs) < 0.2f, "starts too abruptly");
+        Assert.True(s.TakeLast(halfMs).Max(MathF.Abs) < 0.2f, "stops too abruptly");
+    }
+
+    [Theory]
+    [InlineData("LevelMusic")]
+    [InlineData("MenuMusic")]
+    public void Music_loops_without_a_seam_and_never_drops_out(string name)
+    {
+        var clip = Clips[name]();
+        var s = clip.Samples;
+        Assert.InRange(clip.Length, 8f, 16f);
+
+        // Played in a loop the last sample is followed by the first; that step must be no bigger than the tune's own.
+        var biggestStep = 0f;
+        for (var i = 1; i < s.Length; i++) biggestStep = Math.Max(biggestStep, Math.Abs(s[i] - s[i - 1]));
+        Assert.True(Math.Abs(s[0] - s[^1]) <= Math.Min(biggestStep, 0.02f));
+
+        // No stretch of a quarter second goes quiet.
+        var window = clip.SampleRate / 4;
+        for (var start = 0; start + window <= s.Length; start += window / 2)
+        {
+            double sum = 0;
+            for (var i = start; i < start + window; i++) sum += s[i] * (double)s[i];
+            Assert.True(Math.Sqrt(sum / window) > 0.02, $"{name} is quiet at {start / (float)clip.SampleRate:F2} s");
+        }
+        Assert.NotEqual(SoundBank.LevelMusic().Samples, SoundBank.MenuMusic().Samples);
+    }
+
+    [Fact]
+    public void A_burst_grows_and_fades_with_game_time_and_allocates_nothing_per_frame()
+    {
+        var t = new TestWorld();
+        var go = t.World.CreateObject("Burst");
+        var renderer = go.AddComponent<SpriteRenderer>(r => r.Sprite = BlockArt.MatchEffect());
+        var burst = go.AddComponent<BurstEffect>();
+        go.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+
+        t.World.Frame(0f);
+        Assert.Equal(1.2f, go.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, renderer.material.color.a, 3);
+
+        t.Frames(18); // 0.3 s: half way
+        Assert.Equal(2f, go.Transform.LocalScale.X, 2);
+        Assert.Equal(0.5f, renderer.material.color.a, 2);
+
+        // A paused game holds the burst where it is.
+        t.World.Time.timeScale = 0f;
+        t.Frames(30);
+        Assert.Equal(2f, go.Transform.LocalScale.X, 2);
+        t.World.Time.timeScale = 1f;
+
+        t.Frames(30);
+        Assert.Equal(new Vector3(2.8f, 2.8f, 1f), go.Transform.LocalScale);
+        Assert.Equal(0f, renderer.material.color.a);
+        Assert.False(go.IsDestroyRequested);
+
+        var running = t.World.CreateObject("Running");
+        running.AddComponent<SpriteRenderer>();
+        var slow = running.AddComponent<BurstEffect>(b => b.Duration = 1000f);
+        t.Frames(3);
+        t.World.Time.deltaTime = 1f / 60f;
+        for (var i = 0; i < 100; i++) slow.CallUpdate();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) slow.CallUpdate();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(running.Transform.LocalScale.X, 0.6f, 0.7f);
+    }
+
+    private static float Contrast(Color a, Color b)
+    {
+        static float Luminance(Color c)
+        {
+            static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Channel(c.r) + 0.7152f * Channel(c.g) + 0.0722f * Channel(c.b);
+        }
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+}

@@ -1,0 +1,126 @@
+using Quarrant.Engine.Rendering;
+using Quarrant.Game.Level;
+
+namespace Quarrant.Tests.Level;
+
+public class CalculationTests
+{
+    public static IEnumerable<object[]> Cases() => new[]
+    {
+        // board (top row first), the neighbour touched after the symbol, points, panel, floating message
+        new object[] { new[] { "1 7 3", "4 - 6", "2 3 9" }, (1, 2), 4f, "Points: +4   Score: +150", "+4" },
+        new object[] { new[] { "1 5 3", "2 - 9", "4 6 7" }, (0, 1), 0f, "Points: -7   Score: +150", "-7" },
+        new object[] { new[] { "1 = 3", "4 + 6", "7 5 8" }, (1, 2), 10f, "Points: +10   Score: +150", "+10" },
+        new object[] { new[] { "1 = 3", "4 + 6", "7 = 8" }, (1, 2), 0f, "Points: +0   Score: +150", "+0" },
+        new object[] { new[] { "1 * 3", "4 + 6", "7 2 8" }, (1, 2), LevelSceneValue.Star + 2f, $"Points: +{LevelSceneValue.Star + 2}   Score: +150", $"+{LevelSceneValue.Star + 2}" },
+        new object[] { new[] { "1 2 3", "8 + 1", "7 4 9" }, (0, 1), 9f, "Points: +9   Score: +150", "+9" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_symbol_and_a_marked_neighbour_add_or_subtract_the_operands_and_score(string[] board, (int x, int y) neighbour, float points, string panel, string message)
+    {
+        using var h = new LevelHarness(1);
+        h.SetBoard(board);
+        var negative = panel.StartsWith("Points: -", StringComparison.Ordinal);
+        h.Tap(1, 1);
+        h.Tap(neighbour.x, neighbour.y);
+        Assert.Equal(points, h.Level.Points);
+        Assert.Equal(150f, h.Level.ScoreTotal);
+        Assert.Equal(1, h.Level.MoveCount);
+        Assert.Equal(panel, h.PanelText);
+        Assert.Equal(negative ? Color.red : Color.green, h.PanelColor);
+        Assert.Equal(message, h.FloatingMessage);
+        Assert.Equal("Moves: 1", h.Text("MoveText"));
+        Assert.Equal($"Points: {points}/25", h.Text("PointsText"));
+        Assert.Equal(MainLevel.MoveHint, h.Text("InfoText"));
+        Assert.False(h.Level.IsSelectionActive);
+        // The three cells are refilled at once; only the pictures lag behind.
+        for (var x = 0; x < 3; x++)
+            for (var y = 0; y < 3; y++)
+                Assert.NotEqual(BlockTags.EmptyName, h.At(x, y)!.Name);
+    }
+
+    [Fact]
+    public void A_mystery_operand_draws_a_digit_and_takes_it_as_its_tag()
+    {
+        var seen = new HashSet<int>();
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            using var h = new LevelHarness(1, seed: seed);
+            h.SetBoard("1 ? 3", "4 + 6", "7 5 8");
+            var mystery = h.At(1, 2)!;
+            h.Tap(1, 1);
+            h.Tap(1, 2);
+            var digit = int.Parse(mystery.Tag);
+            Assert.InRange(digit, 1, 9);
+            Assert.Equal(digit + 5f, h.Level.Points);
+            seen.Add(digit);
+        }
+        Assert.True(seen.Count >= 4, "the digit is drawn, not fixed");
+    }
+
+    [Fact]
+    public void A_star_operand_counts_its_own_value_and_takes_it_as_its_tag()
+    {
+        using var h = new LevelHarness(1);
+        h.SetBoard("1 2 3", "* - 1", "7 4 9");
+        var star = h.At(0, 1)!;
+        h.Tap(1, 1);
+        h.Tap(0, 1);
+        Assert.Equal(LevelSceneValue.Star.ToString(), star.Tag);
+        Assert.Equal(LevelSceneValue.Star - 1f, h.Level.Points);
+    }
+
+    [Fact]
+    public void The_calculation_that_first_reaches_the_target_says_done_once()
+    {
+        using var h = new LevelHarness(1);
+        void NineAndNine()
+        {
+            h.Settle();
+            h.SetBoard("1 9 3", "4 + 6", "7 9 8");
+            h.Tap(1, 1);
+            h.Tap(1, 2);
+        }
+        NineAndNine();
+        Assert.Equal("+18", h.FloatingMessage);
+        Assert.False(h.Level.showCompletedText);
+        NineAndNine();
+        Assert.Equal(36f, h.Level.Points);
+        Assert.Equal("DONE!", h.ScoreMessage);
+        Assert.True(h.Level.showCompletedText);
+        Assert.Contains("Done", h.World.Audio is Quarrant.Engine.Audio.SilentAudioDevice s ? s.Played : new List<string>());
+        var message = h.FloatingMessage;
+        NineAndNine();
+        Assert.Equal("+18", h.FloatingMessage);
+        Assert.Equal(450f, h.Level.ScoreTotal);
+        Assert.Equal(3, h.Level.MoveCount);
+        _ = message;
+    }
+
+    [Fact]
+    public void A_column_calculation_drops_the_blocks_above_and_refills_with_a_symbol_when_none_is_left()
+    {
+        using var h = new LevelHarness(7); // 6 x 9
+        h.SetBoard(LevelHarness.Pattern(6, 9, (0, 4, "-"))); // the only symbol, at (0, 4)
+        var above = new[] { h.At(0, 6)!, h.At(0, 7)!, h.At(0, 8)! };
+
+        h.Tap(0, 4);
+        h.Tap(0, 5);
+        Assert.Equal(1, h.Level.MoveCount);
+        Assert.Equal(above, new[] { h.At(0, 3), h.At(0, 4), h.At(0, 5) });
+        var fresh = new[] { h.At(0, 6)!, h.At(0, 7)!, h.At(0, 8)! };
+        Assert.Contains(fresh[0].Tag, new[] { BlockTags.Plus, BlockTags.Minus });
+        Assert.All(fresh, b => Assert.True(b.Transform.Position.Y > 8.5f, "new blocks fly in from above the board"));
+        h.Settle();
+        for (var k = 0; k < 9; k++)
+            Assert.Equal(new System.Numerics.Vector3(0, k, -1), h.At(0, k)!.Transform.Position);
+    }
+}
+
+/// <summary>Values the level scene gives its templates.</summary>
+internal static class LevelSceneValue
+{
+    public const int Star = Quarrant.Game.Scenes.LevelSceneBuilder.StarValue;
+}
