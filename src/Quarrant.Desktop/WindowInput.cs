@@ -15,6 +15,7 @@ internal sealed class WindowInput
     private readonly KeyTracker _keys = new();
     private readonly List<PointerEvent> _events = new();
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly HashSet<KeyboardKey> _pressedNow = new();
     private bool _focused = true;
 
     // Keys that repeat while held, for editing text.
@@ -32,22 +33,28 @@ internal sealed class WindowInput
         _focused = focused;
         world.SetFocus(focused);
 
-        var mouse = box.WindowToLogical(Raylib.GetMousePosition()); if (Raylib.GetTime() % 0.5 < 0.03) Console.Error.WriteLine($"DBG mouse {Raylib.GetMousePosition()} down={Raylib.IsMouseButtonDown(MouseButton.Left)} focus={focused}");
+        var mouse = box.WindowToLogical(Raylib.GetMousePosition());
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         _events.Clear();
-        _pointer.Update(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left), mouse, _events);
-        foreach (var e in _events) { input.QueuePointer(e); Console.Error.WriteLine($"DBG {e} focus={focused}"); }
+        _pointer.Update(pressed, held, released, mouse, _events);
+        foreach (var e in _events) input.QueuePointer(e);
 
+        // Presses come from raylib's queue, which also keeps a tap that went down and up within one frame.
         FullscreenToggleRequested = false;
+        _pressedNow.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var physical = (KeyboardKey)k;
+            _pressedNow.Add(physical);
+            var down = _keys.Press(physical);
+            if (down != Key.None) input.QueueKeyDown(down);
+            if (physical == KeyboardKey.F11) FullscreenToggleRequested = true;
+        }
         foreach (var (physical, _) in KeyMap.Pairs)
         {
-            if (Raylib.IsKeyPressed(physical))
-            {
-                var down = _keys.Press(physical);
-                if (down != Key.None) input.QueueKeyDown(down);
-                if (physical == KeyboardKey.F11) FullscreenToggleRequested = true;
-            }
-            if (Raylib.IsKeyReleased(physical))
+            if (Raylib.IsKeyReleased(physical) || (_pressedNow.Contains(physical) && !Raylib.IsKeyDown(physical)))
             {
                 var up = _keys.Release(physical);
                 if (up != Key.None) input.QueueKeyUp(up);

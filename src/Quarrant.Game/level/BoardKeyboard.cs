@@ -22,7 +22,7 @@ public sealed class BoardKeyboard : Behaviour
     protected override void Update()
     {
         if (level == null || !level.IsStarted || level.IsPaused || level.gameOver || level.GridWidth == 0) return;
-        if (GameObject.GetComponent<IProfessorQuiz>() is { IsOpen: true }) return;
+        if (GameObject.GetComponent<IProfessorQuiz>() is { } quiz && (quiz.IsOpen || quiz.ClosedAtFrame == Time.frameCount)) return;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         var dir = Vector2.Zero;
         if (Input.GetKeyDown(Key.Left)) dir = new Vector2(-1, 0);

@@ -126,9 +126,10 @@ public sealed partial class MainLevel
         Destroy(fx, 1f);
     }
 
-    private void PutPlaceholder(Vector3 at)
+    private void PutPlaceholder(Vector3 at) => PutPlaceholderAt(Cell(at.X), Cell(at.Y));
+
+    private void PutPlaceholderAt(int x, int y)
     {
-        int x = Cell(at.X), y = Cell(at.Y);
         if (_emptyGameobject == null || !InBoard(_arrayOfShapes, x, y)) return;
         _arrayOfShapes[x, y] = Instantiate(_emptyGameobject, new Vector3(x, y, -1), Transform.Rotation);
     }

@@ -188,9 +188,9 @@ public sealed partial class MainLevel
         {
             var b = BlockAt(i, y);
             if (b == null) continue;
-            var p = b.Transform.Position;
-            PutPlaceholder(p);
-            SpawnMatchEffect(p);
+            // The placeholder goes into the block's cell: a block still falling stands between cells.
+            PutPlaceholderAt(i, y);
+            SpawnMatchEffect(b.Transform.Position);
             Destroy(b, 0.1f);
             DoEmptyDown(ref _arrayOfShapes);
         }
@@ -225,9 +225,8 @@ public sealed partial class MainLevel
         var b = BlockAt(x, y);
         if (b != null)
         {
-            var p = b.Transform.Position;
-            PutPlaceholder(p);
-            SpawnMatchEffect(p);
+            PutPlaceholderAt(x, y);
+            SpawnMatchEffect(b.Transform.Position);
             Destroy(b, 0.1f);
         }
         var v = BlockValue(_ObjectSelected);

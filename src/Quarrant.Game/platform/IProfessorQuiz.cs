@@ -7,4 +7,6 @@ public interface IProfessorQuiz
     bool IsOpen { get; }
     /// <summary>Opens a question.</summary>
     void Calculate();
+    /// <summary>The frame on which the last question closed, so a key that answered it does nothing else.</summary>
+    int ClosedAtFrame { get; }
 }

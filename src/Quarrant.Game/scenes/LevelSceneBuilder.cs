@@ -8,6 +8,7 @@ using Quarrant.Engine.UI;
 using Quarrant.Game.Effects;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Quiz;
 
 namespace Quarrant.Game.Scenes;
 
@@ -34,6 +35,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             a.volume = 0.45f;
         });
         var level = controller.AddComponent<MainLevel>();
+        var quiz = controller.AddComponent<InputTimer>();
         level.MatchSound = SoundBank.Match();
         level.BombSound = SoundBank.Bomb();
         level.HammerSound = SoundBank.Hammer();
@@ -44,6 +46,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         BuildTemplates(world, level);
         BuildHud(world, level);
+        QuizPanelBuilder.Build(world, quiz, level);
 
         var cursor = world.CreateObject("KeyboardCursor");
         cursor.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.TapMarker(); r.SortingOrder = 20; });

@@ -126,6 +126,17 @@ internal sealed class LevelHarness : IDisposable
         Frames(1);
     }
 
+    /// <summary>Replaces one cell's block with a new one from the scene's templates.</summary>
+    public GameObject Put(int x, int y, string token)
+    {
+        var cells = (GameObject?[,])Level._arrayOfShapes.Clone();
+        if (cells[x, y] is { } old) World.Destroy(old);
+        var block = World.Instantiate(Template(token), new Vector3(x, y, -1));
+        cells[x, y] = block;
+        Level.ReloadArray(cells);
+        return block;
+    }
+
     /// <summary>Rows (top first) of a board of numbers in which no two neighbours are alike, with cells replaced by hand.</summary>
     public static string[] Pattern(int width, int height, params (int x, int y, string block)[] replace)
     {

@@ -129,7 +129,9 @@ public class SceneSwitcherTests
         using var h = new Headless(script: $"0.2 press {button}\n2.0 press BackButton\n");
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == scene, 120);
         Assert.Equal(SceneNames.MainScene, State(h).previousScene);
-        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.MainScene, 200);
+        // A fresh install enters the level in tutorial mode, whose back button leads to the level map.
+        var back = scene == SceneNames.LevelScene ? SceneNames.LevelSelection : SceneNames.MainScene;
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == back, 200);
     }
 
     [Fact]

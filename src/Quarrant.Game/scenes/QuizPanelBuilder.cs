@@ -1,0 +1,52 @@
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.Rendering;
+using Quarrant.Engine.UI;
+using Quarrant.Game.Level;
+using Quarrant.Game.Quiz;
+
+namespace Quarrant.Game.Scenes;
+
+/// <summary>The professor's question panel, drawn over the board: the question, the countdown, the answer and the keys.</summary>
+public static class QuizPanelBuilder
+{
+    public static void Build(World world, InputTimer quiz, MainLevel level)
+    {
+        var canvas = Ui.Canvas(world, "QuizCanvas", sortingOrder: 10);
+        var panel = Ui.Panel(world, "QuestionPanel", canvas, Ui.Center, new Vector2(0, 10), new Vector2(470, 600), Theme.PanelDark);
+        panel.GetComponent<Image>()!.OutlineColor = Theme.Accent;
+        Ui.Label(world, "QuizTitle", panel, "The professor asks", Ui.Top, new Vector2(0, -36), new Vector2(420, 40), Theme.BodySize, color: Theme.TextDim);
+        quiz.questionText = Ui.Label(world, "QuestionText", panel, "", Ui.Top, new Vector2(0, -96), new Vector2(420, 76), Theme.TitleSize, bold: true, color: Theme.Accent);
+        quiz.countdownDisplay = Ui.Label(world, "CountdownText", panel, "", Ui.TopRight, new Vector2(-44, -36), new Vector2(60, 50), Theme.HeadingSize, bold: true, color: Theme.Bad);
+        var answer = Ui.Panel(world, "AnswerBox", panel, Ui.Top, new Vector2(0, -176), new Vector2(260, 64), Theme.Panel);
+        quiz.resultText = Ui.Label(world, "ResultText", answer, "", Ui.Center, Vector2.Zero, new Vector2(250, 60), Theme.HeadingSize + 6, bold: true);
+
+        // The answer field the quiz clears and enables; the keys write into the answer box above.
+        var fieldObject = world.CreateObject("ResultInputField", panel.Transform);
+        Ui.Place(fieldObject, Ui.Top, new Vector2(0, -176), new Vector2(260, 64));
+        var field = fieldObject.AddComponent<InputField>(f => { f.contentType = InputContentType.IntegerNumber; f.interactable = false; });
+        quiz.ResultInputField = field;
+        level.inputField = field;
+
+        const float keyW = 120, keyH = 78, gap = 10;
+        var top = -258f;
+        for (var d = 1; d <= 9; d++)
+        {
+            var row = (d - 1) / 3;
+            var col = (d - 1) % 3;
+            var digit = d;
+            Ui.Button(world, "Key" + d, panel, d.ToString(), Ui.Top, new Vector2((col - 1) * (keyW + gap), top - row * (keyH + gap)), new Vector2(keyW, keyH),
+                () => quiz.digitNumber(digit), Theme.Button, Theme.HeadingSize);
+        }
+        var last = top - 3 * (keyH + gap);
+        Ui.Button(world, "EraseKey", panel, "Del", Ui.Top, new Vector2(-(keyW + gap), last), new Vector2(keyW, keyH), quiz.correctButton, Theme.ButtonAlt, Theme.BodySize);
+        Ui.Button(world, "Key0", panel, "0", Ui.Top, new Vector2(0, last), new Vector2(keyW, keyH), () => quiz.digitNumber(0), Theme.Button, Theme.HeadingSize);
+        Ui.Button(world, "AcceptButton", panel, "OK", Ui.Top, new Vector2(keyW + gap, last), new Vector2(keyW, keyH), quiz.acceptButton, Theme.Good, Theme.HeadingSize);
+        Ui.Button(world, "QuizBackButton", panel, "Back", Ui.TopLeft, new Vector2(70, -36), new Vector2(110, 46), quiz.backButton, Theme.ButtonAlt, Theme.SmallSize, isBack: true);
+
+        quiz.questionPanel = panel;
+        quiz.materialProfessor = new Material("Professor", Color.white);
+        quiz.materialProfessorSleeping = new Material("ProfessorSleeping", new Color(0.75f, 0.78f, 0.85f, 1f));
+        panel.SetActive(false);
+    }
+}

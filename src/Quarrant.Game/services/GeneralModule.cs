@@ -1,0 +1,21 @@
+using Quarrant.Engine;
+using Quarrant.Engine.Services;
+using Quarrant.Game.Platform;
+
+namespace Quarrant.Game.Services;
+
+/// <summary>A component that only carries a tracker report wrapper, for screens without one of their own.</summary>
+public sealed class GeneralModule : Behaviour
+{
+    /// <summary>Sent as the page: the studio's domain name, set by the scene from the release settings.</summary>
+    public string gaStudio = "";
+    /// <summary>Sent as the event category.</summary>
+    public string gaGameName = "Quarrant";
+
+    /// <summary>Sends a tracker event, only while on a local-area network.</summary>
+    public void logEvent(string category, string action, int value)
+    {
+        if (World.Network.Reachability != NetworkReachability.ReachableViaLocalAreaNetwork) return;
+        World.Services.Get<ITrackerEvents>()?.LogEvent(gaStudio, gaGameName, category, action, value);
+    }
+}

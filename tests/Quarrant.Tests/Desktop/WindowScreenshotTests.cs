@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Quarrant.Tests.Desktop;
+
+/// <summary>
+/// Runs the real program in a window (on Xvfb when there is no desktop) and reads the screenshot it
+/// saves after its last frame.
+/// </summary>
+[Collection("Window")]
+[Trait("Category", "Window")]
+public sealed class WindowScreenshotTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    // Theme colours of the main screen, as the player sees them.
+    private static readonly (int r, int g, int b) Background = (0x17, 0x20, 0x2B);
+    private static readonly (int r, int g, int b) ButtonBlue = (0x2E, 0x86, 0xAB);
+
+    private readonly XvfbDisplay _display;
+    private readonly string _dir;
+
+    public WindowScreenshotTests(XvfbDisplay display)
+    {
+        _display = display;
+        _dir = Directory.CreateTempSubdirectory("quarrant-window-").FullName;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_main_screen_is_drawn_at_the_logical_size_with_its_title_and_buttons()
+    {
+        var shot = RunAndShoot("main", "--frames", "30");
+
+        Assert.Equal(540, shot.Width);
+        Assert.Equal(960, shot.Height);
+        Assert.True(DistinctColours(shot) >= 16, $"only {DistinctColours(shot)} colours: the frame looks blank");
+
+        // Corners are the screen's dark background (opaque: nothing of the window shows through).
+        foreach (var (x, y) in new[] { (3, 3), (536, 3), (3, 956), (536, 956) })
+        {
+            AssertNear(Background, shot[x, y], 6, $"corner ({x},{y})");
+            Assert.Equal(255, shot[x, y].a);
+        }
+
+        // The title sits in the top band: light letters over the dark background.
+        var light = CountLight(shot, 0, 55, 540, 165, 150);
+        Assert.True(light > 400, $"the title band has only {light} light pixels");
+        Assert.True(shot.Luma(20, 110) < 60, "the background left of the title should stay dark");
+
+        // The first menu button is a blue bar under the title, its caption light on it.
+        AssertNear(ButtonBlue, shot[125, 250], 8, "left end of the first button");
+        AssertNear(ButtonBlue, shot[415, 250], 8, "right end of the first button");
+        Assert.True(CountLight(shot, 180, 232, 360, 268, 200) > 80, "the first button's caption is missing");
+        // Nine buttons in a column, 72 px apart; the gaps between them show the background.
+        for (var i = 0; i < 9; i++)
+            AssertNear(ButtonBlue, shot[130, 250 + 72 * i], 8, $"button {i + 1}");
+        for (var i = 0; i < 8; i++)
+            AssertNear(Background, shot[130, 286 + 72 * i], 8, $"gap under button {i + 1}");
+    }
+
+    [Fact]
+    public void A_scripted_press_leads_to_the_chosen_screen_in_the_window()
+    {
+        var script = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(script, "1.0 press LevelSelectionButton\n");
+        var dump = Path.Combine(_dir, "dump.json");
+
+        var shot = RunAndShoot("scripted", "--frames", "200", "--input", script, "--dump", dump);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Level Selection", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+        // The menu's buttons are gone; the screen's name is written across the middle.
+        AssertNear(Background, shot[130, 250], 8, "where the first menu button was");
+        Assert.True(CountLight(shot, 0, 370, 540, 430, 180) > 300, "the screen's name is missing from the middle");
+    }
+
+    [Fact]
+    public void The_screenshot_shows_the_same_frame_whatever_the_window_size()
+    {
+        var normal = RunAndShoot("normal", "--frames", "30");
+        var wide = RunAndShoot("wide", new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = "900x600" }, "--frames", "30");
+
+        Assert.Equal((normal.Width, normal.Height), (wide.Width, wide.Height));
+        double diff = 0;
+        for (var i = 0; i < normal.Rgba.Length; i++) diff += Math.Abs(normal.Rgba[i] - wide.Rgba[i]);
+        var mean = diff / normal.Rgba.Length;
+        Assert.True(mean < 2.0, $"the two frames differ by {mean:F2} a channel on average");
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private Png RunAndShoot(string name, params string[] args) => RunAndShoot(name, new Dictionary<string, string>(), args);
+
+    private Png RunAndShoot(string name, Dictionary<string, string> env, params string[] args)
+    {
+        var shot = Path.Combine(_dir, name + ".png");
+        var all = new List<string> { "--seed", "1", "--data-dir", Path.Combine(_dir, name + "-data"), "--screenshot", shot };
+        all.AddRange(args);
+        var (exit, output) = RunGame(all, env);
+        Assert.True(exit == 0, $"the program exited with {exit}:\n{output}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+        return Png.Load(shot);
+    }
+
+    private (int exit, string output) RunGame(IEnumerable<string> args, Dictionary<string, string> env)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "quarrant.dll");
+        Assert.True(File.Exists(dll), $"the desktop program is not next to the tests: {dll}");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in _display.ChildEnvironment()) psi.Environment[k] = v;
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the program did not finish within {Timeout.TotalSeconds} s:\n{stdout.Result}\n{stderr.Result}");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static int DistinctColours(Png png)
+    {
+        var set = new HashSet<int>();
+        for (var i = 0; i < png.Rgba.Length; i += 4) set.Add(png.Rgba[i] << 16 | png.Rgba[i + 1] << 8 | png.Rgba[i + 2]);
+        return set.Count;
+    }
+
+    private static int CountLight(Png png, int x0, int y0, int x1, int y1, double threshold)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (png.Luma(x, y) > threshold) n++;
+        return n;
+    }
+
+    private static void AssertNear((int r, int g, int b) want, (byte r, byte g, byte b, byte a) got, int tolerance, string where)
+    {
+        var ok = Math.Abs(want.r - got.r) <= tolerance && Math.Abs(want.g - got.g) <= tolerance && Math.Abs(want.b - got.b) <= tolerance;
+        Assert.True(ok, $"{where}: expected about #{want.r:X2}{want.g:X2}{want.b:X2}, got #{got.r:X2}{got.g:X2}{got.b:X2}");
+    }
+}

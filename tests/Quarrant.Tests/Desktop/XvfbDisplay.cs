@@ -1,0 +1,111 @@
+using System.Diagnostics;
+
+namespace Quarrant.Tests.Desktop;
+
+/// <summary>Window tests share one X display, and never run alongside each other.</summary>
+[CollectionDefinition("Window")]
+public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>;
+
+/// <summary>
+/// The X display the window tests draw on: the desktop's own when DISPLAY is set, otherwise a private
+/// Xvfb started for the run and stopped after it. Without either the tests fail, saying why.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    public XvfbDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            Error = "Xvfb is not installed and DISPLAY is not set: the window tests need an X display (apt-get install xvfb).";
+            return;
+        }
+        var random = new Random();
+        for (var attempt = 0; attempt < 5 && _server == null; attempt++)
+        {
+            var n = 90 + random.Next(100);
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var ready = Stopwatch.StartNew();
+            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && ready.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+                continue;
+            }
+            _server = p;
+            Display = $":{n}";
+            StartedHere = true;
+        }
+        if (_server == null) Error = "Xvfb did not start on any of the display numbers tried.";
+    }
+
+    public string? Display { get; }
+    public string? Error { get; }
+    /// <summary>The display is our own Xvfb (no GPU: GL runs in software).</summary>
+    public bool StartedHere { get; }
+
+    /// <summary>Fails the calling test when there is no display.</summary>
+    public string Require()
+    {
+        if (Error != null || Display == null) Assert.Fail(Error ?? "No X display.");
+        return Display!;
+    }
+
+    /// <summary>Environment a windowed child process needs.</summary>
+    public Dictionary<string, string> ChildEnvironment()
+    {
+        var env = new Dictionary<string, string> { ["DISPLAY"] = Require() };
+        if (StartedHere) env["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        return env;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static int Terminate(int pid)
+    {
+        try { return SendSignal(pid, 15); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return -1; }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_server == null) return;
+        try
+        {
+            // Asked politely, Xvfb removes its socket and lock file; killed outright it leaves them behind.
+            if (!_server.HasExited && (Terminate(_server.Id) != 0 || !_server.WaitForExit(5000)))
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}

@@ -1,0 +1,324 @@
+using Quarrant.Engine.Rendering;
+using Quarrant.Engine.Storage;
+using Quarrant.Engine.UI;
+using Quarrant.Game.Level;
+using Quarrant.Game.Progress;
+
+namespace Quarrant.Tests.Level;
+
+public class LevelLifecycleTests
+{
+    private static readonly Color Yellow = new(1f, 0.9215686f, 0.0156863f, 1f);
+    private static readonly Color Red = new(1, 0, 0, 1);
+
+    private static KeyValuePair<string, int> Item(string id, int n) => new(id, n);
+    private static bool Interactable(LevelHarness h, string button) => h.World.FindIncludingInactive(button)!.GetComponent<Button>()!.IsInteractableInHierarchy;
+    private static Color PanelTextColor(LevelHarness h) => h.Level.floatingTextPrefab!.GetComponentInChildren<Label>(true)!.color;
+    private static string Scene(LevelHarness h) => h.World.Scenes.ActiveSceneName;
+
+    /// <summary>Presses the start button and returns the real time of the frame in which it acted.</summary>
+    private static double PressStart(LevelHarness h)
+    {
+        h.Press("StartButton");
+        Assert.True(h.Level.IsStarted);
+        return h.World.Time.RealtimeAsDouble;
+    }
+
+    private static void RunUntil(LevelHarness h, double realtime) => h.RunFor(realtime - h.World.Time.RealtimeAsDouble);
+
+    [Theory]
+    [InlineData(1, 25, 60)]
+    [InlineData(4, 90, 60)]
+    [InlineData(10, 200, 80)]
+    [InlineData(15, 275, 90)]
+    public void Each_level_starts_with_its_target_and_time(int level, int target, int seconds)
+    {
+        using var h = new LevelHarness(level, start: false);
+        h.Frames(30);
+        Assert.Equal(target, h.Level.Target);
+        Assert.Equal(seconds, h.Level.timeLeft); // the clock waits for the start button
+
+        PressStart(h);
+        Assert.Equal(target, h.Level.Target);
+        Assert.InRange(h.Level.timeLeft, seconds - 0.05f, seconds);
+        Assert.Equal("Target: " + target, h.Text("TargetText"));
+        Assert.Equal("Points: 0/" + target, h.Text("PointsText"));
+        Assert.Equal("Time Left: " + seconds, h.Text("TimeLeftText"));
+    }
+
+    [Fact]
+    public void A_level_without_a_table_entry_runs_out_about_half_a_second_after_the_start()
+    {
+        using var h = new LevelHarness(16, start: false);
+        Assert.Equal(0, h.Level.Target);
+        var start = PressStart(h);
+        Assert.False(h.Level.gameOver);
+        h.FramesUntil(() => h.Level.gameOver, 60);
+        Assert.InRange(h.World.Time.RealtimeAsDouble - start, 0.45, 0.55);
+        Assert.Equal("TIME\nOVER", h.ScoreMessage);
+    }
+
+    [Fact]
+    public void The_first_level_ends_half_a_second_past_zero_and_saves_its_result_after_a_real_pause()
+    {
+        using var h = new LevelHarness(1, start: false);
+        var start = PressStart(h);
+        RunUntil(h, start + 30);
+        Assert.Equal("Time Left: 30", h.Text("TimeLeftText"));
+
+        RunUntil(h, start + 60.45);
+        Assert.False(h.Level.gameOver);
+        Assert.Equal("Time Left: 0", h.Text("TimeLeftText"));
+        RunUntil(h, start + 60.52);
+        Assert.True(h.Level.gameOver);
+        var over = h.World.Time.RealtimeAsDouble;
+        var score = h.Level.ScoreTotal;
+        var points = h.Level.Points;
+
+        // The wait counts real seconds, so a stopped game clock does not hold it up.
+        h.World.Time.timeScale = 0.0000001f;
+        RunUntil(h, over + 1.45);
+        Assert.Equal(SceneNames.LevelScene, Scene(h));
+        Assert.False(h.Prefs.HasKey(PrefKeys.Score));
+        Assert.Equal(score, h.Level.ScoreTotal); // nothing plays on once the time is up
+
+        h.FramesUntil(() => Scene(h) == SceneNames.LevelCompletedScene, 12);
+        h.World.Time.timeScale = 1f;
+        Assert.Equal(score, h.Prefs.GetFloat(PrefKeys.Score));
+        Assert.Equal(points, h.Prefs.GetFloat(PrefKeys.Points));
+        Assert.Equal(25, h.Prefs.GetInt(PrefKeys.Target));
+        Assert.True(h.Prefs.HasKey(PrefKeys.MoveCount));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.MoveCount));
+        Assert.True(h.Prefs.HasKey(PrefKeys.Bonus));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.MatchAbandoned));
+    }
+
+    [Fact]
+    public void Reaching_the_target_does_not_end_a_story_level_and_the_result_is_saved_when_time_is_up()
+    {
+        using var h = new LevelHarness(1);
+        h.Settle();
+        h.SetBoard("1 2 3", "9 + 9", "4 5 6");
+        h.Tap(1, 1);
+        h.Tap(0, 1);
+        h.Settle();
+        Assert.Equal(18f, h.Level.Points);
+        h.SetBoard("1 2 3", "9 + 8", "4 5 6");
+        h.Tap(1, 1);
+        h.Tap(0, 1);
+        Assert.Equal(35f, h.Level.Points);
+        Assert.Equal("DONE!", h.ScoreMessage);
+        Assert.Equal(2, h.Level.MoveCount);
+
+        h.RunFor(5);
+        Assert.False(h.Level.gameOver);
+        h.FramesUntil(() => h.Level.gameOver, 60 * 60);
+        var score = h.Level.ScoreTotal;
+        h.FramesUntil(() => Scene(h) == SceneNames.LevelCompletedScene, 120);
+
+        Assert.Equal(35f, h.Prefs.GetFloat(PrefKeys.Points));
+        Assert.Equal(score, h.Prefs.GetFloat(PrefKeys.Score));
+        Assert.Equal(2, h.Prefs.GetInt(PrefKeys.MoveCount));
+        // The score per calculation times (level 1 + 1.5), truncated.
+        var bonus = h.Prefs.GetFloat(PrefKeys.Bonus);
+        Assert.Equal(MathF.Truncate(score / 2f * 2.5f), bonus);
+        Assert.True(bonus > 0);
+    }
+
+    public static TheoryData<float, int, int, int, int, float> Bonuses => new()
+    {
+        // score, target, moves, level, score counter -> bonus
+        { 300, 25, 2, 1, 0, 375 },
+        { 25, 25, 1, 1, 0, 62 },          // a score equal to the target earns the bonus
+        { 24, 25, 1, 1, 0, 0 },           // below the target: none
+        { 1000, 90, 3, 4, 0, 1833 },      // 333.3 x 5.5, truncated
+        { 1000, 90, 3, 4, 4999, 1833 },
+        { 1000, 90, 3, 4, 5000, 2333 },   // 333.3 x 7
+        { 1000, 90, 3, 4, 10000, 2833 },  // 333.3 x 8.5
+        { 1000, 90, 0, 4, 0, 0 },         // runs alone, no calculation: no bonus, not infinity
+        { 0, 0, 0, 16, 0, 0 },            // not NaN either
+        { -20, 0, 0, 16, 0, 0 },
+        { -20, -100, 1, 1, 0, -50 },      // truncated toward zero
+    };
+
+    [Theory]
+    [MemberData(nameof(Bonuses))]
+    public void The_bonus_is_the_score_per_calculation_times_the_graded_level(float score, int target, int moves, int level, int counter, float bonus)
+    {
+        Assert.Equal(bonus, MainLevel.ComputeBonus(score, target, moves, level, counter));
+    }
+
+    [Theory]
+    [InlineData(float.MaxValue, 1, 999)]
+    [InlineData(float.MaxValue, 1, int.MaxValue)]
+    [InlineData(1e30f, 1, 15)]
+    public void A_huge_score_still_gives_a_finite_bonus(float score, int moves, int level)
+    {
+        var b = MainLevel.ComputeBonus(score, 0, moves, level, 0);
+        Assert.True(float.IsFinite(b), b.ToString());
+        Assert.True(b > 0);
+    }
+
+    [Fact]
+    public void Endless_mode_has_no_extra_time_its_bomb_charges_for_twenty_seconds_and_it_ends_only_by_the_back_button()
+    {
+        using var h = new LevelHarness(1, endless: true, start: false,
+            items: new[] { Item(MainLevel.ExtraTime15Item, 4), Item(MainLevel.ExtraTime30Item, 4), Item(MainLevel.BombsItem, 4) });
+        var start = PressStart(h);
+        Assert.Equal(9999999, h.Level.Target);
+
+        RunUntil(h, start + 19.9);
+        Assert.False(Interactable(h, "BombButton"));
+        Assert.False(Interactable(h, "ExtraTime15Button"));
+        Assert.False(Interactable(h, "ExtraTime30Button"));
+        Assert.Equal("0", h.Text("BombTimeLeftText"));
+        RunUntil(h, start + 20.1);
+        Assert.True(Interactable(h, "BombButton"));
+        Assert.False(h.IsShown("BombTimeLeftText"));
+
+        RunUntil(h, start + 75);
+        Assert.False(h.Level.gameOver);
+        Assert.False(Interactable(h, "ExtraTime15Button"));
+        Assert.False(Interactable(h, "ExtraTime30Button"));
+        Assert.Equal("Elapsed Time: 75", h.Text("TimeLeftText"));
+        Assert.Equal(4, h.Items.GetCount(MainLevel.ExtraTime15Item));
+
+        h.Press("BackButton");
+        Assert.True(h.Level.gameOver);
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.MatchAbandoned));
+        Assert.Equal("QUIT", h.ScoreMessage);
+        h.FramesUntil(() => Scene(h) == SceneNames.LevelCompletedScene, 120);
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.MatchAbandoned));
+        Assert.Equal(9999999, h.Prefs.GetInt(PrefKeys.Target));
+    }
+
+    [Theory]
+    [InlineData(MainLevel.BombsItem, "BombButton", -3, 0, false)]
+    [InlineData(MainLevel.BombsItem, "BombButton", 0, 0, false)]
+    [InlineData(MainLevel.BombsItem, "BombButton", 2, 2, true)]
+    [InlineData(MainLevel.ExtraTime15Item, "ExtraTime15Button", -3, 0, false)]
+    [InlineData(MainLevel.ExtraTime15Item, "ExtraTime15Button", 1, 1, true)]
+    [InlineData(MainLevel.ExtraTime30Item, "ExtraTime30Button", -1, 0, false)]
+    [InlineData(MainLevel.ExtraTime30Item, "ExtraTime30Button", 7, 7, true)]
+    public void Item_buttons_follow_the_stored_counts_and_a_negative_count_is_held_at_zero(string item, string button, int stored, int held, bool usable)
+    {
+        using var h = new LevelHarness(4, items: new[] { Item(item, 5) });
+        Assert.True(Interactable(h, button));
+        h.Items.SetCount(item, stored);
+        h.Frames(3); // at least one fixed step
+        Assert.Equal(held, h.Items.GetCount(item));
+        Assert.Equal(usable, Interactable(h, button));
+    }
+
+    [Fact]
+    public void Extra_time_adds_fifteen_seconds_for_one_item_and_shows_what_is_left()
+    {
+        using var h = new LevelHarness(4, items: new[] { Item(MainLevel.ExtraTime15Item, 1) });
+        var before = h.Level.timeLeft;
+        h.Press("ExtraTime15Button");
+        Assert.Equal(before + 15f - 2f / 60f, h.Level.timeLeft, 3);
+        Assert.Equal(0, h.Items.GetCount(MainLevel.ExtraTime15Item));
+        Assert.Equal("You still have 0 ExtraTime 15s", h.PanelText);
+        Assert.Equal(Yellow, h.PanelColor);
+        Assert.Equal(Red, PanelTextColor(h));
+        Assert.Equal("Extra\nTime\n+15sec", h.ScoreMessage);
+        h.Frames(3);
+        Assert.False(Interactable(h, "ExtraTime15Button"));
+    }
+
+    [Fact]
+    public void Extra_time_without_the_item_adds_nothing_and_says_so()
+    {
+        using var h = new LevelHarness(4);
+        h.Frames(3);
+        Assert.False(Interactable(h, "ExtraTime15Button"));
+        var before = h.Level.timeLeft;
+        h.Press("ExtraTime15Button");
+        Assert.Equal(before - 2f / 60f, h.Level.timeLeft, 3);
+
+        // The button's action, should it be reached with no item.
+        before = h.Level.timeLeft;
+        h.Level.ButtonExtraTime15Click(15);
+        Assert.Equal(before, h.Level.timeLeft);
+        Assert.Equal("Sorry! You have no ExtraTime", h.PanelText);
+        Assert.Equal(Yellow, h.PanelColor);
+        Assert.Equal(Red, PanelTextColor(h));
+        Assert.Equal("NO\nExtra\nTime!", h.ScoreMessage);
+        Assert.Equal(0, h.Items.GetCount(MainLevel.ExtraTime15Item));
+    }
+
+    [Fact]
+    public void Pause_stops_the_clock_and_covers_the_board_until_pressed_again()
+    {
+        using var h = new LevelHarness(4);
+        Assert.Equal("Pause", h.World.Find("PauseButton")!.FindChild("Text")!.GetComponent<Label>()!.text);
+        h.Press("PauseButton");
+        Assert.True(h.Level.IsPaused);
+        Assert.Equal("on", h.Prefs.GetString(PrefKeys.Pause));
+        Assert.Equal("Resume", h.World.Find("PauseButton")!.FindChild("Text")!.GetComponent<Label>()!.text);
+        Assert.True(h.IsShown("HidePanel"));
+        Assert.False(h.IsShown("ButtonsBottomPanel"));
+
+        var left = h.Level.timeLeft;
+        h.RunFor(3);
+        Assert.Equal(left, h.Level.timeLeft);
+
+        h.Press("PauseButton");
+        Assert.False(h.Level.IsPaused);
+        Assert.Equal("off", h.Prefs.GetString(PrefKeys.Pause));
+        Assert.Equal("Pause", h.World.Find("PauseButton")!.FindChild("Text")!.GetComponent<Label>()!.text);
+        Assert.False(h.IsShown("HidePanel"));
+        Assert.True(h.IsShown("ButtonsBottomPanel"));
+        h.RunFor(1);
+        Assert.InRange(h.Level.timeLeft, left - 1.1f, left - 0.9f);
+    }
+
+    [Fact]
+    public void Back_in_the_tutorial_goes_to_the_level_map_without_saving()
+    {
+        using var h = new LevelHarness(4, prefs: (PrefKeys.TutorialMode, PrefValue.OfInt(1)));
+        Assert.True(h.Level.IsStarted);
+        h.RunFor(2);
+        h.Press("BackButton");
+        Assert.False(h.Level.gameOver);
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.TutorialMode));
+        h.FramesUntil(() => Scene(h) == SceneNames.LevelSelection, 300);
+        Assert.False(h.Prefs.HasKey(PrefKeys.Score));
+        Assert.False(h.Prefs.HasKey(PrefKeys.Bonus));
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.MatchAbandoned));
+    }
+
+    [Fact]
+    public void Back_in_a_story_level_abandons_it_and_shows_the_results()
+    {
+        using var h = new LevelHarness(4);
+        h.Press("BackButton");
+        Assert.True(h.Level.gameOver);
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.MatchAbandoned));
+        h.RunFor(1.4);
+        Assert.False(h.Prefs.HasKey(PrefKeys.Score));
+        h.FramesUntil(() => Scene(h) == SceneNames.LevelCompletedScene, 20);
+        Assert.Equal(90, h.Prefs.GetInt(PrefKeys.Target));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Losing_focus_pauses_a_running_story_level_but_not_an_endless_one(bool endless, bool pauses)
+    {
+        using var h = new LevelHarness(4, endless);
+        h.World.SetFocus(false);
+        h.Frames(2);
+        Assert.Equal(pauses, h.Level.IsPaused);
+        Assert.Equal(pauses, h.IsShown("HidePanel"));
+        var left = h.Level.timeLeft;
+        var elapsed = h.Level.elapsedTime;
+        h.RunFor(1);
+        if (pauses) Assert.Equal(left, h.Level.timeLeft);
+        else Assert.True(h.Level.elapsedTime > elapsed + 0.9f);
+
+        h.World.SetFocus(true);
+        h.Frames(2);
+        Assert.Equal(pauses, h.Level.IsPaused); // the player resumes with the button
+    }
+}
