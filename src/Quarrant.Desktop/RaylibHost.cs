@@ -24,6 +24,11 @@ public static class RaylibHost
         var log = new ConsoleLog();
         var (width, height) = ParseWindowSize(Environment.GetEnvironmentVariable(WindowSizeVariable)) ?? (options.WindowWidth, options.WindowHeight);
 
+        if (!HasDisplay())
+        {
+            log.Error("quarrant: there is no display to open a window on (DISPLAY is not set). Use --headless to run without one.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), QuarrantGame.Title);
@@ -112,6 +117,14 @@ public static class RaylibHost
         var pixelsPerUnit = screenW > 0 ? Raylib.GetRenderWidth() / (float)screenW : 1f;
         if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit)) pixelsPerUnit = 1f;
         return Letterbox.RenderScale(box.Scale * pixelsPerUnit, box.Logical);
+    }
+
+    // Raylib does not survive a failed start of its window system, so a missing X display is caught first.
+    private static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+               !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
     /// <summary>Reads "WIDTHxHEIGHT"; null when absent or not two positive whole numbers.</summary>

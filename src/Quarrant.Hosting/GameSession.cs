@@ -5,6 +5,9 @@ using Quarrant.Engine.Audio;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game;
+using Quarrant.Game.Ads;
+using Quarrant.Game.Platform;
+using Quarrant.Game.Services;
 
 namespace Quarrant.Hosting;
 
@@ -84,6 +87,12 @@ public sealed class GameSession : IDisposable
         worldRef = world;
         world.Services.Register<IItemStore>(items);
         world.Services.Register(db);
+        // The release's configuration, and the ad service that lives for the whole run.
+        var settings = SettingsFile.Load(options.SettingsFile, log);
+        world.Services.Register(settings);
+        world.Services.Register<IAdService>(new LocalAdService(world, settings));
+        GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
+        world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDir, world.Clock, log));
 
         var session = new GameSession(options, world, db, script, http, seed);
         session.AddDumpSection("items", (w, wd) =>

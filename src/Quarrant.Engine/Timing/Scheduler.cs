@@ -15,6 +15,7 @@ public sealed class Scheduler
         public double Until;
         public Func<bool>? Condition;
         public Coroutine? Awaited;
+        public int AdvancedOnFrame = -1;
     }
 
     private sealed class TimedCall
@@ -105,11 +106,11 @@ public sealed class Scheduler
     internal void RunFramePass()
     {
         RunCalls();
-        RunRoutines(k => k is not (WaitKind.FixedStep or WaitKind.EndOfFrame));
+        RunRoutines(k => k is not (WaitKind.FixedStep or WaitKind.EndOfFrame), skipIfRanThisFrame: true);
     }
 
-    internal void RunFixedPass() => RunRoutines(k => k == WaitKind.FixedStep);
-    internal void RunEndOfFramePass() => RunRoutines(k => k == WaitKind.EndOfFrame);
+    internal void RunFixedPass() => RunRoutines(k => k == WaitKind.FixedStep, skipIfRanThisFrame: false);
+    internal void RunEndOfFramePass() => RunRoutines(k => k == WaitKind.EndOfFrame, skipIfRanThisFrame: false);
 
     private void RunCalls()
     {
@@ -129,7 +130,7 @@ public sealed class Scheduler
         _calls.RemoveAll(c => c.Cancelled);
     }
 
-    private void RunRoutines(Func<WaitKind, bool> phase)
+    private void RunRoutines(Func<WaitKind, bool> phase, bool skipIfRanThisFrame)
     {
         if (_routines.Count == 0) return;
         _snapshot.Clear();
@@ -144,6 +145,8 @@ public sealed class Scheduler
                 continue;
             }
             if (!phase(r.Kind)) continue;
+            // A routine that already ran this frame (it was started or resumed earlier in the frame) waits for the next.
+            if (skipIfRanThisFrame && r.AdvancedOnFrame == _time.frameCount) continue;
             if (Ready(r)) Advance(r);
         }
         _routines.RemoveAll(r => r.Handle.IsFinished);
@@ -168,6 +171,7 @@ public sealed class Scheduler
 
     private void Advance(Routine r)
     {
+        r.AdvancedOnFrame = _time.frameCount;
         while (true)
         {
             if (r.Handle.IsFinished) return;

@@ -5,6 +5,7 @@ using Quarrant.Engine.Physics;
 using Quarrant.Engine.Rendering;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.UI;
+using Quarrant.Game.Ads;
 using Quarrant.Game.Effects;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
@@ -47,6 +48,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         BuildTemplates(world, level);
         BuildHud(world, level);
         QuizPanelBuilder.Build(world, quiz, level);
+        level.adManager = AdManagerObject.Add(world, Ui.Canvas(world, "AdCanvas", sortingOrder: 20));
 
         var cursor = world.CreateObject("KeyboardCursor");
         cursor.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.TapMarker(); r.SortingOrder = 20; });

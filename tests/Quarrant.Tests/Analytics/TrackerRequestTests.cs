@@ -60,7 +60,6 @@ public class TrackerRequestTests
         var draws = TrackerRig.ExpectedDraws().Take(4).ToList();
         Assert.Equal(draws.Select(d => $"{d.r}"), sent.Select(q => q["utmn"]));
         Assert.Equal(draws.Select(d => $"{d.r}"), sent.Select(q => q["utmhid"]));
-        Assert.Equal(draws.Select(d => $"__utma%3D{d.a}."), sent.Select(q => q["utmcc"][..(10 + $"{d.a}".Length)]).Select((_, i) => $"__utma%3D{draws[i].a}."));
         Assert.All(sent.Zip(draws), x => Assert.StartsWith($"__utma%3D{x.Second.a}.{x.Second.r}.", x.First["utmcc"]));
         Assert.Equal(4, sent.Select(q => q["utmn"]).Distinct().Count());
     }

@@ -6,7 +6,7 @@ using Quarrant.Game.Services;
 
 namespace Quarrant.Tests.Analytics;
 
-/// <summary>A world with one scene, a fixed clock and screen, and the run's tracker installed.</summary>
+/// <summary>A world with one scene, a fixed clock and screen, and (unless told otherwise) the run's tracker installed.</summary>
 internal sealed class TrackerRig
 {
     public const string SceneName = "Level Completed Scene";
@@ -15,7 +15,7 @@ internal sealed class TrackerRig
     /// <summary>Seconds from 1970 to <see cref="Moment"/>, worked out by hand.</summary>
     public const long MomentEpoch = 1773500966;
 
-    public TrackerRig(IWebClient web, string? endpoint = "http://tracker.test", NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork)
+    public TrackerRig(IWebClient web, string? endpoint = "http://tracker.test", NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork, bool install = true)
     {
         var scenes = new SceneRegistry().Add(SceneName, _ => { });
         Random = new SeededRandom(Seed);
@@ -30,7 +30,7 @@ internal sealed class TrackerRig
             Log = Log,
         });
         World.Scenes.LoadNow(SceneName);
-        Tracker = GoogleAnalyticsHelper.Install(World, endpoint);
+        Tracker = install ? GoogleAnalyticsHelper.Install(World, endpoint) : new GoogleAnalyticsHelper(World, endpoint);
     }
 
     public World World { get; }

@@ -93,6 +93,16 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(mean < 2.0, $"the two frames differ by {mean:F2} a channel on average");
     }
 
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_instead_of_crashing()
+    {
+        var (exit, output) = RunGame(new[] { "--frames", "5", "--data-dir", Path.Combine(_dir, "nodisplay-data") },
+            new Dictionary<string, string>(), withDisplay: false);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("--headless", output);
+    }
+
     // ---------------------------------------------------------------- helpers
 
     private Png RunAndShoot(string name, params string[] args) => RunAndShoot(name, new Dictionary<string, string>(), args);
@@ -108,7 +118,7 @@ public sealed class WindowScreenshotTests : IDisposable
         return Png.Load(shot);
     }
 
-    private (int exit, string output) RunGame(IEnumerable<string> args, Dictionary<string, string> env)
+    private (int exit, string output) RunGame(IEnumerable<string> args, Dictionary<string, string> env, bool withDisplay = true)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "quarrant.dll");
         Assert.True(File.Exists(dll), $"the desktop program is not next to the tests: {dll}");
@@ -122,7 +132,13 @@ public sealed class WindowScreenshotTests : IDisposable
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in _display.ChildEnvironment()) psi.Environment[k] = v;
+        if (withDisplay)
+            foreach (var (k, v) in _display.ChildEnvironment()) psi.Environment[k] = v;
+        else
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         foreach (var (k, v) in env) psi.Environment[k] = v;
 
         using var p = Process.Start(psi)!;

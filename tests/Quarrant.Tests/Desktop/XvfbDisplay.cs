@@ -33,8 +33,13 @@ public sealed class XvfbDisplay : IDisposable
         {
             var n = 90 + random.Next(100);
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // A small shell keeps watch: if the test run dies without cleaning up, the server goes with it.
+            var watch = $"'{xvfb}' :{n} -screen 0 1024x1280x24 -nolisten tcp & x=$!; " +
+                        "trap 'kill $x 2>/dev/null; wait $x; exit 0' TERM INT; " +
+                        $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null; wait $x";
+            var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(watch);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
@@ -99,9 +104,9 @@ public sealed class XvfbDisplay : IDisposable
         try
         {
             // Asked politely, Xvfb removes its socket and lock file; killed outright it leaves them behind.
-            if (!_server.HasExited && (Terminate(_server.Id) != 0 || !_server.WaitForExit(5000)))
+            if (!_server.HasExited && (Terminate(_server.Id) != 0 || !_server.WaitForExit(10000)))
             {
-                _server.Kill();
+                _server.Kill(entireProcessTree: true);
                 _server.WaitForExit(5000);
             }
         }

@@ -135,3 +135,24 @@ public class TimedRoutineTests
         Assert.Contains(t.Log.Lines, l => l.Contains("NoSuchMethod"));
     }
 }
+
+public class RoutineFrameTests
+{
+    [Fact]
+    public void A_routine_started_during_update_waits_a_whole_frame_at_its_first_yield()
+    {
+        var t = new TestWorld();
+        var probe = t.World.CreateObject("P").AddComponent<Probe>();
+        var resumedOn = new List<int>();
+        System.Collections.IEnumerator Routine()
+        {
+            resumedOn.Add(t.World.Time.frameCount);
+            yield return null;
+            resumedOn.Add(t.World.Time.frameCount);
+        }
+        probe.OnUpdate = p => { if (p.Calls.Count(c => c == "Update") == 1) p.StartCoroutine(Routine()); };
+        t.Frames(3);
+        Assert.Equal(2, resumedOn.Count);
+        Assert.Equal(resumedOn[0] + 1, resumedOn[1]);
+    }
+}

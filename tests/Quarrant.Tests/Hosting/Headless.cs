@@ -16,6 +16,13 @@ internal sealed class Headless : IDisposable
             File.WriteAllText(path, script);
             options = options with { InputFile = path };
         }
+        if (options.SettingsFile == null)
+        {
+            // Never pick up the settings of the machine the tests run on.
+            var settings = Path.Combine(Dir, "settings.json");
+            File.WriteAllText(settings, "{}");
+            options = options with { SettingsFile = settings };
+        }
         Options = options with { DataDir = options.DataDir ?? Path.Combine(Dir, "data"), Seed = options.Seed ?? 1, Headless = true };
         Session = HeadlessHost.StartSession(Options, Log);
     }

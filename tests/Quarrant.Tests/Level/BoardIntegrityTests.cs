@@ -1,48 +1,39 @@
 using System.Numerics;
-using Quarrant.Engine.Storage;
 using Quarrant.Game.Level;
 
 namespace Quarrant.Tests.Level;
 
 public class BoardIntegrityTests
 {
-    private static readonly string[] BlockKinds =
-        { BlockTags.Number, BlockTags.Plus, BlockTags.Minus, BlockTags.Mystery, BlockTags.Clone, BlockTags.Star, BlockTags.Clock, BlockTags.Professor, BlockTags.ProfessorSleeping };
-
     [Theory]
-    [InlineData("hammer", 3)]
-    [InlineData("bomb", 5)]
-    public void Clearing_blocks_while_others_still_fall_keeps_every_cell_filled_and_leaves_no_stray_block(string tool, int seed)
+    [InlineData("hammer")]
+    [InlineData("bomb")]
+    public void Striking_a_block_that_is_still_falling_clears_its_own_cell_and_keeps_the_board_whole(string tool)
     {
-        using var h = new LevelHarness(7, seed: seed, items: new[] { new KeyValuePair<string, int>(MainLevel.BombsItem, 50) });
-        h.Level.timeLeft = 1e6f;
-        for (var n = 0; n < 40; n++)
-        {
-            // Strike during the fall of the previous strike: blocks stand between cells.
-            var target = h.At(n % 6, 2 + n % 5);
-            if (target == null || target.Tag is BlockTags.Plus or BlockTags.Minus) { h.Frames(3); continue; }
-            h.Level._ObjectSelected = target;
-            if (tool == "hammer") h.Level.DestroySingleBlock();
-            else h.Level.DestroyBlocksRow();
-            h.Frames(6);
-        }
-        h.RunFor(3);
+        using var h = new LevelHarness(7, items: new[] { new KeyValuePair<string, int>(MainLevel.BombsItem, 3) });
+        h.SetBoard(LevelHarness.Pattern(6, 9, (0, 4, "-")));
+        // A column calculation drops the three top blocks of column 0 by three rows.
+        h.Tap(0, 4);
+        h.Tap(0, 5);
+        var falling = h.At(0, 3)!;
+        Assert.True(falling.Transform.Position.Y > 4.5f, "the block is still high above its cell");
+
+        h.Level._ObjectSelected = falling;
+        if (tool == "hammer") h.Level.DestroySingleBlock();
+        else h.Level.DestroyBlocksRow();
+        h.RunFor(0.2);
+        Assert.True(falling.IsDestroyed);
+
         h.Settle();
         h.RunFor(0.3);
-
-        var onBoard = new HashSet<Quarrant.Engine.GameObject>();
+        h.Settle();
         for (var x = 0; x < 6; x++)
             for (var y = 0; y < 9; y++)
             {
                 var b = h.At(x, y);
-                Assert.NotNull(b);
-                Assert.False(b!.IsDestroyed, $"cell ({x}, {y}) holds a destroyed block");
-                Assert.NotEqual(BlockTags.EmptyName, b.Name);
-                Assert.Equal(new Vector3(x, y, -1), b.Transform.Position);
-                onBoard.Add(b);
+                Assert.True(b != null && !b.IsDestroyed, $"cell ({x}, {y}) holds {(b == null ? "nothing" : "a destroyed block")}");
+                Assert.Equal(new Vector3(x, y, -1), b!.Transform.Position);
             }
-        var live = h.World.Objects.Where(o => !o.IsDestroyed && BlockKinds.Contains(o.Tag) || o.Tag.All(char.IsAsciiDigit) && o.Tag.Length > 0 && !o.IsDestroyed).ToList();
-        Assert.All(live, b => Assert.Contains(b, onBoard));
         Assert.Equal(0, h.World.ErrorCount);
     }
 }

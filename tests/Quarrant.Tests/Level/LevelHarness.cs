@@ -53,6 +53,8 @@ internal sealed class LevelHarness : IDisposable
 
     public void Start()
     {
+        // An endless run opens with an interstitial video; skip it as a player would.
+        if (World.Find(Quarrant.Game.Ads.AdVideoPlayer.SkipButtonName) != null) Press(Quarrant.Game.Ads.AdVideoPlayer.SkipButtonName);
         Press("StartButton");
         FramesUntil(() => Level.IsStarted, 10);
         Frames(1);

@@ -19,6 +19,8 @@ public class LevelLifecycleTests
     /// <summary>Presses the start button and returns the real time of the frame in which it acted.</summary>
     private static double PressStart(LevelHarness h)
     {
+        // An endless run opens with an interstitial video over the start button; skip it first.
+        if (h.IsShown(Quarrant.Game.Ads.AdVideoPlayer.SkipButtonName)) h.Press(Quarrant.Game.Ads.AdVideoPlayer.SkipButtonName);
         h.Press("StartButton");
         Assert.True(h.Level.IsStarted);
         return h.World.Time.RealtimeAsDouble;

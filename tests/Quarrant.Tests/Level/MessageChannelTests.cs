@@ -1,4 +1,4 @@
-using System.Numerics;
+using Quarrant.Engine.Rendering;
 using Quarrant.Game.Level;
 
 namespace Quarrant.Tests.Level;
@@ -123,8 +123,8 @@ public class MessageChannelTests
     public void Two_texts_in_one_frame_leave_the_second_showing()
     {
         using var h = Quiet();
-        h.Level.ShowFloatingTextInPanel("first", Quarrant.Engine.Rendering.Color.green, Quarrant.Engine.Rendering.Color.white);
-        h.Level.ShowFloatingTextInPanel("second", Quarrant.Engine.Rendering.Color.red, Quarrant.Engine.Rendering.Color.black);
+        h.Level.ShowFloatingTextInPanel("first", Color.green, Color.white);
+        h.Level.ShowFloatingTextInPanel("second", Color.red, Color.black);
         h.Frames(1);
         Assert.Equal("second", h.PanelText);
         Assert.True(h.IsShown(Panel));

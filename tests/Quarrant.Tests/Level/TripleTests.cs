@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quarrant.Engine.Rendering;
 using Quarrant.Engine.UI;
@@ -44,10 +45,11 @@ public class TripleTests
         var gained = h.Level.ScoreTotal - score;
         Assert.True(gained >= lowest && gained <= highest, $"{name}: gained {gained}");
         Assert.Equal(points, h.Level.Points); // runs add to the score, never to the points
-        Assert.Equal("Points: +" + gained, h.PanelText);
+        var amount = gained.ToString(CultureInfo.InvariantCulture);
+        Assert.Equal("Points: +" + amount, h.PanelText);
         Assert.Equal(Green, h.PanelColor);
         Assert.Equal(White, PanelTextColor(h));
-        Assert.Equal("+" + gained, h.ScoreMessage);
+        Assert.Equal("+" + amount, h.ScoreMessage);
         Assert.True(h.IsShown("FloatingScoreMessageText"));
     }
 
@@ -55,9 +57,9 @@ public class TripleTests
     public void Three_clocks_give_ten_to_nineteen_seconds_and_no_score()
     {
         var seen = new HashSet<int>();
-        foreach (var seed in new[] { 1, 2, 3, 4, 5 })
+        using var h = Quiet(1);
+        for (var round = 0; round < 60; round++)
         {
-            using var h = Quiet(1, seed);
             var score = h.Level.ScoreTotal;
             var before = h.Level.timeLeft;
             h.SetBoard("c 1 2", "c 3 5", "c 6 7");
@@ -76,8 +78,11 @@ public class TripleTests
             Assert.False(h.IsShown("FloatingScoreMessageText"), "a clock run shows no score message");
             h.Frames(8);
             Assert.DoesNotContain(h.World.Objects, o => !o.IsDestroyed && o.Name == "Clock(Clone)");
+
+            h.FramesUntil(() => !h.World.Tweens.IsAnyRunning && !h.IsShown("FloatingScoreMessageText") && !h.IsShown("FloatingTextPanel"), 900);
         }
-        Assert.True(seen.Count > 1, "the seconds are drawn, not fixed");
+        Assert.Contains(10, seen);
+        Assert.Contains(19, seen);
     }
 
     [Fact]

@@ -1,0 +1,43 @@
+namespace Quarrant.Game.Platform;
+
+/// <summary>
+/// The configuration values of a release: the identifiers of the outside services and a few switches of
+/// our local stand-ins for them. They come from the settings file at start-up, never from the game's code;
+/// every default works offline and sends nothing anywhere.
+/// </summary>
+public sealed record ReleaseSettings
+{
+    /// <summary>The values used when there is no settings file, or it can't be read.</summary>
+    public static readonly ReleaseSettings Defaults = new();
+
+    /// <summary>Ad service game id of the Android store build.</summary>
+    public string AdPlayStoreId { get; init; } = "";
+    /// <summary>Ad service game id of the other store build.</summary>
+    public string AdAppStoreId { get; init; } = "";
+    /// <summary>True picks <see cref="AdPlayStoreId"/>, false <see cref="AdAppStoreId"/>.</summary>
+    public bool AdTargetPlayStore { get; init; } = true;
+    /// <summary>Handed to the ad service as its test-mode flag; the local videos then carry a "Test ad" mark.</summary>
+    public bool AdTestMode { get; init; } = true;
+    /// <summary>How long a local video lasts, in real seconds.</summary>
+    public float AdVideoSeconds { get; init; } = 5f;
+    /// <summary>When set, no ad placement ever becomes ready (a build without ads, or trying out that case).</summary>
+    public bool AdPlacementsNeverReady { get; init; }
+
+    /// <summary>The web tracker's account id.</summary>
+    public string TrackerAccountId { get; init; } = "";
+    /// <summary>The host name the tracker reports; empty: the tracker sends nothing.</summary>
+    public string TrackerHostName { get; init; } = "";
+    /// <summary>The http(s) address tracker requests go to; empty: nothing is sent.</summary>
+    public string TrackerEndpoint { get; init; } = "";
+
+    /// <summary>The studio's web site, opened from the game's screens.</summary>
+    public string StudioWebAddress { get; init; } = "";
+    public string StudioDomain { get; init; } = "";
+
+    /// <summary>The online game service's application id.</summary>
+    public string GameServiceAppId { get; init; } = "";
+    /// <summary>The game service id of the high-score leaderboard.</summary>
+    public string LeaderboardHighScoreId { get; init; } = "";
+    /// <summary>Game service achievement ids by the game's own achievement names.</summary>
+    public IReadOnlyDictionary<string, string> AchievementIds { get; init; } = new Dictionary<string, string>();
+}

@@ -1,0 +1,161 @@
+using System.Reflection;
+using System.Text.Json;
+using Quarrant.Engine.Services;
+using Quarrant.Engine.Storage;
+using Quarrant.Game.Platform;
+
+namespace Quarrant.Hosting;
+
+/// <summary>
+/// Reads a release's settings: a JSON object with camelCase names ("adPlayStoreId", "trackerEndpoint"...),
+/// comments and trailing commas allowed. A missing file gives the defaults silently; a file that can't be
+/// read or doesn't hold settings gives the defaults and one log line saying what is wrong. Never throws.
+/// </summary>
+public static class SettingsFile
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        RespectNullableAnnotations = true,
+    };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The settings' names in the file, with the type each one takes.</summary>
+    private static readonly Dictionary<string, Type> KnownNames = typeof(ReleaseSettings)
+        .GetProperties(BindingFlags.Instance | BindingFlags.Public)
+        .ToDictionary(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name), p => p.PropertyType, StringComparer.Ordinal);
+
+    /// <summary>The file named on the command line, else the default location.</summary>
+    public static ReleaseSettings Load(string? path, ILog log) =>
+        Load(path, log, Environment.GetEnvironmentVariable, HomeDirectory());
+
+    internal static ReleaseSettings Load(string? path, ILog log, Func<string, string?> getEnv, string home)
+    {
+        if (!string.IsNullOrWhiteSpace(path)) return Read(path, log, explicitlyNamed: true);
+        return Read(DefaultPath(getEnv, home), log, explicitlyNamed: false);
+    }
+
+    /// <summary><c>$XDG_CONFIG_HOME/quarrant/settings.json</c> when that variable holds an absolute path, else <c>~/.config/quarrant/settings.json</c>.</summary>
+    public static string DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable, HomeDirectory());
+
+    internal static string DefaultPath(Func<string, string?> getEnv, string home)
+    {
+        // Relative values of XDG_CONFIG_HOME are invalid and must be ignored.
+        var xdg = getEnv("XDG_CONFIG_HOME");
+        var dir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : Path.Combine(home, ".config");
+        return Path.Combine(dir, DataDirectory.AppFolder, FileName);
+    }
+
+    /// <summary>Reads one file. A missing file is reported only when it was asked for by name.</summary>
+    public static ReleaseSettings Read(string path, ILog log, bool explicitlyNamed = true)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                if (explicitlyNamed) log.Line($"Settings file '{path}' does not exist; using the default settings.");
+                return ReleaseSettings.Defaults;
+            }
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Line($"Settings file '{path}' could not be read ({e.Message}); using the default settings.");
+            return ReleaseSettings.Defaults;
+        }
+
+        ReleaseSettings settings;
+        List<string> unknown;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, DocumentOptions);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                log.Line($"Settings file '{path}' holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object of settings; using the default settings.");
+                return ReleaseSettings.Defaults;
+            }
+            unknown = root.EnumerateObject().Select(p => p.Name).Where(n => !KnownNames.ContainsKey(n)).ToList();
+            settings = root.Deserialize<ReleaseSettings>(Json) ?? ReleaseSettings.Defaults;
+            var blank = settings.AchievementIds.FirstOrDefault(kv => kv.Value == null);
+            if (blank.Key != null)
+            {
+                log.Line($"Settings file '{path}' is not valid: the achievement id of '{blank.Key}' is null; using the default settings.");
+                return ReleaseSettings.Defaults;
+            }
+        }
+        catch (JsonException e)
+        {
+            log.Line($"Settings file '{path}' is not valid: {Describe(e)}; using the default settings.");
+            return ReleaseSettings.Defaults;
+        }
+
+        if (unknown.Count > 0)
+            log.Line($"Settings file '{path}': unknown settings {string.Join(", ", unknown.Select(n => "'" + n + "'"))} are ignored.");
+        return Checked(settings, path, log);
+    }
+
+    private static string Describe(JsonException e)
+    {
+        var line = e.LineNumber is { } n ? $" (line {n + 1})" : "";
+        var name = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
+        if (name != null)
+        {
+            var top = name.Split('.', '[')[0];
+            var wanted = !KnownNames.TryGetValue(top, out var type) ? "another kind of value"
+                : top != name && type == typeof(IReadOnlyDictionary<string, string>) ? Kind(typeof(string))
+                : Kind(type);
+            return $"'{name}'{line} must be {wanted}";
+        }
+        // The reader's own words, without the position it appends.
+        var message = e.Message;
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        return $"it is not JSON{line}: {message.TrimEnd().TrimEnd('.')}";
+    }
+
+    private static string Kind(Type t) =>
+        t == typeof(string) ? "a text in quotes"
+        : t == typeof(bool) ? "true or false"
+        : t == typeof(float) ? "a number"
+        : t == typeof(IReadOnlyDictionary<string, string>) ? "an object of texts in quotes"
+        : "a " + t.Name;
+
+    /// <summary>Values of the right type that still can't be used are replaced by their defaults, each with a line.</summary>
+    private static ReleaseSettings Checked(ReleaseSettings s, string path, ILog log)
+    {
+        var defaults = ReleaseSettings.Defaults;
+        if (!float.IsFinite(s.AdVideoSeconds) || s.AdVideoSeconds <= 0)
+        {
+            log.Line($"Settings file '{path}': adVideoSeconds must be above 0; using {defaults.AdVideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+            s = s with { AdVideoSeconds = defaults.AdVideoSeconds };
+        }
+        if (s.TrackerEndpoint.Length > 0 && !IsWebAddress(s.TrackerEndpoint))
+        {
+            log.Line($"Settings file '{path}': trackerEndpoint '{s.TrackerEndpoint}' is not an http or https address; the tracker sends nothing.");
+            s = s with { TrackerEndpoint = "" };
+        }
+        return s;
+    }
+
+    /// <summary>An absolute http or https address.</summary>
+    public static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+
+    private static string HomeDirectory()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? "";
+        return string.IsNullOrEmpty(home) ? Environment.CurrentDirectory : home;
+    }
+}

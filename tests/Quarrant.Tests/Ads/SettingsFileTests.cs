@@ -1,0 +1,161 @@
+using Quarrant.Engine.Services;
+using Quarrant.Game.Platform;
+using Quarrant.Hosting;
+using Quarrant.Tests.Hosting;
+
+namespace Quarrant.Tests.Ads;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-settings-").FullName;
+    private readonly MemoryLog _log = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private string Write(string json)
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("/srv/cfg", "/srv/cfg/quarrant/settings.json")]
+    [InlineData("relative/cfg", "/home/pat/.config/quarrant/settings.json")]
+    [InlineData("", "/home/pat/.config/quarrant/settings.json")]
+    [InlineData(null, "/home/pat/.config/quarrant/settings.json")]
+    public void The_default_location_follows_an_absolute_XDG_CONFIG_HOME_else_the_home_config_folder(string? xdg, string expected)
+    {
+        var path = SettingsFile.DefaultPath(name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/pat");
+        Assert.Equal(expected, path);
+    }
+
+    [Fact]
+    public void No_file_at_the_default_location_gives_the_defaults_without_a_word()
+    {
+        var settings = SettingsFile.Load(null, _log, _ => null, _dir);
+        Assert.Equal(ReleaseSettings.Defaults, settings);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void The_file_under_XDG_CONFIG_HOME_is_the_one_read_when_none_is_named()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "quarrant"));
+        File.WriteAllText(Path.Combine(_dir, "quarrant", "settings.json"), "{ \"adAppStoreId\": \"from-xdg\" }");
+        var settings = SettingsFile.Load(null, _log, name => name == "XDG_CONFIG_HOME" ? _dir : null, "/nonexistent-home");
+        Assert.Equal("from-xdg", settings.AdAppStoreId);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Every_value_is_read_from_camel_case_names_with_comments_and_trailing_commas()
+    {
+        var path = Write("""
+            {
+              // the studio's own release
+              "adPlayStoreId": "1234567",
+              "adAppStoreId": "7654321",
+              "adTargetPlayStore": false,
+              "adTestMode": false,
+              "adVideoSeconds": 12.5,
+              "adPlacementsNeverReady": true,
+              "trackerAccountId": "UA-0-1",
+              "trackerHostName": "quarrant.example",
+              "trackerEndpoint": "https://t.example/collect",
+              "studioWebAddress": "https://studio.example/",
+              "studioDomain": "studio.example",
+              "gameServiceAppId": "app-9",
+              "leaderboardHighScoreId": "lb-1",
+              /* names by the game's own achievement names */
+              "achievementIds": { "firstLevel": "ach-1", "tenLevels": "ach-2", },
+            }
+            """);
+        var s = SettingsFile.Load(path, _log);
+        Assert.Empty(_log.Lines);
+        Assert.Equal(("1234567", "7654321", false, false, 12.5f, true),
+            (s.AdPlayStoreId, s.AdAppStoreId, s.AdTargetPlayStore, s.AdTestMode, s.AdVideoSeconds, s.AdPlacementsNeverReady));
+        Assert.Equal(("UA-0-1", "quarrant.example", "https://t.example/collect"), (s.TrackerAccountId, s.TrackerHostName, s.TrackerEndpoint));
+        Assert.Equal(("https://studio.example/", "studio.example", "app-9", "lb-1"),
+            (s.StudioWebAddress, s.StudioDomain, s.GameServiceAppId, s.LeaderboardHighScoreId));
+        Assert.Equal(new Dictionary<string, string> { ["firstLevel"] = "ach-1", ["tenLevels"] = "ach-2" }, s.AchievementIds);
+    }
+
+    [Theory]
+    [InlineData("{ \"adPlayStoreId\": \"x\" ")]
+    [InlineData("")]
+    [InlineData("[ 1, 2 ]")]
+    [InlineData("null")]
+    [InlineData("{ \"adTestMode\": \"yes\", \"adPlayStoreId\": \"x\" }")]
+    [InlineData("{ \"adVideoSeconds\": \"5\", \"adPlayStoreId\": \"x\" }")]
+    [InlineData("{ \"adPlayStoreId\": 12345 }")]
+    [InlineData("{ \"adPlayStoreId\": null }")]
+    [InlineData("{ \"achievementIds\": { \"firstLevel\": 3 }, \"adPlayStoreId\": \"x\" }")]
+    [InlineData("{ \"achievementIds\": { \"firstLevel\": null }, \"adPlayStoreId\": \"x\" }")]
+    public void A_file_that_does_not_hold_settings_gives_one_line_naming_it_and_all_the_defaults(string json)
+    {
+        var path = Write(json);
+        var settings = SettingsFile.Load(path, _log);
+        Assert.Equal(ReleaseSettings.Defaults, settings);
+        Assert.Contains(path, Assert.Single(_log.Lines));
+    }
+
+    [Theory]
+    [InlineData("ftp://t.example/collect", "")]
+    [InlineData("t.example/collect", "")]
+    [InlineData("file:///tmp/collect", "")]
+    [InlineData("http://t.example/collect", "http://t.example/collect")]
+    [InlineData("https://t.example:8443/c", "https://t.example:8443/c")]
+    public void A_tracker_endpoint_that_is_not_a_web_address_counts_as_none(string endpoint, string kept)
+    {
+        var path = Write($$"""{ "trackerEndpoint": "{{endpoint}}", "trackerAccountId": "UA-1" }""");
+        var settings = SettingsFile.Load(path, _log);
+        Assert.Equal(kept, settings.TrackerEndpoint);
+        Assert.Equal("UA-1", settings.TrackerAccountId);
+        Assert.Equal(kept == "" ? 1 : 0, _log.Lines.Count(l => l.Contains("trackerEndpoint")));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    public void A_video_length_that_is_not_above_zero_keeps_the_default_length(string seconds)
+    {
+        var settings = SettingsFile.Load(Write($$"""{ "adVideoSeconds": {{seconds}}, "adAppStoreId": "a" }"""), _log);
+        Assert.Equal((5f, "a"), (settings.AdVideoSeconds, settings.AdAppStoreId));
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void Misspelt_names_are_reported_and_the_rest_is_kept()
+    {
+        var settings = SettingsFile.Load(Write("""{ "AdPlayStoreId": "a", "adAppStoreId": "b", "adTestmode": false }"""), _log);
+        Assert.Equal(("", "b", true), (settings.AdPlayStoreId, settings.AdAppStoreId, settings.AdTestMode));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains("'AdPlayStoreId'", line);
+        Assert.Contains("'adTestmode'", line);
+    }
+
+    [Fact]
+    public void The_session_registers_the_settings_it_was_started_with_and_a_bad_file_does_not_stop_the_game()
+    {
+        var good = Write("""{ "leaderboardHighScoreId": "lb-7" }""");
+        using (var h = new Headless(new HostOptions { SettingsFile = good }))
+        {
+            h.Frames(2);
+            Assert.Equal("lb-7", h.World.Services.Require<ReleaseSettings>().LeaderboardHighScoreId);
+            Assert.True(h.World.Services.Has<IAdService>());
+        }
+
+        var bad = Write("{ \"leaderboardHighScoreId\": ");
+        using (var h = new Headless(new HostOptions { SettingsFile = bad }))
+        {
+            h.Frames(2);
+            Assert.Equal(ReleaseSettings.Defaults, h.World.Services.Require<ReleaseSettings>());
+            Assert.Equal("Main Scene", h.World.Scenes.ActiveSceneName);
+            Assert.Single(h.Log.Lines, l => l.Contains(bad));
+        }
+    }
+}
