@@ -45,6 +45,10 @@ internal sealed class LoopbackListener : IDisposable
         return "";
     }
 
+    /// <summary>True when a request arrives in time.</summary>
+    public bool TryNextRequest(double timeoutSeconds, out string request) =>
+        _requests.TryTake(out request!, TimeSpan.FromSeconds(timeoutSeconds));
+
     private async Task Serve()
     {
         while (_listener.IsListening)

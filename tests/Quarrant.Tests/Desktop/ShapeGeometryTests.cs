@@ -110,8 +110,9 @@ public sealed class ShapeGeometryTests
 
         var clipped = ShapeGeometry.ClipRight(full, limit);
 
-        // Every shape here is symmetric left to right, so half the width is half the area.
-        var expected = shape == Shape.Rectangle ? Area(full) * fill : fill == 0.5 ? Area(full) / 2 : Area(full) * fill;
+        // A rectangle keeps its share of the width; the other shapes are cut in the middle, and being
+        // symmetric left to right they keep half their area.
+        var expected = Area(full) * fill;
         Assert.InRange(Area(clipped), expected - 1, expected + 1);
         Assert.All(clipped, p => Assert.True(p.X <= limit + 0.001f));
     }

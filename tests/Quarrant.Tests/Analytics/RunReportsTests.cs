@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Quarrant.Hosting;
+
+namespace Quarrant.Tests.Analytics;
+
+/// <summary>A whole run, as a player makes it, reports to the configured tracker and writes the event log.</summary>
+public class RunReportsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-reports-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private int Run(string network, string endpoint)
+    {
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, JsonSerializer.Serialize(new
+        {
+            trackerEndpoint = endpoint,
+            trackerAccountId = "UA-0000-1",
+            studioWebAddress = "studio.test",
+        }));
+        var script = Path.Combine(_dir, "play.txt");
+        File.WriteAllText(script, "0.3 press LevelSceneButton\n1.5 press StartButton\n");
+        return CommandLine.Run(new[]
+        {
+            "--headless", "--frames", "150", "--seed", "2", "--data-dir", Path.Combine(_dir, "data"), "--settings", settings,
+            "--network", network, "--input", script, "--pref", "currentLevel=int:3",
+        }, o => HeadlessHost.Run(o), new StringWriter());
+    }
+
+    [Fact]
+    public void From_the_menu_into_a_level_the_open_and_level_start_reports_reach_the_endpoint()
+    {
+        using var listener = new LoopbackListener();
+        Assert.Equal(0, Run("lan", listener.Endpoint));
+        var first = listener.NextRequest();
+        var second = listener.NextRequest();
+        Assert.Contains("/__utm.gif?", first);
+        Assert.Contains("utme=5(QuarrantDuel*game*open)", first);
+        Assert.Contains("utmac=UA-0000-1", first);
+        Assert.Contains("utmhn=studio.test", first);
+        Assert.Contains("utme=5(QuarrantDuel*level_3*start)", second);
+
+        var log = File.ReadAllLines(Path.Combine(_dir, "data", "analytics.jsonl"));
+        var start = JsonDocument.Parse(log.Single(l => l.Contains("level_start"))).RootElement;
+        Assert.Equal("level_start", start.GetProperty("name").GetString());
+        Assert.Equal("3", start.GetProperty("parameters").GetProperty("level").ToString());
+    }
+
+    [Theory]
+    [InlineData("carrier")]
+    [InlineData("none")]
+    public void Off_a_local_area_network_nothing_is_sent_but_the_event_log_still_grows(string network)
+    {
+        using var listener = new LoopbackListener();
+        Assert.Equal(0, Run(network, listener.Endpoint));
+        Assert.False(listener.TryNextRequest(0.5, out var request), request);
+        Assert.Contains(File.ReadAllLines(Path.Combine(_dir, "data", "analytics.jsonl")), l => l.Contains("level_start"));
+    }
+}
