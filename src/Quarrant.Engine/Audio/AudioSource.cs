@@ -62,9 +62,10 @@ public sealed class AudioSource : Behaviour
         if (!mute) World.Audio.PlayOneShot(this, oneShot, volume * volumeScale, _pitch);
     }
 
+    /// <summary>Pauses the source's clip and its one-shots.</summary>
     public void Pause()
     {
-        if (!isPlaying || _paused) return;
+        if (_paused) return;
         _paused = true;
         _pausedRemaining = _endsAt - World.Time.RealtimeAsDouble;
         World.Audio.Pause(this);
@@ -78,12 +79,12 @@ public sealed class AudioSource : Behaviour
         World.Audio.Resume(this);
     }
 
+    /// <summary>Stops the source's clip and its one-shots.</summary>
     public void Stop()
     {
-        if (!isPlaying && !_paused) return;
         isPlaying = false;
         _paused = false;
-        World.Audio.Stop(this);
+        if (IsAttached) World.Audio.Stop(this);
     }
 
     protected override void Update()

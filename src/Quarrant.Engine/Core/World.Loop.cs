@@ -128,7 +128,6 @@ public sealed partial class World
         {
             Compact();
             _structureDirty = false;
-            _uiDirty = true;
         }
         Scenes.EndOfFrame();
     }
@@ -137,7 +136,6 @@ public sealed partial class World
 
     private readonly Dictionary<int, Selectable> _pressed = new();
     private readonly List<Graphic> _uiOrder = new();
-    private bool _uiDirty = true;
 
     /// <summary>Every active screen control graphic in drawing order (first drawn first).</summary>
     public IReadOnlyList<Graphic> UiDrawList()
@@ -149,7 +147,6 @@ public sealed partial class World
             if (o.Transform.Parent == null && !o.IsDestroyed && o.ActiveInHierarchy) _rootScratch.Add(o);
         _rootScratch.Sort(CompareRoots);
         foreach (var r in _rootScratch) CollectUi(r);
-        _uiDirty = false;
         return _uiOrder;
     }
 

@@ -81,6 +81,44 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void A_started_level_shows_its_full_board_the_score_bar_and_the_item_buttons()
+    {
+        var script = Path.Combine(_dir, "level.txt");
+        File.WriteAllText(script, "0.3 press StartButton\n");
+        var dump = Path.Combine(_dir, "level.json");
+        var shot = RunAndShoot("level", "--frames", "300", "--scene", "Level Scene", "--pref", "tutorialMode=int:0",
+            "--pref", "currentLevel=int:7", "--input", script, "--dump", dump);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Level Scene", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+
+        // 6 x 9 cells of about 62 px fill the board area, centred: the cell centres show blocks (a window
+        // runs on the real clock, so a cascade may just be refilling a cell or two).
+        const double cell = 555.0 / 9;
+        var saturated = new HashSet<int>();
+        var empty = new List<string>();
+        for (var cx = 0; cx < 6; cx++)
+            for (var cy = 0; cy < 9; cy++)
+            {
+                var x = (int)Math.Round(270 + (cx - 2.5) * cell);
+                var y = (int)Math.Round(960 - (482.5 + (cy - 4) * cell));
+                var c = shot[x, y];
+                var far = Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
+                if (far <= 60) { empty.Add($"({cx}, {cy})"); continue; }
+                // The block's face, a little off its centre (the digit sits in the middle).
+                var face = shot[x - (int)(cell * 0.3), y + (int)(cell * 0.3)];
+                if (Math.Max(face.r, Math.Max(face.g, face.b)) - Math.Min(face.r, Math.Min(face.g, face.b)) > 60)
+                    saturated.Add(face.r / 32 << 6 | face.g / 32 << 3 | face.b / 32);
+            }
+        Assert.True(empty.Count <= 4, "cells showing only the background: " + string.Join(", ", empty));
+        Assert.True(saturated.Count >= 5, $"only {saturated.Count} block colours on the board");
+        // The score bar's labels and the item buttons' captions are written in light letters.
+        Assert.True(CountLight(shot, 10, 75, 270, 105, 180) > 150, "the score label is missing");
+        Assert.True(CountLight(shot, 0, 850, 540, 910, 150) > 150, "the item buttons' captions are missing");
+    }
+
+    [Fact]
     public void The_screenshot_shows_the_same_frame_whatever_the_window_size()
     {
         var normal = RunAndShoot("normal", "--frames", "30");
