@@ -14,7 +14,9 @@ public static class QuarrantGame
         var scenes = new SceneRegistry()
             .Add(new MainSceneBuilder())
             .Add(new LoadingSceneBuilder())
-            .Add(new LevelSceneBuilder());
+            .Add(new LevelSceneBuilder())
+            .Add(new LevelPickerSceneBuilder())
+            .Add(new ResultSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));

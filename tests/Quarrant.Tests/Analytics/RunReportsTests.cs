@@ -36,13 +36,13 @@ public class RunReportsTests : IDisposable
     {
         using var listener = new LoopbackListener();
         Assert.Equal(0, Run("lan", listener.Endpoint));
-        var first = listener.NextRequest();
-        var second = listener.NextRequest();
-        Assert.Contains("/__utm.gif?", first);
-        Assert.Contains("utme=5(QuarrantDuel*game*open)", first);
-        Assert.Contains("utmac=UA-0000-1", first);
-        Assert.Contains("utmhn=studio.test", first);
-        Assert.Contains("utme=5(QuarrantDuel*level_3*start)", second);
+        // Requests run in the background, so they may arrive in either order.
+        var requests = new[] { listener.NextRequest(), listener.NextRequest() };
+        var open = Assert.Single(requests, r => r.Contains("utme=5(QuarrantDuel*game*open)"));
+        Assert.Single(requests, r => r.Contains("utme=5(QuarrantDuel*level_3*start)"));
+        Assert.Contains("/__utm.gif?", open);
+        Assert.Contains("utmac=UA-0000-1", open);
+        Assert.Contains("utmhn=studio.test", open);
 
         var log = File.ReadAllLines(Path.Combine(_dir, "data", "analytics.jsonl"));
         var start = JsonDocument.Parse(log.Single(l => l.Contains("level_start"))).RootElement;

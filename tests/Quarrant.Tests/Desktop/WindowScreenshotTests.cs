@@ -75,9 +75,11 @@ public sealed class WindowScreenshotTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal("Level Selection", doc.RootElement.GetProperty("scene").GetString());
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
-        // The menu's buttons are gone; the screen's name is written across the middle.
-        AssertNear(Background, shot[130, 250], 8, "where the first menu button was");
-        Assert.True(CountLight(shot, 0, 370, 540, 430, 180) > 300, "the screen's name is missing from the middle");
+        // The menu's column of buttons is gone; the level chooser shows its title and its grid of levels.
+        AssertNear(Background, shot[207, 250], 8, "between the chooser's level buttons, where a menu button was");
+        Assert.True(CountLight(shot, 0, 95, 540, 145, 150) > 300, "the chooser's title is missing");
+        AssertNear(ButtonBlue, shot[104, 230], 8, "the first level's button");
+        AssertNear(ButtonBlue, shot[436, 230], 8, "the third level's button");
     }
 
     [Fact]

@@ -129,8 +129,9 @@ public class SceneSwitcherTests
         using var h = new Headless(script: $"0.2 press {button}\n2.0 press BackButton\n");
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == scene, 120);
         Assert.Equal(SceneNames.MainScene, State(h).previousScene);
-        // A fresh install enters the level in tutorial mode, whose back button leads to the level map.
-        var back = scene == SceneNames.LevelScene ? SceneNames.LevelSelection : SceneNames.MainScene;
+        // A fresh install enters the level in tutorial mode, whose back button leads to the level map; the
+        // results lead there too.
+        var back = scene is SceneNames.LevelScene or SceneNames.LevelCompletedScene ? SceneNames.LevelSelection : SceneNames.MainScene;
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == back, 200);
     }
 
