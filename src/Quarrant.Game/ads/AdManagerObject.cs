@@ -19,9 +19,14 @@ public static class AdManagerObject
     public static ADManager Add(World world, GameObject canvas)
     {
         var release = world.Services.Get<ReleaseSettings>() ?? ReleaseSettings.Defaults;
-        var toast = Ui.Label(world, ToastName, canvas, "", Ui.Top, new Vector2(0, -160), new Vector2(500, 90),
+        var plateObject = Ui.Panel(world, "PopupPlate", canvas, Ui.Top, new Vector2(0, -160), new Vector2(420, 90), Theme.Accent);
+        var plate = plateObject.GetComponent<Image>()!;
+        plate.RaycastTarget = false;
+        plate.Enabled = false;
+        var toast = Ui.Label(world, ToastName, canvas, "", Ui.Top, new Vector2(0, -160), new Vector2(400, 80),
             Theme.TitleSize, color: Theme.Accent, bold: true);
         toast.Enabled = false;
+        plateObject.AddComponent<ToastPlate>(p => { p.toast = toast; p.plate = plate; });
         return world.CreateObject(ObjectName).AddComponent<ADManager>(m =>
         {
             m.PopupText = toast;

@@ -15,7 +15,7 @@ public static class QuizPanelBuilder
         var canvas = Ui.Canvas(world, "QuizCanvas", sortingOrder: 10);
         var panel = Ui.Panel(world, "QuestionPanel", canvas, Ui.Center, new Vector2(0, 10), new Vector2(470, 600), Theme.PanelDark);
         panel.GetComponent<Image>()!.OutlineColor = Theme.Accent;
-        Ui.Label(world, "QuizTitle", panel, "The professor asks", Ui.Top, new Vector2(0, -36), new Vector2(420, 40), Theme.BodySize, color: Theme.TextDim);
+        Ui.Label(world, "QuizTitle", panel, "The professor asks", Ui.Top, new Vector2(10, -36), new Vector2(230, 40), Theme.SmallSize, color: Theme.TextDim);
         quiz.questionText = Ui.Label(world, "QuestionText", panel, "", Ui.Top, new Vector2(0, -96), new Vector2(420, 76), Theme.TitleSize, bold: true, color: Theme.Accent);
         quiz.countdownDisplay = Ui.Label(world, "CountdownText", panel, "", Ui.TopRight, new Vector2(-44, -36), new Vector2(60, 50), Theme.HeadingSize, bold: true, color: Theme.Bad);
         var answer = Ui.Panel(world, "AnswerBox", panel, Ui.Top, new Vector2(0, -176), new Vector2(260, 64), Theme.Panel);
