@@ -95,6 +95,28 @@ public class CommandLineTests : IDisposable
         Assert.Contains("\"scene\": \"Shop Scene\"", a);
     }
 
+    [Fact]
+    public void Two_level_runs_with_the_same_seed_and_touches_play_the_same_game()
+    {
+        var script = File("level.txt",
+            "0.3 press StartButton\n1.0 swipe-world 1 1 right\n1.8 tap-world 2 3\n2.2 tap-world 1 3\n2.9 swipe-world 4 6 up\n3.5 tap-world 3 3\n");
+        string Once(string name, int seed)
+        {
+            var dump = Path.Combine(_dir, name + ".json");
+            var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, name), "--seed", seed.ToString(), "--frames", "360",
+                "--scene", "Level Scene", "--pref", "tutorialMode=int:0", "--pref", "currentLevel=int:7", "--input", script, "--dump", dump);
+            Assert.True(code == 0, errors);
+            return System.IO.File.ReadAllText(dump);
+        }
+        var a = Once("la", 9);
+        Assert.Equal(a, Once("lb", 9));
+        Assert.NotEqual(a, Once("lc", 10));
+        var level = JsonDocument.Parse(a).RootElement.GetProperty("objects").EnumerateArray()
+            .Single(o => o.GetProperty("components").TryGetProperty("MainLevel", out _)).GetProperty("components").GetProperty("MainLevel");
+        Assert.True(level.GetProperty("_started").GetBoolean());
+        Assert.NotEqual(0.0, level.GetProperty("_scoreTotal").GetDouble());
+    }
+
     [Theory]
     [InlineData("--pref", "audio", "--pref")]
     [InlineData("--pref", "level=int:x", "--pref")]
