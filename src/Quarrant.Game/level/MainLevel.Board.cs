@@ -35,7 +35,7 @@ public sealed partial class MainLevel
                 {
                     var template = _listOfGems[Random.Range(0, _listOfGems.Length)];
                     var block = Instantiate(template, new Vector3(i, j, 0), Transform.Rotation);
-                    if (ExceedsLimitOnFill(block))
+                    if (ExceedsLimit(block))
                     {
                         Destroy(block);
                         continue;
@@ -56,10 +56,10 @@ public sealed partial class MainLevel
     }
 
     /// <summary>
-    /// Counts a newly placed block; when that takes its kind over the limit the count is taken back and
-    /// true is returned (the block must be drawn again).
+    /// Counts a newly placed block, by the first fill or a refill; when that takes its kind over the limit
+    /// the count is taken back and true is returned (the block must be drawn again).
     /// </summary>
-    private bool ExceedsLimitOnFill(GameObject block)
+    private bool ExceedsLimit(GameObject block)
     {
         switch (block.Tag)
         {

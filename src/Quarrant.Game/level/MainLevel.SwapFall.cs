@@ -95,27 +95,12 @@ public sealed partial class MainLevel
                 template = _listOfGems[Random.Range(0, _listOfGems.Length)];
             }
             var block = Instantiate(template, new Vector3(column, height + 1, 0), Transform.Rotation);
-            if (ExceedsLimitOnRefill(block))
+            if (ExceedsLimit(block))
             {
                 Destroy(block);
                 continue;
             }
             return block;
-        }
-    }
-
-    private bool ExceedsLimitOnRefill(GameObject block)
-    {
-        switch (block.Tag)
-        {
-            case BlockTags.Clone: return Over(ref equal_count, equal_max);
-            case BlockTags.Plus: return Over(ref plus_count, plus_max);
-            case BlockTags.Mystery: return Over(ref qm_count, qm_max);
-            case BlockTags.Minus: return Over(ref minus_count, minus_max);
-            case BlockTags.Star: return Over(ref star_count, star_max);
-            case BlockTags.Clock: return Over(ref clock_count, clock_max);
-            case BlockTags.Professor: return Over(ref professor_count, professor_max);
-            default: return false;
         }
     }
 
