@@ -119,7 +119,7 @@ internal sealed class WorldRenderer
         }
 
         var caretOn = realTime % 1.0 < 0.55;
-        foreach (var g in world.UiDrawList())
+        foreach (var g in world.Ui.DrawList())
         {
             var rt = g.GameObject.GetComponent<RectTransform>();
             if (rt == null) continue;

@@ -1,6 +1,3 @@
-using Quarrant.Engine.Input;
-using Quarrant.Engine.UI;
-
 namespace Quarrant.Engine;
 
 public sealed partial class World
@@ -8,8 +5,20 @@ public sealed partial class World
     private const int MaxFixedStepsPerFrame = 8;
 
     /// <summary>
-    /// Runs one frame: fixed steps, input and screen controls, Start, Update, timed routines and tweens,
-    /// LateUpdate, the GUI pass, then the end of the frame (destroys and scene changes).
+    /// Runs one frame, in this order:
+    /// <list type="number">
+    /// <item>window focus changes queued since the last frame (OnApplicationFocus);</item>
+    /// <item>the fixed steps the frame's game time covers, each: FixedUpdate, the physics step, then routines
+    /// waiting for the fixed step;</item>
+    /// <item>the frame's input, then the screen controls (touches on controls, keyboard focus, Esc);</item>
+    /// <item>Start of every behaviour that has not started;</item>
+    /// <item>frame services;</item>
+    /// <item>Update, then due delayed calls and timed routines, then tweens;</item>
+    /// <item>LateUpdate, the audio device, the GUI pass, routines waiting for the end of the frame;</item>
+    /// <item>the end of the frame: destroys that are due, then a scene change that was asked for.</item>
+    /// </list>
+    /// A fault in any of these that comes from the game's code is logged and counted (<see cref="ErrorCount"/>)
+    /// and the frame goes on.
     /// </summary>
     public void Frame(float realDelta)
     {
@@ -17,6 +26,8 @@ public sealed partial class World
         Time.unscaledDeltaTime = realDelta;
         Time.RealtimeAsDouble += realDelta;
         var gameDelta = Math.Min(realDelta, Time.maximumDeltaTime) * Time.timeScale;
+
+        DeliverFocusChanges();
 
         // Fixed steps see the fixed step as their frame time.
         _fixedAccumulator += gameDelta;
@@ -29,8 +40,7 @@ public sealed partial class World
             Time.deltaTime = Time.fixedDeltaTime;
             Time.InFixedStep = true;
             RunPass(Pass.Fixed);
-            foreach (var rb in _bodies)
-                if (rb.IsActiveAndEnabled) rb.Step(Time.fixedDeltaTime);
+            Physics.Step(Time.fixedDeltaTime);
             Time.InFixedStep = false;
             Scheduler.RunFixedPass();
         }
@@ -39,8 +49,9 @@ public sealed partial class World
         Time.deltaTime = gameDelta;
 
         Input.BeginFrame();
-        RunUiEvents();
+        Ui.RunEvents();
         RunStarts();
+        RunFrameServices();
         RunPass(Pass.Update);
         Scheduler.RunFramePass();
         Tweens.Step();
@@ -63,7 +74,7 @@ public sealed partial class World
             if (!b.Running || b.Started || b.Destroyed) continue;
             b.Started = true;
             try { b.CallStart(); }
-            catch (Exception e) { Report(b, "Start", e); }
+            catch (Exception e) { ReportFault(b, "Start", e); }
         }
     }
 
@@ -95,15 +106,9 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Report(b, pass.ToString(), e);
+                ReportFault(b, pass switch { Pass.Fixed => "FixedUpdate", Pass.Late => "LateUpdate", Pass.Gui => "OnGUI", _ => "Update" }, e);
             }
         }
-    }
-
-    private void Report(Behaviour b, string hook, Exception e)
-    {
-        ErrorCount++;
-        Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' failed: {e}");
     }
 
     private void EndOfFrame()
@@ -130,127 +135,5 @@ public sealed partial class World
             _structureDirty = false;
         }
         Scenes.EndOfFrame();
-    }
-
-    // ---------------------------------------------------------------- screen controls
-
-    private readonly Dictionary<int, Selectable> _pressed = new();
-    private readonly List<Graphic> _uiOrder = new();
-
-    /// <summary>Every active screen control graphic in drawing order (first drawn first).</summary>
-    public IReadOnlyList<Graphic> UiDrawList()
-    {
-        // Order can change with activity and re-parenting, so it is rebuilt on every call; it is cheap.
-        _uiOrder.Clear();
-        _rootScratch.Clear();
-        foreach (var o in _objects)
-            if (o.Transform.Parent == null && !o.IsDestroyed && o.ActiveInHierarchy) _rootScratch.Add(o);
-        _rootScratch.Sort(CompareRoots);
-        foreach (var r in _rootScratch) CollectUi(r);
-        return _uiOrder;
-    }
-
-    private readonly List<GameObject> _rootScratch = new();
-
-    private static int CompareRoots(GameObject a, GameObject b)
-    {
-        var ca = a.GetComponent<Canvas>()?.SortingOrder ?? 0;
-        var cb = b.GetComponent<Canvas>()?.SortingOrder ?? 0;
-        return ca != cb ? ca.CompareTo(cb) : a.Id.CompareTo(b.Id);
-    }
-
-    private void CollectUi(GameObject go)
-    {
-        if (!go.ActiveSelf) return;
-        foreach (var c in go.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) _uiOrder.Add(g);
-        foreach (var child in go.Transform.Children) CollectUi(child.GameObject);
-    }
-
-    /// <summary>The topmost control under a screen point that catches touches, if any.</summary>
-    public Graphic? RaycastUi(System.Numerics.Vector2 screenPoint)
-    {
-        var list = UiDrawList();
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var g = list[i];
-            if (!g.RaycastTarget || !BlocksRaycasts(g)) continue;
-            var rt = g.GameObject.GetComponent<RectTransform>();
-            if (rt != null && rt.ScreenRect.Contains(screenPoint)) return g;
-        }
-        return null;
-    }
-
-    private static bool BlocksRaycasts(Graphic g)
-    {
-        for (var t = g.Transform; t != null; t = t.Parent)
-            foreach (var cg in t.GameObject.GetComponents<CanvasGroup>())
-                if (cg.IsActiveAndEnabled && !cg.blocksRaycasts) return false;
-        return true;
-    }
-
-    /// <summary>True when a touch at this point lands on a screen control.</summary>
-    public bool IsPointerOverUi(System.Numerics.Vector2 screenPoint) => RaycastUi(screenPoint) != null;
-
-    private void RunUiEvents()
-    {
-        var touches = Input.Touches;
-        if (touches.Count > 0)
-        {
-            for (var i = 0; i < touches.Count; i++)
-            {
-                var t = touches[i];
-                switch (t.Phase)
-                {
-                    case TouchPhase.Began:
-                    {
-                        var sel = RaycastUi(t.Position)?.GetComponentInParent<Selectable>();
-                        foreach (var f in FindObjectsOfType<InputField>())
-                            if (f != sel) f.isFocused = false;
-                        if (sel != null && sel.IsInteractableInHierarchy)
-                        {
-                            _pressed[t.FingerId] = sel;
-                            sel.IsPressed = true;
-                        }
-                        break;
-                    }
-                    case TouchPhase.Ended:
-                        if (_pressed.Remove(t.FingerId, out var pressed))
-                        {
-                            pressed.IsPressed = false;
-                            var under = RaycastUi(t.Position)?.GetComponentInParent<Selectable>();
-                            if (under == pressed && pressed.IsInteractableInHierarchy && !pressed.GameObject.IsDestroyed)
-                                ClickSafely(pressed);
-                        }
-                        break;
-                    case TouchPhase.Canceled:
-                        if (_pressed.Remove(t.FingerId, out var cancelled)) cancelled.IsPressed = false;
-                        break;
-                }
-            }
-        }
-        if (Input.GetKeyDown(Key.Escape)) PressBackButton();
-    }
-
-    /// <summary>Clicks the topmost active back button of the screen, if there is one. Returns whether one was pressed.</summary>
-    public bool PressBackButton()
-    {
-        var list = UiDrawList();
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var b = list[i].GetComponentInParent<Button>();
-            if (b is { IsBackButton: true } && b.IsInteractableInHierarchy && BlocksRaycasts(list[i]))
-            {
-                ClickSafely(b);
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private void ClickSafely(Selectable s)
-    {
-        try { s.Click(); }
-        catch (Exception e) { Report(s, "Click", e); }
     }
 }

@@ -21,9 +21,9 @@ public sealed partial class World
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Collider2D> _colliders = new();
-    private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<(GameObject obj, double due)> _destroyQueue = new();
+    private readonly List<IFrameService> _frameServices = new();
+    private readonly List<bool> _focusChanges = new();
     private readonly List<GameObject> _building = new();
     private int _buildDepth;
     private long _nextId;
@@ -36,8 +36,10 @@ public sealed partial class World
         ScreenSize = options.ScreenSize;
         Time = new GameTime();
         Input = new TouchInput();
-        Scheduler = new Scheduler(Time);
-        Tweens = new Tweener(Time);
+        Scheduler = new Scheduler(Time, (owner, what, e) => ReportFault(owner, what, e));
+        Tweens = new Tweener(Time, ReportFault);
+        Ui = new UiSystem(this);
+        Physics = new Physics2D();
         Prefs = options.Prefs ?? new MemoryPrefsStore();
         Random = options.Random ?? new SeededRandom(0);
         Clock = options.Clock ?? new SimulatedClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), () => Time.RealtimeAsDouble);
@@ -55,6 +57,10 @@ public sealed partial class World
     public TouchInput Input { get; }
     public Scheduler Scheduler { get; }
     public Tweener Tweens { get; }
+    /// <summary>Screen controls: drawing order, touches on controls, the back button and the keyboard focus.</summary>
+    public UiSystem Ui { get; }
+    /// <summary>Point queries and the rigid-body simulation.</summary>
+    public Physics2D Physics { get; }
     public SceneManager Scenes { get; }
     public IPrefsStore Prefs { get; }
     public IRandomSource Random { get; }
@@ -67,12 +73,21 @@ public sealed partial class World
     /// <summary>Further services of the run (the game's platform packages), found by type.</summary>
     public ServiceRegistry Services { get; }
 
-    /// <summary>Errors thrown by components and caught by the loop.</summary>
+    /// <summary>
+    /// Faults caught by the loop: thrown by a component's hook, a timed routine, a delayed or repeating call,
+    /// a tween's completion call, a frame service, a scene-loaded listener or a control's listener. Each
+    /// is logged in one line naming its owner, and the frame goes on.
+    /// </summary>
     public int ErrorCount { get; private set; }
+
+    /// <summary>Whether the window has the player's attention, as last delivered to the behaviours.</summary>
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>Live objects, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Behaviours of live objects, in the order they were added.</summary>
+    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     internal long NextObjectId() => ++_nextId;
 
@@ -128,8 +143,8 @@ public sealed partial class World
             b.HasGui = flags.gui;
             _behaviours.Add(b);
         }
-        if (c is Collider2D col) _colliders.Add(col);
-        if (c is Rigidbody2D rb) _bodies.Add(rb);
+        if (c is Collider2D col) Physics.Add(col);
+        if (c is Rigidbody2D rb) Physics.Add(rb);
         _structureDirty = true;
     }
 
@@ -392,8 +407,7 @@ public sealed partial class World
     {
         _objects.RemoveAll(o => o.IsDestroyed);
         _behaviours.RemoveAll(b => b.Destroyed || b.IsRemoved || b.GameObject.IsDestroyed);
-        _colliders.RemoveAll(c => c.GameObject.IsDestroyed || c.IsRemoved);
-        _bodies.RemoveAll(c => c.GameObject.IsDestroyed || c.IsRemoved);
+        Physics.Compact();
     }
 
     // ---------------------------------------------------------------- finding
@@ -459,22 +473,7 @@ public sealed partial class World
     }
 
     /// <summary>The enabled collider under a world point; the one drawn on top when several overlap.</summary>
-    public Collider2D? OverlapPoint(Vector2 point)
-    {
-        Collider2D? best = null;
-        var bestOrder = int.MinValue;
-        foreach (var c in _colliders)
-        {
-            if (!c.IsActiveAndEnabled || c.GameObject.IsDestroyed || !c.OverlapPoint(point)) continue;
-            var order = c.GameObject.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
-            if (best == null || order > bestOrder || (order == bestOrder && c.GameObject.Id > best.GameObject.Id))
-            {
-                best = c;
-                bestOrder = order;
-            }
-        }
-        return best;
-    }
+    public Collider2D? OverlapPoint(Vector2 point) => Physics.OverlapPoint(point);
 
     // ---------------------------------------------------------------- scenes
 
@@ -500,8 +499,7 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            ErrorCount++;
-            Log.Error($"Scene '{builder.SceneName}' failed to build: {e}");
+            ReportFault($"Building the scene '{builder.SceneName}'", e);
         }
         finally
         {
@@ -519,17 +517,55 @@ public sealed partial class World
         }
     }
 
+    // ---------------------------------------------------------------- frame services
+
+    /// <summary>Adds a service that the loop calls once a frame (see <see cref="IFrameService"/>). Adding it twice adds it once.</summary>
+    public void AddFrameService(IFrameService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (!_frameServices.Contains(service)) _frameServices.Add(service);
+    }
+
+    public void RemoveFrameService(IFrameService service) => _frameServices.Remove(service);
+
+    public IReadOnlyList<IFrameService> FrameServices => _frameServices;
+
+    private void RunFrameServices()
+    {
+        if (_frameServices.Count == 0) return;
+        foreach (var s in _frameServices.ToArray())
+        {
+            if (!_frameServices.Contains(s)) continue; // removed by an earlier one
+            try { s.OnFrame(this); }
+            catch (Exception e) { ReportFault($"The frame service {s.GetType().Name}", e); }
+        }
+    }
+
     // ---------------------------------------------------------------- focus
 
-    /// <summary>Tells every running behaviour that the window gained or lost focus.</summary>
-    public void SetFocus(bool focused)
+    /// <summary>
+    /// The window gained or lost the player's attention. The change is queued and delivered at the start of
+    /// the next frame, before its fixed steps: every running behaviour hears OnApplicationFocus, and losing
+    /// focus releases every finger (the release reaches that frame's touches).
+    /// </summary>
+    public void SetFocus(bool focused) => _focusChanges.Add(focused);
+
+    private void DeliverFocusChanges()
     {
-        if (HasFocus == focused) return;
-        HasFocus = focused;
-        if (!focused) Input.CancelAll();
-        foreach (var b in _behaviours.ToArray())
-            if (b.Running) Safe(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
+        if (_focusChanges.Count == 0) return;
+        var changes = _focusChanges.ToArray();
+        _focusChanges.Clear();
+        foreach (var focused in changes)
+        {
+            if (HasFocus == focused) continue;
+            HasFocus = focused;
+            if (!focused) Input.CancelAll();
+            foreach (var b in _behaviours.ToArray())
+                if (b.Running) Safe(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
+        }
     }
+
+    // ---------------------------------------------------------------- faults
 
     private void Safe(Behaviour b, string hook, Action call)
     {
@@ -539,8 +575,26 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            ErrorCount++;
-            Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' failed: {e}");
+            ReportFault(b, hook, e);
         }
+    }
+
+    /// <summary>Logs a caught fault in one line, naming its owner, and counts it.</summary>
+    internal void ReportFault(Behaviour owner, string what, Exception e)
+    {
+        string where;
+        try { where = $"{owner.GetType().Name}.{what} on '{owner.GameObject.Name}'"; }
+        catch (InvalidOperationException) { where = $"{owner.GetType().Name}.{what}"; }
+        ReportFault(where, e);
+    }
+
+    /// <summary>
+    /// Logs a caught fault in one line ("{where} failed: {the exception}") and counts it in <see cref="ErrorCount"/>.
+    /// For services of the game that catch a fault of a listener or a callback and go on.
+    /// </summary>
+    public void ReportFault(string where, Exception e)
+    {
+        ErrorCount++;
+        Log.Error($"{where} failed: {Faults.Describe(e)}");
     }
 }
