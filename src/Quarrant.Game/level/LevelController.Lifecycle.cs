@@ -50,11 +50,10 @@ public abstract partial class LevelController
         if (LevelAudio is { } audio) audio.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
         Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
         _endless = Prefs.GetInt(PrefKeys.EndlessMode) == 1;
-        var ads = adManager ?? World.Services.Get<IAdManager>();
-        if (_endless && ads != null)
+        if (_endless && adManager != null)
         {
             Prefs.SetInt(PrefKeys.AdsCounter, 9);
-            ads.PlayInterstitialAd();
+            adManager.PlayInterstitialAd();
         }
         endlessScoreButton?.SetActive(_endless);
         infoPanel?.SetActive(true);
