@@ -15,28 +15,32 @@ namespace Quarrant.Game.Level;
 /// </summary>
 public sealed class BoardKeyboard : Behaviour, IKeyClaimer
 {
-    public MainLevel? level;
+    /// <summary>The object that carries the level controllers (this object when not set).</summary>
+    public GameObject? levelObject;
     /// <summary>The cursor's drawing, shown from the first key press.</summary>
     public GameObject? cursor;
     public int cursorX, cursorY;
 
     private bool _used;
 
+    private LevelController? Level => LevelController.ActiveOn(levelObject ?? GameObject);
+
     /// <summary>True while the board takes keys: the level runs, unpaused, and no question is open.</summary>
-    private bool InPlay =>
+    private bool InPlay(LevelController? level) =>
         level != null && level.IsStarted && !level.IsPaused && !level.gameOver && level.GridWidth > 0 &&
         GameObject.GetComponent<IProfessorQuiz>() is not { IsOpen: true };
 
     public bool ClaimsKey(Key key) => key switch
     {
-        Key.Left or Key.Right or Key.Up or Key.Down => InPlay,
-        Key.Space or Key.Enter => InPlay && !World.Ui.Focus.IsVisible,
+        Key.Left or Key.Right or Key.Up or Key.Down => InPlay(Level),
+        Key.Space or Key.Enter => InPlay(Level) && !World.Ui.Focus.IsVisible,
         _ => false,
     };
 
     protected override void Update()
     {
-        if (level == null || !InPlay) return;
+        var level = Level;
+        if (level == null || !InPlay(level)) return;
         if (GameObject.GetComponent<IProfessorQuiz>() is { } quiz && quiz.ClosedAtFrame == Time.frameCount) return;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         var dir = Vector2.Zero;
@@ -80,6 +84,7 @@ public sealed class BoardKeyboard : Behaviour, IKeyClaimer
     protected override void LateUpdate()
     {
         if (cursor == null) return;
+        var level = Level;
         var show = _used && level != null && level.IsStarted && !level.gameOver;
         if (cursor.ActiveSelf != show) cursor.SetActive(show);
         if (show) cursor.Transform.Position = new Vector3(cursorX, cursorY, -3);
