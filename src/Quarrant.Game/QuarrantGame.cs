@@ -4,6 +4,7 @@ using Quarrant.Engine.Storage;
 using Quarrant.Game.Ads;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Rewards;
 using Quarrant.Game.Scenes;
 using Quarrant.Game.Services;
 
@@ -25,7 +26,8 @@ public static class QuarrantGame
             .Add(new LevelSceneBuilder())
             .Add(new LevelPickerSceneBuilder())
             .Add(new ResultSceneBuilder())
-            .Add(new InventorySceneBuilder());
+            .Add(new InventorySceneBuilder())
+            .Add(new ShopSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
@@ -41,7 +43,9 @@ public static class QuarrantGame
     public static void Install(World world, ReleaseSettings settings, SaveDatabase save, string dataDirectory)
     {
         world.Services.Register(settings);
-        world.Services.Register<IItemStore>(new SqliteItemStore(save));
+        var items = new SqliteItemStore(save);
+        world.Services.Register<IItemStore>(items);
+        world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDirectory, world.Clock, world.Log));

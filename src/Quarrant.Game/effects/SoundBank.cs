@@ -20,6 +20,10 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> ClickClip = new(BuildClick);
     private static readonly Lazy<AudioClip> LevelMusicClip = new(BuildLevelMusic);
     private static readonly Lazy<AudioClip> MenuMusicClip = new(BuildMenuMusic);
+    private static readonly Lazy<AudioClip> PurchaseClip = new(BuildPurchase);
+    private static readonly Lazy<AudioClip> TickClip = new(BuildTick);
+    private static readonly Lazy<AudioClip> BallHitClip = new(BuildBallHit);
+    private static readonly Lazy<AudioClip> PrizeClip = new(BuildPrize);
 
     /// <summary>Blocks matched: a bright rising two-note chime.</summary>
     public static AudioClip Match() => MatchClip.Value;
@@ -37,6 +41,14 @@ public static class SoundBank
     public static AudioClip LevelMusic() => LevelMusicClip.Value;
     /// <summary>The tune of the menus; loops without a seam.</summary>
     public static AudioClip MenuMusic() => MenuMusicClip.Value;
+    /// <summary>A purchase went through: two bright coin-like pings.</summary>
+    public static AudioClip Purchase() => PurchaseClip.Value;
+    /// <summary>The fortune wheel's pointer passing a peg: a short dry tick.</summary>
+    public static AudioClip Tick() => TickClip.Value;
+    /// <summary>Two balls of the ball machine knocking together: a hard plastic clack.</summary>
+    public static AudioClip BallHit() => BallHitClip.Value;
+    /// <summary>A prize won: a short rising fanfare with a sparkle on top.</summary>
+    public static AudioClip Prize() => PrizeClip.Value;
 
     // ---- effects ----
 
@@ -119,6 +131,61 @@ public static class SoundBank
         var s = new float[Samples(0.05)];
         Tone(s, 0, 0.05, 1800, 1, Wave.Chime, attack: 0.002, release: 0.012, decay: 80);
         return Finish("Click", s);
+    }
+
+    private static AudioClip BuildPurchase()
+    {
+        var s = new float[Samples(0.45)];
+        Tone(s, 0.0, 0.3, Note(93), 0.7, Wave.Chime, attack: 0.002, release: 0.05, decay: 9); // A6
+        Tone(s, 0.09, 0.36, Note(100), 0.8, Wave.Chime, attack: 0.002, release: 0.08, decay: 7); // E7
+        return Finish("Purchase", s);
+    }
+
+    private static AudioClip BuildTick()
+    {
+        const double length = 0.03;
+        var s = new float[Samples(length)];
+        var noise = new Noise(0x71C7_71C7u);
+        double low = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)Rate;
+            low += (noise.Next() - low) * 0.5;
+            var knock = Math.Sin(2 * Math.PI * 2400 * t) * Math.Exp(-t * 260);
+            s[i] = (float)((0.6 * knock + 0.5 * low * Math.Exp(-t * 400)) * Edges(i, s.Length, 0.0015, 0.008));
+        }
+        return Finish("Tick", s);
+    }
+
+    private static AudioClip BuildBallHit()
+    {
+        const double length = 0.07;
+        var s = new float[Samples(length)];
+        var noise = new Noise(0xBA11_0001u);
+        double band = 0, low = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)Rate;
+            // Two inharmonic partials of a small hollow ball, and a click of filtered noise.
+            var body = Math.Sin(2 * Math.PI * 1650 * t) * Math.Exp(-t * 90) + 0.5 * Math.Sin(2 * Math.PI * 3900 * t) * Math.Exp(-t * 150);
+            low += (noise.Next() - low) * 0.6;
+            band += (low - band) * 0.3;
+            s[i] = (float)((body + (low - band) * 1.4 * Math.Exp(-t * 300)) * Edges(i, s.Length, 0.0015, 0.02));
+        }
+        return Finish("BallHit", s);
+    }
+
+    private static AudioClip BuildPrize()
+    {
+        const double length = 0.9;
+        var s = new float[Samples(length)];
+        int[] notes = [67, 72, 76, 79]; // G4 C5 E5 G5
+        for (var n = 0; n < notes.Length; n++)
+            Tone(s, n * 0.08, 0.25, Note(notes[n]), 0.5, Wave.SoftSquare, attack: 0.004, release: 0.05, decay: 5);
+        Tone(s, 0.32, length - 0.32, Note(84), 0.75, Wave.Chime, attack: 0.004, release: 0.15, decay: 3); // C6
+        Tone(s, 0.32, length - 0.32, Note(88), 0.45, Wave.Chime, attack: 0.004, release: 0.15, decay: 3.5); // E6
+        Tone(s, 0.4, 0.3, Note(100), 0.3, Wave.Chime, attack: 0.002, release: 0.06, decay: 12); // E7 sparkle
+        return Finish("Prize", s);
     }
 
     // ---- music ----

@@ -66,6 +66,16 @@ public static class RewardArt
     public static Sprite RemoveAds() => NoAdsSprite.Value;
     public static Sprite Restore() => RestoreSprite.Value;
 
+    /// <summary>The picture of an item store entry: coins, bombs, either extra time, or the ad removal.</summary>
+    public static Sprite ForEntry(string entry) => entry switch
+    {
+        Rewards.ItemEntries.Coins => Coins(),
+        Rewards.ItemEntries.Bombs => Bomb(),
+        Rewards.ItemEntries.ExtraTime15 => Clock15(),
+        Rewards.ItemEntries.ExtraTime30 => Clock30(),
+        _ => RemoveAds(),
+    };
+
     private static Sprite Clock(string name, string seconds, Color rim) => new(name,
         new SpriteLayer(Shape.Circle, new Vector2(0.86f, 0.86f), Color.FromHex(0x0B1016, 0.35f), new Vector2(0.02f, -0.03f)),
         new SpriteLayer(Shape.Circle, new Vector2(0.84f, 0.84f), ClockFace),

@@ -33,6 +33,10 @@ public class ArtAndSoundTests
         ["Click"] = SoundBank.Click,
         ["LevelMusic"] = SoundBank.LevelMusic,
         ["MenuMusic"] = SoundBank.MenuMusic,
+        ["Purchase"] = SoundBank.Purchase,
+        ["Tick"] = SoundBank.Tick,
+        ["BallHit"] = SoundBank.BallHit,
+        ["Prize"] = SoundBank.Prize,
     };
 
     public static TheoryData<string> ClipNames => new(Clips.Keys);
