@@ -27,7 +27,8 @@ public static class QuarrantGame
             .Add(new LevelPickerSceneBuilder())
             .Add(new ResultSceneBuilder())
             .Add(new InventorySceneBuilder())
-            .Add(new ShopSceneBuilder());
+            .Add(new ShopSceneBuilder())
+            .Add(new FortuneWheelSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
