@@ -61,6 +61,35 @@ public static class RaylibHost
         var input = new WindowInput();
         var fullscreen = new FullscreenToggle();
 
+        try
+        {
+            RunFrames(options, session, target, renderer, input, fullscreen);
+        }
+        catch (Exception e)
+        {
+            // A fault the loop could not keep: say so in one line and leave the dump behind.
+            return session.Fail(e);
+        }
+
+        var exit = 0;
+        if (options.ScreenshotFile is { } shot)
+        {
+            // A window that was never visible has drawn nothing yet: draw the last frame now.
+            if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f);
+            var error = target.SavePng(shot);
+            if (error != null)
+            {
+                log.Error($"Could not save the screenshot to '{shot}': {error}");
+                exit = 1;
+            }
+        }
+        if (!session.WriteDump()) exit = 1;
+        return exit;
+    }
+
+    private static void RunFrames(HostOptions options, GameSession session, RenderTarget target, WorldRenderer renderer,
+        WindowInput input, FullscreenToggle fullscreen)
+    {
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !session.IsQuitRequested && !(options.Frames is { } limit && frames >= limit))
         {
@@ -81,21 +110,6 @@ public static class RaylibHost
             Raylib.EndDrawing();
             frames++;
         }
-
-        var exit = 0;
-        if (options.ScreenshotFile is { } shot)
-        {
-            // A window that was never visible has drawn nothing yet: draw the last frame now.
-            if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f);
-            var error = target.SavePng(shot);
-            if (error != null)
-            {
-                log.Error($"Could not save the screenshot to '{shot}': {error}");
-                exit = 1;
-            }
-        }
-        if (!session.WriteDump()) exit = 1;
-        return exit;
     }
 
     private static void DrawFrame(RenderTarget target, WorldRenderer renderer, GameSession session, float scale)

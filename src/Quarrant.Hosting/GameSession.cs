@@ -99,6 +99,29 @@ public sealed class GameSession : IDisposable
 
     public void AddDumpSection(string name, WorldDump.Section write) => _sections.Add((name, write));
 
+    /// <summary>The exit code of a run that ended because a fault escaped the game's loop.</summary>
+    public const int FaultExitCode = 3;
+
+    /// <summary>
+    /// Ends a run that a fault escaped the loop with: one clear line in the log, then the dump (if one was
+    /// asked for) with the whole fault under "fault". Returns <see cref="FaultExitCode"/>. Never throws.
+    /// </summary>
+    public int Fail(Exception fault)
+    {
+        try
+        {
+            var message = fault.Message.ReplaceLineEndings(" ").Trim();
+            World.Log.Error($"quarrant: the game stopped on an error in frame {World.Time.frameCount} (scene '{World.Scenes.ActiveSceneName}'): {fault.GetType().Name}: {message}");
+            AddDumpSection("fault", (w, _) => w.WriteStringValue(fault.ToString()));
+            WriteDump();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"quarrant: the game stopped on an error ({fault.GetType().Name}: {fault.Message}), and reporting it failed too: {e.Message}");
+        }
+        return FaultExitCode;
+    }
+
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds, first handing over the script's due events.</summary>
     public void Step(float dt)
     {

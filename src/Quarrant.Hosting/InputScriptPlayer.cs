@@ -79,6 +79,12 @@ public sealed class InputScriptPlayer
             case InputScript.Kind.Key:
                 Add(e.Time, w => w.Input.QueueKeyTap(e.Key));
                 break;
+            case InputScript.Kind.KeyDown:
+                Add(e.Time, w => w.Input.QueueKeyDown(e.Key));
+                break;
+            case InputScript.Kind.KeyUp:
+                Add(e.Time, w => w.Input.QueueKeyUp(e.Key));
+                break;
         }
     }
 
