@@ -309,6 +309,21 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void A_refused_video_is_heard_in_the_next_frame_without_any_object_put_in_the_scene_for_it()
+    {
+        using var run = new AdRun("{ \"adPlacementsNeverReady\": true }");
+        var log = new AdLog();
+        run.Service.AddListener(log);
+        var objects = run.World.Objects.Count;
+        run.Service.Show(LocalAdService.RewardedPlacement);
+        Assert.Empty(log.Finished);
+        run.H.Frames(1);
+        Assert.Equal((LocalAdService.RewardedPlacement, AdResult.Failed), Assert.Single(log.Finished));
+        Assert.Equal(objects, run.World.Objects.Count);
+        Assert.Contains(run.Service, run.World.FrameServices);
+    }
+
+    [Fact]
     public void A_scene_change_during_a_video_fails_it_and_the_next_scene_can_show_another()
     {
         using var run = new AdRun();
