@@ -5,6 +5,7 @@ public sealed partial class World
     private const int MaxFixedStepsPerFrame = 8;
 
     private readonly List<IFrameService> _frameServices = new();
+    private readonly List<IFrameService> _frameServiceRound = new();
     private readonly List<bool> _focusChanges = new();
 
     /// <summary>
@@ -156,7 +157,9 @@ public sealed partial class World
     private void RunFrameServices()
     {
         if (_frameServices.Count == 0) return;
-        foreach (var s in _frameServices.ToArray())
+        _frameServiceRound.Clear();
+        _frameServiceRound.AddRange(_frameServices);
+        foreach (var s in _frameServiceRound)
         {
             if (!_frameServices.Contains(s)) continue; // removed by an earlier one
             try { s.OnFrame(this); }
@@ -171,13 +174,18 @@ public sealed partial class World
     /// the next frame, before its fixed steps: every running behaviour hears OnApplicationFocus, and losing
     /// focus releases every finger (the release reaches that frame's touches).
     /// </summary>
-    public void SetFocus(bool focused) => _focusChanges.Add(focused);
+    public void SetFocus(bool focused)
+    {
+        // Hosts report the state every frame: only a change is queued.
+        var last = _focusChanges.Count > 0 ? _focusChanges[^1] : HasFocus;
+        if (last != focused) _focusChanges.Add(focused);
+    }
 
     private void DeliverFocusChanges()
     {
         if (_focusChanges.Count == 0) return;
         var changes = _focusChanges.ToArray();
-        _focusChanges.Clear();
+        _focusChanges.Clear(); // a listener may report again: that waits for the next frame
         foreach (var focused in changes)
         {
             if (HasFocus == focused) continue;
