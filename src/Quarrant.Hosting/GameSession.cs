@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Quarrant.Engine;
 using Quarrant.Engine.Audio;
+using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game;
@@ -18,15 +19,18 @@ namespace Quarrant.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly SaveDatabase _db;
+    private readonly DataDirectoryLock _claim;
     private readonly InputScriptPlayer? _script;
     private readonly HttpWebClient? _http;
     private readonly List<(string name, WorldDump.Section write)> _sections = new();
+    private int? _finished;
 
-    private GameSession(HostOptions options, World world, SaveDatabase db, InputScriptPlayer? script, HttpWebClient? http, int seed)
+    private GameSession(HostOptions options, World world, SaveDatabase db, DataDirectoryLock claim, InputScriptPlayer? script, HttpWebClient? http, int seed)
     {
         Options = options;
         World = world;
         _db = db;
+        _claim = claim;
         _script = script;
         _http = http;
         Seed = seed;
@@ -44,18 +48,46 @@ public sealed class GameSession : IDisposable
         ?? typeof(GameSession).Assembly.GetName().Version?.ToString() ?? "0.0.0";
 
     /// <summary>
-    /// Opens the save data, builds the world and loads the first scene. Input-script mistakes throw
-    /// <see cref="OptionsError"/> before anything is written.
+    /// Finds the run's data directory and takes it for this run, so that no second copy of the game
+    /// works on the same save. Throws <see cref="OptionsError"/> when there is no place for saved data
+    /// or another running copy owns it. Hosts call it before they open a window; otherwise
+    /// <see cref="Start"/> does.
     /// </summary>
-    public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false)
+    public static DataDirectoryLock ClaimDataDirectory(HostOptions options)
+    {
+        var dir = DataDirectory.Resolve(options.DataDir)
+            ?? throw new OptionsError("there is no place for saved data: HOME is not set, and neither is XDG_DATA_HOME. Set one of them, or name a directory with --data-dir.");
+        var claim = DataDirectoryLock.Acquire(dir);
+        if (claim.Claim == DataDirectoryClaim.InUse)
+            throw new OptionsError($"the data directory '{dir}' is in use by another copy of the game that is still running; close that one, or give this one its own directory with --data-dir.");
+        return claim;
+    }
+
+    /// <summary>
+    /// Takes the data directory (unless the host did, see <see cref="ClaimDataDirectory"/>; the session
+    /// owns the claim from here on), opens the save data, builds the world and loads the first scene.
+    /// Input-script mistakes throw <see cref="OptionsError"/> before anything is written.
+    /// </summary>
+    public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false, DataDirectoryLock? claim = null)
     {
         log ??= new ConsoleLog();
-        var script = options.InputFile != null ? new InputScriptPlayer(InputScript.Load(options.InputFile)) : null;
-        var scenes = QuarrantGame.CreateScenes();
-        if (!scenes.Contains(options.FirstScene))
-            throw new OptionsError($"--scene '{options.FirstScene}': there is no scene of that name. Scenes: {string.Join(", ", scenes.Names.Select(n => "\"" + n + "\""))}.");
+        InputScriptPlayer? script;
+        SceneRegistry scenes;
+        try
+        {
+            script = options.InputFile != null ? new InputScriptPlayer(InputScript.Load(options.InputFile)) : null;
+            scenes = QuarrantGame.CreateScenes();
+            if (!scenes.Contains(options.FirstScene))
+                throw new OptionsError($"--scene '{options.FirstScene}': there is no scene of that name. Scenes: {string.Join(", ", scenes.Names.Select(n => "\"" + n + "\""))}.");
+            claim ??= ClaimDataDirectory(options);
+        }
+        catch
+        {
+            claim?.Dispose();
+            throw;
+        }
 
-        var dataDir = DataDirectory.Resolve(options.DataDir);
+        var dataDir = claim.Directory;
         var db = SaveDatabase.Open(dataDir, log);
         var prefs = new SqlitePrefsStore(db);
         var items = new SqliteItemStore(db);
@@ -94,7 +126,10 @@ public sealed class GameSession : IDisposable
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDir, world.Clock, log));
 
-        var session = new GameSession(options, world, db, script, http, seed);
+        // A save that can't be kept is told to the player on the first screen, not only in the log.
+        if (!db.IsDurable) PlayerNotices.Install(world).Post(PlayerNotices.ProgressNotKept);
+
+        var session = new GameSession(options, world, db, claim, script, http, seed);
         session.AddDumpSection("items", (w, wd) =>
         {
             w.WriteStartObject();
@@ -112,6 +147,7 @@ public sealed class GameSession : IDisposable
     {
         _script?.Feed(World, World.Time.RealtimeAsDouble + dt);
         World.Frame(dt);
+        _db.RetryPendingWrites();
     }
 
     public string DumpJson() => WorldDump.ToJson(World, Seed, _sections);
@@ -134,10 +170,22 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Ends the run: says in one line if script events were left unplayed, lets outgoing reports go,
+    /// closes the save and gives up the data directory. Returns <paramref name="exitCode"/>, or 1 when a
+    /// change to the save could not be written (which the save has reported). Later calls return the same.
+    /// </summary>
+    public int Finish(int exitCode)
     {
+        if (_finished is { } done) return done;
+        if (_script?.DescribeUnplayed(World.Time.RealtimeAsDouble) is { } unplayed) World.Log.Line(unplayed);
         _http?.Drain(TimeSpan.FromSeconds(2));
         _http?.Dispose();
         _db.Dispose();
+        _claim.Dispose();
+        _finished = _db.UnsavedChanges > 0 && exitCode == 0 ? 1 : exitCode;
+        return _finished.Value;
     }
+
+    public void Dispose() => Finish(0);
 }

@@ -13,7 +13,7 @@ public static class HeadlessHost
         var frames = options.Frames ?? HostOptions.DefaultHeadlessFrames;
         for (var i = 0; i < frames && !session.IsQuitRequested; i++)
             session.Step(options.FixedStep);
-        return session.WriteDump() ? 0 : 1;
+        return session.Finish(session.WriteDump() ? 0 : 1);
     }
 
     /// <summary>Starts a session for a test, which steps it itself.</summary>
