@@ -155,47 +155,44 @@ public sealed partial class SaveDatabase
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
                 throw new UnreadableSaveException($"integrity check failed: {check}");
 
-            // Looking and creating happen in one write transaction (BEGIN IMMEDIATE), so a second copy
-            // starting at the same moment waits here, then finds the tables made and makes none itself.
-            // A file that turns out not to be our save is left exactly as it was found.
-            SqliteTransaction tx;
-            string readOnlyReason = "";
-            try
-            {
-                tx = connection.BeginTransaction();
-            }
-            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8)
-            {
-                // SQLITE_READONLY: the player's progress can still be shown, just not kept.
-                readOnlyReason = e.Message;
-                tx = connection.BeginTransaction(deferred: true);
-            }
-
-            Dictionary<string, PrefValue> prefs;
-            Dictionary<string, int> items;
+            // Most starts find an up-to-date save and only read it, which a write held by another
+            // program does not hold up.
             int skipped = 0;
-            using (tx)
+            Contents found;
+            using (var look = connection.BeginTransaction(deferred: true))
             {
-                CheckOwner(
-                    (long)Scalar(connection, tx, "PRAGMA application_id")!,
-                    (long)Scalar(connection, tx, "PRAGMA user_version")!,
-                    SchemaObjects(connection, tx));
+                found = Examine(connection, look, change: false, ref skipped);
+                look.Commit();
+            }
 
-                bool hasPrefs = CheckTable(connection, tx, "prefs", PrefsShape);
-                bool hasItems = CheckTable(connection, tx, "items", ItemsShape);
-                prefs = hasPrefs ? ReadPrefs(connection, tx, ref skipped) : new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-                items = hasItems ? ReadItems(connection, tx, ref skipped) : new Dictionary<string, int>(StringComparer.Ordinal);
-
-                if (readOnlyReason.Length == 0)
+            // Something to create or mark. Looking again and changing happen in one write transaction
+            // (BEGIN IMMEDIATE), so a second copy starting at the same moment waits here, then finds
+            // the tables made and makes none itself. A file that turns out not to be our save is left
+            // exactly as it was found.
+            string readOnlyReason = IsReadOnlyFile(path) ? "the file is read-only" : "";
+            if (!found.UpToDate && readOnlyReason.Length == 0)
+            {
+                SqliteTransaction? tx = null;
+                try
                 {
-                    if (!hasPrefs)
-                        Execute(connection, tx, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type INTEGER, ivalue INTEGER, fvalue REAL, tvalue TEXT)");
-                    if (!hasItems)
-                        Execute(connection, tx, "CREATE TABLE IF NOT EXISTS items(id TEXT PRIMARY KEY, count INTEGER)");
-                    BringUpToDate(connection, tx);
-                    tx.Commit();
+                    tx = connection.BeginTransaction();
+                }
+                catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8)
+                {
+                    // SQLITE_READONLY: the player's progress can still be shown, just not kept.
+                    readOnlyReason = e.Message;
+                }
+                if (tx is not null)
+                {
+                    using (tx)
+                    {
+                        skipped = 0;
+                        found = Examine(connection, tx, change: true, ref skipped);
+                        tx.Commit();
+                    }
                 }
             }
+            var (prefs, items) = (found.Prefs, found.Items);
 
             if (skipped > 0)
                 log.Line($"save: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in {path}");
@@ -216,6 +213,55 @@ public sealed partial class SaveDatabase
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    private sealed record Contents(Dictionary<string, PrefValue> Prefs, Dictionary<string, int> Items, bool UpToDate);
+
+    /// <summary>
+    /// Reads the save inside <paramref name="tx"/>, after checking that the file is ours. With
+    /// <paramref name="change"/> it also creates what is missing and brings the layout up to date.
+    /// </summary>
+    private static Contents Examine(SqliteConnection connection, SqliteTransaction tx, bool change, ref int skipped)
+    {
+        long applicationId = (long)Scalar(connection, tx, "PRAGMA application_id")!;
+        long version = (long)Scalar(connection, tx, "PRAGMA user_version")!;
+        CheckOwner(applicationId, version, SchemaObjects(connection, tx));
+
+        bool hasPrefs = CheckTable(connection, tx, "prefs", PrefsShape);
+        bool hasItems = CheckTable(connection, tx, "items", ItemsShape);
+        var prefs = hasPrefs ? ReadPrefs(connection, tx, ref skipped) : new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        var items = hasItems ? ReadItems(connection, tx, ref skipped) : new Dictionary<string, int>(StringComparer.Ordinal);
+        bool upToDate = hasPrefs && hasItems && applicationId == ApplicationId && version == SchemaVersion;
+        if (change && !upToDate)
+        {
+            if (!hasPrefs)
+                Execute(connection, tx, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type INTEGER, ivalue INTEGER, fvalue REAL, tvalue TEXT)");
+            if (!hasItems)
+                Execute(connection, tx, "CREATE TABLE IF NOT EXISTS items(id TEXT PRIMARY KEY, count INTEGER)");
+            BringUpToDate(connection, tx, applicationId, version);
+            upToDate = true;
+        }
+        return new Contents(prefs, items, upToDate);
+    }
+
+    /// <summary>True when the file exists and this process may not write it.</summary>
+    private static bool IsReadOnlyFile(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return false;
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException)
+        {
+            // Anything else is for SQLite to report.
+            return false;
         }
     }
 
@@ -251,13 +297,12 @@ public sealed partial class SaveDatabase
         return names;
     }
 
-    /// <summary>Marks the file as ours and brings an older layout to <see cref="SchemaVersion"/>, inside the opening transaction.</summary>
-    private static void BringUpToDate(SqliteConnection connection, SqliteTransaction tx)
+    /// <summary>Marks the file as ours and brings an older layout to <see cref="SchemaVersion"/>, inside the write transaction.</summary>
+    private static void BringUpToDate(SqliteConnection connection, SqliteTransaction tx, long applicationId, long version)
     {
         // PRAGMA values can't be bound as parameters; both are our own constants.
-        if ((long)Scalar(connection, tx, "PRAGMA application_id")! != ApplicationId)
+        if (applicationId != ApplicationId)
             Execute(connection, tx, $"PRAGMA application_id = {ApplicationId}");
-        long version = (long)Scalar(connection, tx, "PRAGMA user_version")!;
         // Version 0 has the tables of version 1, which are in place by now. Steps for later layouts go here.
         if (version < SchemaVersion)
             Execute(connection, tx, $"PRAGMA user_version = {SchemaVersion}");
