@@ -57,9 +57,9 @@ public sealed class PlayerNotices
     {
         var canvas = Ui.Canvas(_world, PlateObjectName, sortingOrder: 1000);
         var group = canvas.AddComponent<CanvasGroup>(g => { g.interactable = false; g.blocksRaycasts = false; });
-        var plate = Ui.Panel(_world, "Plate", canvas, Ui.Bottom, new Vector2(0, 62), new Vector2(500, 96), Theme.PanelDark);
+        var plate = Ui.Panel(_world, "Plate", canvas, Ui.Bottom, new Vector2(0, 48), new Vector2(500, 80), Theme.PanelDark);
         plate.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(_world, "Text", plate, text, Ui.Center, Vector2.Zero, new Vector2(470, 80), Theme.SmallSize, color: Theme.Accent);
+        Ui.Label(_world, "Text", plate, text, Ui.Center, Vector2.Zero, new Vector2(470, 68), Theme.SmallSize, color: Theme.Accent);
         canvas.AddComponent<NoticePlate>(n => n.group = group);
     }
 }
