@@ -42,6 +42,8 @@ public sealed class GameSession : IDisposable
     public IItemStore Items => World.Services.Require<IItemStore>();
     public bool IsQuitRequested => World.Application.IsQuitRequested;
     public bool ScriptFinished => _script?.IsFinished ?? true;
+    /// <summary>The run's save file, for tests that look at how it is written.</summary>
+    internal SaveDatabase Save => _db;
 
     public static string ApplicationVersion =>
         typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
@@ -55,7 +57,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static DataDirectoryLock ClaimDataDirectory(HostOptions options)
     {
-        var dir = DataDirectory.Resolve(options.DataDir)
+        var dir = DataDirectory.Resolve(options.DataDir, QuarrantGame.FolderName)
             ?? throw new OptionsError("there is no place for saved data: HOME is not set, and neither is XDG_DATA_HOME. Set one of them, or name a directory with --data-dir.");
         var claim = DataDirectoryLock.Acquire(dir);
         if (claim.Claim == DataDirectoryClaim.InUse)
@@ -90,7 +92,6 @@ public sealed class GameSession : IDisposable
         var dataDir = claim.Directory;
         var db = SaveDatabase.Open(dataDir, log);
         var prefs = new SqlitePrefsStore(db);
-        var items = new SqliteItemStore(db);
         foreach (var (key, value) in options.Prefs)
         {
             switch (value.Type)
@@ -100,34 +101,24 @@ public sealed class GameSession : IDisposable
                 default: prefs.SetString(key, value.TextValue); break;
             }
         }
-        foreach (var (id, count) in options.Items) items.SetCount(id, count);
 
         var seed = options.Seed ?? Environment.TickCount;
         var http = new HttpWebClient(log);
-        World? worldRef = null;
         var world = new World(scenes, new WorldOptions
         {
             Prefs = prefs,
             Random = new SeededRandom(seed),
-            Clock = windowed ? new SystemClock() : new SimulatedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), () => worldRef!.Time.RealtimeAsDouble),
+            // Headless runs keep the world's simulated clock, so they replay alike.
+            Clock = windowed ? new SystemClock() : null,
             Network = options.Network is { } forced ? new FixedReachability(forced) : windowed ? new MachineReachability() : new FixedReachability(NetworkReachability.NotReachable),
             Application = new BasicApplication(ApplicationVersion),
             Web = http,
             Log = log,
             Audio = audio ?? new SilentAudioDevice(),
         });
-        worldRef = world;
-        world.Services.Register<IItemStore>(items);
-        world.Services.Register(db);
-        // The release's configuration, and the ad service that lives for the whole run.
-        var settings = SettingsFile.Load(options.SettingsFile, log);
-        world.Services.Register(settings);
-        world.Services.Register<IAdService>(new LocalAdService(world, settings));
-        GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
-        world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDir, world.Clock, log));
-
-        // A save that can't be kept is told to the player on the first screen, not only in the log.
-        if (!db.IsDurable) PlayerNotices.Install(world).Post(PlayerNotices.ProgressNotKept);
+        QuarrantGame.Install(world, SettingsFile.Load(options.SettingsFile, log), db, dataDir);
+        var items = world.Services.Require<IItemStore>();
+        foreach (var (id, count) in options.Items) items.SetCount(id, count);
 
         var session = new GameSession(options, world, db, claim, script, http, seed);
         session.AddDumpSection("items", (w, wd) =>

@@ -59,7 +59,7 @@ public static class SettingsFile
         var dir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg
             : home is not null ? Path.Combine(home, ".config")
             : null;
-        return dir is null ? null : Path.Combine(dir, DataDirectory.AppFolder, FileName);
+        return dir is null ? null : Path.Combine(dir, Quarrant.Game.QuarrantGame.FolderName, FileName);
     }
 
     /// <summary>Reads one file. A missing file is reported only when it was asked for by name.</summary>

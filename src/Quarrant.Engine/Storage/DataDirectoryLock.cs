@@ -14,12 +14,12 @@ public enum DataDirectoryClaim
 /// <summary>
 /// One running game per data directory. Each copy serves the save from memory, so two copies on one
 /// directory would overwrite each other's progress: the first holds an exclusive lock on
-/// <c>&lt;dataDir&gt;/quarrant.lock</c> for as long as it runs. The system drops the lock when the
+/// <c>&lt;dataDir&gt;/instance.lock</c> for as long as it runs. The system drops the lock when the
 /// process ends, however it ends, so a crash never leaves the directory taken. The file itself stays.
 /// </summary>
 public sealed class DataDirectoryLock : IDisposable
 {
-    public const string FileName = "quarrant.lock";
+    public const string FileName = "instance.lock";
 
     private FileStream? _file;
 

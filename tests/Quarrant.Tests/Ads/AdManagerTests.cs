@@ -218,7 +218,7 @@ public class AdManagerTests
     {
         using var run = new AdRun(items: new[] { new KeyValuePair<string, int>(ADManager.CoinsItem, int.MaxValue - 50) },
             prefs: new[] { Pref(PrefKeys.Coins, int.MaxValue - 10) });
-        var db = run.World.Services.Require<SaveDatabase>();
+        var db = run.H.Session.Save;
         run.Play("coins");
         run.H.Frames(1);
         var writes = db.WriteCount;

@@ -73,7 +73,7 @@ public sealed class DataDirectoryOwnershipTests : IDisposable
     public void Without_a_home_or_an_absolute_XDG_DATA_HOME_there_is_no_default_directory(string? xdg, string? home, bool none)
     {
         var xdgValue = xdg == "XDG" ? Path.Combine(_dir, "xdg") : xdg;
-        var resolved = DataDirectory.Resolve(null, name => name == "XDG_DATA_HOME" ? xdgValue : null, DataDirectory.HomeDirectory(name => name == "HOME" ? home : null));
+        var resolved = DataDirectory.Resolve(null, "quarrant", name => name == "XDG_DATA_HOME" ? xdgValue : null, DataDirectory.HomeDirectory(name => name == "HOME" ? home : null));
         if (none) Assert.Null(resolved);
         else Assert.Equal(Path.Combine(_dir, "xdg", "quarrant"), resolved);
     }

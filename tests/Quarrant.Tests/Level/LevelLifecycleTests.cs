@@ -131,7 +131,7 @@ public class LevelLifecycleTests
     public void The_result_is_saved_in_one_commit_and_a_failing_disk_stores_none_of_it()
     {
         using var h = new LevelHarness(1);
-        var db = h.World.Services.Require<SaveDatabase>();
+        var db = h.Save;
         h.Settle();
         h.SetBoard("1 2 3", "9 + 9", "4 5 6");
         h.Tap(1, 1);
