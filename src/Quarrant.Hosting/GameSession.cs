@@ -89,6 +89,21 @@ public sealed class GameSession : IDisposable
             throw;
         }
 
+        try
+        {
+            return Build(options, log, audio, windowed, claim, script, scenes);
+        }
+        catch
+        {
+            // Whatever went wrong, the directory must not stay taken for the rest of the process.
+            claim.Dispose();
+            throw;
+        }
+    }
+
+    private static GameSession Build(HostOptions options, ILog log, IAudioDevice? audio, bool windowed, DataDirectoryLock claim,
+        InputScriptPlayer? script, SceneRegistry scenes)
+    {
         var dataDir = claim.Directory;
         var db = SaveDatabase.Open(dataDir, log);
         var prefs = new SqlitePrefsStore(db);

@@ -13,7 +13,7 @@ namespace Quarrant.Game.Services;
 /// </summary>
 public sealed class PlayerNotices
 {
-    public const string ProgressNotKept = "Progress will not be kept:\nthe save folder cannot be written.";
+    public const string ProgressNotKept = "Progress will not be kept:\nthe save cannot be written.";
     public const string PlateObjectName = "NoticePlate";
 
     private readonly World _world;

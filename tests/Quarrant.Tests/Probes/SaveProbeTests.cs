@@ -5,21 +5,25 @@ using Quarrant.Engine.Storage;
 
 namespace Quarrant.Tests.Probes;
 
-/// <summary>Runs the save of a real process and kills it at random moments, as a crash or a power cut would.</summary>
-public sealed class KilledWriterTests : IDisposable
+/// <summary>A directory of its own for each probe, removed afterwards.</summary>
+public abstract class ProbeTest : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-kill-").FullName;
+    protected readonly string Dir = Directory.CreateTempSubdirectory("quarrant-probe-").FullName;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
+}
 
+/// <summary>Runs the save of a real process and kills it at random moments, as a crash or a power cut would.</summary>
+public sealed class KilledWriterTests : ProbeTest
+{
     /// <summary>What a fresh start finds in the save after a kill.</summary>
     private (int n, int[] batch) Reopen()
     {
         var log = new MemoryLog();
-        using var db = SaveDatabase.Open(_dir, log);
+        using var db = SaveDatabase.Open(Dir, log);
         Assert.True(db.IsDurable);
         Assert.Empty(log.Lines);
         var prefs = new SqlitePrefsStore(db);
@@ -34,7 +38,7 @@ public sealed class KilledWriterTests : IDisposable
         int next = 1, acknowledged = 0, kills = 0;
         while (kills < 15 || acknowledged < 300)
         {
-            using var writer = new ChildProcess(ChildProcess.SaveProbe, new[] { "writes", _dir, next.ToString(CultureInfo.InvariantCulture) });
+            using var writer = new ChildProcess(ChildProcess.SaveProbe, new[] { "writes", Dir, next.ToString(CultureInfo.InvariantCulture) });
             int last = next - 1;
             int stopAfter = random.Next(5, 45);
             for (int i = 0; i < stopAfter; i++) last = Ack(writer.ReadLine());
@@ -67,10 +71,10 @@ public sealed class KilledWriterTests : IDisposable
     [Fact]
     public void A_kill_in_the_middle_of_a_batchs_transaction_leaves_all_of_the_batch_out()
     {
-        using (var db = SaveDatabase.Open(_dir, new MemoryLog()))
+        using (var db = SaveDatabase.Open(Dir, new MemoryLog()))
             new SqlitePrefsStore(db).Write(p => { for (int k = 1; k <= 5; k++) p.SetInt("b" + k, 0); });
 
-        using var writer = new ChildProcess(ChildProcess.SaveProbe, new[] { "stop-mid-batch", _dir });
+        using var writer = new ChildProcess(ChildProcess.SaveProbe, new[] { "stop-mid-batch", Dir });
         // Two rows of the batch are written inside the open transaction when it says so.
         Assert.Equal("mid", writer.ReadLine());
         writer.KillHard();
@@ -81,21 +85,14 @@ public sealed class KilledWriterTests : IDisposable
 }
 
 /// <summary>Two programs opening one fresh save at the same moment.</summary>
-public sealed class SimultaneousFirstStartTests : IDisposable
+public sealed class SimultaneousFirstStartTests : ProbeTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-twice-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
     [Fact]
     public void Two_processes_creating_one_save_at_once_both_get_a_working_save()
     {
         for (int round = 0; round < 4; round++)
         {
-            var dir = Path.Combine(_dir, "round" + round);
+            var dir = Path.Combine(Dir, "round" + round);
             using var a = new ChildProcess(ChildProcess.SaveProbe, new[] { "open", dir });
             using var b = new ChildProcess(ChildProcess.SaveProbe, new[] { "open", dir });
             // Both are up and waiting; let them go together.
@@ -112,9 +109,9 @@ public sealed class SimultaneousFirstStartTests : IDisposable
     }
 
     [Fact]
-    public void Two_copies_of_the_game_on_one_fresh_directory_one_plays_and_the_other_says_why_it_stops()
+    public void Two_copies_of_the_game_on_one_freshDirectory_one_plays_and_the_other_says_why_it_stops()
     {
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         string[] Args() => new[] { "--headless", "--frames", "2000000000", "--data-dir", data, "--seed", "1" };
         using var a = new ChildProcess(ChildProcess.Game, Args());
         using var b = new ChildProcess(ChildProcess.Game, Args());
@@ -140,19 +137,12 @@ public sealed class SimultaneousFirstStartTests : IDisposable
 }
 
 /// <summary>The game while another program holds the save's write lock, through to its exit.</summary>
-public sealed class HeldLockAtExitTests : IDisposable
+public sealed class HeldLockAtExitTests : ProbeTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-held-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
     [Fact]
     public void A_change_still_not_written_at_exit_is_reported_in_one_line_and_the_exit_code_is_not_zero()
     {
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(Dir, "data");
         using (var first = new ChildProcess(ChildProcess.Game, new[] { "--headless", "--frames", "1", "--data-dir", data }))
             Assert.Equal(0, first.WaitForExit());
 
@@ -175,25 +165,18 @@ public sealed class HeldLockAtExitTests : IDisposable
 }
 
 /// <summary>Where the game looks for its data directory when the environment names none.</summary>
-public sealed class NoHomeTests : IDisposable
+public sealed class NoHomeTests : ProbeTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-nohome-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
     [Fact]
-    public void Without_HOME_or_XDG_the_game_says_where_it_needs_a_directory_and_makes_none_in_the_working_directory()
+    public void Without_HOME_or_XDG_the_game_says_where_it_needs_aDirectory_and_makes_none_in_the_workingDirectory()
     {
         var env = new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = null, ["XDG_CONFIG_HOME"] = null };
-        using var game = new ChildProcess(ChildProcess.Game, new[] { "--headless", "--frames", "5" }, env, workingDirectory: _dir);
+        using var game = new ChildProcess(ChildProcess.Game, new[] { "--headless", "--frames", "5" }, env, workingDirectory: Dir);
         Assert.Equal(2, game.WaitForExit());
         var message = game.Errors.Trim();
         Assert.DoesNotContain('\n', message);
         Assert.Contains("HOME", message);
         Assert.Contains("--data-dir", message);
-        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+        Assert.Empty(Directory.GetFileSystemEntries(Dir));
     }
 }
