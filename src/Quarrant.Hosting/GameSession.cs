@@ -73,30 +73,19 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false, DataDirectoryLock? claim = null)
     {
         log ??= new ConsoleLog();
-        InputScriptPlayer? script;
-        SceneRegistry scenes;
         try
         {
-            script = options.InputFile != null ? new InputScriptPlayer(InputScript.Load(options.InputFile)) : null;
-            scenes = QuarrantGame.CreateScenes();
+            var script = options.InputFile != null ? new InputScriptPlayer(InputScript.Load(options.InputFile)) : null;
+            var scenes = QuarrantGame.CreateScenes();
             if (!scenes.Contains(options.FirstScene))
                 throw new OptionsError($"--scene '{options.FirstScene}': there is no scene of that name. Scenes: {string.Join(", ", scenes.Names.Select(n => "\"" + n + "\""))}.");
             claim ??= ClaimDataDirectory(options);
-        }
-        catch
-        {
-            claim?.Dispose();
-            throw;
-        }
-
-        try
-        {
             return Build(options, log, audio, windowed, claim, script, scenes);
         }
         catch
         {
             // Whatever went wrong, the directory must not stay taken for the rest of the process.
-            claim.Dispose();
+            claim?.Dispose();
             throw;
         }
     }
