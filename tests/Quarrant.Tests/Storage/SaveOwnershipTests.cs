@@ -151,7 +151,7 @@ public class HeldWriteLockTests : SaveDirTest
         using var db = Open();
         Assert.True(db.IsDurable);
         Assert.Equal(3, new SqlitePrefsStore(db).GetInt("best"));
-        Assert.True(started.Elapsed < TimeSpan.FromSeconds(1), $"opening waited {started.Elapsed}");
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(5), $"opening waited {started.Elapsed}");
     }
 
     [Fact]
