@@ -23,9 +23,9 @@ public static class HeadlessHost
         }
         catch (Exception e)
         {
-            return session.Fail(e);
+            return session.Finish(session.Fail(e));
         }
-        return session.WriteDump() ? 0 : 1;
+        return session.Finish(session.WriteDump() ? 0 : 1);
     }
 
     /// <summary>Starts a session for a test, which steps it itself.</summary>
