@@ -4,6 +4,10 @@ public sealed partial class World
 {
     private const int MaxFixedStepsPerFrame = 8;
 
+    private readonly List<IFrameService> _frameServices = new();
+    private readonly List<IFrameService> _frameServiceRound = new();
+    private readonly List<bool> _focusChanges = new();
+
     /// <summary>
     /// Runs one frame, in this order:
     /// <list type="number">
@@ -135,5 +139,60 @@ public sealed partial class World
             _structureDirty = false;
         }
         Scenes.EndOfFrame();
+    }
+
+    // ---------------------------------------------------------------- frame services
+
+    /// <summary>Adds a service that the loop calls once a frame (see <see cref="IFrameService"/>). Adding it twice adds it once.</summary>
+    public void AddFrameService(IFrameService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (!_frameServices.Contains(service)) _frameServices.Add(service);
+    }
+
+    public void RemoveFrameService(IFrameService service) => _frameServices.Remove(service);
+
+    public IReadOnlyList<IFrameService> FrameServices => _frameServices;
+
+    private void RunFrameServices()
+    {
+        if (_frameServices.Count == 0) return;
+        _frameServiceRound.Clear();
+        _frameServiceRound.AddRange(_frameServices);
+        foreach (var s in _frameServiceRound)
+        {
+            if (!_frameServices.Contains(s)) continue; // removed by an earlier one
+            try { s.OnFrame(this); }
+            catch (Exception e) { ReportFault($"The frame service {s.GetType().Name}", e); }
+        }
+    }
+
+    // ---------------------------------------------------------------- focus
+
+    /// <summary>
+    /// The window gained or lost the player's attention. The change is queued and delivered at the start of
+    /// the next frame, before its fixed steps: every running behaviour hears OnApplicationFocus, and losing
+    /// focus releases every finger (the release reaches that frame's touches).
+    /// </summary>
+    public void SetFocus(bool focused)
+    {
+        // Hosts report the state every frame: only a change is queued.
+        var last = _focusChanges.Count > 0 ? _focusChanges[^1] : HasFocus;
+        if (last != focused) _focusChanges.Add(focused);
+    }
+
+    private void DeliverFocusChanges()
+    {
+        if (_focusChanges.Count == 0) return;
+        var changes = _focusChanges.ToArray();
+        _focusChanges.Clear(); // a listener may report again: that waits for the next frame
+        foreach (var focused in changes)
+        {
+            if (HasFocus == focused) continue;
+            HasFocus = focused;
+            if (!focused) Input.CancelAll();
+            foreach (var b in _behaviours.ToArray())
+                if (b.Running) Safe(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
+        }
     }
 }

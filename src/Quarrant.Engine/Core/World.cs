@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Quarrant.Engine.Audio;
 using Quarrant.Engine.Input;
 using Quarrant.Engine.Physics;
@@ -22,8 +21,6 @@ public sealed partial class World
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<(GameObject obj, double due)> _destroyQueue = new();
-    private readonly List<IFrameService> _frameServices = new();
-    private readonly List<bool> _focusChanges = new();
     private readonly List<GameObject> _building = new();
     private int _buildDepth;
     private long _nextId;
@@ -136,7 +133,7 @@ public sealed partial class World
     {
         if (c is Behaviour b)
         {
-            var flags = HookFlags(b.GetType());
+            var flags = BehaviourHooks.Of(b.GetType());
             b.HasUpdate = flags.update;
             b.HasFixedUpdate = flags.fixedUpdate;
             b.HasLateUpdate = flags.late;
@@ -146,24 +143,6 @@ public sealed partial class World
         if (c is Collider2D col) Physics.Add(col);
         if (c is Rigidbody2D rb) Physics.Add(rb);
         _structureDirty = true;
-    }
-
-    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late, bool gui)> HookCache = new();
-
-    private static (bool update, bool fixedUpdate, bool late, bool gui) HookFlags(Type t)
-    {
-        lock (HookCache)
-        {
-            if (HookCache.TryGetValue(t, out var f)) return f;
-            static bool Overrides(Type t, string name)
-            {
-                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                return m != null && m.DeclaringType != typeof(Behaviour);
-            }
-            f = (Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"), Overrides(t, "OnGUI"));
-            HookCache[t] = f;
-            return f;
-        }
     }
 
     /// <summary>Brings a behaviour's Awake / OnEnable / OnDisable in line with its object's state.</summary>
@@ -216,7 +195,7 @@ public sealed partial class World
         root.Name = original.Name + "(Clone)";
         foreach (var go in created)
             foreach (var c in go.Components)
-                RemapReferences(c, map);
+                ReferenceRemapper.Remap(c, map);
         foreach (var (from, to) in map)
             if (from is Component src && to is Component dst) dst.CallOnCloned(src);
 
@@ -264,88 +243,6 @@ public sealed partial class World
             cc.Transform.SetParentSilently(go.Transform);
         }
         return go;
-    }
-
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-
-    private static FieldInfo[] ReferenceFields(Type t)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(t, out var fields)) return fields;
-            var list = new List<FieldInfo>();
-            for (var k = t; k != null && k != typeof(Component) && k != typeof(Behaviour); k = k.BaseType)
-                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var ft = f.FieldType;
-                    if (IsObjectRef(ft) || ft.IsArray || IsCopiedCollection(ft))
-                        list.Add(f);
-                }
-            fields = list.ToArray();
-            FieldCache[t] = fields;
-            return fields;
-        }
-    }
-
-    // Collections held by a component belong to that component: a copy gets its own.
-    private static bool IsCopiedCollection(Type t)
-    {
-        if (!t.IsGenericType) return false;
-        var g = t.GetGenericTypeDefinition();
-        return g == typeof(List<>) || g == typeof(Dictionary<,>) || g == typeof(HashSet<>);
-    }
-
-    private static bool IsObjectRef(Type t) =>
-        t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-
-    private static void RemapReferences(Component c, Dictionary<object, object> map)
-    {
-        foreach (var f in ReferenceFields(c.GetType()))
-        {
-            var v = f.GetValue(c);
-            switch (v)
-            {
-                case null:
-                    break;
-                case Array arr:
-                {
-                    var copy = (Array)arr.Clone();
-                    for (var i = 0; i < copy.Length; i++)
-                    {
-                        var e = copy.GetValue(i);
-                        if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                    }
-                    f.SetValue(c, copy);
-                    break;
-                }
-                case System.Collections.IDictionary dict:
-                {
-                    var copy = (System.Collections.IDictionary)Activator.CreateInstance(dict.GetType())!;
-                    foreach (System.Collections.DictionaryEntry e in dict)
-                        copy[map.TryGetValue(e.Key, out var mk) ? mk : e.Key] = e.Value != null && map.TryGetValue(e.Value, out var mv) ? mv : e.Value;
-                    f.SetValue(c, copy);
-                    break;
-                }
-                case System.Collections.IList list:
-                {
-                    var copy = (System.Collections.IList)Activator.CreateInstance(list.GetType())!;
-                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                    f.SetValue(c, copy);
-                    break;
-                }
-                default:
-                    if (map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
-                    else if (v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(HashSet<>))
-                    {
-                        var copy = Activator.CreateInstance(v.GetType())!;
-                        var add = v.GetType().GetMethod("Add")!;
-                        foreach (var e in (System.Collections.IEnumerable)v)
-                            add.Invoke(copy, new[] { e != null && map.TryGetValue(e, out var m) ? m : e });
-                        f.SetValue(c, copy);
-                    }
-                    break;
-            }
-        }
     }
 
     /// <summary>Destroys an object (and its children) at the end of this frame, or after a delay in game seconds.</summary>
@@ -514,54 +411,6 @@ public sealed partial class World
             if (go.IsDestroyed) continue;
             foreach (var c in go.Components.ToArray())
                 if (c is Behaviour b) RefreshBehaviour(b);
-        }
-    }
-
-    // ---------------------------------------------------------------- frame services
-
-    /// <summary>Adds a service that the loop calls once a frame (see <see cref="IFrameService"/>). Adding it twice adds it once.</summary>
-    public void AddFrameService(IFrameService service)
-    {
-        ArgumentNullException.ThrowIfNull(service);
-        if (!_frameServices.Contains(service)) _frameServices.Add(service);
-    }
-
-    public void RemoveFrameService(IFrameService service) => _frameServices.Remove(service);
-
-    public IReadOnlyList<IFrameService> FrameServices => _frameServices;
-
-    private void RunFrameServices()
-    {
-        if (_frameServices.Count == 0) return;
-        foreach (var s in _frameServices.ToArray())
-        {
-            if (!_frameServices.Contains(s)) continue; // removed by an earlier one
-            try { s.OnFrame(this); }
-            catch (Exception e) { ReportFault($"The frame service {s.GetType().Name}", e); }
-        }
-    }
-
-    // ---------------------------------------------------------------- focus
-
-    /// <summary>
-    /// The window gained or lost the player's attention. The change is queued and delivered at the start of
-    /// the next frame, before its fixed steps: every running behaviour hears OnApplicationFocus, and losing
-    /// focus releases every finger (the release reaches that frame's touches).
-    /// </summary>
-    public void SetFocus(bool focused) => _focusChanges.Add(focused);
-
-    private void DeliverFocusChanges()
-    {
-        if (_focusChanges.Count == 0) return;
-        var changes = _focusChanges.ToArray();
-        _focusChanges.Clear();
-        foreach (var focused in changes)
-        {
-            if (HasFocus == focused) continue;
-            HasFocus = focused;
-            if (!focused) Input.CancelAll();
-            foreach (var b in _behaviours.ToArray())
-                if (b.Running) Safe(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
         }
     }
 

@@ -39,9 +39,11 @@ public sealed class UiSystem
         _rootScratch.Clear();
         foreach (var o in _world.Objects)
             if (o.Transform.Parent == null && !o.IsDestroyed && o.ActiveInHierarchy) _rootScratch.Add(o);
-        _rootScratch.Sort(CompareRoots);
+        _rootScratch.Sort(RootOrder);
         foreach (var r in _rootScratch) Collect(r, into);
     }
+
+    private static readonly Comparison<GameObject> RootOrder = CompareRoots;
 
     private static int CompareRoots(GameObject a, GameObject b)
     {
@@ -79,8 +81,11 @@ public sealed class UiSystem
     internal static bool BlocksRaycasts(Graphic g)
     {
         for (var t = g.Transform; t != null; t = t.Parent)
-            foreach (var cg in t.GameObject.GetComponents<CanvasGroup>())
-                if (cg.IsActiveAndEnabled && !cg.blocksRaycasts) return false;
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup { IsActiveAndEnabled: true, blocksRaycasts: false }) return false;
+        }
         return true;
     }
 
