@@ -164,8 +164,8 @@ public static class SettingsFile
             problems.Add($"adVideoSeconds must be above 0, so {defaults.AdVideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used");
             s = s with { AdVideoSeconds = defaults.AdVideoSeconds };
         }
-        s = CheckedShop(s, path, log);
-        s = CheckedTimedRewards(s, path, log);
+        s = CheckedShop(s, problems);
+        s = CheckedTimedRewards(s, problems);
         if (s.TrackerEndpoint.Length > 0 && !IsWebAddress(s.TrackerEndpoint))
         {
             problems.Add($"trackerEndpoint '{s.TrackerEndpoint}' is not an http or https address, so the tracker sends nothing");
@@ -175,16 +175,16 @@ public static class SettingsFile
     }
 
     /// <summary>Credits of products the shop doesn't sell, and amounts below 1, are left out (the product gives its usual amount).</summary>
-    private static ReleaseSettings CheckedShop(ReleaseSettings s, string path, ILog log)
+    private static ReleaseSettings CheckedShop(ReleaseSettings s, List<string> problems)
     {
         if (s.ShopCredits.Count == 0) return s;
         var kept = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (id, amount) in s.ShopCredits)
         {
             if (!ProductCatalogue.HasAmount(id))
-                log.Line($"Settings file '{path}': shopCredits names '{id}', which is not a shop product with an amount; it is ignored.");
+                problems.Add($"shopCredits names '{id}', which is not a shop product with an amount, so it is ignored");
             else if (amount < 1)
-                log.Line($"Settings file '{path}': shopCredits of '{id}' must be 1 or more; using {ProductCatalogue.DefaultAmount(id)}.");
+                problems.Add($"shopCredits of '{id}' must be 1 or more, so {ProductCatalogue.DefaultAmount(id)} is used");
             else
                 kept[id] = amount;
         }
@@ -196,12 +196,12 @@ public static class SettingsFile
     /// left empty gives the usual rewards. A unit the game doesn't know is kept but credits nothing, so it is
     /// pointed out.
     /// </summary>
-    private static ReleaseSettings CheckedTimedRewards(ReleaseSettings s, string path, ILog log)
+    private static ReleaseSettings CheckedTimedRewards(ReleaseSettings s, List<string> problems)
     {
         var defaults = ReleaseSettings.Defaults;
         if (s.TimedRewardsWaitSeconds < 1)
         {
-            log.Line($"Settings file '{path}': timedRewardsWaitSeconds must be 1 or more; using {defaults.TimedRewardsWaitSeconds}.");
+            problems.Add($"timedRewardsWaitSeconds must be 1 or more, so {defaults.TimedRewardsWaitSeconds} is used");
             s = s with { TimedRewardsWaitSeconds = defaults.TimedRewardsWaitSeconds };
         }
         if (ReferenceEquals(s.TimedRewards, defaults.TimedRewards)) return s;
@@ -211,16 +211,16 @@ public static class SettingsFile
             var r = s.TimedRewards[i];
             if (r == null || string.IsNullOrEmpty(r.Unit) || r.Reward < 1)
             {
-                log.Line($"Settings file '{path}': timedRewards[{i}] needs a unit and a reward of 1 or more; it is left out.");
+                problems.Add($"timedRewards[{i}] needs a unit and a reward of 1 or more, so it is left out");
                 continue;
             }
             if (RewardUnits.EntryOf(r.Unit) == null)
-                log.Line($"Settings file '{path}': timedRewards[{i}] has the unit '{r.Unit}', which is none of {string.Join(", ", RewardUnits.All.Select(u => "'" + u + "'"))}; claiming it gives nothing.");
+                problems.Add($"timedRewards[{i}] has the unit '{r.Unit}', which is none of {string.Join(", ", RewardUnits.All.Select(u => "'" + u + "'"))}, so claiming it gives nothing");
             kept.Add(r);
         }
         if (kept.Count == 0)
         {
-            log.Line($"Settings file '{path}': timedRewards lists no reward; using the usual rewards.");
+            problems.Add("timedRewards lists no reward, so the usual rewards are given");
             return s with { TimedRewards = defaults.TimedRewards };
         }
         return kept.Count == s.TimedRewards.Count ? s : s with { TimedRewards = kept };

@@ -40,7 +40,7 @@ public sealed class RewardSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Values_that_cannot_be_used_are_replaced_or_left_out_each_with_a_line()
+    public void Values_that_cannot_be_used_are_replaced_or_left_out_and_said_in_one_line()
     {
         var s = Load("""
             {
@@ -53,9 +53,11 @@ public sealed class RewardSettingsTests : IDisposable
         Assert.Equal(ReleaseSettings.Defaults.TimedRewardsWaitSeconds, s.TimedRewardsWaitSeconds);
         // An unknown unit is kept (a claim of it gives nothing, as a player would find) but pointed out.
         Assert.Equal(new[] { new TimedRewardSetting("coins", 5), new TimedRewardSetting("Bombs", 1) }, s.TimedRewards);
-        Assert.Equal(7, _log.Lines.Count);
-        Assert.Contains(_log.Lines, l => l.Contains("'zk.golden'"));
-        Assert.Contains(_log.Lines, l => l.Contains("'coins'") && l.Contains("gives nothing"));
+        // One line tells all of it.
+        var line = Assert.Single(_log.Lines);
+        Assert.Equal(7, line.Split("; ").Length);
+        Assert.Contains("'zk.golden'", line);
+        Assert.Contains("'coins', which is none of", line);
     }
 
     [Theory]
