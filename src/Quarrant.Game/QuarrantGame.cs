@@ -48,6 +48,7 @@ public static class QuarrantGame
         var items = new SqliteItemStore(save);
         world.Services.Register<IItemStore>(items);
         world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));
+        world.Services.Register(new TimedRewards(world, settings, new SqliteTimerStore(save)));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDirectory, world.Clock, world.Log));

@@ -23,6 +23,8 @@ public sealed record HostOptions
     public string? DumpFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? SettingsFile { get; init; }
+    /// <summary>Runs the wall clock from this moment (UTC) on the run's own time, instead of the machine's clock.</summary>
+    public DateTime? ClockStart { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 }

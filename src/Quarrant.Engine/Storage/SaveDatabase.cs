@@ -32,14 +32,16 @@ public sealed partial class SaveDatabase : IDisposable
     private readonly ILog _log;
     private readonly Dictionary<string, PrefValue> _prefs;
     private readonly Dictionary<string, int> _items;
+    private readonly Dictionary<string, SavedTimer> _timers;
 
     // Keys whose value in memory is newer than the file: the write that should have stored them
     // failed, or a batch is still open. They go out with the next write that succeeds.
     private readonly HashSet<string> _stalePrefs = new(StringComparer.Ordinal);
     private readonly HashSet<string> _staleItems = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _staleTimers = new(StringComparer.Ordinal);
 
     private SqliteConnection? _connection;
-    private SqliteCommand? _putPref, _putItem, _deleteItem;
+    private SqliteCommand? _putPref, _putItem, _deleteItem, _putTimer;
     private BatchState? _batch;
     private int _failedWrites;
     private long _nextAttemptAt;
@@ -55,8 +57,10 @@ public sealed partial class SaveDatabase : IDisposable
     /// <summary>Changes not yet in the file because writing it failed; 0 in a healthy save.</summary>
     public int PendingChanges
     {
-        get { lock (_gate) return _connection is null ? 0 : _stalePrefs.Count + _staleItems.Count; }
+        get { lock (_gate) return _connection is null ? 0 : StaleCount; }
     }
+
+    private int StaleCount => _stalePrefs.Count + _staleItems.Count + _staleTimers.Count;
 
     /// <summary>After <see cref="Dispose"/>: how many changes could not be written at all and are lost.</summary>
     public int UnsavedChanges { get; private set; }
@@ -85,6 +89,7 @@ public sealed partial class SaveDatabase : IDisposable
         _log = log;
         _prefs = loaded?.Prefs ?? new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         _items = loaded?.Items ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        _timers = loaded?.Timers ?? new Dictionary<string, SavedTimer>(StringComparer.Ordinal);
         _connection = loaded?.Connection;
         IsDurable = _connection is not null;
         if (_connection is not null)
@@ -202,8 +207,11 @@ public sealed partial class SaveDatabase : IDisposable
             foreach (var (id, was) in batch.Items)
                 if (!was.WasStale && (_items.TryGetValue(id, out var n) ? n : 0) == was.Old)
                     _staleItems.Remove(id);
+            foreach (var (name, was) in batch.Timers)
+                if (!was.WasStale && (_timers.TryGetValue(name, out var t) ? was.Old == t : was.Old is null))
+                    _staleTimers.Remove(name);
 
-            if (_connection is not null && _stalePrefs.Count + _staleItems.Count > 0) TryFlush();
+            if (_connection is not null && StaleCount > 0) TryFlush();
         }
     }
 
@@ -221,6 +229,12 @@ public sealed partial class SaveDatabase : IDisposable
             else _items[id] = was.Old;
             if (!was.WasStale) _staleItems.Remove(id);
         }
+        foreach (var (name, was) in batch.Timers)
+        {
+            if (was.Old is { } old) _timers[name] = old;
+            else _timers.Remove(name);
+            if (!was.WasStale) _staleTimers.Remove(name);
+        }
     }
 
     /// <summary>What a batch changed, as it was before the batch first touched it.</summary>
@@ -230,7 +244,10 @@ public sealed partial class SaveDatabase : IDisposable
         public readonly Dictionary<string, (int Old, bool WasStale)> Items = new(StringComparer.Ordinal);
 
         public void RememberPref(string key, bool had, PrefValue old, bool wasStale) => Prefs.TryAdd(key, (had, old, wasStale));
+        public readonly Dictionary<string, (SavedTimer? Old, bool WasStale)> Timers = new(StringComparer.Ordinal);
+
         public void RememberItem(string id, int old, bool wasStale) => Items.TryAdd(id, (old, wasStale));
+        public void RememberTimer(string name, SavedTimer? old, bool wasStale) => Timers.TryAdd(name, (old, wasStale));
     }
 
     // ---- committing ----
@@ -243,7 +260,7 @@ public sealed partial class SaveDatabase : IDisposable
     {
         lock (_gate)
         {
-            if (_batch is not null || _connection is null || _stalePrefs.Count + _staleItems.Count == 0) return;
+            if (_batch is not null || _connection is null || StaleCount == 0) return;
             TryFlush();
         }
     }
@@ -278,7 +295,7 @@ public sealed partial class SaveDatabase : IDisposable
         return Flush();
     }
 
-    /// <summary>Commits every stale key and item in one transaction. Called with the gate held.</summary>
+    /// <summary>Commits every stale key, item and timer in one transaction. Called with the gate held.</summary>
     private bool Flush()
     {
         var connection = _connection!;
@@ -316,9 +333,18 @@ public sealed partial class SaveDatabase : IDisposable
                 command.ExecuteNonQuery();
             }
 
+            foreach (var name in _staleTimers)
+            {
+                BeforeRow?.Invoke(name);
+                BindTimer(_putTimer!, name, _timers[name]);
+                _putTimer!.Transaction = tx;
+                _putTimer.ExecuteNonQuery();
+            }
+
             tx.Commit();
             _stalePrefs.Clear();
             _staleItems.Clear();
+            _staleTimers.Clear();
             if (_failedWrites > 0)
             {
                 _log.Line($"save: writing {FilePath} works again after {_failedWrites} failed attempt(s); all changes are saved");
@@ -385,6 +411,8 @@ public sealed partial class SaveDatabase : IDisposable
         _putItem.Parameters.Add(new SqliteParameter("$id", DBNull.Value));
         _putItem.Parameters.Add(new SqliteParameter("$count", DBNull.Value));
 
+        _putTimer = PrepareTimerWrite(connection);
+
         _deleteItem = connection.CreateCommand();
         _deleteItem.CommandText = "DELETE FROM items WHERE id = $id";
         _deleteItem.Parameters.Add(new SqliteParameter("$id", DBNull.Value));
@@ -408,6 +436,7 @@ public sealed partial class SaveDatabase : IDisposable
                 _putPref?.Dispose();
                 _putItem?.Dispose();
                 _deleteItem?.Dispose();
+                _putTimer?.Dispose();
                 _connection.Dispose();
             }
             catch (Exception e)
@@ -420,7 +449,7 @@ public sealed partial class SaveDatabase : IDisposable
 
     private void WritePendingBeforeClosing()
     {
-        if (_stalePrefs.Count + _staleItems.Count == 0) return;
+        if (StaleCount == 0) return;
         // The real clock, whatever the retry timing runs on: this loop sleeps.
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!Flush())
@@ -428,7 +457,7 @@ public sealed partial class SaveDatabase : IDisposable
             long left = (long)ExitRetryTime.TotalMilliseconds - waited.ElapsedMilliseconds;
             if (left <= 0)
             {
-                UnsavedChanges = _stalePrefs.Count + _staleItems.Count;
+                UnsavedChanges = StaleCount;
                 _log.Error($"save: {UnsavedChanges} change(s) could not be written to {FilePath} ({_lastFailure}) and are lost");
                 return;
             }

@@ -41,6 +41,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
             var (scene, caption, objectName) = Entries[i];
             Ui.Button(world, objectName, canvas, caption, Ui.Top, new Vector2(0, top - i * step), new Vector2(320, 58), () => menu.Open(scene));
         }
+        // The timed rewards, shown on a local-area network only.
+        menu.timedRewardsPanel = Ui.Group(world, "TimedRewardsPanel", canvas, Ui.Bottom, new Vector2(0, 60), new Vector2(460, 72));
+        TimedRewardsPanelBuilder.Fill(world, menu.timedRewardsPanel);
         Ui.Label(world, "Version", canvas, "v" + world.Application.Version, Ui.BottomRight, new Vector2(-60, 24), new Vector2(110, 30), 18f, color: Theme.TextDim);
     }
 }

@@ -15,11 +15,19 @@ public sealed class FirstMainMenu : Behaviour
     public string gaStudio = "Velmora Game Studio";
     public string gaGameName = "QuarrantDuel";
 
-    public void Open(string sceneName) => SceneController.LoadLevel(World, sceneName, 0f);
+    /// <summary>The timed rewards' panel: shown only on a local-area network.</summary>
+    public GameObject? timedRewardsPanel;
+
+    public void Open(string sceneName)
+    {
+        timedRewardsPanel?.SetActive(false);
+        SceneController.LoadLevel(World, sceneName, 0f);
+    }
 
     protected override void Start()
     {
         Prefs.SetString(PrefKeys.LastScene, SceneNames.MainScene);
+        timedRewardsPanel?.SetActive(World.Network.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork);
         if (World.Network.Reachability != NetworkReachability.ReachableViaLocalAreaNetwork) return;
         var settings = World.Services.Get<ReleaseSettings>() ?? ReleaseSettings.Defaults;
         var address = settings.StudioWebAddress.Length > 0 ? settings.StudioWebAddress : settings.TrackerHostName;
