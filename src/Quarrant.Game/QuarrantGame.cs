@@ -28,7 +28,8 @@ public static class QuarrantGame
             .Add(new ResultSceneBuilder())
             .Add(new InventorySceneBuilder())
             .Add(new ShopSceneBuilder())
-            .Add(new FortuneWheelSceneBuilder());
+            .Add(new FortuneWheelSceneBuilder())
+            .Add(new BonusGameSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));

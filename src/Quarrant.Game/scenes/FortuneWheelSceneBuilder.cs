@@ -45,6 +45,7 @@ public sealed class FortuneWheelSceneBuilder : ISceneBuilder
     public void Build(World world)
     {
         Ui.MainCamera(world);
+        SkyBuilder.Add(world, 96f, 40f, 420f);
         var screenObject = world.CreateObject(ScreenName);
         var screen = screenObject.AddComponent<FortuneWheel_Pers>(s =>
         {
@@ -76,6 +77,11 @@ public sealed class FortuneWheelSceneBuilder : ISceneBuilder
             faces.Add(new FortuneWheelArt.Face(SectorColours[i % SectorColours.Length], Prizes[i].caption, RewardArt.ForEntry(Prizes[i].entry)));
 
         var centre = new Vector3(WheelCentre, 0);
+        var sunburst = world.CreateObject("Sunburst");
+        sunburst.Transform.Position = centre;
+        sunburst.AddComponent<SpriteRenderer>(r => { r.Sprite = FortuneWheelArt.Sunburst(Radius * 1.75f, 16, Theme.Accent.WithAlpha(0.08f)); r.SortingOrder = -5; });
+        sunburst.AddComponent<Effects.Rotator>(r => r.rotationSpeed = -5f);
+
         var back = world.CreateObject("WheelBack");
         back.Transform.Position = centre;
         back.AddComponent<SpriteRenderer>(r => { r.Sprite = FortuneWheelArt.Back(Radius); r.SortingOrder = 0; });
@@ -136,6 +142,26 @@ public sealed class FortuneWheelSceneBuilder : ISceneBuilder
         screen.crystal1 = Crystal(world, card, "Crystal1", new Vector2(0, 0), 140, 1f);
         screen.prizeText = Ui.Label(world, "PrizeText", card, "", Ui.Bottom, new Vector2(0, 62), new Vector2(390, 60), Theme.HeadingSize, bold: true);
 
+        // Flares drifting round the prize, made afresh each time it shows.
+        var flares = world.CreateObject("PrizeFlares", card.Transform);
+        Ui.Place(flares, Ui.Center, new Vector2(0, 0), new Vector2(10, 10));
+        var flare = Ui.Panel(world, "Flare", flares, Ui.Center, Vector2.Zero, new Vector2(18, 18), RewardArt.GoldLight, Shape.Star);
+        flare.GetComponent<Image>()!.RaycastTarget = false;
+        flare.AddComponent<Effects.Flare>(f =>
+        {
+            f.maxPositionRadiusVectorLength = 175f;
+            f.minMovementSpeed = 15f;
+            f.maxMovementSpeed = 50f;
+            f.alphaOverLifeTime = new Effects.Curve((0f, 0.3f), (0.5f, 1f), (1.4f, 0.8f), (2f, 0f), (2.3f, 0f), (2.6f, 0.3f)) { Loop = true };
+        });
+        flare.SetActive(false);
+        var spawner = flares.AddComponent<Effects.Spawner>(s =>
+        {
+            s.spawnPrototype = flare;
+            s.spawnCount = 10;
+            s.spawnDelay = 0.05f;
+        });
+
         var fanfare = screenObject.AddComponent<AudioSource>();
         screen.prizeDisplay = screenObject.AddComponent<PrizeDisplay>(d =>
         {
@@ -143,6 +169,7 @@ public sealed class FortuneWheelSceneBuilder : ISceneBuilder
             d.cardGroup = cardGroup;
             d.card = card.GetComponent<RectTransform>();
             d.fanfare = fanfare;
+            d.spawner = spawner;
         });
     }
 

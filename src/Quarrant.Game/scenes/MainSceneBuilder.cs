@@ -23,6 +23,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         (SceneNames.Inventory, "Inventory", "InventoryButton"),
         (SceneNames.FortuneWheel, "Fortune Wheel", "FortuneWheelButton"),
         (SceneNames.ShopScene, "Shop", "ShopButton"),
+        (SceneNames.BonusGame, "Bonus game", "BonusGameButton"),
     };
 
     public void Build(World world)
