@@ -18,7 +18,7 @@ public sealed class OutlinedLabel : Behaviour
     public Label? source;
     public Color outlineColor = Color.black;
     /// <summary>Outline width as a part of the font size (never thinner than <see cref="MinWidth"/> pixels).</summary>
-    public float widthOfFont = 0.055f;
+    public float widthOfFont = 0.075f;
     public const float MinWidth = 2f;
 
     private readonly List<(Label label, RectTransform rect, Vector2 direction)> _outline = new();
