@@ -157,4 +157,30 @@ public class LeaveDialogTests
         Assert.True(h.Level.IsPaused);
         Assert.True(DialogShown(h));
     }
+
+    [Fact]
+    public void By_keyboard_the_dialog_offers_only_its_own_buttons_and_Enter_on_Leave_leaves()
+    {
+        using var h = new LevelHarness(4);
+        h.World.Input.QueueKeyTap(Key.Escape);
+        h.Frames(2);
+        Assert.True(DialogShown(h));
+        var seen = new HashSet<string?>();
+        for (var i = 0; i < 4; i++)
+        {
+            h.World.Input.QueueKeyTap(Key.Tab);
+            h.Frames(1);
+            seen.Add(h.World.Ui.Focus.Shown?.GameObject.Name);
+        }
+        Assert.Equal(new HashSet<string?> { LeaveDialogBuilder.StayButtonName, LeaveDialogBuilder.LeaveButtonName }, seen);
+        while (h.World.Ui.Focus.Shown?.GameObject.Name != LeaveDialogBuilder.LeaveButtonName)
+        {
+            h.World.Input.QueueKeyTap(Key.Tab);
+            h.Frames(1);
+        }
+        h.World.Input.QueueKeyTap(Key.Enter);
+        h.Frames(2);
+        Assert.True(h.Level.gameOver);
+        Assert.Equal(1, h.Prefs.GetInt(PrefKeys.MatchAbandoned));
+    }
 }
