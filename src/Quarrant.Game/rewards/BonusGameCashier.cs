@@ -25,6 +25,7 @@ public sealed class BonusGameCashier : Behaviour
     /// <summary>The button that starts a play; dimmed while a play runs or the coins are short.</summary>
     public Button? playButton;
 
+    private string _costLine = "";
     private bool _paidIn;
     private bool _paidOut;
 
@@ -38,6 +39,7 @@ public sealed class BonusGameCashier : Behaviour
 
     protected override void Start()
     {
+        _costLine = "A play costs " + TextFormat.I(playCost) + " coins";
         if (Machine is { } m) m.onRewardDroppedOff.AddListener(PayOut);
         Refresh();
     }
@@ -84,7 +86,7 @@ public sealed class BonusGameCashier : Behaviour
         if (playButton != null) playButton.interactable = !busy && coins >= playCost;
         if (costText != null)
         {
-            var text = coins >= playCost || busy ? "A play costs " + TextFormat.I(playCost) + " coins" : ShortText;
+            var text = coins >= playCost || busy ? _costLine : ShortText;
             if (costText.text != text) costText.text = text;
         }
     }

@@ -18,6 +18,8 @@ public sealed class BonusGameScreen : Behaviour
     /// <summary>The games (<see cref="IPrizeMachine"/>s) whose plays hold the tabs.</summary>
     public List<Behaviour> machines = new();
 
+    private int _shown = int.MinValue;
+
     public void BackButton() => SceneController.LoadLevel(World, SceneNames.MainScene, 0f);
 
     protected override void Update()
@@ -25,7 +27,9 @@ public sealed class BonusGameScreen : Behaviour
         var busy = machines.Exists(m => m is IPrizeMachine { IsBusy: true });
         foreach (var tab in tabs) tab.interactable = !busy;
         if (balanceText == null) return;
-        var text = TextFormat.I(World.Services.Get<IItemStore>()?.GetCount(ItemEntries.Coins) ?? 0);
-        if (balanceText.text != text) balanceText.text = text;
+        var coins = World.Services.Get<IItemStore>()?.GetCount(ItemEntries.Coins) ?? 0;
+        if (coins == _shown) return;
+        _shown = coins;
+        balanceText.text = TextFormat.I(coins);
     }
 }
