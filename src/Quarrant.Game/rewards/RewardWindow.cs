@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Quarrant.Engine;
+using Quarrant.Engine.Audio;
 using Quarrant.Engine.Rendering;
 using Quarrant.Engine.Timing;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Effects;
+using Quarrant.Game.Progress;
 
 namespace Quarrant.Game.Rewards;
 
@@ -27,6 +29,8 @@ public sealed class RewardWindow : Behaviour
     public CanvasGroup? shineGroup;
     public float shineGroupAppearDuration = 0.5f;
     public GameObject? flares;
+    /// <summary>Plays the prize fanfare as the prize arrives.</summary>
+    public AudioSource? fanfare;
 
     public GameObject? rewardObject;
     public Coroutine? rewardCoroutine;
@@ -43,6 +47,7 @@ public sealed class RewardWindow : Behaviour
 
     protected override void Awake()
     {
+        if (fanfare != null && Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off) fanfare.Enabled = false;
         if (group != null) SetGroup(group, 0f, false);
         if (shineGroup != null) SetGroup(shineGroup, 0f, false);
     }
@@ -88,6 +93,7 @@ public sealed class RewardWindow : Behaviour
         }
 
         onRewardAnimation.Invoke();
+        fanfare?.PlayOneShot(SoundBank.Prize());
         prize.GetComponent<Animator>()?.Play("Get reward");
         yield return new WaitForSeconds(animationDuration);
 

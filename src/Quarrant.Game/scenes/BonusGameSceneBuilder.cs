@@ -196,6 +196,7 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
             Ui.Place(visual, Ui.Center, rest, new Vector2(84, 84));
             visual.AddComponent<Image>(img => { img.Shape = Shape.None; img.Sprite = BonusGameArt.PrizeBadge(prize); img.RaycastTarget = false; });
             visual.AddComponent<Animator>();
+            visual.AddComponent<PrizePop>();
             visual.SetActive(false);
             options.Add(new SlotOption { Visuals = visual.Transform });
         }

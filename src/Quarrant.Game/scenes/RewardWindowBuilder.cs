@@ -64,8 +64,10 @@ public static class RewardWindowBuilder
         target.Transform.LocalScale = new Vector3(2f, 2f, 1f);
 
         var caption = Ui.Label(world, CaptionName, root, "", Ui.Center, new Vector2(0, -146), new Vector2(400, 60), Theme.HeadingSize, bold: true);
+        var fanfare = root.AddComponent<Quarrant.Engine.Audio.AudioSource>();
         var window = root.AddComponent<RewardWindow>(w =>
         {
+            w.fanfare = fanfare;
             w.group = group;
             w.shineGroup = shineGroup;
             w.flares = flares;
