@@ -54,6 +54,13 @@ public sealed class FortuneWheel_Pers : Behaviour
         // While the wheel turns the spin is used up and the video button is back, but a video can't be
         // started over a spin that is still to pay out.
         Show(videoButton, !available, !busy);
+        // The keyboard stays on the wheel's button as one takes the other's place.
+        var focus = World.Ui.Focus;
+        if (focus.IsVisible && (focus.Current == null || !focus.Current.IsInteractableInHierarchy))
+        {
+            var next = (available ? spinButton : videoButton)?.GetComponent<Button>();
+            if (next != null && next.IsInteractableInHierarchy) focus.Set(next);
+        }
         if (hintText != null) hintText.text = busy ? SpinningHint : available ? ReadyHint : EarnHint;
     }
 

@@ -29,6 +29,8 @@ public sealed class RewardWindow : Behaviour
     public CanvasGroup? shineGroup;
     public float shineGroupAppearDuration = 0.5f;
     public GameObject? flares;
+    /// <summary>The window's way out; the keyboard focus goes to it as the window opens.</summary>
+    public Button? closeButton;
     /// <summary>Plays the prize fanfare as the prize arrives.</summary>
     public AudioSource? fanfare;
 
@@ -60,6 +62,7 @@ public sealed class RewardWindow : Behaviour
         rewardObject = prize;
         IsShown = true;
         if (group != null) SetGroup(group, 1f, true);
+        if (closeButton != null && World.Ui.Focus.IsVisible) World.Ui.Focus.Set(closeButton);
         onComplete = complete;
         rewardCoroutine = StartCoroutine(Present(prize));
     }

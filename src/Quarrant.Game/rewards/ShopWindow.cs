@@ -23,6 +23,8 @@ public sealed class ShopWindow : Behaviour, IPurchaseListener
     public Label? balanceText;
     /// <summary>The product buttons by product id; a bought non-consumable's button reads "Owned".</summary>
     public Dictionary<string, Button> productButtons = new();
+    /// <summary>The message window's button; the keyboard focus goes to it when a message shows.</summary>
+    public Button? messageButton;
     /// <summary>The little chime of a purchase that went through.</summary>
     public AudioSource? purchaseSound;
 
@@ -90,6 +92,7 @@ public sealed class ShopWindow : Behaviour, IPurchaseListener
         LastMessage = text;
         messageText.text = text;
         messageWindow.SetActive(true);
+        if (messageButton != null && World.Ui.Focus.IsVisible) World.Ui.Focus.Set(messageButton);
     }
 
     /// <summary>Bound to the message window's OK button.</summary>

@@ -73,7 +73,7 @@ public static class RewardWindowBuilder
             w.flares = flares;
             w.rewardTargetPosition = target.GetComponent<RectTransform>();
         });
-        Ui.Button(world, CollectButtonName, root, "Collect", Ui.Center, new Vector2(0, -206), new Vector2(220, 64), window.Hide, Theme.Good, isBack: true);
+        window.closeButton = Ui.Button(world, CollectButtonName, root, "Collect", Ui.Center, new Vector2(0, -206), new Vector2(220, 64), window.Hide, Theme.Good, isBack: true);
         return (window, caption);
     }
 }

@@ -82,7 +82,7 @@ public sealed class ShopSceneBuilder : ISceneBuilder
         var box = Ui.Panel(world, "MessageBox", message, Ui.Center, Vector2.Zero, new Vector2(460, 250), Theme.Panel);
         box.GetComponent<Image>()!.OutlineColor = Theme.Accent;
         window.messageText = Ui.Label(world, MessageTextName, box, "", Ui.Top, new Vector2(0, -80), new Vector2(420, 120), Theme.BodySize, bold: true);
-        Ui.Button(world, "MessageOkButton", box, "OK", Ui.Bottom, new Vector2(0, 50), new Vector2(180, 60), window.CloseMessage, Theme.Button, isBack: true);
+        window.messageButton = Ui.Button(world, "MessageOkButton", box, "OK", Ui.Bottom, new Vector2(0, 50), new Vector2(180, 60), window.CloseMessage, Theme.Button, isBack: true);
         window.messageWindow = message;
     }
 
