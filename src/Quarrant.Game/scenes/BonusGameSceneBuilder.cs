@@ -24,7 +24,6 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
     public const string ClawCraneGameName = "ClawCraneGame";
     public const string PlayButtonName = "PlayButton";
     public const string GrabButtonName = "GrabButton";
-    public const string BalanceName = "CoinBalance";
     public const int BallCount = 18;
     public const float BallRadius = 0.24f;
     public const int CapsuleCount = 9;
@@ -45,7 +44,7 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
         var canvas = Ui.Canvas(world);
         Ui.Button(world, "BackButton", canvas, "Back", Ui.TopLeft, new Vector2(80, -50), new Vector2(130, 56), back.BackButton, Theme.ButtonAlt, isBack: true);
         Ui.Label(world, "SceneTitle", canvas, "Bonus Game", Ui.Top, new Vector2(-6, -50), new Vector2(196, 56), Theme.HeadingSize, bold: true, color: Theme.Accent);
-        back.balanceText = BalancePill(world, canvas);
+        back.balanceText = CoinPill.Build(world, canvas, 150f);
 
         var (window, caption) = RewardWindowBuilder.Build(world);
         var ballGame = BuildBallMachine(world, window, caption);
@@ -61,19 +60,6 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
         demo.demoItems.Add(new DemoItem { ItemButton = ballTab, Item = ballGame });
         demo.demoItems.Add(new DemoItem { ItemButton = clawTab, Item = clawGame });
         demo.Show(0);
-    }
-
-    private static Label BalancePill(World world, GameObject canvas)
-    {
-        var pill = Ui.Panel(world, "BalancePill", canvas, Ui.TopRight, new Vector2(-86, -50), new Vector2(150, 52), Theme.PanelDark);
-        var image = pill.GetComponent<Image>()!;
-        image.Roundness = 1f;
-        image.RaycastTarget = false;
-        image.OutlineColor = RewardArt.Gold.WithAlpha(0.6f);
-        var icon = world.CreateObject("Icon", pill.Transform);
-        Ui.Place(icon, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(38, 38));
-        icon.AddComponent<Image>(i => { i.Shape = Shape.None; i.Sprite = RewardArt.Coin(); i.RaycastTarget = false; });
-        return Ui.Label(world, BalanceName, pill, "0", new Vector2(0, 0.5f), new Vector2(98, 0), new Vector2(90, 44), Theme.BodySize, TextAnchor.MiddleLeft, RewardArt.GoldLight, bold: true);
     }
 
     /// <summary>Screen pixels from the screen's centre of a world point.</summary>

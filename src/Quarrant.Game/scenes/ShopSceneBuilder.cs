@@ -19,7 +19,7 @@ public sealed class ShopSceneBuilder : ISceneBuilder
 {
     public const string MessageWindowName = "MessageWindow";
     public const string MessageTextName = "MessageText";
-    public const string BalanceName = "CoinBalance";
+    public const string BalanceName = CoinPill.BalanceName;
 
     public string SceneName => SceneNames.ShopScene;
 
@@ -38,14 +38,7 @@ public sealed class ShopSceneBuilder : ISceneBuilder
         Ui.Button(world, "BackButton", canvas, "Back", Ui.TopLeft, new Vector2(80, -50), new Vector2(130, 56), shop.BackButton, Theme.ButtonAlt, isBack: true);
         Ui.Label(world, "SceneTitle", canvas, "Shop", Ui.Top, new Vector2(0, -118), new Vector2(300, 64), Theme.HeadingSize, bold: true, color: Theme.Accent);
 
-        var pill = Ui.Panel(world, "BalancePill", canvas, Ui.TopRight, new Vector2(-100, -50), new Vector2(170, 52), Theme.PanelDark);
-        var pillImage = pill.GetComponent<Image>()!;
-        pillImage.Roundness = 1f;
-        pillImage.RaycastTarget = false;
-        pillImage.OutlineColor = RewardArt.Gold.WithAlpha(0.6f);
-        Icon(world, pill, RewardArt.Coin(), new Vector2(0, 0.5f), new Vector2(30, 0), 38);
-        window.balanceText = Ui.Label(world, BalanceName, pill, "0", new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(104, 44),
-            Theme.BodySize, TextAnchor.MiddleLeft, RewardArt.GoldLight, bold: true);
+        window.balanceText = CoinPill.Build(world, canvas, 170f);
 
         var banner = Ui.Panel(world, "TestStoreBanner", canvas, Ui.Top, new Vector2(0, -172), new Vector2(440, 40), Theme.Accent.WithAlpha(0.16f));
         var bannerImage = banner.GetComponent<Image>()!;
