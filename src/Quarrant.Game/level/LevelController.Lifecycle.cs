@@ -69,10 +69,13 @@ public abstract partial class LevelController
         showInfoPanel();
     }
 
-    /// <summary>The GUI pass: the tutorial switch hands the scene over before the start.</summary>
+    /// <summary>
+    /// The GUI pass: the tutorial switch hands the scene over before the start. Once the level runs the
+    /// switch is hidden, and the controller that started keeps the scene until it is left.
+    /// </summary>
     protected override void OnGUI()
     {
-        if (tutorialToggle == null) return;
+        if (tutorialToggle == null || _started) return;
         var on = tutorialToggle.isOn;
         Prefs.SetInt(PrefKeys.TutorialMode, on ? 1 : 0);
         ApplyController(on);
