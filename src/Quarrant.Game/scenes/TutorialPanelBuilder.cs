@@ -28,6 +28,7 @@ public static class TutorialPanelBuilder
         tutorial.tutorialRestartButton = Ui.Button(world, RestartButtonName, panel, "Restart", Ui.Bottom, new Vector2(-125, 44), new Vector2(210, 60), tutorial.RestartButton, Theme.ButtonAlt, Theme.BodySize).GameObject;
         tutorial.tutorialNextButton = Ui.Button(world, NextButtonName, panel, "Next", Ui.Bottom, new Vector2(125, 44), new Vector2(210, 60), tutorial.NextButton, Theme.Good, Theme.BodySize).GameObject;
         tutorial.tutorialPanel = panel;
+        canvas.AddComponent<TutorialPanelKeys>(k => k.level = tutorial);
         panel.SetActive(false);
 
         tutorial.tutorialClickImage = Pointer(world, "TutorialClickImage", 1, 1);

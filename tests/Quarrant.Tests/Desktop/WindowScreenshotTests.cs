@@ -121,6 +121,39 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void The_first_tutorial_step_shows_its_board_the_pointer_on_the_plus_and_the_instructions_below()
+    {
+        var script = Path.Combine(_dir, "tutorial.txt");
+        File.WriteAllText(script, "0.3 press StartButton\n");
+        var dump = Path.Combine(_dir, "tutorial.json");
+        // A fresh data directory: the level scene opens in the tutorial.
+        var shot = RunAndShoot("tutorial", "--frames", "150", "--scene", "Level Scene", "--input", script, "--dump", dump);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+        var controller = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "LevelController");
+        Assert.Equal("01", controller.GetProperty("components").GetProperty("MainLevelTutorial").GetProperty("faseTutorial").GetString());
+
+        // Nine blocks of 112 px around the board area's centre (image y runs down).
+        foreach (var cx in new[] { 158, 270, 382 })
+            foreach (var cy in new[] { 366, 478, 590 })
+            {
+                var c = shot[cx - 30, cy - 30];
+                var far = Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
+                Assert.True(far > 60, $"no block at ({cx}, {cy})");
+            }
+        // The pointer glows round the plus in the centre, in its own orange.
+        var hint = CountNear(shot, 196, 404, 344, 552, (0xFF, 0x8A, 0x1F), 40);
+        Assert.True(hint > 300, $"only {hint} pointer pixels round the centre cell");
+        Assert.True(CountNear(shot, 0, 300, 540, 430, (0xFF, 0x8A, 0x1F), 40) < hint, "the pointer stands on the centre, not on the top row");
+        // The instruction panel sits below the board, clear of its cells: background between the two.
+        AssertNear(Background, shot[270, 662], 10, "between the board and the panel");
+        var title = CountNear(shot, 20, 706, 520, 748, (0xF6, 0xAE, 0x2D), 40);
+        Assert.True(title > 150, $"the panel's title has only {title} accent pixels");
+        Assert.True(CountLight(shot, 20, 752, 520, 860, 180) > 300, "the panel's instruction lines are missing");
+    }
+
+    [Fact]
     public void The_screenshot_shows_the_same_frame_whatever_the_window_size()
     {
         var normal = RunAndShoot("normal", "--frames", "30");
@@ -199,6 +232,18 @@ public sealed class WindowScreenshotTests : IDisposable
         var set = new HashSet<int>();
         for (var i = 0; i < png.Rgba.Length; i += 4) set.Add(png.Rgba[i] << 16 | png.Rgba[i + 1] << 8 | png.Rgba[i + 2]);
         return set.Count;
+    }
+
+    private static int CountNear(Png png, int x0, int y0, int x1, int y1, (int r, int g, int b) colour, int tolerance)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var c = png[x, y];
+                if (Math.Abs(c.r - colour.r) <= tolerance && Math.Abs(c.g - colour.g) <= tolerance && Math.Abs(c.b - colour.b) <= tolerance) n++;
+            }
+        return n;
     }
 
     private static int CountLight(Png png, int x0, int y0, int x1, int y1, double threshold)
