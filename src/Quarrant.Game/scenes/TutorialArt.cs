@@ -24,6 +24,28 @@ public static class TutorialArt
     /// <summary>A thick arrow pointing up, its tip at (0, 0.34); turn its object to aim it.</summary>
     public static Sprite HintArrow() => ArrowSprite.Value;
 
+    private static readonly Dictionary<int, Sprite> TurnedArrows = new();
+
+    /// <summary>
+    /// The arrow turned <paramref name="degrees"/> counter-clockwise from pointing up, for places that
+    /// cannot turn their drawing (pictures on the screen): 0 up, 90 left, 180 down, 270 right.
+    /// </summary>
+    public static Sprite HintArrow(int degrees)
+    {
+        degrees = ((degrees % 360) + 360) % 360;
+        lock (TurnedArrows)
+        {
+            if (TurnedArrows.TryGetValue(degrees, out var sprite)) return sprite;
+            var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+            var layers = HintArrow().Layers.Select(l => l with
+            {
+                Offset = new Vector2(l.Offset.X * cos - l.Offset.Y * sin, l.Offset.X * sin + l.Offset.Y * cos),
+                Rotation = l.Rotation + degrees,
+            }).ToArray();
+            return TurnedArrows[degrees] = new Sprite("HintArrow" + degrees, layers);
+        }
+    }
+
     private static Sprite BuildArrow()
     {
         const float edge = 0.07f;

@@ -11,7 +11,7 @@ using Quarrant.Hosting;
 using Quarrant.Tests.Hosting;
 using Quarrant.Tests.Level;
 
-namespace Quarrant.Tests.Tutorial;
+namespace Quarrant.Tests.Tutorials;
 
 public class TutorialLevelTests
 {
