@@ -32,12 +32,13 @@ public static class TutorialPanelBuilder
         panel.SetActive(false);
 
         tutorial.tutorialClickImage = Pointer(world, "TutorialClickImage", 1, 1);
-        tutorial.tutorialTopClickImage = Pointer(world, "TutorialTopClickImage", 1, 2);
+        // From above: at the top of the board the arrow also shows which way "move down" goes.
+        tutorial.tutorialTopClickImage = Pointer(world, "TutorialTopClickImage", 1, 2, new Vector2(0, 0.8f));
         tutorial.tutorialLeftClickImage = Pointer(world, "TutorialLeftClickImage", 0, 1);
     }
 
     /// <summary>A hint pointer standing on the cell (x, y) of the tutorial's 3 x 3 board, hidden until a step shows it.</summary>
-    private static GameObject Pointer(World world, string name, int x, int y)
+    private static GameObject Pointer(World world, string name, int x, int y, Vector2? arrowRest = null)
     {
         var root = world.CreateObject(name);
         root.Transform.Position = new Vector3(x, y, -3);
@@ -45,7 +46,12 @@ public static class TutorialPanelBuilder
         frame.AddComponent<SpriteRenderer>(r => { r.Sprite = TutorialArt.HintFrame(); r.SortingOrder = 14; });
         var arrow = world.CreateObject("Arrow", root.Transform);
         arrow.AddComponent<SpriteRenderer>(r => { r.Sprite = TutorialArt.HintArrow(); r.SortingOrder = 15; });
-        root.AddComponent<HintPointer>(p => { p.frame = frame; p.arrow = arrow; });
+        root.AddComponent<HintPointer>(p =>
+        {
+            p.frame = frame;
+            p.arrow = arrow;
+            if (arrowRest is { } rest) p.arrowRest = rest;
+        });
         root.SetActive(false);
         return root;
     }

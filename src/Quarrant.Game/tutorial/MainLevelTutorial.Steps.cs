@@ -1,6 +1,4 @@
 using Quarrant.Engine;
-using Quarrant.Game.Progress;
-using Quarrant.Game.Screens;
 
 namespace Quarrant.Game.Tutorials;
 
@@ -103,15 +101,13 @@ public sealed partial class MainLevelTutorial
             preparaGrigliaTutorial(next);
             return;
         }
-        if (step != TutorialSteps.Last) return;
-        tutorialToggle?.SetIsOnWithoutNotify(false);
-        Prefs.SetInt(PrefKeys.TutorialMode, 0);
-        SceneController.LoadLevel(World, SceneNames.LevelSelection, 0f);
+        if (step == TutorialSteps.Last) LeaveTutorialForMap();
     }
 
     /// <summary>Back to the first step, whichever step is shown.</summary>
     public void RestartButton()
     {
+        if (!_started) return;
         ShowHint(TutorialHint.None);
         EnableArray(_arrayOfShapes);
         _selectionActive = false;

@@ -339,6 +339,25 @@ public class TutorialLevelTests
         Assert.Equal(0, h.World.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_leaves_the_tutorial_for_the_map_and_the_scene_stays_the_tutorials_until_it_goes(bool started)
+    {
+        using var h = Tutorial(start: started);
+        var holder = h.World.FindIncludingInactive("LevelController")!;
+        h.Press("BackButton");
+        Assert.Equal(0, h.Prefs.GetInt(PrefKeys.TutorialMode));
+        while (h.World.Scenes.ActiveSceneName == SceneNames.LevelScene)
+        {
+            Assert.IsType<MainLevelTutorial>(LevelController.ActiveOn(holder));
+            Assert.Equal("Tutorial Mode", h.Text("Row1Text"));
+            h.Frames(1);
+        }
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelSelection, 60);
+        Assert.False(h.Prefs.HasKey(PrefKeys.Score));
+    }
+
     [Fact]
     public void The_whole_tutorial_plays_from_the_keyboard()
     {
