@@ -33,12 +33,12 @@ public static class TutorialPanelBuilder
 
         tutorial.tutorialClickImage = Pointer(world, "TutorialClickImage", 1, 1);
         // From above: at the top of the board the arrow also shows which way "move down" goes.
-        tutorial.tutorialTopClickImage = Pointer(world, "TutorialTopClickImage", 1, 2, new Vector2(0, 0.8f));
+        tutorial.tutorialTopClickImage = Pointer(world, "TutorialTopClickImage", 1, 2, new Vector2(0, 0.98f), nudge: 0.1f);
         tutorial.tutorialLeftClickImage = Pointer(world, "TutorialLeftClickImage", 0, 1);
     }
 
     /// <summary>A hint pointer standing on the cell (x, y) of the tutorial's 3 x 3 board, hidden until a step shows it.</summary>
-    private static GameObject Pointer(World world, string name, int x, int y, Vector2? arrowRest = null)
+    private static GameObject Pointer(World world, string name, int x, int y, Vector2? arrowRest = null, float nudge = 0.12f)
     {
         var root = world.CreateObject(name);
         root.Transform.Position = new Vector3(x, y, -3);
@@ -51,6 +51,7 @@ public static class TutorialPanelBuilder
             p.frame = frame;
             p.arrow = arrow;
             if (arrowRest is { } rest) p.arrowRest = rest;
+            p.nudge = nudge;
         });
         root.SetActive(false);
         return root;
