@@ -15,18 +15,21 @@ public static class TutorialPanelBuilder
     public const string NextButtonName = "NextButton";
     public const string RestartButtonName = "RestartButton";
 
+    /// <summary>The instruction panel's place on the screen (logical pixels from the bottom).</summary>
+    public const float PanelBottom = 10f, PanelHeight = 248f;
+
     public static void Build(World world, MainLevelTutorial tutorial)
     {
         var canvas = Ui.Canvas(world, "TutorialCanvas", sortingOrder: 1);
-        // Below the board, where the item buttons stand in a story level: the board's cells stay clear.
-        var panel = Ui.Panel(world, "TutorialPanel", canvas, Ui.Bottom, new Vector2(0, 146), new Vector2(520, 268), Theme.PanelDark);
+        // Below the board, where the item bar stands in a story level: the board's cells stay clear.
+        var panel = Ui.Panel(world, "TutorialPanel", canvas, Ui.Bottom, new Vector2(0, PanelBottom + PanelHeight / 2f), new Vector2(520, PanelHeight), Theme.PanelDark);
         panel.GetComponent<Image>()!.OutlineColor = Theme.Accent;
-        tutorial.tutorial_fase_text = Ui.Label(world, "TutorialFaseText", panel, "", Ui.Top, new Vector2(0, -16), new Vector2(300, 20), 15f, color: Theme.TextDim);
-        tutorial.tutorialText = Ui.Label(world, "TutorialText", panel, "", Ui.Top, new Vector2(0, -46), new Vector2(490, 38), Theme.HeadingSize - 8, bold: true, color: Theme.Accent);
-        tutorial.tutorialText1 = Ui.Label(world, "TutorialText1", panel, "", Ui.Top, new Vector2(0, -86), new Vector2(490, 32), Theme.SmallSize);
-        tutorial.tutorialText2 = Ui.Label(world, "TutorialText2", panel, "", Ui.Top, new Vector2(0, -126), new Vector2(490, 40), Theme.BodySize - 2, bold: true);
-        tutorial.tutorialRestartButton = Ui.Button(world, RestartButtonName, panel, "Restart", Ui.Bottom, new Vector2(-125, 44), new Vector2(210, 60), tutorial.RestartButton, Theme.ButtonAlt, Theme.BodySize).GameObject;
-        tutorial.tutorialNextButton = Ui.Button(world, NextButtonName, panel, "Next", Ui.Bottom, new Vector2(125, 44), new Vector2(210, 60), tutorial.NextButton, Theme.Good, Theme.BodySize).GameObject;
+        tutorial.tutorial_fase_text = Ui.Label(world, "TutorialFaseText", panel, "", Ui.Top, new Vector2(0, -14), new Vector2(300, 20), 15f, color: Theme.TextDim);
+        tutorial.tutorialText = Ui.Label(world, "TutorialText", panel, "", Ui.Top, new Vector2(0, -42), new Vector2(490, 36), Theme.HeadingSize - 8, bold: true, color: Theme.Accent);
+        tutorial.tutorialText1 = Ui.Label(world, "TutorialText1", panel, "", Ui.Top, new Vector2(0, -78), new Vector2(490, 30), Theme.SmallSize);
+        tutorial.tutorialText2 = Ui.Label(world, "TutorialText2", panel, "", Ui.Top, new Vector2(0, -114), new Vector2(490, 38), Theme.BodySize - 2, bold: true);
+        tutorial.tutorialRestartButton = Ui.Button(world, RestartButtonName, panel, "Restart", Ui.Bottom, new Vector2(-125, 40), new Vector2(210, 58), tutorial.RestartButton, Theme.ButtonAlt, Theme.BodySize).GameObject;
+        tutorial.tutorialNextButton = Ui.Button(world, NextButtonName, panel, "Next", Ui.Bottom, new Vector2(125, 40), new Vector2(210, 58), tutorial.NextButton, Theme.Good, Theme.BodySize).GameObject;
         tutorial.tutorialPanel = panel;
         canvas.AddComponent<TutorialPanelKeys>(k => k.level = tutorial);
         panel.SetActive(false);

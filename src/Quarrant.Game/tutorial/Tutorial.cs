@@ -1,5 +1,6 @@
 using Quarrant.Engine;
 using Quarrant.Engine.Input;
+using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 
 namespace Quarrant.Game.Tutorials;
@@ -8,8 +9,9 @@ namespace Quarrant.Game.Tutorials;
 /// The slides that explain the game: Next and Previous page through them (round from the last to the first
 /// and back), the arrow keys too, and Quit returns where the player came from. Opening them and quitting
 /// them are reported to the analytics event service as the tutorial's begin and completion.
+/// The left and right arrows are the slides' own: they page, and the screen's keyboard focus keeps to Tab.
 /// </summary>
-public sealed class Tutorial : Behaviour
+public sealed class Tutorial : Behaviour, IKeyClaimer
 {
     /// <summary>The slides in order; the scene shows only the first at the start.</summary>
     public GameObject[] tutorial = Array.Empty<GameObject>();
@@ -20,6 +22,8 @@ public sealed class Tutorial : Behaviour
         currentTutorial = 0;
         World.Services.Get<IAnalyticsEvents>()?.LogTutorialBegin();
     }
+
+    public bool ClaimsKey(Key key) => key is Key.Left or Key.Right;
 
     protected override void Update()
     {

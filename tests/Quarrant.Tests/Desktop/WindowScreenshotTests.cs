@@ -97,14 +97,15 @@ public sealed class WindowScreenshotTests : IDisposable
 
         // 6 x 9 cells of about 62 px fill the board area, centred: the cell centres show blocks (a window
         // runs on the real clock, so a cascade may just be refilling a cell or two).
-        const double cell = 555.0 / 9;
+        var area = Quarrant.Game.Scenes.HudLayout.Board;
+        var cell = area.Height / 9.0;
         var saturated = new HashSet<int>();
         var empty = new List<string>();
         for (var cx = 0; cx < 6; cx++)
             for (var cy = 0; cy < 9; cy++)
             {
-                var x = (int)Math.Round(270 + (cx - 2.5) * cell);
-                var y = (int)Math.Round(960 - (482.5 + (cy - 4) * cell));
+                var x = (int)Math.Round(area.Center.X + (cx - 2.5) * cell);
+                var y = (int)Math.Round(960 - (area.Center.Y + (cy - 4) * cell));
                 var c = shot[x, y];
                 var far = Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
                 if (far <= 60) { empty.Add($"({cx}, {cy})"); continue; }
@@ -117,7 +118,14 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(saturated.Count >= 5, $"only {saturated.Count} block colours on the board");
         // The score bar's labels and the item buttons' captions are written in light letters.
         Assert.True(CountLight(shot, 10, 75, 270, 105, 180) > 150, "the score label is missing");
-        Assert.True(CountLight(shot, 0, 850, 540, 910, 150) > 150, "the item buttons' captions are missing");
+        Assert.True(CountLight(shot, 0, 890, 540, 935, 150) > 150, "the item buttons' captions are missing");
+        // Between the instruction line and the top row, and between the bottom row and the item bar, only
+        // the background shows: the board keeps its margin.
+        var lineBottom = (int)(960 - Quarrant.Game.Scenes.HudLayout.HudBottomEdge);
+        var barTop = (int)(960 - Quarrant.Game.Scenes.HudLayout.ItemBarHeight);
+        foreach (var y in new[] { lineBottom + 4, lineBottom + 10, barTop - 10, barTop - 4 })
+            for (var x = 100; x < 440; x += 20)
+                AssertNear(Background, shot[x, y], 12, $"margin at ({x},{y})");
     }
 
     [Fact]
@@ -135,22 +143,28 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.Equal("01", controller.GetProperty("components").GetProperty("MainLevelTutorial").GetProperty("faseTutorial").GetString());
 
         // Nine blocks of 112 px around the board area's centre (image y runs down).
-        foreach (var cx in new[] { 158, 270, 382 })
-            foreach (var cy in new[] { 366, 478, 590 })
+        var board = Quarrant.Game.Scenes.HudLayout.Board;
+        int cx0 = (int)board.Center.X, cy0 = (int)(960 - board.Center.Y);
+        foreach (var dx in new[] { -112, 0, 112 })
+            foreach (var dy in new[] { -112, 0, 112 })
             {
-                var c = shot[cx - 30, cy - 30];
+                var c = shot[cx0 + dx - 30, cy0 + dy - 30];
                 var far = Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
-                Assert.True(far > 60, $"no block at ({cx}, {cy})");
+                Assert.True(far > 60, $"no block at ({cx0 + dx}, {cy0 + dy})");
             }
         // The pointer glows round the plus in the centre, in its own orange.
-        var hint = CountNear(shot, 196, 404, 344, 552, (0xFF, 0x8A, 0x1F), 40);
+        var hint = CountNear(shot, cx0 - 74, cy0 - 74, cx0 + 74, cy0 + 74, (0xFF, 0x8A, 0x1F), 40);
         Assert.True(hint > 300, $"only {hint} pointer pixels round the centre cell");
-        Assert.True(CountNear(shot, 0, 300, 540, 430, (0xFF, 0x8A, 0x1F), 40) < hint, "the pointer stands on the centre, not on the top row");
+        Assert.True(CountNear(shot, 0, cy0 - 170, 540, cy0 - 60, (0xFF, 0x8A, 0x1F), 40) < hint, "the pointer stands on the centre, not on the top row");
         // The instruction panel sits below the board, clear of its cells: background between the two.
-        AssertNear(Background, shot[270, 662], 10, "between the board and the panel");
-        var title = CountNear(shot, 20, 706, 520, 748, (0xF6, 0xAE, 0x2D), 40);
+        var panelTop = (int)(960 - Quarrant.Game.Scenes.TutorialPanelBuilder.PanelBottom - Quarrant.Game.Scenes.TutorialPanelBuilder.PanelHeight);
+        var boardBottom = cy0 + 112 + 50;
+        Assert.True(boardBottom < panelTop, $"the board (down to {boardBottom}) reaches the panel (from {panelTop})");
+        for (var y = boardBottom + 2; y < panelTop - 2; y += 4)
+            AssertNear(Background, shot[270, y], 10, $"between the board and the panel, at {y}");
+        var title = CountNear(shot, 20, panelTop + 22, 520, panelTop + 62, (0xF6, 0xAE, 0x2D), 40);
         Assert.True(title > 150, $"the panel's title has only {title} accent pixels");
-        Assert.True(CountLight(shot, 20, 752, 520, 860, 180) > 300, "the panel's instruction lines are missing");
+        Assert.True(CountLight(shot, 20, panelTop + 64, 520, panelTop + 136, 180) > 300, "the panel's instruction lines are missing");
     }
 
     [Fact]
@@ -174,6 +188,21 @@ public sealed class WindowScreenshotTests : IDisposable
 
         Assert.Equal(1, exit);
         Assert.Contains("--headless", output);
+    }
+
+    [Theory]
+    [InlineData("12")]
+    [InlineData("0x600")]
+    [InlineData("wide")]
+    public void A_window_size_variable_that_cannot_be_read_is_reported_in_one_line(string value)
+    {
+        var (exit, output) = RunGame(new[] { "--frames", "5", "--data-dir", Path.Combine(_dir, "size-data") },
+            new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = value }, withDisplay: false);
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains("QUARRANT_WINDOW_SIZE"));
+        Assert.Contains($"'{value}'", line);
+        Assert.Contains("540x960", line);
     }
 
     // ---------------------------------------------------------------- helpers

@@ -79,7 +79,19 @@ public class SlidesAndHelpTests
         h.World.Input.QueueKeyTap(Key.Right);
         h.Frames(2);
         Assert.Equal(0, Shown(h));
-        Assert.Equal("1 / " + count, h.World.Find("Slide1")!.FindChild("PageNumber")!.GetComponent<Quarrant.Engine.UI.Label>()!.text);
+        Assert.False(h.World.Ui.Focus.IsVisible); // the arrows page; they don't walk the buttons
+        // Tab reaches the buttons, and Enter presses the one it is on.
+        h.World.Input.QueueKeyTap(Key.Tab);
+        h.Frames(1);
+        while (h.World.Ui.Focus.Current?.GameObject.Name != "NextButton")
+        {
+            h.World.Input.QueueKeyTap(Key.Tab);
+            h.Frames(1);
+        }
+        h.World.Input.QueueKeyTap(Key.Enter);
+        h.Frames(2);
+        Assert.Equal(1, Shown(h));
+        Assert.Equal("1 / " + count, h.World.FindIncludingInactive("Slide1")!.FindChild("PageNumber")!.GetComponent<Quarrant.Engine.UI.Label>()!.text);
         Assert.Equal(0, h.World.ErrorCount);
     }
 

@@ -347,6 +347,8 @@ public class TutorialLevelTests
         using var h = Tutorial(start: started);
         var holder = h.World.FindIncludingInactive("LevelController")!;
         h.Press("BackButton");
+        // A running tutorial asks first, as every running level does.
+        if (started) h.Press(Quarrant.Game.Scenes.LeaveDialogBuilder.LeaveButtonName);
         Assert.Equal(0, h.Prefs.GetInt(PrefKeys.TutorialMode));
         while (h.World.Scenes.ActiveSceneName == SceneNames.LevelScene)
         {
