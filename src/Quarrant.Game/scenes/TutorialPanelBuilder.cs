@@ -37,7 +37,8 @@ public static class TutorialPanelBuilder
         tutorial.tutorialClickImage = Pointer(world, "TutorialClickImage", 1, 1);
         // From above: at the top of the board the arrow also shows which way "move down" goes.
         tutorial.tutorialTopClickImage = Pointer(world, "TutorialTopClickImage", 1, 2, new Vector2(0, 0.98f), nudge: 0.1f);
-        tutorial.tutorialLeftClickImage = Pointer(world, "TutorialLeftClickImage", 0, 1);
+        // From the left, outside the board: the symbol and its marks to the right stay in view.
+        tutorial.tutorialLeftClickImage = Pointer(world, "TutorialLeftClickImage", 0, 1, new Vector2(-0.98f, 0), nudge: 0.1f);
     }
 
     /// <summary>A hint pointer standing on the cell (x, y) of the tutorial's 3 x 3 board, hidden until a step shows it.</summary>

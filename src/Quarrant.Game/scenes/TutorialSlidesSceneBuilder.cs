@@ -18,7 +18,7 @@ public sealed class TutorialSlidesSceneBuilder : ISceneBuilder
         ("Swipe to swap", "Press on a block and flick it toward a neighbour: the two change places. Every swap costs 20 score."),
         ("[+] Add", "Tap a [+] block, then the block marked above it (the column) or on its left (the row). The numbers either side are added to your points."),
         ("[-] Subtract", "A [-] block takes the second number from the first: 8 - 5 = 3 points. Your points never fall below 0."),
-        ("[=] The clone", "A clone block copies the number on the other side of the symbol: 8 + clone = 16 points."),
+        ("The clone", "A clone block copies the number on the other side of the symbol: 8 + clone = 16 points."),
         ("Three in a line", "Three or more alike blocks in a row or a column clear themselves and add to your score. The blocks above fall and new ones drop in."),
         ("Stars", "The number on a star is its value: a star with " + LevelSceneBuilder.StarValue + " counts " + LevelSceneBuilder.StarValue + " in a sum. Three stars in a line give 250 score each."),
         ("Clocks", "Three clocks in a line add 10 to 19 seconds to the level's time."),
