@@ -14,6 +14,13 @@ public sealed partial class MainLevelTutorial
     /// </summary>
     protected override void FixedStepScript()
     {
+        if (_paused)
+        {
+            // The panel and the pointers go under the pause cover with the board; nothing moves on meanwhile.
+            ShowHint(TutorialHint.None);
+            tutorialPanel?.SetActive(false);
+            return;
+        }
         if (tutorial_fase_text != null) tutorial_fase_text.text = FaseTextPrefix + faseTutorial;
         if (faseTutorial.Length == 0)
         {

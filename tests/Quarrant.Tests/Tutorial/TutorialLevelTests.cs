@@ -361,6 +361,27 @@ public class TutorialLevelTests
     }
 
     [Fact]
+    public void A_pause_hides_the_panel_and_the_pointer_with_the_board_and_the_step_goes_on_after()
+    {
+        using var h = Tutorial();
+        WaitFor(h, "01");
+        h.Press("PauseButton");
+        h.Frames(3);
+        Assert.True(h.Level.IsPaused);
+        Assert.False(h.IsShown("TutorialPanel"));
+        Assert.Null(ShownHint(h));
+        h.World.Input.QueueKeyTap(Key.N);
+        h.World.Input.QueueKeyTap(Key.R);
+        h.Frames(3);
+        Assert.Equal("01", StepKey(h));
+        h.Press("PauseButton");
+        h.Frames(3);
+        Assert.True(h.IsShown("TutorialPanel"));
+        Assert.Equal("TutorialClickImage", ShownHint(h));
+        Play(h, "01");
+    }
+
+    [Fact]
     public void The_whole_tutorial_plays_from_the_keyboard()
     {
         using var h = Tutorial();
