@@ -130,9 +130,11 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         var match = world.CreateTemplate("MatchEffect");
         match.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.MatchEffect(); r.SortingOrder = 2; });
         match.AddComponent<BurstEffect>();
+        match.AddComponent<DestroyOnAnimationEnd>();
         var sparkle = world.CreateTemplate("Sparkle");
         sparkle.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.Decoration(); r.SortingOrder = 3; });
         sparkle.AddComponent<BurstEffect>(b => b.Duration = 1f);
+        sparkle.AddComponent<DestroyOnAnimationEnd>();
 
         var templates = gems.ToArray();
         var tap = Marker("SelectedBlock", BlockArt.TapMarker());
