@@ -51,6 +51,12 @@ public sealed class ClassicBoardSceneBuilder : ISceneBuilder
         board.Configure(Width, Height, ScorePerBlock, Diagonal, gems, empty, indicator, ambient, match);
 
         BuildScreen(world, board);
+
+        var cursor = world.CreateObject("KeyboardCursor");
+        cursor.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.KeyboardCursor(); r.SortingOrder = 20; });
+        cursor.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
+        cursor.SetActive(false);
+        boardObject.AddComponent<ClassicKeyboard>(k => { k.board = board; k.cursor = cursor; });
     }
 
     private static (GameObject[] gems, GameObject empty, GameObject indicator, GameObject ambient, GameObject match) BuildTemplates(World world)

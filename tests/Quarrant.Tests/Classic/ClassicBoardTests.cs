@@ -241,6 +241,31 @@ public class ClassicBoardTests
     }
 
     [Fact]
+    public void The_keyboard_moves_a_cursor_and_taps_the_gem_under_it()
+    {
+        using var h = Laid(ClassicHarness.Pattern());
+        var a = h.At(4, 4);
+        var b = h.At(5, 4);
+        void Key(Quarrant.Engine.Input.Key key)
+        {
+            h.World.Input.QueueKeyTap(key);
+            h.Frames(3);
+        }
+
+        Key(Quarrant.Engine.Input.Key.Space); // the first key only shows the cursor, in the middle
+        Assert.True(h.World.Find("KeyboardCursor") != null);
+        Key(Quarrant.Engine.Input.Key.Space);
+        Assert.Same(a, h.Board.FirstPick);
+        Key(Quarrant.Engine.Input.Key.Right);
+        Key(Quarrant.Engine.Input.Key.Enter);
+        Assert.Same(a, h.At(5, 4));
+        Assert.Same(b, h.At(4, 4));
+        // The cursor stops at the board's edge.
+        for (var i = 0; i < 5; i++) Key(Quarrant.Engine.Input.Key.Right);
+        Assert.Equal(7, h.World.FindObjectOfType<ClassicKeyboard>()!.cursorX);
+    }
+
+    [Fact]
     public void The_back_button_leaves_through_the_loading_scene()
     {
         using var h = new ClassicHarness();
