@@ -79,15 +79,9 @@ public sealed class ClassicBoardSceneBuilder : ISceneBuilder
         indicator.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
         indicator.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.TapMarker(); r.SortingOrder = 10; });
 
-        var match = world.CreateTemplate("MatchEffect");
-        match.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.MatchEffect(); r.SortingOrder = 2; });
-        match.AddComponent<BurstEffect>();
-        match.AddComponent<DestroyOnAnimationEnd>();
-
+        var match = EffectTemplates.MatchBurst(world);
         // The ambient twinkle lasts as long as its batch; the board renews the batch.
-        var ambient = world.CreateTemplate("Sparkle");
-        ambient.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.Decoration(); r.SortingOrder = 3; });
-        ambient.AddComponent<BurstEffect>(b => b.Duration = Main.EffectsInterval);
+        var ambient = EffectTemplates.Sparkle(world, Main.EffectsInterval, endsItself: false);
 
         return (gems, empty, indicator, ambient, match);
     }

@@ -24,16 +24,7 @@ public sealed class MenuMusic : Behaviour
     private bool _keeper;
 
     /// <summary>The run's music state, made on first use.</summary>
-    public static MenuMusicState State(World world)
-    {
-        var s = world.Services.Get<MenuMusicState>();
-        if (s == null)
-        {
-            s = new MenuMusicState();
-            world.Services.Register(s);
-        }
-        return s;
-    }
+    public static MenuMusicState State(World world) => world.Services.GetOrAdd<MenuMusicState>();
 
     /// <summary>True while a music object plays the menu music (for the whole run, not per object).</summary>
     public bool AudioBegin

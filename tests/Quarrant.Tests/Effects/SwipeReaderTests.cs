@@ -91,6 +91,18 @@ public class SwipeReaderTests
         Assert.Equal(Start + new Vector2(0, 90), m.fingerUp);
     }
 
+    /// <summary>A poll reader asked once a frame, with its answers.</summary>
+    private static (TestWorld world, swipe reader, List<string> answers) Poller()
+    {
+        var w = new TestWorld();
+        var reader = w.World.CreateObject("Swipe").AddComponent<swipe>();
+        var answers = new List<string>();
+        var poller = w.World.CreateObject("Poller").AddComponent<Probe>();
+        poller.OnUpdate = _ => answers.Add(reader.Swipe());
+        w.Frames(1);
+        return (w, reader, answers);
+    }
+
     public static TheoryData<string, float, float, string> PollCases => new()
     {
         { "straight up", 0, 120, "up" },
@@ -110,12 +122,7 @@ public class SwipeReaderTests
     [MemberData(nameof(PollCases))]
     public void The_poll_answers_the_direction_of_a_released_press(string name, float dx, float dy, string expected)
     {
-        var w = new TestWorld();
-        var reader = w.World.CreateObject("Swipe").AddComponent<swipe>();
-        var answers = new List<string>();
-        var poller = w.World.CreateObject("Poller").AddComponent<Probe>();
-        poller.OnUpdate = _ => answers.Add(reader.Swipe());
-        w.Frames(1);
+        var (w, reader, answers) = Poller();
 
         Drag(w, new Vector2(dx, dy), 8);
         var words = answers.Where(a => a.Length > 0).ToArray();
@@ -128,12 +135,7 @@ public class SwipeReaderTests
     [Fact]
     public void The_poll_logs_a_second_finger_s_swipe_without_answering_it()
     {
-        var w = new TestWorld();
-        var reader = w.World.CreateObject("Swipe").AddComponent<swipe>();
-        var answers = new List<string>();
-        var poller = w.World.CreateObject("Poller").AddComponent<Probe>();
-        poller.OnUpdate = _ => answers.Add(reader.Swipe());
-        w.Frames(1);
+        var (w, reader, answers) = Poller();
 
         Drag(w, new Vector2(0, -120), 8, finger: 1);
         Assert.All(answers, a => Assert.Equal("", a));
