@@ -8,7 +8,8 @@ namespace Quarrant.Game.Screens;
 /// The menus' one piece of music: the first music object of a run plays its audio source and is kept
 /// across scene changes, so the music runs on through the menu screens without starting over; music
 /// objects of later menu visits stay silent and go with their scenes. At the level map the music stops,
-/// and the next scene with a music object starts it again from the beginning.
+/// and the next scene with a music object starts it again from the beginning. It stops in the level scene
+/// too, which the menu's endless and tutorial buttons open without passing the map: a level has its own tune.
 /// </summary>
 /// <remarks>
 /// The music follows the sound preference as it changes: it falls silent as soon as "audio" reads "off"
@@ -17,8 +18,8 @@ namespace Quarrant.Game.Screens;
 /// </remarks>
 public sealed class MenuMusic : Behaviour
 {
-    /// <summary>The scene where the menu music ends.</summary>
-    public const string StopScene = SceneNames.LevelSelection;
+    /// <summary>The scenes where the menu music ends.</summary>
+    public static readonly IReadOnlyList<string> StopScenes = new[] { SceneNames.LevelSelection, SceneNames.LevelScene };
 
     private AudioSource? _source;
     private bool _keeper;
@@ -56,7 +57,7 @@ public sealed class MenuMusic : Behaviour
 
     protected override void Update()
     {
-        if (World.Scenes.ActiveSceneName == StopScene)
+        if (StopScenes.Contains(World.Scenes.ActiveSceneName))
         {
             GetComponent<AudioSource>()?.Stop();
             AudioBegin = false;

@@ -24,7 +24,8 @@ public class MenuMusicTests
                 .Add(new LoadingSceneBuilder())
                 .Add(SceneNames.MainScene, w => Screen(w, withMusic: true))
                 .Add(SceneNames.ShopScene, w => Screen(w, withMusic: false))
-                .Add(SceneNames.LevelSelection, w => Screen(w, withMusic: false)));
+                .Add(SceneNames.LevelSelection, w => Screen(w, withMusic: false))
+                .Add(SceneNames.LevelScene, w => Screen(w, withMusic: false)));
             if (audio != null) W.World.Prefs.SetString(PrefKeys.Audio, audio);
             W.World.Scenes.LoadNow(SceneNames.MainScene);
             W.Frames(1);
@@ -97,12 +98,14 @@ public class MenuMusicTests
         Assert.Same(keeper, Assert.Single(run.MusicObjects));
     }
 
-    [Fact]
-    public void The_level_map_stops_the_music_and_the_next_menu_starts_it_again_from_the_beginning()
+    [Theory]
+    [InlineData(SceneNames.LevelSelection)]
+    [InlineData(SceneNames.LevelScene)] // endless and tutorial runs open the level straight from the menu
+    public void The_level_map_and_the_level_stop_the_music_and_the_next_menu_starts_it_again_from_the_beginning(string stop)
     {
         var run = new Run();
         var first = run.Keeper;
-        run.GoTo(SceneNames.LevelSelection);
+        run.GoTo(stop);
         Assert.False(run.MusicHeard);
         Assert.False(MenuMusic.State(run.World).AudioBegin);
         // The stopped keeper doesn't stay behind for the rest of the run.
