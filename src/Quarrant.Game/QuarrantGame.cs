@@ -2,6 +2,7 @@ using Quarrant.Engine;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Ads;
+using Quarrant.Game.Effects;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Scenes;
@@ -25,6 +26,7 @@ public static class QuarrantGame
             .Add(new LevelSceneBuilder())
             .Add(new LevelPickerSceneBuilder())
             .Add(new ResultSceneBuilder())
+            .Add(new ClassicBoardSceneBuilder())
             .Add(new HelpSceneBuilder())
             .Add(new TutorialSlidesSceneBuilder());
         foreach (var name in SceneNames.All)
@@ -43,6 +45,7 @@ public static class QuarrantGame
     public static void Install(World world, ReleaseSettings settings, SaveDatabase save, string dataDirectory)
     {
         world.Services.Register(settings);
+        SoundBank.WarmUp();
         world.Services.Register<IItemStore>(new SqliteItemStore(save));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);

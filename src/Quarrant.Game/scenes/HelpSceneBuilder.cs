@@ -3,7 +3,6 @@ using Quarrant.Engine;
 using Quarrant.Engine.Audio;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.UI;
-using Quarrant.Game.Effects;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Tutorials;
 
@@ -23,9 +22,7 @@ public sealed class HelpSceneBuilder : ISceneBuilder
     public void Build(World world)
     {
         Ui.MainCamera(world);
-        var screen = world.CreateObject("Help");
-        screen.AddComponent<AudioSource>(a => a.playOnAwake = false);
-        var help = screen.AddComponent<Help>(h => h.clickSound = SoundBank.Click());
+        var help = world.CreateObject("Help").AddComponent<Help>();
 
         var canvas = Ui.Canvas(world);
         Ui.Button(world, "BackButton", canvas, "Back", Ui.TopLeft, new Vector2(80, -50), new Vector2(130, 56), help.BackButton, Theme.ButtonAlt, isBack: true);
@@ -48,5 +45,7 @@ public sealed class HelpSceneBuilder : ISceneBuilder
 
         Ui.Button(world, "TutorialButton", canvas, "How to play", Ui.Bottom, new Vector2(0, 330), new Vector2(320, 72), help.TutorialButton, Theme.Good, Theme.BodySize + 2);
         help.studioButton = Ui.Button(world, "StudioButton", canvas, "Our web site", Ui.Bottom, new Vector2(0, 230), new Vector2(320, 60), help.StudioButton, Theme.ButtonAlt, Theme.BodySize - 2).GameObject;
+        // The screen's sound is its buttons' click.
+        help.audioSource = SoundParts.AddClickSounds(world, canvas).GetComponent<AudioSource>();
     }
 }

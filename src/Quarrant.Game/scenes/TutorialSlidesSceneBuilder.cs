@@ -54,5 +54,6 @@ public sealed class TutorialSlidesSceneBuilder : ISceneBuilder
 
         Ui.Button(world, "PreviousButton", canvas, "Previous", Ui.Bottom, new Vector2(-130, 70), new Vector2(230, 72), slides.PreviousButton, Theme.ButtonAlt, Theme.BodySize);
         Ui.Button(world, "NextButton", canvas, "Next", Ui.Bottom, new Vector2(130, 70), new Vector2(230, 72), slides.NextButton, Theme.Button, Theme.BodySize);
+        SoundParts.AddClickSounds(world, canvas);
     }
 }

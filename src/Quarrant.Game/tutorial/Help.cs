@@ -15,9 +15,10 @@ public sealed class Help : Behaviour
 {
     /// <summary>The link to the studio's site, shown only when the release names a site that can be opened.</summary>
     public GameObject? studioButton;
-    public AudioClip? clickSound;
+    /// <summary>The screen's audio source (its buttons' click); this object's own when not set.</summary>
+    public AudioSource? audioSource;
 
-    private AudioSource? Audio => GetComponent<AudioSource>();
+    private AudioSource? Audio => audioSource ?? GetComponent<AudioSource>();
 
     /// <summary>The studio's site from the release's settings ("" when none is configured).</summary>
     public string StudioWebAddress => (World.Services.Get<ReleaseSettings>() ?? ReleaseSettings.Defaults).StudioWebAddress;
@@ -33,11 +34,7 @@ public sealed class Help : Behaviour
     public void TutorialButton() => SceneController.LoadLevel(World, SceneNames.Tutorial, 0f);
 
     /// <summary>The studio link's button.</summary>
-    public void StudioButton()
-    {
-        if (clickSound != null && Audio is { IsActiveAndEnabled: true } audio) audio.PlayOneShot(clickSound);
-        BrowseURL(StudioWebAddress);
-    }
+    public void StudioButton() => BrowseURL(StudioWebAddress);
 
     /// <summary>
     /// Opens a web page in the system's browser, when it is an http or https address and the run can show

@@ -170,7 +170,7 @@ public class SlidesAndHelpTests
     {
         using var h = Open(SceneNames.HelpScene, prefs: (PrefKeys.Audio, PrefValue.OfText(audio)));
         h.Frames(2);
-        Assert.Equal(enabled, h.World.Find("Help")!.GetComponent<AudioSource>()!.Enabled);
+        Assert.Equal(enabled, h.World.FindObjectOfType<Help>()!.audioSource!.Enabled);
     }
 
     [Fact]
