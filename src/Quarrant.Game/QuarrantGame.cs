@@ -2,6 +2,7 @@ using Quarrant.Engine;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Ads;
+using Quarrant.Game.Effects;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
@@ -29,7 +30,10 @@ public static class QuarrantGame
             .Add(new InventorySceneBuilder())
             .Add(new ShopSceneBuilder())
             .Add(new FortuneWheelSceneBuilder())
-            .Add(new BonusGameSceneBuilder());
+            .Add(new BonusGameSceneBuilder())
+            .Add(new ClassicBoardSceneBuilder())
+            .Add(new HelpSceneBuilder())
+            .Add(new TutorialSlidesSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
@@ -46,6 +50,7 @@ public static class QuarrantGame
     public static void Install(World world, ReleaseSettings settings, SaveDatabase save, string dataDirectory)
     {
         world.Services.Register(settings);
+        SoundBank.WarmUp();
         var items = new SqliteItemStore(save);
         world.Services.Register<IItemStore>(items);
         world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));

@@ -204,9 +204,9 @@ public abstract partial class LevelController
     protected void WritePointsLabel()
     {
         if (PointsText == null) return;
-        PointsText.text = IsEndless
-            ? "Points: " + TextFormat.F(_points)
-            : "Points: " + TextFormat.F(_points) + "/" + TextFormat.I(_target);
+        PointsText.text = PointsLabelShowsTarget
+            ? "Points: " + TextFormat.F(_points) + "/" + TextFormat.I(_target)
+            : "Points: " + TextFormat.F(_points);
     }
 
     protected static void SetLabel(Engine.UI.Label? label, string text)
@@ -214,7 +214,7 @@ public abstract partial class LevelController
         if (label != null) label.text = text;
     }
 
-    private static int Cell(float v) => (int)v; // truncation toward zero
+    private static int Cell(float v) => BlockGrid.Cell(v);
 
     private static int BlockValue(GameObject? block) => block?.GetComponent<BlockItem>()?.Value ?? 0;
 }

@@ -16,10 +16,11 @@ public static class SceneNames
     /// <summary>The bonus games: the ball machine and the claw crane.</summary>
     public const string BonusGame = "Bonus Game";
     public const string LoadingScene = "LoadingScene";
+    public const string ClassicBoard = "Classic Board";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         MainScene, LevelSelection, LevelScene, LevelCompletedScene, HighScoresScene, HelpScene, Tutorial,
-        Inventory, FortuneWheel, ShopScene, BonusGame, LoadingScene,
+        Inventory, FortuneWheel, ShopScene, BonusGame, LoadingScene, ClassicBoard,
     };
 }
