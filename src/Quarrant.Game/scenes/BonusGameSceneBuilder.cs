@@ -22,6 +22,8 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
     public const string ClawCraneName = "ClawCrane";
     public const string BallMachineGameName = "BallMachineGame";
     public const string ClawCraneGameName = "ClawCraneGame";
+    public const string GemsGameName = "GemsGame";
+    public const string PlayGemsButtonName = "PlayGemsButton";
     public const string PlayButtonName = "PlayButton";
     public const string GrabButtonName = "GrabButton";
     public const int BallCount = 18;
@@ -49,16 +51,20 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
         var (window, caption) = RewardWindowBuilder.Build(world);
         var ballGame = BuildBallMachine(world, window, caption);
         var clawGame = BuildClawCrane(world, window, caption);
+        var gemsGame = BuildGems(world, back);
         back.machines.Add(ballGame.FindChild(BallMachineName)!.GetComponent<SlotMachine>()!);
         back.machines.Add(clawGame.FindChild(ClawCraneName)!.GetComponent<ClawCrane>()!);
 
-        var ballTab = Ui.Button(world, "BallMachineTab", canvas, "Ball machine", Ui.Top, new Vector2(-112, -120), new Vector2(210, 50), null, Theme.ButtonAlt, Theme.SmallSize);
-        var clawTab = Ui.Button(world, "ClawCraneTab", canvas, "Claw crane", Ui.Top, new Vector2(112, -120), new Vector2(210, 50), null, Theme.ButtonAlt, Theme.SmallSize);
+        var ballTab = Ui.Button(world, "BallMachineTab", canvas, "Ball machine", Ui.Top, new Vector2(-172, -120), new Vector2(164, 50), null, Theme.ButtonAlt, Theme.SmallSize);
+        var clawTab = Ui.Button(world, "ClawCraneTab", canvas, "Claw crane", Ui.Top, new Vector2(0, -120), new Vector2(164, 50), null, Theme.ButtonAlt, Theme.SmallSize);
+        var gemsTab = Ui.Button(world, "GemsTab", canvas, "Gems", Ui.Top, new Vector2(172, -120), new Vector2(164, 50), null, Theme.ButtonAlt, Theme.SmallSize);
         back.tabs.Add(ballTab);
         back.tabs.Add(clawTab);
+        back.tabs.Add(gemsTab);
         var demo = world.CreateObject("Demo").AddComponent<Demo>();
         demo.demoItems.Add(new DemoItem { ItemButton = ballTab, Item = ballGame });
         demo.demoItems.Add(new DemoItem { ItemButton = clawTab, Item = clawGame });
+        demo.demoItems.Add(new DemoItem { ItemButton = gemsTab, Item = gemsGame });
         demo.Show(0);
     }
 
@@ -195,6 +201,32 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
         go.Transform.Position = new Vector3(at, 0);
         go.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = order; });
         return go;
+    }
+
+    // ---------------------------------------------------------------- the gems
+
+    /// <summary>The classic board's card: a taste of its gems and the way to it. It is free and wins nothing.</summary>
+    private static GameObject BuildGems(World world, BonusGameScreen screen)
+    {
+        var game = world.CreateObject(GemsGameName);
+        game.AddComponent<RectTransform>(r => r.Stretch = true);
+        var card = Ui.Panel(world, "GemsCard", game, Ui.Center, new Vector2(0, 80), new Vector2(440, 450), Theme.Panel);
+        card.GetComponent<Image>()!.OutlineColor = Theme.ButtonAlt;
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(world, "GemsTitle", card, "Gems", Ui.Top, new Vector2(0, -52), new Vector2(380, 60), Theme.HeadingSize, bold: true, color: Theme.Accent);
+        const float size = 64f, step = 76f;
+        int[] kinds = { 0, 1, 2, 3, 4, 5, 6, 2, 0, 3, 5, 1 };
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var gem = world.CreateObject("Gem" + i, card.Transform);
+            Ui.Place(gem, Ui.Top, new Vector2((i % 4 - 1.5f) * step, -140 - i / 4 * step), new Vector2(size, size));
+            var kind = kinds[i];
+            gem.AddComponent<Image>(img => { img.Shape = Shape.None; img.Sprite = BlockArt.Gem(kind); img.RaycastTarget = false; });
+        }
+        Ui.Label(world, "GemsText", card, "Swap neighbouring gems to line up three or more alike.\nNo clock, no cost, just for fun.",
+            Ui.Bottom, new Vector2(0, 70), new Vector2(400, 80), Theme.SmallSize, color: Theme.TextDim);
+        Ui.Button(world, PlayGemsButtonName, game, "Play Gems", Ui.Bottom, new Vector2(0, 150), new Vector2(300, 84), screen.PlayGems, Theme.Good, Theme.HeadingSize);
+        return game;
     }
 
     // ---------------------------------------------------------------- the claw crane

@@ -22,6 +22,9 @@ public sealed class BonusGameScreen : Behaviour
 
     public void BackButton() => SceneController.LoadLevel(World, SceneNames.MainScene, 0f);
 
+    /// <summary>Opens the classic board of gems, which comes back here.</summary>
+    public void PlayGems() => SceneController.LoadLevel(World, SceneNames.ClassicBoard, 0f);
+
     protected override void Update()
     {
         var busy = machines.Exists(m => m is IPrizeMachine { IsBusy: true });

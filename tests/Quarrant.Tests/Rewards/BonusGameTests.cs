@@ -309,4 +309,15 @@ public class BonusGameTests
         Assert.True(PrizeTable.MeanCoinsBack < PrizeTable.PlayCost / 2.0, $"a play of {PrizeTable.PlayCost} gives back {PrizeTable.MeanCoinsBack:F0} coins on average");
         Assert.True(PrizeTable.Prizes.Count(p => p.Entry != "coins") > PrizeTable.Prizes.Count / 2);
     }
+
+    [Fact]
+    public void The_gems_tab_leads_to_the_classic_board_whose_back_button_comes_back_here()
+    {
+        using var h = Bonus(script: "0.2 press GemsTab\n0.5 press PlayGemsButton\n");
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.ClassicBoard, 120);
+        h.Frames(2);
+        h.World.Input.QueueKeyTap(Quarrant.Engine.Input.Key.Escape);
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.BonusGame, 120);
+        Assert.Equal(0, h.World.ErrorCount);
+    }
 }
