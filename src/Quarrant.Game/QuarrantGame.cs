@@ -15,7 +15,7 @@ public static class QuarrantGame
             .Add(new MainSceneBuilder())
             .Add(new LoadingSceneBuilder())
             .Add(new LevelSceneBuilder())
-            .Add(new LevelPickerSceneBuilder())
+            .Add(new LevelSelectionSceneBuilder())
             .Add(new ResultSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))

@@ -79,6 +79,9 @@ public sealed class InputScriptPlayer
             case InputScript.Kind.Key:
                 Add(e.Time, w => w.Input.QueueKeyTap(e.Key));
                 break;
+            case InputScript.Kind.Scroll:
+                Add(e.Time, w => w.Input.QueueScroll(e.Point));
+                break;
         }
     }
 
