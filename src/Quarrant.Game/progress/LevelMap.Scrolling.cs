@@ -197,5 +197,14 @@ public sealed partial class LevelMap
             rt.AnchoredPosition = mapCamera.WorldToScreenPoint(new Vector3(Path.LevelPosition(i + 1), 0));
         }
         PlaceMarkerView();
+        // Land out of sight is switched off; a band reaching into the view, with a margin for tall trees, is on.
+        var low = scroll - HalfHeight - 1f;
+        var high = scroll + HalfHeight + 1f;
+        for (var i = 0; i < sceneryBands.Length; i++)
+        {
+            var bottom = i * bandHeight - 1f;
+            var visible = bottom + bandHeight >= low && bottom <= high;
+            if (sceneryBands[i].ActiveSelf != visible) sceneryBands[i].SetActive(visible);
+        }
     }
 }

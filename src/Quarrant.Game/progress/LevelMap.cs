@@ -30,6 +30,9 @@ public sealed partial class LevelMap : Behaviour, ILevelMap
     /// <summary>The dots of the path, with the level each stretch leads away from.</summary>
     public SpriteRenderer[] pathDots = Array.Empty<SpriteRenderer>();
     public int[] pathDotLevels = Array.Empty<int>();
+    /// <summary>The land in bands of <see cref="bandHeight"/> from the bottom (the first starts 1 unit below it); only bands in view are shown.</summary>
+    public GameObject[] sceneryBands = Array.Empty<GameObject>();
+    public float bandHeight = 2f;
     /// <summary>Shows the number of stars won on the whole map.</summary>
     public Label? starsTotal;
     /// <summary>Footsteps, taps and opening locks.</summary>

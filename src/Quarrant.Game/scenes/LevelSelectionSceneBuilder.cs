@@ -40,6 +40,8 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
         var scenery = MapScenery.Build(world, path);
         map.pathDots = scenery.Dots;
         map.pathDotLevels = scenery.DotLevels;
+        map.sceneryBands = scenery.Bands;
+        map.bandHeight = MapScenery.BandHeight;
 
         var layer = Ui.Canvas(world, "MapCanvas", 0);
         map.mapLayer = layer;
@@ -89,7 +91,7 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
         var root = world.CreateObject("Level" + level, layer.Transform);
         Ui.Place(root, Vector2.Zero, Vector2.Zero, new Vector2(1, 1));
 
-        var glow = Ui.Panel(world, "Glow", root, Ui.Center, Vector2.Zero, new Vector2(ButtonSize + 22, ButtonSize + 22), MapArt.Palette.Glow, Shape.Ring)
+        var glow = Ui.Panel(world, "Glow", root, Ui.Center, Vector2.Zero, new Vector2(ButtonSize + 16, ButtonSize + 16), MapArt.Palette.Glow, Shape.Ring)
             .GetComponent<Image>()!;
         glow.RaycastTarget = false;
         glow.GameObject.SetActive(false);
@@ -107,7 +109,7 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
         for (var i = 0; i < 3; i++)
         {
             var middle = i == 1;
-            var star = Ui.Panel(world, "Star" + (i + 1), root, Ui.Center, new Vector2((i - 1) * 27f, middle ? -50f : -44f),
+            var star = Ui.Panel(world, "Star" + (i + 1), root, Ui.Center, new Vector2((i - 1) * 28f, middle ? -57f : -51f),
                 middle ? new Vector2(30, 30) : new Vector2(25, 25), MapArt.Palette.StarSlot, Shape.Star).GetComponent<Image>()!;
             star.RaycastTarget = false;
             stars[i] = star;

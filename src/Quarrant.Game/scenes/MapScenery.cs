@@ -28,11 +28,17 @@ public static class MapScenery
     private const int SceneryOrder = 0;
     private const int PathOrder = 2000;
 
-    public sealed record Result(SpriteRenderer[] Dots, int[] DotLevels, float[] Rivers);
+    /// <summary>Height of one band of scenery: the map shows only the bands in view, so far-off land costs nothing to draw.</summary>
+    public const float BandHeight = 2f;
+
+    public sealed record Result(SpriteRenderer[] Dots, int[] DotLevels, float[] Rivers, GameObject[] Bands);
 
     public static Result Build(World world, MapPath path)
     {
-        var root = world.CreateObject("MapScenery");
+        var holder = world.CreateObject("MapScenery");
+        var bandCount = (int)MathF.Ceiling((path.Height + 2f) / BandHeight) + 1;
+        var root = new GameObject[bandCount];
+        for (var i = 0; i < bandCount; i++) root[i] = world.CreateObject("SceneryBand" + i, holder.Transform);
         var rivers = RiverHeights(path);
         Meadows(world, root, path);
         foreach (var y in rivers) River(world, root, path, y);
@@ -40,7 +46,7 @@ public static class MapScenery
         var (dots, levels) = PathDots(world, root, path);
         var top = path.LevelPosition(path.LevelCount);
         Sprite(world, root, "FinishFlag", MapArt.Flag(), new Vector2(top.X + 0.75f, top.Y + 0.8f), 1.2f, PathOrder + 1);
-        return new Result(dots, levels, rivers);
+        return new Result(dots, levels, rivers, root);
     }
 
     /// <summary>Rivers run between levels 5 and 6 and between 10 and 11 (on maps that long).</summary>
@@ -55,7 +61,7 @@ public static class MapScenery
     /// <summary>The middle line of a river at a point across the map.</summary>
     public static float RiverY(float baseY, float x) => baseY + 0.22f * MathF.Sin(x * 1.4f + baseY);
 
-    private static void Meadows(World world, GameObject root, MapPath path)
+    private static void Meadows(World world, GameObject[] root, MapPath path)
     {
         var i = 0;
         for (var y = 0.5f; y < path.Height + 1f; y += 1.4f)
@@ -67,7 +73,7 @@ public static class MapScenery
         }
     }
 
-    private static void River(World world, GameObject root, MapPath path, float baseY)
+    private static void River(World world, GameObject[] root, MapPath path, float baseY)
     {
         for (var x = -HalfWidth - 0.3f; x <= HalfWidth + 0.3f; x += 0.2f)
         {
@@ -89,7 +95,7 @@ public static class MapScenery
         bridge.Transform.Rotation = angle;
     }
 
-    private static void Scenery(World world, GameObject root, MapPath path, float[] rivers)
+    private static void Scenery(World world, GameObject[] root, MapPath path, float[] rivers)
     {
         const float cell = 0.5f;
         var rows = (int)MathF.Ceiling((path.Height + 0.5f) / cell);
@@ -98,7 +104,7 @@ public static class MapScenery
             for (var c = 0; c < cols; c++)
             {
                 var keep = Hash(c, r, 10);
-                if (keep > 0.42f) continue;
+                if (keep > 0.36f) continue;
                 var p = new Vector2(-HalfWidth + (c + 0.15f + 0.7f * Hash(c, r, 11)) * cell, (r + 0.15f + 0.7f * Hash(c, r, 12)) * cell);
                 if (p.Y < 0.2f || p.Y > path.Height + 0.3f) continue;
                 if (path.DistanceToPath(p) < PathClearance) continue;
@@ -124,7 +130,7 @@ public static class MapScenery
             }
     }
 
-    private static (SpriteRenderer[] dots, int[] levels) PathDots(World world, GameObject root, MapPath path)
+    private static (SpriteRenderer[] dots, int[] levels) PathDots(World world, GameObject[] root, MapPath path)
     {
         var placed = path.Dots(DotSpacing, DotClearance);
         var dots = new SpriteRenderer[placed.Count];
@@ -138,9 +144,12 @@ public static class MapScenery
         return (dots, levels);
     }
 
-    private static SpriteRenderer Sprite(World world, GameObject root, string name, Sprite sprite, Vector2 at, float scale, int order)
+    /// <summary>The band a height belongs to.</summary>
+    public static int BandOf(float y, int bandCount) => Math.Clamp((int)MathF.Floor((y + 1f) / BandHeight), 0, bandCount - 1);
+
+    private static SpriteRenderer Sprite(World world, GameObject[] root, string name, Sprite sprite, Vector2 at, float scale, int order)
     {
-        var go = world.CreateObject(name, root.Transform);
+        var go = world.CreateObject(name, root[BandOf(at.Y, root.Length)].Transform);
         go.Transform.Position = new Vector3(at, 0);
         go.Transform.LocalScale = new Vector3(scale, scale, 1);
         return go.AddComponent<SpriteRenderer>(r =>
