@@ -145,9 +145,20 @@ public sealed partial class LevelMap
 
     protected override void Update()
     {
-        if (IsBusy || IsCoveredByCard()) return;
+        // The cover test looks under the middle of the screen, so it is only made when there is input to act on.
+        if (IsBusy || !HasInput() || IsCoveredByCard()) return;
         ReadScrollInput();
         ReadLevelKeys();
+    }
+
+    private static readonly Key[] MapKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Space, Key.PageUp, Key.PageDown, Key.Home, Key.End };
+
+    private bool HasInput()
+    {
+        if (Input.touchCount > 0 || Input.mouseScrollDelta.Y != 0) return true;
+        foreach (var key in MapKeys)
+            if (Input.GetKeyDown(key)) return true;
+        return false;
     }
 
     protected override void LateUpdate()

@@ -76,7 +76,8 @@ public sealed partial class LevelMap
         if (Input.GetKeyDown(Key.Home)) { scrollGoal = MinScroll; flingVelocity = 0; }
         if (Input.GetKeyDown(Key.End)) { scrollGoal = MaxScroll; flingVelocity = 0; }
 
-        foreach (var t in Input.Touches) ReadTouch(t);
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++) ReadTouch(touches[i]);
     }
 
     private void GlideBy(float units)
