@@ -149,7 +149,7 @@ public sealed partial class LevelMap
     /// </summary>
     private bool IsCovered(Vector2 screenPoint)
     {
-        var hit = World.RaycastUi(screenPoint);
+        var hit = World.Ui.Raycast(screenPoint);
         if (hit == null) return false;
         var root = hit.Transform;
         while (root.Parent != null) root = root.Parent;
