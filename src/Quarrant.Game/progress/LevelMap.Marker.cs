@@ -177,13 +177,18 @@ public sealed partial class LevelMap
             scrollGoal = Math.Clamp(marker.Position.Y + 0.2f * HalfHeight + 0.4f * InsetUnits, MinScroll, MaxScroll);
             flingVelocity = 0;
         }
+        FollowFocus();
         ApplyScroll(Time.deltaTime);
         for (var i = 0; i < levelViews.Length; i++)
             if (levelViews[i] != null) levelViews[i].highlighted = !IsBusy && i + 1 == cursorLevel;
         PlaceViews();
     }
 
-    /// <summary>Arrows move between the open levels, Enter or Space walks to the one pointed at.</summary>
+    /// <summary>
+    /// The arrow keys step along the path between the open levels (the keyboard's focus ring follows, so
+    /// Enter or Space presses that level's button like any other); Enter or Space with no ring showing walks
+    /// to the level the map points at.
+    /// </summary>
     private void ReadLevelKeys()
     {
         var step = 0;
@@ -194,12 +199,47 @@ public sealed partial class LevelMap
             var next = Math.Clamp((cursorLevel < 1 ? NewestUnlocked : cursorLevel) + step, 1, NewestUnlocked);
             cursorLevel = next;
             if (!IsLevelVisible(next)) ScrollTo(next);
+            if (ButtonOf(next) is { } button) World.Ui.Focus.Set(button);
         }
+        // A shown focus ring has already taken Enter and Space for its own control.
         if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && cursorLevel >= 1)
         {
             if (!IsLevelVisible(cursorLevel)) ScrollTo(cursorLevel);
             TouchLevel(cursorLevel);
         }
+    }
+
+    /// <summary>The map reads the arrow keys itself while the player can choose a level.</summary>
+    public bool ClaimsKey(Key key) =>
+        key is Key.Up or Key.Down or Key.Left or Key.Right && !IsBusy && !IsCoveredByCard();
+
+    private Button? ButtonOf(int level) =>
+        level >= 1 && level <= levelViews.Length ? levelViews[level - 1]?.button : null;
+
+    /// <summary>The level whose button the keyboard focus is on, or 0.</summary>
+    private int FocusedLevel()
+    {
+        var focused = World.Ui.Focus.Current;
+        if (focused == null) return 0;
+        for (var i = 0; i < levelViews.Length; i++)
+            if (ReferenceEquals(levelViews[i]?.button, focused)) return i + 1;
+        return 0;
+    }
+
+    private int _lastFocused;
+
+    /// <summary>
+    /// The pointed-at level follows the focus (Tab reaches the level buttons too), and when the focus comes
+    /// to a level the map brings it into sight; scrolling away from it afterwards is the player's choice.
+    /// </summary>
+    private void FollowFocus()
+    {
+        var focused = FocusedLevel();
+        if (focused == _lastFocused || IsBusy) return;
+        _lastFocused = focused;
+        if (focused == 0) return;
+        cursorLevel = focused;
+        if (World.Ui.Focus.IsVisible && !IsLevelVisible(focused)) ScrollTo(focused);
     }
 
     /// <summary>Whether a card covers the whole screen (an ad playing): the map then takes no keys or drags.</summary>

@@ -12,7 +12,7 @@ namespace Quarrant.Game.Progress;
 /// its progress itself, one saved key per level ("Level.001.StarsCount"), and unlocks a level once the
 /// level before it has a star.
 /// </summary>
-public sealed partial class LevelMap : Behaviour, ILevelMap
+public sealed partial class LevelMap : Behaviour, ILevelMap, IKeyClaimer
 {
     /// <summary>Levels on the map.</summary>
     public int levelCount = 15;

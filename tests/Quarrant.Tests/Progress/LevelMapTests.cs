@@ -262,20 +262,55 @@ public class LevelMapTests
     }
 
     [Fact]
-    public void The_keyboard_points_at_the_open_levels_and_Enter_walks_there()
+    public void The_arrows_step_along_the_open_levels_with_the_focus_ring_and_Enter_walks_there()
     {
         using var h = Map("0.2 key Up\n0.3 key Down\n0.4 key Down\n0.5 key Down\n0.6 key Enter\n",
             Stars(1, 3), Stars(2, 3), Int(PrefKeys.CurrentLevel, 2), Int(PrefKeys.TutorialMode, 0));
         var map = TheMap(h);
+        var focus = h.World.Ui.Focus;
         h.Frames(2);
-        Assert.Equal(3, map.cursorLevel);
+        Assert.Equal(3, map.cursorLevel); // the next level to play glows
         Assert.True(map.levelViews[2].highlighted);
+        Assert.Null(focus.Shown);
         h.RunUntilRealtime(0.25);
         Assert.Equal(3, map.cursorLevel); // nothing beyond the newest open level
+        Assert.Equal("Level3Button", focus.Shown?.Name);
         h.RunUntilRealtime(0.55);
         Assert.Equal(1, map.cursorLevel);
+        Assert.Equal("Level1Button", focus.Shown?.Name);
+        Assert.True(map.levelViews[0].highlighted);
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelScene, 240);
         Assert.Equal(1, h.World.Prefs.GetInt(PrefKeys.CurrentLevel));
+    }
+
+    [Fact]
+    public void With_the_keyboard_alone_a_player_goes_from_the_menu_over_the_map_into_the_next_level()
+    {
+        // Tab shows the focus on Play, Enter presses it; on the map Enter walks to the next level to play.
+        using var h = new Headless(new HostOptions
+        {
+            Prefs = new[] { new KeyValuePair<string, PrefValue>(PrefKeys.LevelStars(1), PrefValue.OfInt(2)) },
+        }, "0.3 key Tab\n0.4 key Enter\n1.2 key Enter\n");
+        h.RunUntilRealtime(0.35);
+        Assert.Equal("StartButton", h.World.Ui.Focus.Shown?.Name);
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelSelection, 60);
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelScene, 240);
+        Assert.Equal(2, h.World.Prefs.GetInt(PrefKeys.CurrentLevel));
+        Assert.Equal(0, h.World.Prefs.GetInt(PrefKeys.TutorialMode));
+    }
+
+    [Fact]
+    public void Tab_reaches_the_level_buttons_in_sight_and_the_map_keeps_the_focused_level_in_view()
+    {
+        using var h = Map("0.2 key Tab\n0.3 key Tab\n", Enumerable.Range(1, 9).Select(n => Stars(n, 1)).ToArray());
+        var map = TheMap(h);
+        var focus = h.World.Ui.Focus;
+        h.RunUntilRealtime(0.25);
+        Assert.Equal("BackButton", focus.Shown?.Name); // the top row first
+        h.RunUntilRealtime(0.35);
+        var level = int.Parse(focus.Shown!.Name["Level".Length..^"Button".Length]);
+        Assert.Equal(level, map.cursorLevel);
+        Assert.True(map.IsLevelVisible(level));
     }
 
     [Theory]
