@@ -40,7 +40,7 @@ public sealed class WindowScreenshotTests : IDisposable
     public void The_main_screen_is_drawn_at_the_logical_size_with_its_title_and_buttons()
     {
         var dump = Path.Combine(_dir, "main.json");
-        var shot = RunAndShoot("main", "--frames", "30", "--dump", dump);
+        var shot = RunAndShoot("main", "--frames", "30", "--step", "0.02", "--dump", dump);
 
         Assert.Equal(540, shot.Width);
         Assert.Equal(960, shot.Height);
@@ -185,8 +185,9 @@ public sealed class WindowScreenshotTests : IDisposable
     [Fact]
     public void The_screenshot_shows_the_same_frame_whatever_the_window_size()
     {
-        var normal = RunAndShoot("normal", "--frames", "30");
-        var wide = RunAndShoot("wide", new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = "900x600" }, "--frames", "30");
+        // On a fixed step both runs show the menu's drifting blocks at the same moment.
+        var normal = RunAndShoot("normal", "--frames", "30", "--step", "0.02");
+        var wide = RunAndShoot("wide", new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = "900x600" }, "--frames", "30", "--step", "0.02");
 
         Assert.Equal((normal.Width, normal.Height), (wide.Width, wide.Height));
         double diff = 0;
