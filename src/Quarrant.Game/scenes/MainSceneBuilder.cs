@@ -23,8 +23,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
     public const string DebugEffectName = "fx10_animation";
 
     /// <summary>Where the game service's sign-in label and buttons go: a band near the bottom, above the version.</summary>
-    public static readonly Vector2 PlayGamesPanelOffset = new(0, 118);
-    public static readonly Vector2 PlayGamesPanelSize = new(480, 100);
+    public static readonly Vector2 PlayGamesPanelOffset = new(0, 112);
+    public static readonly Vector2 PlayGamesPanelSize = new(500, 104);
 
     public string SceneName => SceneNames.MainScene;
 

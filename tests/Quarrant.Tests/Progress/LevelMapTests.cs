@@ -341,6 +341,26 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void A_whole_round_leads_from_the_menu_over_the_map_into_level_1_to_the_results_and_back_to_the_map()
+    {
+        var game = LevelAutoplayer.FirstWin(1f / 60f);
+        using var h = new Headless(new HostOptions { Seed = game.Seed }, game.Script + $"{Math.Ceiling(game.EndsAt + 1)} key Escape\n");
+        var seen = new List<string>();
+        h.World.Scenes.SceneLoaded += seen.Add;
+        h.FramesUntil(() => seen.Count(s => s == SceneNames.LevelSelection) == 2, 60 * 90);
+        h.Frames(2);
+        Assert.Equal(new[]
+        {
+            SceneNames.LoadingScene, SceneNames.LevelSelection, SceneNames.LoadingScene, SceneNames.LevelScene,
+            SceneNames.LevelCompletedScene, SceneNames.LoadingScene, SceneNames.LevelSelection,
+        }, seen);
+        Assert.Equal(game.Points, h.World.Prefs.GetFloat(PrefKeys.Points));
+        Assert.True(game.Points >= 25);
+        Assert.Equal(1, h.World.Prefs.GetInt(PrefKeys.CurrentLevel));
+        Assert.Equal(0, h.World.ErrorCount);
+    }
+
+    [Fact]
     public void The_dump_lists_the_levels_with_stars_and_locks_and_where_the_marker_is()
     {
         using var h = Map(null, Stars(1, 3), Stars(2, 1), Int(PrefKeys.CurrentLevel, 2));
