@@ -121,7 +121,9 @@ public sealed partial class LevelMap
             return;
         }
         var seconds = Vector3.Distance(marker.Position, route[index]) / speed;
-        var curve = jumpToLevel || route.Count == 2 && index == 1 ? Ease.OutQuart : (Func<float, float>)Ease.Linear;
+        // Walking keeps an even pace; a jump, and the landing of a hop on the spot, slow down at the end.
+        var landing = jumpToLevel || (walkingTo == markerLevel && index == route.Count - 1);
+        var curve = landing ? Ease.OutQuart : (Func<float, float>)Ease.Linear;
         Tweens.MoveTo(marker, route[index], seconds, curve, () => WalkLeg(route, index + 1, speed));
     }
 

@@ -185,6 +185,18 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void A_map_set_to_jump_takes_the_marker_straight_there()
+    {
+        using var h = Map("0.3 press Level4Button\n", Stars(1, 1), Stars(2, 1), Stars(3, 2), Int(PrefKeys.CurrentLevel, 1));
+        var map = TheMap(h);
+        map.jumpToLevel = true;
+        h.FramesUntil(() => map.walkingTo != 0, 60);
+        var took = h.FramesUntil(() => map.walkingTo == 0, 60);
+        Assert.InRange(took, 19, 23); // 0.35 s
+        Assert.Equal(4, h.World.Prefs.GetInt(PrefKeys.CurrentLevel));
+    }
+
+    [Fact]
     public void A_locked_level_only_shakes_its_padlock()
     {
         using var h = Map("0.3 press Level2Button\n0.6 press Level9Button\n");
