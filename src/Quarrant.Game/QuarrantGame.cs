@@ -2,6 +2,7 @@ using Quarrant.Engine;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Ads;
+using Quarrant.Game.Effects;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Scenes;
@@ -24,7 +25,8 @@ public static class QuarrantGame
             .Add(new LoadingSceneBuilder())
             .Add(new LevelSceneBuilder())
             .Add(new LevelSelectionSceneBuilder())
-            .Add(new ResultSceneBuilder());
+            .Add(new ResultSceneBuilder())
+            .Add(new ClassicBoardSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
@@ -41,6 +43,7 @@ public static class QuarrantGame
     public static void Install(World world, ReleaseSettings settings, SaveDatabase save, string dataDirectory)
     {
         world.Services.Register(settings);
+        SoundBank.WarmUp();
         world.Services.Register<IItemStore>(new SqliteItemStore(save));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);

@@ -71,6 +71,8 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
             s.audioSource = sounds;
         });
         Ui.Button(world, "BackButton", canvas, "Back", Ui.TopLeft, new Vector2(78, -BarHeight / 2), new Vector2(124, 56), selection.BackButton, Theme.ButtonAlt, isBack: true);
+        // Back clicks like every button; a level's button sounds through the map, which also walks and unlocks.
+        SoundParts.AddClickSounds(world, canvas);
     }
 
     private static void TitleBar(World world, GameObject canvas, LevelMap map)

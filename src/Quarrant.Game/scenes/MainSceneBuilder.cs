@@ -35,13 +35,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
 
         var menuObject = world.CreateObject(MenuObjectName);
         var menu = menuObject.AddComponent<StartGame>();
-        menuObject.AddComponent<AudioSource>(a =>
-        {
-            a.clip = SoundBank.MenuMusic();
-            a.loop = true;
-            a.playOnAwake = true;
-            a.volume = 0.6f;
-        });
+        // The menus' music starts here and plays on through the screens the menu opens.
+        SoundParts.AddMenuMusic(world);
 
         var canvas = Ui.Canvas(world);
         Title(world, canvas);
@@ -77,6 +72,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
             TextAnchor.MiddleRight, color: Theme.TextDim);
 
         menu.fx10_animation = DebugEffect(world, canvas);
+        // Every button clicks; the clicks are the menu's own sound, switched with the preference.
+        menu.menuAudio = SoundParts.AddClickSounds(world, canvas).GetComponent<AudioSource>();
     }
 
     private static void Title(World world, GameObject canvas)

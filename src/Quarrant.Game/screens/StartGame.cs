@@ -32,8 +32,13 @@ public sealed class StartGame : Behaviour
     public string gaStudio = "Velmora Game Studio";
     /// <summary>Category of the menu's tracker events.</summary>
     public string gaGameName = "QuarrantDuel";
+    /// <summary>
+    /// The menu's own sound (its button clicks), switched with the preference; the menu music keeps to
+    /// the preference by itself. Without one set, the audio source on the menu's object.
+    /// </summary>
+    public AudioSource? menuAudio;
 
-    private AudioSource? Music => GetComponent<AudioSource>();
+    private AudioSource? Music => menuAudio ?? GetComponent<AudioSource>();
 
     private bool OnLocalNetwork => World.Network.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;
 
@@ -69,7 +74,7 @@ public sealed class StartGame : Behaviour
         fx10_animation?.GetComponent<Animator>()?.Play(DebugAnimation);
     }
 
-    /// <summary>Applies the stored sound preference to the menu's music and to the toggle's label.</summary>
+    /// <summary>Applies the stored sound preference to the menu's sound and to the toggle's label.</summary>
     public void showAudioButton()
     {
         var off = Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off;

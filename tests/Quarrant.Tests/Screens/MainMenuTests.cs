@@ -42,7 +42,11 @@ public class MainMenuTests
 
     private static string Label(Headless h, string name) => h.World.Find(name)!.GetComponent<Label>()!.text;
     private static string AudioLabel(Headless h) => h.World.Find("AudioButton")!.FindChild("Text")!.GetComponent<Label>()!.text;
-    private static AudioSource Music(Headless h) => h.World.Find(MainSceneBuilder.MenuObjectName)!.GetComponent<AudioSource>()!;
+    /// <summary>The menu's own sound, its clicks.</summary>
+    private static AudioSource MenuSound(Headless h) => h.World.FindObjectOfType<StartGame>()!.menuAudio!;
+    /// <summary>Whether the menu music is heard.</summary>
+    private static bool MusicHeard(Headless h) =>
+        h.World.FindObjectsOfType<MenuMusic>(true).Any(m => m.IsKeeper && ((SilentAudioDevice)h.World.Audio).IsSounding(m.GetComponent<AudioSource>()!));
 
     [Fact]
     public void A_first_run_switches_sound_on_and_shows_the_version_and_nothing_of_the_local_network()
@@ -53,8 +57,8 @@ public class MainMenuTests
 
         Assert.Equal(PrefKeys.On, h.World.Prefs.GetString(PrefKeys.Audio));
         Assert.Equal("Set Audio OFF", AudioLabel(h));
-        Assert.True(Music(h).IsActiveAndEnabled);
-        Assert.True(Music(h).isPlaying);
+        Assert.True(MenuSound(h).IsActiveAndEnabled);
+        Assert.True(MusicHeard(h));
         Assert.Equal(SceneNames.MainScene, h.World.Prefs.GetString(PrefKeys.LastScene));
         Assert.Equal("Version " + GameSession.ApplicationVersion, Label(h, "VersionText"));
         Assert.False(h.World.FindIncludingInactive(MainSceneBuilder.TimedRewardsPanelName)!.ActiveSelf);
@@ -78,25 +82,30 @@ public class MainMenuTests
         h.Frames(1);
         Assert.Equal(expected, h.World.Prefs.GetString(PrefKeys.Audio));
         Assert.Equal(expected == "off" ? "Set Audio ON" : "Set Audio OFF", AudioLabel(h));
-        Assert.Equal(expected == "on", Music(h).IsActiveAndEnabled);
+        Assert.Equal(expected == "on", MenuSound(h).IsActiveAndEnabled);
+        Assert.Equal(expected == "on", MusicHeard(h));
     }
 
     [Fact]
-    public void The_sound_button_switches_the_preference_the_music_and_its_label_and_the_menu_stays()
+    public void The_sound_button_switches_the_preference_the_sound_the_music_and_its_label_and_the_menu_stays()
     {
         using var h = Menu(prefs: (PrefKeys.Audio, PrefValue.OfText("off")), script: "0.2 press AudioButton\n0.5 press AudioButton\n");
         h.Frames(2);
-        Assert.False(Music(h).IsActiveAndEnabled);
+        Assert.False(MenuSound(h).IsActiveAndEnabled);
+        Assert.False(MusicHeard(h));
         Assert.Equal("Set Audio ON", AudioLabel(h));
 
         h.RunUntilRealtime(0.35);
         Assert.Equal(PrefKeys.On, h.World.Prefs.GetString(PrefKeys.Audio));
-        Assert.True(Music(h).isPlaying);
+        Assert.Equal(1, MenuSound(h).PlayCount); // the switch's own click, once the sound is on
+        Assert.True(MusicHeard(h));
         Assert.Equal("Set Audio OFF", AudioLabel(h));
 
         h.RunUntilRealtime(0.65);
         Assert.Equal(PrefKeys.Off, h.World.Prefs.GetString(PrefKeys.Audio));
-        Assert.False(Music(h).isPlaying);
+        Assert.False(MenuSound(h).IsActiveAndEnabled);
+        Assert.Equal(1, MenuSound(h).PlayCount);
+        Assert.False(MusicHeard(h));
         Assert.Equal("Set Audio ON", AudioLabel(h));
         Assert.Equal(SceneNames.MainScene, h.World.Scenes.ActiveSceneName);
     }
