@@ -183,11 +183,26 @@ public sealed class WindowScreenshotTests : IDisposable
         var map = root.GetProperty("levelMap");
         Assert.Equal(1, map.GetProperty("markerLevel").GetInt32());
         Assert.False(map.GetProperty("levels")[0].GetProperty("locked").GetBoolean());
+        // The map agrees with the result the results screen saved: a win's stars on level 1, level 2 open.
+        var won = prefs.TryGetProperty("currentLevelComplete", out var complete) && complete.GetProperty("value").GetInt32() == 1;
+        var stars = won ? prefs.GetProperty("currentLevelCompleteStars").GetProperty("value").GetInt32() : 0;
+        Assert.Equal(stars, map.GetProperty("levels")[0].GetProperty("stars").GetInt32());
+        Assert.Equal(!won, map.GetProperty("levels")[1].GetProperty("locked").GetBoolean());
 
-        // The map is on screen again, the video over.
+        // The map is on screen again, the video over; level 1's stars are drawn gold as many as it has.
         AssertNear(PanelBlue, shot[270, 8], 8, "the title bar");
         var (x1, y1, w1, _) = ScreenRect(doc, "Level1Button");
         Assert.InRange(y1, 0, 960 - 112 - w1);
+        for (var i = 0; i < 3; i++)
+        {
+            var (sx, sy, sw, sh) = ScreenRect(doc, $"Star{i + 1}");
+            var gold = 0;
+            for (var y = (int)sy; y < sy + sh; y++)
+                for (var x = (int)sx; x < sx + sw; x++)
+                    if (shot[x, 960 - y - 1] is var c && c.r > 200 && c.g > 160 && c.b < 120) gold++;
+            if (i < stars) Assert.True(gold > 60, $"star {i + 1} of level 1 should be gold ({gold} gold pixels)");
+            else Assert.True(gold < 10, $"star {i + 1} of level 1 should be empty ({gold} gold pixels)");
+        }
     }
 
     [Fact]

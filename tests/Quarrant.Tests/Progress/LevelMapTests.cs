@@ -370,6 +370,12 @@ public class LevelMapTests
         Assert.True(game.Points >= 25);
         Assert.Equal(1, h.World.Prefs.GetInt(PrefKeys.CurrentLevel));
         Assert.Equal(0, h.World.ErrorCount);
+        // The map shows what the results screen left for it: a win's stars on level 1, and level 2 open.
+        var map = TheMap(h);
+        var won = h.World.Prefs.GetInt(PrefKeys.CurrentLevelComplete) == 1;
+        var stars = won ? h.World.Prefs.GetInt(PrefKeys.CurrentLevelCompleteStars) : 0;
+        Assert.Equal(stars, map.GetStars(1));
+        Assert.Equal(!won, map.IsLocked(2));
     }
 
     [Fact]
