@@ -25,7 +25,7 @@ public static class QuarrantGame
             .Add(new MainSceneBuilder())
             .Add(new LoadingSceneBuilder())
             .Add(new LevelSceneBuilder())
-            .Add(new LevelPickerSceneBuilder())
+            .Add(new LevelSelectionSceneBuilder())
             .Add(new ResultSceneBuilder())
             .Add(new InventorySceneBuilder())
             .Add(new ShopSceneBuilder())
