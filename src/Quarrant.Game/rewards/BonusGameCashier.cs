@@ -37,11 +37,15 @@ public sealed class BonusGameCashier : Behaviour
     /// <summary>Plays started, for the dump and tests.</summary>
     public int Plays { get; private set; }
 
-    protected override void Start()
+    protected override void Awake()
     {
         _costLine = "A play costs " + TextFormat.I(playCost) + " coins";
-        if (Machine is { } m) m.onRewardDroppedOff.AddListener(PayOut);
         Refresh();
+    }
+
+    protected override void Start()
+    {
+        if (Machine is { } m) m.onRewardDroppedOff.AddListener(PayOut);
     }
 
     /// <summary>Bound to the machine's handle: starts a play if the coins are there.</summary>

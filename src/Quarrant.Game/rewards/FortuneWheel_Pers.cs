@@ -40,9 +40,9 @@ public sealed class FortuneWheel_Pers : Behaviour
     protected override void Awake()
     {
         if (!Prefs.HasKey(PrefKeys.FortuneWheel)) Prefs.SetInt(PrefKeys.FortuneWheel, 0);
+        // Right from the first frame only one of the two buttons shows.
+        FollowKey();
     }
-
-    protected override void Start() => FollowKey();
 
     protected override void OnGUI() => FollowKey();
 

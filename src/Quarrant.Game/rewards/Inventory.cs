@@ -14,7 +14,8 @@ public sealed class Inventory : Behaviour
 {
     public static readonly IReadOnlyList<string> LabelObjects = new[] { "Button_01", "Button_02", "Button_03", "Button_04" };
 
-    protected override void Start() => localizeText();
+    // Filled as the screen starts, before its first frame is drawn.
+    protected override void Awake() => localizeText();
 
     /// <summary>Fills the four labels from the item store ("0" for anything never counted).</summary>
     public void localizeText()

@@ -41,6 +41,8 @@ public sealed class ShopWindow : Behaviour, IPurchaseListener
     {
         _products = ProductCatalogue.Build(World.Services.Get<ReleaseSettings>() ?? ReleaseSettings.Defaults);
         if (purchaseSound != null && Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off) purchaseSound.Enabled = false;
+        messageWindow?.SetActive(false);
+        Refresh();
     }
 
     protected override void OnEnable()
@@ -50,12 +52,6 @@ public sealed class ShopWindow : Behaviour, IPurchaseListener
     }
 
     protected override void OnDisable() => _store?.RemoveListener(this);
-
-    protected override void Start()
-    {
-        messageWindow?.SetActive(false);
-        Refresh();
-    }
 
     /// <summary>Bound to a product's button.</summary>
     public void Buy(string productId)

@@ -55,6 +55,8 @@ public sealed class SlotMachine : Behaviour, IPrizeMachine
     protected override void Awake()
     {
         if (shuffleSource != null && Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off) shuffleSource.Enabled = false;
+        HideVisuals();
+        HideShadow();
     }
 
     protected override void Start()
@@ -62,8 +64,6 @@ public sealed class SlotMachine : Behaviour, IPrizeMachine
         balls.Clear();
         foreach (var body in GameObject.GetComponentsInChildren<Rigidbody2D>())
             if (body.IsActiveAndEnabled) balls.Add(body);
-        HideVisuals();
-        HideShadow();
     }
 
     /// <summary>Starts a play, unless one is running. Returns whether it started.</summary>
