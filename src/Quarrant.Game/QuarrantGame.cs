@@ -16,7 +16,8 @@ public static class QuarrantGame
             .Add(new LoadingSceneBuilder())
             .Add(new LevelSceneBuilder())
             .Add(new LevelPickerSceneBuilder())
-            .Add(new ResultSceneBuilder());
+            .Add(new LevelCompletedSceneBuilder())
+            .Add(new HighScoresSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));

@@ -7,6 +7,7 @@ using Quarrant.Engine.Storage;
 using Quarrant.Game;
 using Quarrant.Game.Ads;
 using Quarrant.Game.Platform;
+using Quarrant.Game.Progress;
 using Quarrant.Game.Services;
 
 namespace Quarrant.Hosting;
@@ -91,6 +92,10 @@ public sealed class GameSession : IDisposable
         var settings = SettingsFile.Load(options.SettingsFile, log);
         world.Services.Register(settings);
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
+        var gameIds = GPGSIds.From(settings, log);
+        world.Services.Register(gameIds);
+        world.Services.Register<IGameService>(new LocalGameService(world, GameServiceCatalog.From(settings, gameIds, log),
+            new MemoryGameServiceStore(), settings.GameServiceRefusesSignIn));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDir, world.Clock, log));
 

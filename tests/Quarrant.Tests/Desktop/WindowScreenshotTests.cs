@@ -53,14 +53,14 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(shot.Luma(20, 110) < 60, "the background left of the title should stay dark");
 
         // The first menu button is a blue bar under the title, its caption light on it.
-        AssertNear(ButtonBlue, shot[125, 250], 8, "left end of the first button");
-        AssertNear(ButtonBlue, shot[415, 250], 8, "right end of the first button");
-        Assert.True(CountLight(shot, 180, 232, 360, 268, 200) > 80, "the first button's caption is missing");
-        // Nine buttons in a column, 72 px apart; the gaps between them show the background.
+        AssertNear(ButtonBlue, shot[125, 235], 8, "left end of the first button");
+        AssertNear(ButtonBlue, shot[415, 235], 8, "right end of the first button");
+        Assert.True(CountLight(shot, 180, 217, 360, 253, 200) > 80, "the first button's caption is missing");
+        // Nine buttons in a column, 66 px apart; the gaps between them show the background.
         for (var i = 0; i < 9; i++)
-            AssertNear(ButtonBlue, shot[130, 250 + 72 * i], 8, $"button {i + 1}");
+            AssertNear(ButtonBlue, shot[130, 235 + 66 * i], 8, $"button {i + 1}");
         for (var i = 0; i < 8; i++)
-            AssertNear(Background, shot[130, 286 + 72 * i], 8, $"gap under button {i + 1}");
+            AssertNear(Background, shot[130, 268 + 66 * i], 8, $"gap under button {i + 1}");
     }
 
     [Fact]

@@ -30,9 +30,9 @@ public class LevelPickerTests
             script: "0.2 press Level1Button\n1.0 press StartButton\n");
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelCompletedScene, 60 * 70);
         h.Frames(2);
-        var summary = h.World.Find("Summary")!.GetComponent<Quarrant.Engine.UI.Label>()!.text;
-        Assert.Contains("Points: 0 / 25", summary);
-        Assert.Contains("Target missed", summary);
+        string Row(string name) => h.World.Find(name)!.GetComponent<Quarrant.Engine.UI.Label>()!.text;
+        Assert.Equal("Sorry!\nLevel is not Completed\n", Row("Row1Text"));
+        Assert.Equal("You reach only\n0 points\non Target of 25\nin 0 moves!\n", Row("Row2Text"));
         h.World.Input.QueueKeyTap(Quarrant.Engine.Input.Key.Escape);
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelSelection, 60);
     }

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.Rendering;
+using Quarrant.Engine.UI;
+using Quarrant.Game.Services;
+
+namespace Quarrant.Game.Scenes;
+
+/// <summary>
+/// Fills the menu's game-service panel: the connection label, the leaderboard and achievements buttons and
+/// a sign-in button offered after a refused sign-in, with the component that drives them.
+/// </summary>
+public static class PlayGamesPanelBuilder
+{
+    public const string PanelName = "PlayGamesPanel";
+    public const string LabelName = "GooglePlayServicesText";
+    public const string LeaderboardButtonName = "LeaderboardButton";
+    public const string AchievementsButtonName = "AchievementsButton";
+    public const string SignInButtonName = "SignInButton";
+
+    /// <summary>Size the panel's content is laid out for.</summary>
+    public static readonly Vector2 Size = new(500, 104);
+
+    /// <summary>Fills <paramref name="panel"/> (a placed group) and returns its component.</summary>
+    public static PlayGamesAuthentication Build(World world, GameObject panel)
+    {
+        var auth = panel.AddComponent<PlayGamesAuthentication>();
+        auth.googleplayservicesText = Ui.Label(world, LabelName, panel, "", Ui.Top, new Vector2(0, -16), new Vector2(280, 28), 20f, color: Color.white);
+        auth.signInButton = Ui.Button(world, SignInButtonName, panel, "Sign in", Ui.TopRight, new Vector2(-56, -16), new Vector2(108, 32), auth.SignIn, Theme.ButtonAlt, 18f).GameObject;
+        auth.signInButton.SetActive(false);
+        IconButton(world, panel, LeaderboardButtonName, "Leaderboard", GameServiceArt.Trophy(), new Vector2(-122, 26), auth.ShowLeaderboardUI);
+        IconButton(world, panel, AchievementsButtonName, "Achievements", GameServiceArt.Medal(), new Vector2(122, 26), auth.ShowAchievementUI);
+        return auth;
+    }
+
+    private static void IconButton(World world, GameObject panel, string name, string caption, Sprite icon, Vector2 offset, Action click)
+    {
+        var button = Ui.Button(world, name, panel, caption, Ui.Bottom, offset, new Vector2(232, 52), click, Theme.ButtonAlt, Theme.SmallSize);
+        var text = button.GameObject.FindChild("Text")!.GetComponent<RectTransform>()!;
+        text.StretchInset = 0;
+        text.Stretch = false;
+        text.Anchor = Ui.Center;
+        text.AnchoredPosition = new Vector2(22, 0);
+        text.Size = new Vector2(170, 44);
+        var iconObject = world.CreateObject("Icon", button.GameObject.Transform);
+        Ui.Place(iconObject, Ui.Left, new Vector2(30, 0), new Vector2(40, 40));
+        iconObject.AddComponent<Image>(i => { i.Sprite = icon; i.Shape = Shape.None; i.RaycastTarget = false; });
+    }
+}
