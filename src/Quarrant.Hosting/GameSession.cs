@@ -7,7 +7,6 @@ using Quarrant.Engine.Storage;
 using Quarrant.Game;
 using Quarrant.Game.Ads;
 using Quarrant.Game.Platform;
-using Quarrant.Game.Progress;
 using Quarrant.Game.Services;
 
 namespace Quarrant.Hosting;
@@ -56,10 +55,9 @@ public sealed class GameSession : IDisposable
         if (!scenes.Contains(options.FirstScene))
             throw new OptionsError($"--scene '{options.FirstScene}': there is no scene of that name. Scenes: {string.Join(", ", scenes.Names.Select(n => "\"" + n + "\""))}.");
 
-        var dataDir = DataDirectory.Resolve(options.DataDir);
+        var dataDir = DataDirectory.Resolve(options.DataDir, QuarrantGame.FolderName);
         var db = SaveDatabase.Open(dataDir, log);
         var prefs = new SqlitePrefsStore(db);
-        var items = new SqliteItemStore(db);
         foreach (var (key, value) in options.Prefs)
         {
             switch (value.Type)
@@ -69,35 +67,24 @@ public sealed class GameSession : IDisposable
                 default: prefs.SetString(key, value.TextValue); break;
             }
         }
-        foreach (var (id, count) in options.Items) items.SetCount(id, count);
 
         var seed = options.Seed ?? Environment.TickCount;
         var http = new HttpWebClient(log);
-        World? worldRef = null;
         var world = new World(scenes, new WorldOptions
         {
             Prefs = prefs,
             Random = new SeededRandom(seed),
-            Clock = windowed ? new SystemClock() : new SimulatedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), () => worldRef!.Time.RealtimeAsDouble),
+            // Headless runs keep the world's simulated clock, so they replay alike.
+            Clock = windowed ? new SystemClock() : null,
             Network = options.Network is { } forced ? new FixedReachability(forced) : windowed ? new MachineReachability() : new FixedReachability(NetworkReachability.NotReachable),
             Application = new BasicApplication(ApplicationVersion),
             Web = http,
             Log = log,
             Audio = audio ?? new SilentAudioDevice(),
         });
-        worldRef = world;
-        world.Services.Register<IItemStore>(items);
-        world.Services.Register(db);
-        // The release's configuration, and the ad service that lives for the whole run.
-        var settings = SettingsFile.Load(options.SettingsFile, log);
-        world.Services.Register(settings);
-        world.Services.Register<IAdService>(new LocalAdService(world, settings));
-        var gameIds = GPGSIds.From(settings, log);
-        world.Services.Register(gameIds);
-        world.Services.Register<IGameService>(new LocalGameService(world, GameServiceCatalog.From(settings, gameIds, log),
-            new MemoryGameServiceStore(), settings.GameServiceRefusesSignIn));
-        GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
-        world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDir, world.Clock, log));
+        QuarrantGame.Install(world, SettingsFile.Load(options.SettingsFile, log), db, dataDir);
+        var items = world.Services.Require<IItemStore>();
+        foreach (var (id, count) in options.Items) items.SetCount(id, count);
 
         var session = new GameSession(options, world, db, script, http, seed);
         session.AddDumpSection("items", (w, wd) =>

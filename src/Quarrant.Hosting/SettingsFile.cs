@@ -52,7 +52,7 @@ public static class SettingsFile
         // Relative values of XDG_CONFIG_HOME are invalid and must be ignored.
         var xdg = getEnv("XDG_CONFIG_HOME");
         var dir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : Path.Combine(home, ".config");
-        return Path.Combine(dir, DataDirectory.AppFolder, FileName);
+        return Path.Combine(dir, Quarrant.Game.QuarrantGame.FolderName, FileName);
     }
 
     /// <summary>Reads one file. A missing file is reported only when it was asked for by name.</summary>

@@ -40,7 +40,7 @@ public sealed partial class World
         Tweens = new Tweener(Time);
         Prefs = options.Prefs ?? new MemoryPrefsStore();
         Random = options.Random ?? new SeededRandom(0);
-        Clock = options.Clock ?? new SimulatedClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), () => Time.RealtimeAsDouble);
+        Clock = options.Clock ?? new SimulatedClock(SimulatedClock.DefaultStart, () => Time.RealtimeAsDouble);
         Network = options.Network ?? new FixedReachability(NetworkReachability.NotReachable);
         Application = options.Application ?? new BasicApplication("0.0.0");
         Web = options.Web ?? new RecordingWebClient();

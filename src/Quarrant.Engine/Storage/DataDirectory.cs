@@ -3,18 +3,17 @@ namespace Quarrant.Engine.Storage;
 /// <summary>Where the game keeps the player's files.</summary>
 public static class DataDirectory
 {
-    public const string AppFolder = "quarrant";
-
     /// <summary>
-    /// <paramref name="overrideDir"/> when given, else <c>$XDG_DATA_HOME/quarrant</c> when that
-    /// variable holds an absolute path, else <c>~/.local/share/quarrant</c>. The directory is created
+    /// <paramref name="overrideDir"/> when given, else <c>$XDG_DATA_HOME/FOLDER</c> when that
+    /// variable holds an absolute path, else <c>~/.local/share/FOLDER</c>, FOLDER being the application's
+    /// <paramref name="appFolder"/>. The directory is created
     /// if it can be; if it can't, the path is still returned and <see cref="SaveDatabase.Open"/>
     /// reports the trouble and keeps the save in memory.
     /// </summary>
-    public static string Resolve(string? overrideDir) =>
-        Resolve(overrideDir, Environment.GetEnvironmentVariable, HomeDirectory());
+    public static string Resolve(string? overrideDir, string appFolder) =>
+        Resolve(overrideDir, appFolder, Environment.GetEnvironmentVariable, HomeDirectory());
 
-    internal static string Resolve(string? overrideDir, Func<string, string?> getEnv, string home)
+    internal static string Resolve(string? overrideDir, string appFolder, Func<string, string?> getEnv, string home)
     {
         string dir;
         if (!string.IsNullOrWhiteSpace(overrideDir))
@@ -26,8 +25,8 @@ public static class DataDirectory
             // Relative values of XDG_DATA_HOME are invalid and must be ignored.
             string? xdg = getEnv("XDG_DATA_HOME");
             dir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
-                ? Path.Combine(xdg, AppFolder)
-                : Path.Combine(home, ".local", "share", AppFolder);
+                ? Path.Combine(xdg, appFolder)
+                : Path.Combine(home, ".local", "share", appFolder);
         }
 
         try

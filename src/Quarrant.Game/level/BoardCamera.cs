@@ -10,7 +10,8 @@ namespace Quarrant.Game.Level;
 /// </summary>
 public sealed class BoardCamera : Behaviour
 {
-    public MainLevel? level;
+    /// <summary>The object that carries the level controllers.</summary>
+    public GameObject? levelObject;
     /// <summary>The board area in logical screen pixels (origin bottom-left).</summary>
     public float areaLeft = 20, areaRight = 520, areaBottom = 205, areaTop = 760;
     /// <summary>Largest cell on screen, so small boards don't look swollen.</summary>
@@ -25,6 +26,7 @@ public sealed class BoardCamera : Behaviour
     private void Fit()
     {
         var cam = GetComponent<Camera>();
+        var level = LevelController.ActiveOn(levelObject);
         if (cam == null || level == null) return;
         int w = level.GridWidth, h = level.GridHeight;
         if (w <= 0 || h <= 0)

@@ -12,15 +12,19 @@ namespace Quarrant.Game.Level;
 /// </summary>
 public sealed class BoardKeyboard : Behaviour
 {
-    public MainLevel? level;
+    /// <summary>The object that carries the level controllers (this object when not set).</summary>
+    public GameObject? levelObject;
     /// <summary>The cursor's drawing, shown from the first key press.</summary>
     public GameObject? cursor;
     public int cursorX, cursorY;
 
     private bool _used;
 
+    private LevelController? Level => LevelController.ActiveOn(levelObject ?? GameObject);
+
     protected override void Update()
     {
+        var level = Level;
         if (level == null || !level.IsStarted || level.IsPaused || level.gameOver || level.GridWidth == 0) return;
         if (GameObject.GetComponent<IProfessorQuiz>() is { } quiz && (quiz.IsOpen || quiz.ClosedAtFrame == Time.frameCount)) return;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
@@ -65,6 +69,7 @@ public sealed class BoardKeyboard : Behaviour
     protected override void LateUpdate()
     {
         if (cursor == null) return;
+        var level = Level;
         var show = _used && level != null && level.IsStarted && !level.gameOver;
         if (cursor.ActiveSelf != show) cursor.SetActive(show);
         if (show) cursor.Transform.Position = new Vector3(cursorX, cursorY, -3);

@@ -36,7 +36,8 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz
     public bool IsOpen => _calculate;
     public int ClosedAtFrame { get; private set; } = -1;
 
-    private MainLevel? Level => GetComponent<MainLevel>();
+    /// <summary>The level controller that plays on this object.</summary>
+    private LevelController? Level => LevelController.ActiveOn(GameObject);
 
     protected override void Start() => questionPanel?.SetActive(false);
 

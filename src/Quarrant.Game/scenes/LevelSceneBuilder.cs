@@ -28,37 +28,69 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     {
         var camera = Ui.MainCamera(world);
         var controller = world.CreateObject("LevelController");
-        var audio = controller.AddComponent<AudioSource>(a =>
+        controller.AddComponent<AudioSource>(a =>
         {
             a.clip = SoundBank.LevelMusic();
             a.loop = true;
             a.playOnAwake = true;
             a.volume = 0.45f;
         });
-        var level = controller.AddComponent<MainLevel>();
+        var story = controller.AddComponent<MainLevel>();
         var quiz = controller.AddComponent<InputTimer>();
-        level.MatchSound = SoundBank.Match();
-        level.BombSound = SoundBank.Bomb();
-        level.HammerSound = SoundBank.Hammer();
-        level.BombProfessorSound = SoundBank.Professor();
-        level.DoneSound = SoundBank.Done();
+        var levels = new LevelController[] { story };
+        var scene = new LevelSceneParts(controller, levels);
 
-        camera.GameObject.AddComponent<BoardCamera>(c => c.level = level);
+        var (match, bomb, hammer, professor, done) = (SoundBank.Match(), SoundBank.Bomb(), SoundBank.Hammer(), SoundBank.Professor(), SoundBank.Done());
+        scene.All(level =>
+        {
+            level.MatchSound = match;
+            level.BombSound = bomb;
+            level.HammerSound = hammer;
+            level.BombProfessorSound = professor;
+            level.DoneSound = done;
+        });
 
-        BuildTemplates(world, level);
-        BuildHud(world, level);
-        QuizPanelBuilder.Build(world, quiz, level);
-        level.adManager = AdManagerObject.Add(world, Ui.Canvas(world, "AdCanvas", sortingOrder: 20));
+        camera.GameObject.AddComponent<BoardCamera>(c => c.levelObject = controller);
+
+        BuildTemplates(world, scene);
+        BuildHud(world, scene, story);
+        QuizPanelBuilder.Build(world, quiz, levels);
+        var ads = AdManagerObject.Add(world, Ui.Canvas(world, "AdCanvas", sortingOrder: 20));
+        scene.All(level => level.adManager = ads);
 
         var cursor = world.CreateObject("KeyboardCursor");
         cursor.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.TapMarker(); r.SortingOrder = 20; });
         cursor.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1);
         cursor.SetActive(false);
-        controller.AddComponent<BoardKeyboard>(k => { k.level = level; k.cursor = cursor; });
-        _ = audio;
+        controller.AddComponent<BoardKeyboard>(k => { k.levelObject = controller; k.cursor = cursor; });
     }
 
-    private static void BuildTemplates(World world, MainLevel level)
+    /// <summary>
+    /// The level controllers of the scene object: every scene reference is set on each of them, and the
+    /// HUD's buttons act on whichever is enabled.
+    /// </summary>
+    private sealed class LevelSceneParts(GameObject holder, IReadOnlyList<LevelController> levels)
+    {
+        public void All(Action<LevelController> set)
+        {
+            foreach (var level in levels) set(level);
+        }
+
+        /// <summary>Sets one scene reference on every controller and hands it back.</summary>
+        public T Share<T>(T value, Action<LevelController, T> set)
+        {
+            foreach (var level in levels) set(level, value);
+            return value;
+        }
+
+        /// <summary>A button action on the controller that plays the level.</summary>
+        public Action OnActive(Action<LevelController> act) => () =>
+        {
+            if (LevelController.ActiveOn(holder) is { } level) act(level);
+        };
+    }
+
+    private static void BuildTemplates(World world, LevelSceneParts scene)
     {
         GameObject Block(string name, string tag, Sprite sprite, int value, string description)
         {
@@ -102,97 +134,99 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         sparkle.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.Decoration(); r.SortingOrder = 3; });
         sparkle.AddComponent<BurstEffect>(b => b.Duration = 1f);
 
-        level.SetTemplates(gems.ToArray(), empty,
-            Marker("SelectedBlock", BlockArt.TapMarker()),
-            Marker("SelectedLeft", BlockArt.ArrowLeft(false)), Marker("SelectedLeftKO", BlockArt.ArrowLeft(true)),
-            Marker("SelectedUp", BlockArt.ArrowUp(false)), Marker("SelectedUpKO", BlockArt.ArrowUp(true)),
-            sparkle, match);
+        var templates = gems.ToArray();
+        var tap = Marker("SelectedBlock", BlockArt.TapMarker());
+        var left = Marker("SelectedLeft", BlockArt.ArrowLeft(false));
+        var leftKo = Marker("SelectedLeftKO", BlockArt.ArrowLeft(true));
+        var up = Marker("SelectedUp", BlockArt.ArrowUp(false));
+        var upKo = Marker("SelectedUpKO", BlockArt.ArrowUp(true));
+        scene.All(level => level.SetTemplates(templates, empty, tap, left, leftKo, up, upKo, sparkle, match));
     }
 
     private static readonly Sprite?[] Digits = Enumerable.Range(0, 10).Select(d => d == 0 ? null : BlockArt.Number(d)).ToArray();
 
-    private static void BuildHud(World world, MainLevel level)
+    private static void BuildHud(World world, LevelSceneParts scene, MainLevel story)
     {
         var canvas = Ui.Canvas(world, "LevelCanvas");
 
         // Top bar: back, help, high scores, sound and pause.
         var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -34), new Vector2(540, 68), Theme.Panel, Shape.Rectangle);
-        Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), level.BackButton, Theme.ButtonAlt, Theme.SmallSize, isBack: true);
-        level.helpButton = Ui.Button(world, "HelpButton", topBar, "?", Ui.Center, new Vector2(-115, 0), new Vector2(54, 50), level.HelpButton, Theme.ButtonAlt, Theme.BodySize).GameObject;
-        Ui.Button(world, "HighScoresButton", topBar, "Top 10", Ui.Center, new Vector2(-35, 0), new Vector2(92, 50), level.HighScoresButton, Theme.ButtonAlt, Theme.SmallSize);
-        var audioButton = Ui.Button(world, "AudioButton", topBar, "", Ui.Center, new Vector2(60, 0), new Vector2(84, 50), level.AudioButton, Theme.ButtonAlt, Theme.SmallSize);
-        level.spriteAudioOn = HudArt.SoundOn();
-        level.spriteAudioOff = HudArt.SoundOff();
-        audioButton.GameObject.GetComponent<Image>()!.Sprite = level.spriteAudioOn;
-        Ui.Button(world, "PauseButton", topBar, "Pause", Ui.Center, new Vector2(190, 0), new Vector2(130, 50), level.PauseGame, Theme.Button, Theme.SmallSize);
+        Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), scene.OnActive(l => l.BackButton()), Theme.ButtonAlt, Theme.SmallSize, isBack: true);
+        scene.Share(Ui.Button(world, "HelpButton", topBar, "?", Ui.Center, new Vector2(-115, 0), new Vector2(54, 50), scene.OnActive(l => l.HelpButton()), Theme.ButtonAlt, Theme.BodySize).GameObject, (l, v) => l.helpButton = v);
+        Ui.Button(world, "HighScoresButton", topBar, "Top 10", Ui.Center, new Vector2(-35, 0), new Vector2(92, 50), scene.OnActive(l => l.HighScoresButton()), Theme.ButtonAlt, Theme.SmallSize);
+        var audioButton = Ui.Button(world, "AudioButton", topBar, "", Ui.Center, new Vector2(60, 0), new Vector2(84, 50), scene.OnActive(l => l.AudioButton()), Theme.ButtonAlt, Theme.SmallSize);
+        var spriteAudioOn = scene.Share(HudArt.SoundOn(), (l, v) => l.spriteAudioOn = v);
+        scene.Share(HudArt.SoundOff(), (l, v) => l.spriteAudioOff = v);
+        audioButton.GameObject.GetComponent<Image>()!.Sprite = spriteAudioOn;
+        Ui.Button(world, "PauseButton", topBar, "Pause", Ui.Center, new Vector2(190, 0), new Vector2(130, 50), scene.OnActive(l => l.PauseGame()), Theme.Button, Theme.SmallSize);
 
         // Score bar.
         var scoreBar = Ui.Group(world, "ScoreBar", canvas, Ui.Top, new Vector2(0, -112), new Vector2(520, 84));
-        level.ScoreText = Ui.Label(world, "ScoreText", scoreBar, "Score: 0", Ui.TopLeft, new Vector2(130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleLeft, bold: true);
-        level.timeLeftText = Ui.Label(world, "TimeLeftText", scoreBar, "", Ui.TopRight, new Vector2(-130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent, bold: true);
-        level.PointsText = Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft);
-        level.MoveText = Ui.Label(world, "MoveText", scoreBar, "Moves: 0", Ui.Bottom, new Vector2(40, 22), new Vector2(120, 32), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.TextDim);
-        level.TargetText = Ui.Label(world, "TargetText", scoreBar, "", Ui.BottomRight, new Vector2(-110, 22), new Vector2(210, 32), Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextDim);
+        scene.Share(Ui.Label(world, "ScoreText", scoreBar, "Score: 0", Ui.TopLeft, new Vector2(130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleLeft, bold: true), (l, v) => l.ScoreText = v);
+        scene.Share(Ui.Label(world, "TimeLeftText", scoreBar, "", Ui.TopRight, new Vector2(-130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent, bold: true), (l, v) => l.timeLeftText = v);
+        scene.Share(Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft), (l, v) => l.PointsText = v);
+        scene.Share(Ui.Label(world, "MoveText", scoreBar, "Moves: 0", Ui.Bottom, new Vector2(40, 22), new Vector2(120, 32), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.TextDim), (l, v) => l.MoveText = v);
+        scene.Share(Ui.Label(world, "TargetText", scoreBar, "", Ui.BottomRight, new Vector2(-110, 22), new Vector2(210, 32), Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextDim), (l, v) => l.TargetText = v);
 
         // The instruction line and the floating panel share a place under the score bar.
         var infoTextPanel = Ui.Panel(world, "InfoTextPanel", canvas, Ui.Top, new Vector2(0, -178), new Vector2(510, 52), Theme.PanelDark);
-        level.InfoText = Ui.Label(world, "InfoText", infoTextPanel, "", Ui.Center, Vector2.Zero, new Vector2(496, 48), 17f, TextAnchor.MiddleCenter, Theme.TextDim);
-        level.infoTextPanel = infoTextPanel;
+        scene.Share(Ui.Label(world, "InfoText", infoTextPanel, "", Ui.Center, Vector2.Zero, new Vector2(496, 48), 17f, TextAnchor.MiddleCenter, Theme.TextDim), (l, v) => l.InfoText = v);
+        scene.Share(infoTextPanel, (l, v) => l.infoTextPanel = v);
         var floating = Ui.Panel(world, "FloatingTextPanel", canvas, Ui.Top, new Vector2(0, -178), new Vector2(510, 52), Color.green);
         Ui.Label(world, "FloatingText", floating, "", Ui.Center, Vector2.Zero, new Vector2(496, 48), Theme.SmallSize, TextAnchor.MiddleCenter, bold: true);
         floating.SetActive(false);
-        level.floatingTextPrefab = floating;
-        level.floatingTextPanel = floating;
+        scene.Share(floating, (l, v) => l.floatingTextPrefab = v);
+        scene.Share(floating, (l, v) => l.floatingTextPanel = v);
 
         // Messages over the board.
         var score = Ui.Label(world, "FloatingScoreMessageText", canvas, "", Ui.Center, new Vector2(0, 30), new Vector2(500, 220), 72f, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
         score.GameObject.SetActive(false);
-        level.floatingScoreMessageText = score.GameObject;
+        scene.Share(score.GameObject, (l, v) => l.floatingScoreMessageText = v);
         var message = Ui.Label(world, "FloatingMessageText", canvas, "", Ui.Center, new Vector2(0, -120), new Vector2(400, 80), 56f, TextAnchor.MiddleCenter, Theme.Text, bold: true);
         message.GameObject.SetActive(false);
-        level.floatingMessageText = message.GameObject;
-        level.messagePositionInstance = Ui.Group(world, "MessagePosition", canvas, Ui.Center, Vector2.Zero, new Vector2(10, 10));
+        scene.Share(message.GameObject, (l, v) => l.floatingMessageText = v);
+        scene.Share(Ui.Group(world, "MessagePosition", canvas, Ui.Center, Vector2.Zero, new Vector2(10, 10)), (l, v) => l.messagePositionInstance = v);
 
         // The cover shown while paused.
         var hide = Ui.Panel(world, "HidePanel", canvas, Ui.Center, new Vector2(0, 2), new Vector2(520, 570), Theme.PanelDark);
         Ui.Label(world, "PausedText", hide, "Paused", Ui.Center, new Vector2(0, 30), new Vector2(400, 80), Theme.TitleSize, bold: true);
         Ui.Label(world, "PausedHint", hide, "Press Resume to play on", Ui.Center, new Vector2(0, -40), new Vector2(400, 40), Theme.BodySize, color: Theme.TextDim);
         hide.SetActive(false);
-        level.hidePanel = hide;
+        scene.Share(hide, (l, v) => l.hidePanel = v);
 
         // The pre-start panel with its start button and the tutorial switch.
         var info = Ui.Panel(world, "InfoPanel", canvas, Ui.Center, new Vector2(0, 60), new Vector2(460, 340), Theme.Panel);
         Ui.Label(world, "Row1Text", info, "", Ui.Top, new Vector2(0, -50), new Vector2(420, 60), Theme.HeadingSize + 4, bold: true, color: Theme.Accent);
         Ui.Label(world, "Row2Text", info, "", Ui.Center, new Vector2(0, 0), new Vector2(420, 140), Theme.BodySize);
         Ui.Label(world, "Row3Text", info, "", Ui.Bottom, new Vector2(0, 40), new Vector2(420, 44), Theme.BodySize, color: Theme.TextDim);
-        level.infoPanel = info;
+        scene.Share(info, (l, v) => l.infoPanel = v);
 
         var buttons = Ui.Group(world, "ButtonsPanel", canvas, Ui.Center, new Vector2(0, -190), new Vector2(460, 150));
-        level.startButton_story = Ui.Button(world, "StartButton", buttons, "Start", Ui.Top, new Vector2(0, -36), new Vector2(260, 68), level.StartButton, Theme.Good, Theme.HeadingSize).GameObject;
+        scene.Share(Ui.Button(world, "StartButton", buttons, "Start", Ui.Top, new Vector2(0, -36), new Vector2(260, 68), story.StartButton, Theme.Good, Theme.HeadingSize).GameObject, (l, v) => l.startButton_story = v);
         var tutorialToggle = world.CreateObject("TutorialToggle", buttons.Transform);
         Ui.Place(tutorialToggle, Ui.Bottom, new Vector2(0, 24), new Vector2(300, 44));
         tutorialToggle.AddComponent<Image>(i => { i.color = Theme.ButtonAlt; i.Roundness = 0.5f; });
         var toggle = tutorialToggle.AddComponent<Toggle>();
         var toggleLabel = Ui.Label(world, "Label", tutorialToggle, "Tutorial: off", Ui.Center, Vector2.Zero, new Vector2(290, 40), Theme.SmallSize);
         toggle.onValueChanged.AddListener(on => toggleLabel.text = on ? "Tutorial: on" : "Tutorial: off");
-        level.tutorialToggle = toggle;
-        level.buttonsPanel = buttons;
+        scene.Share(toggle, (l, v) => l.tutorialToggle = v);
+        scene.Share(buttons, (l, v) => l.buttonsPanel = v);
 
         // Bottom: the item buttons, shown once the level runs.
         var game = Ui.Group(world, "ButtonsGamePanel", canvas, Ui.Bottom, new Vector2(0, 95), new Vector2(540, 190));
         var bottom = Ui.Panel(world, "ButtonsBottomPanel", game, Ui.Center, Vector2.Zero, new Vector2(540, 190), Theme.Panel, Shape.Rectangle);
-        level.buttonsBottomPanel = bottom;
-        level.bombButton = ItemButton(world, bottom, "BombButton", "Bomb", new Vector2(-195, 10), level.DestroyBlocksRow, MainLevel.BombsItem, HudArt.Bomb());
-        ItemButton(world, bottom, "HammerButton", "Hammer", new Vector2(-65, 10), level.DestroySingleBlock, null, HudArt.Hammer());
-        level.extratime15Button = ItemButton(world, bottom, "ExtraTime15Button", "+15 s", new Vector2(65, 10), () => level.ButtonExtraTime15Click(15), MainLevel.ExtraTime15Item, HudArt.Clock());
-        level.extratime30Button = ItemButton(world, bottom, "ExtraTime30Button", "+30 s", new Vector2(195, 10), () => level.ButtonExtraTime30Click(30), MainLevel.ExtraTime30Item, HudArt.Clock());
+        scene.Share(bottom, (l, v) => l.buttonsBottomPanel = v);
+        scene.Share(ItemButton(world, bottom, "BombButton", "Bomb", new Vector2(-195, 10), scene.OnActive(l => l.DestroyBlocksRow()), MainLevel.BombsItem, HudArt.Bomb()), (l, v) => l.bombButton = v);
+        ItemButton(world, bottom, "HammerButton", "Hammer", new Vector2(-65, 10), scene.OnActive(l => l.DestroySingleBlock()), null, HudArt.Hammer());
+        scene.Share(ItemButton(world, bottom, "ExtraTime15Button", "+15 s", new Vector2(65, 10), scene.OnActive(l => l.ButtonExtraTime15Click(15)), MainLevel.ExtraTime15Item, HudArt.Clock()), (l, v) => l.extratime15Button = v);
+        scene.Share(ItemButton(world, bottom, "ExtraTime30Button", "+30 s", new Vector2(195, 10), scene.OnActive(l => l.ButtonExtraTime30Click(30)), MainLevel.ExtraTime30Item, HudArt.Clock()), (l, v) => l.extratime30Button = v);
         var bombTime = Ui.Label(world, "BombTimeLeftText", bottom, "", Ui.Center, new Vector2(-195, 82), new Vector2(80, 30), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
         bombTime.GameObject.SetActive(false);
-        level.bombTimeLeftText = bombTime;
-        level.endlessScoreButton = Ui.Button(world, "EndlessScoreButton", bottom, "Top 10", Ui.Bottom, new Vector2(0, 22), new Vector2(160, 36), level.HighScoresButton, Theme.ButtonAlt, Theme.SmallSize).GameObject;
-        level.endlessScoreButton.SetActive(false);
+        scene.Share(bombTime, (l, v) => l.bombTimeLeftText = v);
+        var endlessScoreButton = scene.Share(Ui.Button(world, "EndlessScoreButton", bottom, "Top 10", Ui.Bottom, new Vector2(0, 22), new Vector2(160, 36), scene.OnActive(l => l.HighScoresButton()), Theme.ButtonAlt, Theme.SmallSize).GameObject, (l, v) => l.endlessScoreButton = v);
+        endlessScoreButton.SetActive(false);
         game.SetActive(false);
-        level.buttonsGamePanel = game;
+        scene.Share(game, (l, v) => l.buttonsGamePanel = v);
     }
 
     private static GameObject ItemButton(World world, GameObject parent, string name, string caption, Vector2 offset, Action click, string? item, Sprite icon)

@@ -10,7 +10,7 @@ namespace Quarrant.Game.Scenes;
 /// <summary>The professor's question panel, drawn over the board: the question, the countdown, the answer and the keys.</summary>
 public static class QuizPanelBuilder
 {
-    public static void Build(World world, InputTimer quiz, MainLevel level)
+    public static void Build(World world, InputTimer quiz, IReadOnlyList<LevelController> levels)
     {
         var canvas = Ui.Canvas(world, "QuizCanvas", sortingOrder: 10);
         var panel = Ui.Panel(world, "QuestionPanel", canvas, Ui.Center, new Vector2(0, 10), new Vector2(470, 600), Theme.PanelDark);
@@ -26,7 +26,7 @@ public static class QuizPanelBuilder
         Ui.Place(fieldObject, Ui.Top, new Vector2(0, -176), new Vector2(260, 64));
         var field = fieldObject.AddComponent<InputField>(f => { f.contentType = InputContentType.IntegerNumber; f.interactable = false; });
         quiz.ResultInputField = field;
-        level.inputField = field;
+        foreach (var level in levels) level.inputField = field;
 
         const float keyW = 120, keyH = 78, gap = 10;
         var top = -258f;

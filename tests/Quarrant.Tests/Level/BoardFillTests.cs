@@ -76,4 +76,26 @@ public class BoardFillTests
         h.Level.ReloadArray(h.Level._arrayOfShapes);
         Assert.Equal(1, h.Level.qm_count);
     }
+
+    [Fact]
+    public void The_scene_lists_its_templates_where_the_refill_and_the_prepared_boards_look_for_them()
+    {
+        using var h = new LevelHarness(1, start: false);
+        var gems = h.Level._listOfGems;
+        for (var v = 1; v <= 9; v++)
+        {
+            var number = gems[TemplateSlots.Number(v)];
+            Assert.Equal(BlockTags.Number, number.Tag);
+            Assert.Equal(v, number.GetComponent<BlockItem>()!.Value);
+        }
+        Assert.Equal(BlockTags.Plus, gems[TemplateSlots.Plus].Tag);
+        Assert.Equal(BlockTags.Minus, gems[TemplateSlots.Minus].Tag);
+        Assert.Equal(BlockTags.Clone, gems[TemplateSlots.Clone].Tag);
+        Assert.Equal(BlockTags.Star, gems[TemplateSlots.Star].Tag);
+        Assert.Equal(BlockTags.Mystery, gems[TemplateSlots.Mystery].Tag);
+        Assert.Equal(BlockTags.Clock, gems[TemplateSlots.Clock].Tag);
+        Assert.Equal(BlockTags.Professor, gems[TemplateSlots.Professor].Tag);
+        // Every kind of the table has a template, so no kind is left out of the game.
+        Assert.All(BlockKinds.All, k => Assert.Contains(gems, g => g.Tag == k.Tag));
+    }
 }

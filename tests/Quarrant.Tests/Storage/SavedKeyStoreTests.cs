@@ -708,7 +708,7 @@ public class DataDirectoryTests : SaveDirTest
         string? overrideDir = overrideName is null || overrideName.Trim().Length == 0 ? overrideName : Path.Combine(Dir, overrideName);
         string? xdgValue = xdg == "XDG" ? Path.Combine(Dir, "XDG") : xdg;
 
-        string resolved = DataDirectory.Resolve(overrideDir, name => name == "XDG_DATA_HOME" ? xdgValue : null, Home);
+        string resolved = DataDirectory.Resolve(overrideDir, "quarrant", name => name == "XDG_DATA_HOME" ? xdgValue : null, Home);
 
         Assert.Equal(Path.Combine(Dir, expectedUnderDir), resolved);
         Assert.True(Directory.Exists(resolved));

@@ -5,11 +5,8 @@ using Quarrant.Game.Platform;
 
 namespace Quarrant.Game.Level;
 
-public sealed partial class MainLevel
+public abstract partial class LevelController
 {
-    private static readonly string[] ClearedTags =
-        { BlockTags.Number, BlockTags.Plus, BlockTags.Minus, BlockTags.Mystery, BlockTags.Star, BlockTags.Professor, BlockTags.Clock, BlockTags.Clone };
-
     /// <summary>Sets the level's board and limits, clears the scene of blocks and fills a new board.</summary>
     public void generateBlocks()
     {
@@ -59,19 +56,11 @@ public sealed partial class MainLevel
     /// Counts a newly placed block, by the first fill or a refill; when that takes its kind over the limit
     /// the count is taken back and true is returned (the block must be drawn again).
     /// </summary>
-    private bool ExceedsLimit(GameObject block)
+    protected bool ExceedsLimit(GameObject block)
     {
-        switch (block.Tag)
-        {
-            case BlockTags.Clone: return Over(ref equal_count, equal_max);
-            case BlockTags.Plus: return Over(ref plus_count, plus_max);
-            case BlockTags.Minus: return Over(ref minus_count, minus_max);
-            case BlockTags.Mystery: return Over(ref qm_count, qm_max);
-            case BlockTags.Star: return Over(ref star_count, star_max);
-            case BlockTags.Clock: return Over(ref clock_count, clock_max);
-            case BlockTags.Professor: return Over(ref professor_count, professor_max);
-            default: return false;
-        }
+        var kind = BlockKinds.Of(block.Tag);
+        if (kind is not { Counter: { } counter, Limit: { } limit }) return false;
+        return Over(ref counter(this), limit(this));
     }
 
     private static bool Over(ref int counter, int limit)
@@ -82,7 +71,7 @@ public sealed partial class MainLevel
         return true;
     }
 
-    private static void SetCell(GameObject block, int x, int y)
+    protected static void SetCell(GameObject block, int x, int y)
     {
         if (block.GetComponent<BlocksAdditionalProperties>() is { } props)
         {
@@ -94,7 +83,7 @@ public sealed partial class MainLevel
     /// <summary>Destroys every block of the scene, kind by kind.</summary>
     public void clearBlocks()
     {
-        foreach (var tag in ClearedTags)
+        foreach (var tag in BlockKinds.ClearOrder)
             foreach (var go in World.FindGameObjectsWithTag(tag))
                 Destroy(go);
     }
@@ -102,7 +91,7 @@ public sealed partial class MainLevel
     /// <summary>Re-indexes the board from <paramref name="cells"/> into a new array and recounts the board-counted kinds.</summary>
     public void ReloadArray(GameObject?[,] cells)
     {
-        star_count = equal_count = plus_count = minus_count = qm_count = 0;
+        foreach (var kind in BlockKinds.CountedOnBoard) kind.Counter!(this) = 0;
         var fresh = new GameObject?[_gridWidth, _gridHeight];
         var w = Math.Min(_gridWidth, cells.GetLength(0));
         var h = Math.Min(_gridHeight, cells.GetLength(1));
@@ -114,14 +103,7 @@ public sealed partial class MainLevel
                 if (block == null) continue;
                 SetCell(block, i, j);
                 fresh[i, j] = block;
-                switch (block.Tag)
-                {
-                    case BlockTags.Clone: equal_count++; break;
-                    case BlockTags.Plus: plus_count++; break;
-                    case BlockTags.Minus: minus_count++; break;
-                    case BlockTags.Mystery: qm_count++; break;
-                    case BlockTags.Star: star_count++; break;
-                }
+                if (BlockKinds.Of(block.Tag) is { Counting: KindCounting.OnBoard } kind) kind.Counter!(this)++;
             }
         }
         _arrayOfShapes = fresh;
@@ -130,21 +112,13 @@ public sealed partial class MainLevel
     /// <summary>Lowers the counter of a board-counted kind when a calculation removes a block of it.</summary>
     public void DecrementCounter(GameObject? _go)
     {
-        if (_go == null) return;
-        switch (_go.Tag)
-        {
-            case BlockTags.Clone: equal_count--; break;
-            case BlockTags.Plus: plus_count--; break;
-            case BlockTags.Minus: minus_count--; break;
-            case BlockTags.Mystery: qm_count--; break;
-            case BlockTags.Star: star_count--; break;
-        }
+        if (BlockKinds.Of(_go?.Tag) is { Counting: KindCounting.OnBoard } kind) kind.Counter!(this)--;
     }
 
     private bool _endless;
-    private bool IsEndless => _endless;
+    protected bool IsEndless => _endless;
 
-    private void WritePointsLabel()
+    protected void WritePointsLabel()
     {
         if (PointsText == null) return;
         PointsText.text = IsEndless
@@ -152,7 +126,7 @@ public sealed partial class MainLevel
             : "Points: " + TextFormat.F(_points) + "/" + TextFormat.I(_target);
     }
 
-    private static void SetLabel(Engine.UI.Label? label, string text)
+    protected static void SetLabel(Engine.UI.Label? label, string text)
     {
         if (label != null) label.text = text;
     }

@@ -3,7 +3,7 @@ using Quarrant.Engine;
 
 namespace Quarrant.Game.Level;
 
-public sealed partial class MainLevel
+public abstract partial class LevelController
 {
     public const float SwapSeconds = 0.25f;
     public const float FallSeconds = 0.4f;
@@ -34,6 +34,9 @@ public sealed partial class MainLevel
 
     private static bool IsPlaceholder(GameObject? go) => go != null && go.Name == BlockTags.EmptyName;
 
+    /// <summary>A cell that holds a block (not empty, not a placeholder).</summary>
+    private static readonly Func<GameObject?, bool> IsBlock = go => go != null && !IsPlaceholder(go);
+
     /// <summary>Compacts every column downward, refills the top, animates the blocks to their cells and re-indexes.</summary>
     public void DoEmptyDown(ref GameObject?[,] cells)
     {
@@ -41,22 +44,7 @@ public sealed partial class MainLevel
         var h = cells.GetLength(1);
 
         // Compaction: blocks keep their order, placeholders rise to the top.
-        for (var j = 0; j < w; j++)
-        {
-            for (var k = 0; k < h; k++)
-            {
-                var cell = cells[j, k];
-                if (cell != null && !IsPlaceholder(cell)) continue;
-                for (var l = k + 1; l < h; l++)
-                {
-                    var above = cells[j, l];
-                    if (above == null || IsPlaceholder(above)) continue;
-                    cells[j, k] = above;
-                    cells[j, l] = cell;
-                    break;
-                }
-            }
-        }
+        BoardRules.CompactColumns(cells, IsBlock);
 
         // Refill.
         for (var i = 0; i < w; i++)
@@ -84,16 +72,7 @@ public sealed partial class MainLevel
         if (_listOfGems.Length == 0) return null;
         while (true)
         {
-            GameObject template;
-            if (plus_count == 0 && minus_count == 0 && _listOfGems.Length > 10)
-            {
-                var r = Random.Range(0, 10);
-                template = _listOfGems[r <= 5 ? 9 : 10];
-            }
-            else
-            {
-                template = _listOfGems[Random.Range(0, _listOfGems.Length)];
-            }
+            var template = ChooseRefillTemplate();
             var block = Instantiate(template, new Vector3(column, height + 1, 0), Transform.Rotation);
             if (ExceedsLimit(block))
             {
