@@ -118,4 +118,21 @@ public class ResultsReportsTests
         Assert.Null(r.World.FindObjectOfType<AchievementNotice>(true));
         Assert.Equal(1, notice.cardsShown);
     }
+
+    [Fact]
+    public void The_dump_shows_the_sign_in_the_posted_total_and_the_achievements()
+    {
+        using var r = new ResultsRig(signedIn: true, Figures(3, 2600f, 400f, 100, 0f, 5));
+        var service = JsonDocument.Parse(r.Host.Session.DumpJson()).RootElement.GetProperty("gameService");
+        Assert.True(service.GetProperty("signedIn").GetBoolean());
+        Assert.Equal("Player", service.GetProperty("player").GetString());
+        var entry = Assert.Single(service.GetProperty("leaderboard").GetProperty("entries").EnumerateArray());
+        Assert.Equal(2600, entry.GetProperty("score").GetInt64());
+        var achievements = service.GetProperty("achievements").EnumerateArray().ToDictionary(a => a.GetProperty("name").GetString()!);
+        Assert.Equal(19, achievements.Count);
+        Assert.True(achievements["achievement_novice"].GetProperty("unlocked").GetBoolean());
+        Assert.Equal(1, achievements["achievement_rookie"].GetProperty("steps").GetInt32());
+        Assert.Equal(3, achievements["achievement_rookie"].GetProperty("totalSteps").GetInt32());
+        Assert.False(achievements["achievement_4000_points"].GetProperty("unlocked").GetBoolean());
+    }
 }
