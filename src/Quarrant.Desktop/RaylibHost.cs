@@ -22,13 +22,18 @@ public static class RaylibHost
     public static int Run(HostOptions options)
     {
         var log = new ConsoleLog();
-        var (width, height) = ParseWindowSize(Environment.GetEnvironmentVariable(WindowSizeVariable)) ?? (options.WindowWidth, options.WindowHeight);
+        var sizeText = Environment.GetEnvironmentVariable(WindowSizeVariable);
+        var (width, height) = ParseWindowSize(sizeText) ?? (options.WindowWidth, options.WindowHeight);
+        if (!string.IsNullOrWhiteSpace(sizeText) && ParseWindowSize(sizeText) == null)
+            log.Error($"quarrant: {WindowSizeVariable}='{sizeText}' is not WIDTHxHEIGHT with two whole numbers from 1 to 16384 (e.g. 540x960); opening the window at {width}x{height}.");
 
         if (!HasDisplay())
         {
             log.Error("quarrant: there is no display to open a window on (DISPLAY is not set). Use --headless to run without one.");
             return 1;
         }
+        // Before the window opens: a second copy on the same data directory stops with one line and no window.
+        using var claim = GameSession.ClaimDataDirectory(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), QuarrantGame.Title);
@@ -43,7 +48,7 @@ public static class RaylibHost
             Raylib.SetWindowMinSize(135, 240);
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(refresh is >= 30 and <= 500 ? refresh : 60);
-            return RunWindow(options, log);
+            return RunWindow(options, log, claim);
         }
         finally
         {
@@ -51,16 +56,45 @@ public static class RaylibHost
         }
     }
 
-    private static int RunWindow(HostOptions options, ILog log)
+    private static int RunWindow(HostOptions options, ILog log, Quarrant.Engine.Storage.DataDirectoryLock claim)
     {
         using var audio = new RaylibAudioDevice(log);
         using var fonts = FontSet.Load(log);
-        using var session = GameSession.Start(options, log, audio, windowed: true);
+        using var session = GameSession.Start(options, log, audio, windowed: true, claim);
         using var target = new RenderTarget(session.World.ScreenSize);
         var renderer = new WorldRenderer(new TextRenderer(fonts));
         var input = new WindowInput();
         var fullscreen = new FullscreenToggle();
 
+        try
+        {
+            RunFrames(options, session, target, renderer, input, fullscreen);
+        }
+        catch (Exception e)
+        {
+            // A fault the loop could not keep: say so in one line and leave the dump behind.
+            return session.Finish(session.Fail(e));
+        }
+
+        var exit = 0;
+        if (options.ScreenshotFile is { } shot)
+        {
+            // A window that was never visible has drawn nothing yet: draw the last frame now.
+            if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f);
+            var error = target.SavePng(shot);
+            if (error != null)
+            {
+                log.Error($"Could not save the screenshot to '{shot}': {error}");
+                exit = 1;
+            }
+        }
+        if (!session.WriteDump()) exit = 1;
+        return session.Finish(exit);
+    }
+
+    private static void RunFrames(HostOptions options, GameSession session, RenderTarget target, WorldRenderer renderer,
+        WindowInput input, FullscreenToggle fullscreen)
+    {
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !session.IsQuitRequested && !(options.Frames is { } limit && frames >= limit))
         {
@@ -81,21 +115,6 @@ public static class RaylibHost
             Raylib.EndDrawing();
             frames++;
         }
-
-        var exit = 0;
-        if (options.ScreenshotFile is { } shot)
-        {
-            // A window that was never visible has drawn nothing yet: draw the last frame now.
-            if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f);
-            var error = target.SavePng(shot);
-            if (error != null)
-            {
-                log.Error($"Could not save the screenshot to '{shot}': {error}");
-                exit = 1;
-            }
-        }
-        if (!session.WriteDump()) exit = 1;
-        return exit;
     }
 
     private static void DrawFrame(RenderTarget target, WorldRenderer renderer, GameSession session, float scale)

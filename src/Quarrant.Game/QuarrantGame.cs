@@ -34,7 +34,8 @@ public static class QuarrantGame
 
     /// <summary>
     /// Installs the game's platform packages and services into a new world, before its first scene: the
-    /// release's settings, the item store, the ad service, the web tracker and the analytics event service.
+    /// release's settings, the item store, the ad service, the web tracker, the analytics event service and
+    /// the notices shown to the player.
     /// </summary>
     /// <param name="save">The run's save database; the item store keeps its counts there.</param>
     /// <param name="dataDirectory">Where the game's own files (the analytics event log) are written.</param>
@@ -49,5 +50,8 @@ public static class QuarrantGame
             new MemoryGameServiceStore(), settings.GameServiceRefusesSignIn));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDirectory, world.Clock, world.Log));
+        // A save that can't be kept is told to the player on the first screen, not only in the log.
+        var notices = PlayerNotices.Install(world);
+        if (!save.IsDurable) notices.Post(PlayerNotices.ProgressNotKept);
     }
 }

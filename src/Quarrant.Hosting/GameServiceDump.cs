@@ -45,6 +45,10 @@ public static class GameServiceDump
             w.WriteEndArray();
             w.WriteEndObject();
 
+            w.WriteStartArray("debugLog");
+            foreach (var line in local.DebugLog) w.WriteStringValue(line);
+            w.WriteEndArray();
+
             w.WriteStartArray("achievements");
             foreach (var a in local.Catalog.Achievements)
             {

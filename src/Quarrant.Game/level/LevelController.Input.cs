@@ -14,11 +14,11 @@ public abstract partial class LevelController
         if (!_started || _paused || gameOver) return;
         if (!TimerStep()) return;
         if (Quiz is { IsOpen: true }) return;
-        if (!Tweens.IsAnyRunning) ReadTouches();
+        if (!Tweens.IsAnyMoving) ReadTouches();
         // A destroyed block counts as none.
         if (_ObjectSelected != null && _ObjectSelected.IsDestroyed) _ObjectSelected = null;
         if (_ObjectSelected != null && !SelectionPass()) return;
-        if (!Tweens.IsAnyRunning) TripleStep();
+        if (!Tweens.IsAnyMoving) TripleStep();
         WriteScoreLabel();
     }
 

@@ -295,12 +295,16 @@ public abstract partial class LevelController
     /// <summary>Stores the level's result for the results screen.</summary>
     public void saveScores()
     {
-        Prefs.SetFloat(PrefKeys.Score, _scoreTotal);
-        Prefs.SetFloat(PrefKeys.Points, _points);
-        Prefs.SetInt(PrefKeys.Target, _target);
-        Prefs.SetInt(PrefKeys.MoveCount, _moveCount);
-        _bonus = ComputeBonus(_scoreTotal, _target, _moveCount, _levelNumber, _score);
-        Prefs.SetFloat(PrefKeys.Bonus, _bonus);
+        // One change of the save: a crash halfway must not leave one level's score with another's bonus.
+        Prefs.Write(prefs =>
+        {
+            prefs.SetFloat(PrefKeys.Score, _scoreTotal);
+            prefs.SetFloat(PrefKeys.Points, _points);
+            prefs.SetInt(PrefKeys.Target, _target);
+            prefs.SetInt(PrefKeys.MoveCount, _moveCount);
+            _bonus = ComputeBonus(_scoreTotal, _target, _moveCount, _levelNumber, _score);
+            prefs.SetFloat(PrefKeys.Bonus, _bonus);
+        });
     }
 
     /// <summary>

@@ -15,11 +15,14 @@ namespace Quarrant.Game.Services;
 public sealed class LocalGameService : IGameService
 {
     public const string LocalPlayerName = "Player";
+    /// <summary>How many lines the debug log keeps.</summary>
+    public const int DebugLogLines = 64;
     public const string PumpObjectName = "GameServicePump";
 
     private readonly World _world;
     private readonly IGameServiceStore _store;
     private readonly Queue<Action> _answers = new();
+    private readonly Queue<string> _debugLog = new();
     private GameServicePump? _pump;
     private AchievementNotice? _notice;
     private GameServiceOverlay? _overlay;
@@ -38,7 +41,13 @@ public sealed class LocalGameService : IGameService
     public bool RefusesSignIn { get; }
     public bool IsInitialized { get; private set; }
     public bool IsActivated { get; private set; }
+    /// <summary>
+    /// When set, the service notes what it does in its own log (<see cref="DebugLog"/>, shown in the dump),
+    /// not in the run's: a player's console stays quiet.
+    /// </summary>
     public bool DebugLogEnabled { get; set; }
+    /// <summary>The latest lines of the debug log, oldest first.</summary>
+    public IReadOnlyCollection<string> DebugLog => _debugLog;
     public bool IsAuthenticated { get; private set; }
     public string PlayerName => IsAuthenticated ? LocalPlayerName : "";
     /// <summary>How many sign-ins were asked for in this run.</summary>
@@ -212,7 +221,9 @@ public sealed class LocalGameService : IGameService
 
     private void Debug(string text)
     {
-        if (DebugLogEnabled) _world.Log.Line("Game service: " + text);
+        if (!DebugLogEnabled) return;
+        if (_debugLog.Count == DebugLogLines) _debugLog.Dequeue();
+        _debugLog.Enqueue(text);
     }
 
     private static string I(long v) => v.ToString(CultureInfo.InvariantCulture);

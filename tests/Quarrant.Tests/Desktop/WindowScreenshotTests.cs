@@ -177,6 +177,21 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.Contains("--headless", output);
     }
 
+    [Theory]
+    [InlineData("12")]
+    [InlineData("0x600")]
+    [InlineData("wide")]
+    public void A_window_size_variable_that_cannot_be_read_is_reported_in_one_line(string value)
+    {
+        var (exit, output) = RunGame(new[] { "--frames", "5", "--data-dir", Path.Combine(_dir, "size-data") },
+            new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = value }, withDisplay: false);
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains("QUARRANT_WINDOW_SIZE"));
+        Assert.Contains($"'{value}'", line);
+        Assert.Contains("540x960", line);
+    }
+
     // ---------------------------------------------------------------- helpers
 
     private Png RunAndShoot(string name, params string[] args) => RunAndShoot(name, new Dictionary<string, string>(), args);

@@ -47,6 +47,7 @@ internal sealed class LevelHarness : IDisposable
     public Quarrant.Engine.Services.MemoryLog Log => _h.Log;
     public IItemStore Items => _h.Session.Items;
     public IPrefsStore Prefs => World.Prefs;
+    public SaveDatabase Save => _h.Session.Save;
 
     public void Frames(int n) => _h.Frames(n);
     public void RunFor(double seconds) => _h.RunUntilRealtime(World.Time.RealtimeAsDouble + seconds);

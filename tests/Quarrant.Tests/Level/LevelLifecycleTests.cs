@@ -127,6 +127,38 @@ public class LevelLifecycleTests
         Assert.True(bonus > 0);
     }
 
+    [Fact]
+    public void The_result_is_saved_in_one_commit_and_a_failing_disk_stores_none_of_it()
+    {
+        using var h = new LevelHarness(1);
+        var db = h.Save;
+        h.Settle();
+        h.SetBoard("1 2 3", "9 + 9", "4 5 6");
+        h.Tap(1, 1);
+        h.Tap(0, 1);
+        h.Settle();
+
+        var writes = db.WriteCount;
+        long now = 0;
+        db.Millis = () => now;
+        // The fourth row of the result fails: the three before it must not reach the file either.
+        var rows = 0;
+        db.BeforeRow = _ => { if (++rows == 4) throw new IOException("disk unplugged"); };
+        h.Level.saveScores();
+        Assert.Equal(writes + 1, db.WriteCount);
+        Assert.Equal(5, db.PendingChanges);
+        Assert.Equal(18f, h.Prefs.GetFloat(PrefKeys.Points));
+
+        db.BeforeRow = null;
+        h.Frames(1);
+        Assert.Equal(5, db.PendingChanges);
+        // The session tries again on its own once the pause after a failure is over.
+        now += (long)db.RetryInterval.TotalMilliseconds;
+        h.Frames(1);
+        Assert.Equal(0, db.PendingChanges);
+        Assert.Equal(writes + 2, db.WriteCount);
+    }
+
     public static TheoryData<float, int, int, int, int, float> Bonuses => new()
     {
         // score, target, moves, level, score counter -> bonus
