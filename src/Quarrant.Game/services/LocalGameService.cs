@@ -10,20 +10,19 @@ namespace Quarrant.Game.Services;
 /// sign-in down), keeps the leaderboard's best totals and the achievements' steps and unlocks in the
 /// player's save, and draws its leaderboard and achievements screens and its unlock notices over the game.
 /// One exists per run and outlives scenes. Requests take effect when they are made; their answers are
-/// handed out later from the main loop, so nobody hears back from inside a call.
+/// handed out by the loop's frame pass (the same frame, before the Update pass), so nobody hears back from
+/// inside a call.
 /// </summary>
-public sealed class LocalGameService : IGameService
+public sealed class LocalGameService : IGameService, IFrameService
 {
     public const string LocalPlayerName = "Player";
     /// <summary>How many lines the debug log keeps.</summary>
     public const int DebugLogLines = 64;
-    public const string PumpObjectName = "GameServicePump";
 
     private readonly World _world;
     private readonly IGameServiceStore _store;
     private readonly Queue<Action> _answers = new();
     private readonly Queue<string> _debugLog = new();
-    private GameServicePump? _pump;
     private AchievementNotice? _notice;
     private GameServiceOverlay? _overlay;
 
@@ -33,8 +32,7 @@ public sealed class LocalGameService : IGameService
         Catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
         _store = store ?? throw new ArgumentNullException(nameof(store));
         RefusesSignIn = refusesSignIn;
-        // Answers left when a scene ended go out in the next one.
-        world.Scenes.SceneLoaded += _ => { if (_answers.Count > 0) EnsurePump(); };
+        world.AddFrameService(this);
     }
 
     public GameServiceCatalog Catalog { get; }
@@ -188,22 +186,15 @@ public sealed class LocalGameService : IGameService
         _notice.Add(def.Title);
     }
 
-    private void Answer(Action answer)
-    {
-        _answers.Enqueue(answer);
-        EnsurePump();
-    }
+    private void Answer(Action answer) => _answers.Enqueue(answer);
 
-    private void EnsurePump()
+    void IFrameService.OnFrame(World world)
     {
-        if (_pump.Exists() && !_pump!.GameObject.IsDestroyRequested) return;
-        _pump = _world.CreateObject(PumpObjectName).AddComponent<GameServicePump>(p => p.Service = this);
+        if (_answers.Count > 0) Deliver();
     }
-
-    internal bool HasAnswers => _answers.Count > 0;
 
     /// <summary>Hands out the answers waiting now; answers they cause wait for the next frame.</summary>
-    internal void Deliver()
+    private void Deliver()
     {
         for (var n = _answers.Count; n > 0 && _answers.Count > 0; n--)
         {

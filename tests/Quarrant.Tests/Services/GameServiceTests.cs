@@ -98,10 +98,10 @@ public class GameServiceTests
         // The request itself is kept at once.
         Assert.Equal(1234, Assert.Single(service.Scores(ids.leaderboard_high_score)).Score);
 
-        h.World.Scenes.LoadScene(SceneNames.HighScoresScene);
+        // The scene that asked is gone before the answers come; they come all the same, in the next frame.
+        h.World.Scenes.LoadNow(SceneNames.HighScoresScene);
+        Assert.Empty(answers);
         h.Frames(1);
-        Assert.Equal(SceneNames.HighScoresScene, h.World.Scenes.ActiveSceneName);
-        h.Frames(2);
         Assert.Equal(new[] { "score True", "step True", "unknown False" }, answers);
     }
 
