@@ -48,14 +48,18 @@ public static class GameServiceRecords
         return byScore != 0 ? byScore : a.PostedUtc.CompareTo(b.PostedUtc);
     }
 
-    /// <summary>Puts <paramref name="score"/> into a best-first list and drops what falls below the kept count.</summary>
-    public static void Insert(List<ScoreRecord> board, ScoreRecord score)
+    /// <summary>
+    /// Puts <paramref name="score"/> into a best-first list and drops what falls below the kept count.
+    /// Returns false when the score ranks below every kept one of a full board (nothing changes).
+    /// </summary>
+    public static bool Insert(List<ScoreRecord> board, ScoreRecord score)
     {
         var at = board.Count;
         while (at > 0 && CompareBestFirst(score, board[at - 1]) < 0) at--;
-        if (at >= IGameServiceStore.ScoresPerBoard) return;
+        if (at >= IGameServiceStore.ScoresPerBoard) return false;
         board.Insert(at, score);
         if (board.Count > IGameServiceStore.ScoresPerBoard) board.RemoveRange(IGameServiceStore.ScoresPerBoard, board.Count - IGameServiceStore.ScoresPerBoard);
+        return true;
     }
 
     /// <summary>A record as it may be kept: steps never negative.</summary>

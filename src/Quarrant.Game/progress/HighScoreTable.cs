@@ -36,26 +36,31 @@ public static class HighScoreTable
     /// <summary>
     /// Puts a total into the table: truncated toward zero, it takes the first place it beats (strictly) and
     /// pushes the entries from there down one rank; the old rank 10 drops out. A total equal to an entry
-    /// goes below it, and one of 0 or less changes nothing.
+    /// goes below it, and one of 0 or less changes nothing. The places that move are saved as one change,
+    /// so the table is never left half shifted.
     /// </summary>
     public static void Insert(IPrefsStore prefs, float total)
     {
         var value = TextFormat.Truncate(total);
-        for (var rank = 1; rank <= Ranks; rank++)
+        prefs.Write(p =>
         {
-            var key = PrefKeys.HighScore(rank);
-            var old = prefs.GetInt(key);
-            if (value > old)
+            for (var rank = 1; rank <= Ranks; rank++)
             {
-                prefs.SetInt(key, value);
-                value = old;
+                var key = PrefKeys.HighScore(rank);
+                var old = p.GetInt(key);
+                if (value > old)
+                {
+                    p.SetInt(key, value);
+                    value = old;
+                }
             }
-        }
+        });
     }
 
-    /// <summary>Empties every place.</summary>
-    public static void Reset(IPrefsStore prefs)
-    {
-        for (var rank = 1; rank <= Ranks; rank++) prefs.SetInt(PrefKeys.HighScore(rank), 0);
-    }
+    /// <summary>Empties every place, as one change.</summary>
+    public static void Reset(IPrefsStore prefs) =>
+        prefs.Write(p =>
+        {
+            for (var rank = 1; rank <= Ranks; rank++) p.SetInt(PrefKeys.HighScore(rank), 0);
+        });
 }

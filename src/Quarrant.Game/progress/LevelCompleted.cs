@@ -67,8 +67,8 @@ public sealed partial class LevelCompleted : Behaviour
 
         endlessScoreButton?.SetActive(false);
         var won = _points >= _target;
-        if (won) Won();
-        else Lost();
+        if (won) ShowWon();
+        else ShowLost();
         Record(won);
     }
 
@@ -83,7 +83,7 @@ public sealed partial class LevelCompleted : Behaviour
         HighScores(_scoreTotal);
     }
 
-    private void Won()
+    private void ShowWon()
     {
         Outcome = ResultOutcome.Won;
         PlayMusic(audioCompleted);
@@ -91,45 +91,48 @@ public sealed partial class LevelCompleted : Behaviour
         Log.Line("Audio OK");
         _scoreTotal = _score + _bonus;
         FillRows(WonRows(_level, _points, _target, _moveCount, _score, _bonus, _scoreTotal));
-        Prefs.SetInt(PrefKeys.CurrentLevelComplete, 1);
-        Analytics?.LogLevelUp(_level);
-        Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, (long)_level);
     }
 
-    private void Lost()
+    private void ShowLost()
     {
         Outcome = ResultOutcome.Lost;
         PlayMusic(audioNotCompleted);
         FillRows(LostRows(_points, _target, _moveCount, _score));
+        // A missed target earns no bonus.
         _bonus = 0;
-        Prefs.SetInt(PrefKeys.CurrentLevelComplete, 0);
-        logEvent(LevelCategory(_level), "lose", 0);
-        Analytics?.LogEvent(LevelEvent, LevelNotCompletedParameter, (long)_level);
     }
 
-    /// <summary>What follows both a won and a lost level: the totals, the record, the stars and the reports.</summary>
+    /// <summary>
+    /// What a judged story level leaves: its progress and the record, saved as one change, then the reports
+    /// in their order.
+    /// </summary>
     private void Record(bool won)
     {
         _scoreTotal = _score + _bonus;
-        Prefs.SetFloat(PrefKeys.ScoreTotal, _scoreTotal);
         var best = Figure(PrefKeys.HiScore);
-        Prefs.SetFloat(PrefKeys.HiScoreOld, best);
-        if (_scoreTotal > best)
+        var record = _scoreTotal > best;
+        // The stars go by the score alone; the bonus never adds one.
+        if (won) _starsCount = Stars(_score);
+        Prefs.Write(p =>
         {
-            Prefs.SetFloat(PrefKeys.HiScore, _scoreTotal);
-            Prefs.SetString(PrefKeys.HiScoreText, PrefKeys.NewRecord);
-        }
-        else
-        {
-            Prefs.SetString(PrefKeys.HiScoreText, "");
-        }
+            p.SetInt(PrefKeys.CurrentLevelComplete, won ? 1 : 0);
+            p.SetFloat(PrefKeys.ScoreTotal, _scoreTotal);
+            p.SetFloat(PrefKeys.HiScoreOld, best);
+            if (record) p.SetFloat(PrefKeys.HiScore, _scoreTotal);
+            p.SetString(PrefKeys.HiScoreText, record ? PrefKeys.NewRecord : "");
+            if (won) p.SetInt(PrefKeys.CurrentLevelCompleteStars, _starsCount);
+        });
 
         if (won)
         {
-            // The stars go by the score alone; the bonus never adds one.
-            _starsCount = Stars(_score);
-            Prefs.SetInt(PrefKeys.CurrentLevelCompleteStars, _starsCount);
+            Analytics?.LogLevelUp(_level);
+            Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, (long)_level);
             logEvent(LevelCategory(_level), "win", _starsCount);
+        }
+        else
+        {
+            logEvent(LevelCategory(_level), "lose", 0);
+            Analytics?.LogEvent(LevelEvent, LevelNotCompletedParameter, (long)_level);
         }
 
         PostScoreToLeaderboard(TextFormat.TruncateToLong(_scoreTotal));

@@ -135,4 +135,27 @@ public class ResultsReportsTests
         Assert.Equal(3, achievements["achievement_rookie"].GetProperty("totalSteps").GetInt32());
         Assert.False(achievements["achievement_4000_points"].GetProperty("unlocked").GetBoolean());
     }
+
+    [Fact]
+    public void The_leaderboard_and_the_achievements_last_from_run_to_run_and_an_unlock_is_noticed_once()
+    {
+        var data = Directory.CreateTempSubdirectory("quarrant-durable-").FullName;
+        try
+        {
+            using (var first = new ResultsRig(signedIn: true, Figures(3, 2600f, 400f, 100, 0f, 5), dataDir: data))
+                Assert.Equal(1, first.World.FindObjectOfType<AchievementNotice>()!.cardsShown);
+
+            using var second = new ResultsRig(signedIn: true, Figures(5, 1200f, 400f, 100, 0f, 5), dataDir: data);
+            Assert.Equal(new long[] { 2600, 1200 }, second.Service.Scores(second.Ids.leaderboard_high_score).Select(s => s.Score));
+            Assert.True(second.Service.Progress(second.Ids.achievement_novice).Unlocked);
+            Assert.True(second.Service.Progress(second.Ids.achievement_2500_points).Unlocked);
+            Assert.Equal(2, second.Service.Progress(second.Ids.achievement_rookie).Steps);
+            // 1000 points is reported again, but it was won in the first run: nothing new to notice.
+            Assert.Null(second.World.FindObjectOfType<AchievementNotice>());
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }
