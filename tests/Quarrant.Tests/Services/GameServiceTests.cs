@@ -166,4 +166,19 @@ public class GameServiceTests
         string Score(int rank) => h.World.Find("LeaderboardRow" + rank.ToString("00"))!.FindChild("Score")!.GetComponent<Label>()!.text;
         Assert.Equal(new[] { "12000", "4500", "300" }, new[] { Score(1), Score(2), Score(3) });
     }
+
+    [Fact]
+    public void By_keyboard_a_service_screen_offers_only_its_close_button_and_Enter_on_it_goes_back_to_the_menu()
+    {
+        using var h = Menu(new { });
+        Press(h, PlayGamesPanelBuilder.AchievementsButtonName);
+        var reachable = h.World.Ui.Focus.Reachable().Select(c => c.GameObject.Name).ToList();
+        Assert.Equal(new[] { GameServiceOverlay.CloseButtonName }, reachable);
+        h.World.Input.QueueKeyTap(Key.Tab);
+        h.Frames(1);
+        h.World.Input.QueueKeyTap(Key.Enter);
+        h.Frames(2);
+        Assert.Null(h.World.FindObjectOfType<AchievementsOverlay>());
+        Assert.Contains(PlayGamesPanelBuilder.LeaderboardButtonName, h.World.Ui.Focus.Reachable().Select(c => c.GameObject.Name));
+    }
 }
