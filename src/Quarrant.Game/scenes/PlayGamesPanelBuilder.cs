@@ -18,30 +18,33 @@ public static class PlayGamesPanelBuilder
     public const string AchievementsButtonName = "AchievementsButton";
     public const string SignInButtonName = "SignInButton";
 
-    /// <summary>Size the panel's content is laid out for.</summary>
+    /// <summary>A good size for the panel: the label over a row of two buttons.</summary>
     public static readonly Vector2 Size = new(500, 104);
 
-    /// <summary>Fills <paramref name="panel"/> (a placed group) and returns its component.</summary>
+    /// <summary>Fills <paramref name="panel"/> (a placed group, laid out to its size) and returns its component.</summary>
     public static PlayGamesAuthentication Build(World world, GameObject panel)
     {
+        var size = panel.GetComponent<RectTransform>()?.Size ?? Size;
+        var buttonWidth = MathF.Max(120, (size.X - 12) / 2);
         var auth = panel.AddComponent<PlayGamesAuthentication>();
         auth.googleplayservicesText = Ui.Label(world, LabelName, panel, "", Ui.Top, new Vector2(0, -16), new Vector2(280, 28), 20f, color: Color.white);
         auth.signInButton = Ui.Button(world, SignInButtonName, panel, "Sign in", Ui.TopRight, new Vector2(-56, -16), new Vector2(108, 32), auth.SignIn, Theme.ButtonAlt, 18f).GameObject;
         auth.signInButton.SetActive(false);
-        IconButton(world, panel, LeaderboardButtonName, "Leaderboard", GameServiceArt.Trophy(), new Vector2(-122, 26), auth.ShowLeaderboardUI);
-        IconButton(world, panel, AchievementsButtonName, "Achievements", GameServiceArt.Medal(), new Vector2(122, 26), auth.ShowAchievementUI);
+        var x = buttonWidth / 2 + 6;
+        IconButton(world, panel, LeaderboardButtonName, "Leaderboard", GameServiceArt.Trophy(), new Vector2(-x, 26), buttonWidth, auth.ShowLeaderboardUI);
+        IconButton(world, panel, AchievementsButtonName, "Achievements", GameServiceArt.Medal(), new Vector2(x, 26), buttonWidth, auth.ShowAchievementUI);
         return auth;
     }
 
-    private static void IconButton(World world, GameObject panel, string name, string caption, Sprite icon, Vector2 offset, Action click)
+    private static void IconButton(World world, GameObject panel, string name, string caption, Sprite icon, Vector2 offset, float width, Action click)
     {
-        var button = Ui.Button(world, name, panel, caption, Ui.Bottom, offset, new Vector2(232, 52), click, Theme.ButtonAlt, Theme.SmallSize);
+        var button = Ui.Button(world, name, panel, caption, Ui.Bottom, offset, new Vector2(width, 52), click, Theme.ButtonAlt, Theme.SmallSize);
         var text = button.GameObject.FindChild("Text")!.GetComponent<RectTransform>()!;
         text.StretchInset = 0;
         text.Stretch = false;
         text.Anchor = Ui.Center;
         text.AnchoredPosition = new Vector2(22, 0);
-        text.Size = new Vector2(170, 44);
+        text.Size = new Vector2(width - 62, 44);
         var iconObject = world.CreateObject("Icon", button.GameObject.Transform);
         Ui.Place(iconObject, Ui.Left, new Vector2(30, 0), new Vector2(40, 40));
         iconObject.AddComponent<Image>(i => { i.Sprite = icon; i.Shape = Shape.None; i.RaycastTarget = false; });
