@@ -38,7 +38,8 @@ public sealed class LevelCompletedSceneBuilder : ISceneBuilder
         var canvas = Ui.Canvas(world);
         var display = canvas.AddComponent<ResultsDisplay>(d => d.results = results);
 
-        var banner = Ui.Panel(world, "Banner", canvas, Ui.Top, new Vector2(0, -170), new Vector2(480, 140), Theme.Button);
+        // Neutral until the level is judged, in the first frame; then in the outcome's colour.
+        var banner = Ui.Panel(world, "Banner", canvas, Ui.Top, new Vector2(0, -170), new Vector2(480, 140), Theme.Panel);
         display.banner = banner.GetComponent<Image>();
         display.firstRow = Ui.Label(world, LevelCompleted.RowNames[0], banner, "", Ui.Center, Vector2.Zero, new Vector2(450, 124), 38f, bold: true);
 
