@@ -24,6 +24,35 @@ public abstract partial class LevelController
         _arrayOfShapes = new GameObject?[_gridWidth, _gridHeight];
         if (_listOfGems.Length == 0) return;
 
+        // A new board counts only its own blocks.
+        foreach (var kind in BlockKinds.CountedOnBoard) kind.Counter!(this) = 0;
+        var budgets = SaveBudgets();
+        for (var draw = 1; ; draw++)
+        {
+            FillBoard();
+            if (HasSymbolMinima() || draw >= firstFillDraws) break;
+            // Drawn again: the board goes, and its clocks and professors no longer count against the level's budget.
+            DiscardBoard();
+            RestoreBudgets(budgets);
+        }
+        PlaceMissingSymbols();
+
+        _scoreShown = float.NaN;
+        SetLabel(ScoreText, "Score: " + TextFormat.I(_score));
+        WritePointsLabel();
+        if (TargetText != null)
+            TargetText.text = IsEndless ? "Target: Infinity" : "Target: " + TextFormat.I(_target);
+    }
+
+    /// <summary>
+    /// How many whole boards the first fill may draw in search of one that holds the level's least numbers
+    /// of plus and minus blocks; after that it puts the missing ones in place of number blocks.
+    /// </summary>
+    public int firstFillDraws = 200;
+
+    /// <summary>Fills every cell, column by column and bottom to top, each kind under its limit.</summary>
+    private void FillBoard()
+    {
         for (var i = 0; i < _gridWidth; i++)
         {
             for (var j = 0; j < _gridHeight; j++)
@@ -37,19 +66,73 @@ public abstract partial class LevelController
                         Destroy(block);
                         continue;
                     }
-                    SetCell(block, i, j);
-                    if (block.GetComponent<SpriteRenderer>() is { } r) r.SortingOrder = 1;
-                    _arrayOfShapes[i, j] = block;
+                    PlaceFirstFillBlock(block, i, j);
                     break;
                 }
             }
         }
+    }
 
-        _scoreShown = float.NaN;
-        SetLabel(ScoreText, "Score: " + TextFormat.I(_score));
-        WritePointsLabel();
-        if (TargetText != null)
-            TargetText.text = IsEndless ? "Target: Infinity" : "Target: " + TextFormat.I(_target);
+    private void PlaceFirstFillBlock(GameObject block, int x, int y)
+    {
+        SetCell(block, x, y);
+        if (block.GetComponent<SpriteRenderer>() is { } r) r.SortingOrder = 1;
+        _arrayOfShapes[x, y] = block;
+    }
+
+    private void DiscardBoard()
+    {
+        for (var i = 0; i < _gridWidth; i++)
+            for (var j = 0; j < _gridHeight; j++)
+            {
+                Destroy(_arrayOfShapes[i, j]);
+                _arrayOfShapes[i, j] = null;
+            }
+        foreach (var kind in BlockKinds.CountedOnBoard) kind.Counter!(this) = 0;
+    }
+
+    private static readonly BlockKind[] BudgetKinds = BlockKinds.All.Where(k => k.Counting == KindCounting.LevelBudget).ToArray();
+
+    private int[] SaveBudgets() => BudgetKinds.Select(k => k.Counter!(this)).ToArray();
+
+    private void RestoreBudgets(int[] saved)
+    {
+        for (var k = 0; k < BudgetKinds.Length; k++) BudgetKinds[k].Counter!(this) = saved[k];
+    }
+
+    /// <summary>The least number of plus (or minus) blocks a first board must hold: the level's, within its limit, when the templates have one.</summary>
+    private int SymbolMinimum(BlockKind symbol, int least, int most) =>
+        Array.Exists(_listOfGems, t => t.Tag == symbol.Tag) ? Math.Clamp(least, 0, Math.Max(0, most)) : 0;
+
+    private bool HasSymbolMinima() =>
+        plus_count >= SymbolMinimum(BlockKinds.Plus, plus_min, plus_max) &&
+        minus_count >= SymbolMinimum(BlockKinds.Minus, minus_min, minus_max);
+
+    /// <summary>Puts the plus and minus blocks a board still lacks in place of number blocks chosen at random.</summary>
+    private void PlaceMissingSymbols()
+    {
+        PlaceMissing(BlockKinds.Plus, ref plus_count, SymbolMinimum(BlockKinds.Plus, plus_min, plus_max));
+        PlaceMissing(BlockKinds.Minus, ref minus_count, SymbolMinimum(BlockKinds.Minus, minus_min, minus_max));
+    }
+
+    private void PlaceMissing(BlockKind symbol, ref int count, int least)
+    {
+        if (count >= least) return;
+        var template = Array.Find(_listOfGems, t => t.Tag == symbol.Tag);
+        if (template == null) return;
+        var numbers = new List<(int x, int y)>();
+        for (var i = 0; i < _gridWidth; i++)
+            for (var j = 0; j < _gridHeight; j++)
+                if (_arrayOfShapes[i, j]?.Tag == BlockTags.Number) numbers.Add((i, j));
+        while (count < least && numbers.Count > 0)
+        {
+            var pick = Random.Range(0, numbers.Count);
+            var (x, y) = numbers[pick];
+            numbers.RemoveAt(pick);
+            Destroy(_arrayOfShapes[x, y]);
+            PlaceFirstFillBlock(Instantiate(template, new Vector3(x, y, 0), Transform.Rotation), x, y);
+            count++;
+        }
     }
 
     /// <summary>

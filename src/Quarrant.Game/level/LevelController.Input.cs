@@ -63,11 +63,7 @@ public abstract partial class LevelController
                     if (hit.Tag != BlockTags.ProfessorSleeping) _LastTagSelected = "";
                     singleTouch = false;
                     _FirstObject = hit;
-                    if (_currentSelectedBlock != null)
-                    {
-                        Destroy(_currentSelectedBlock);
-                        _currentSelectedBlock = null;
-                    }
+                    DestroyTapMarker();
                 }
             }
 
@@ -80,6 +76,9 @@ public abstract partial class LevelController
                     singleTouch = true;
                     if (_SecondObject != null && !BlockKinds.IsSymbol(_SecondObject.Tag) && _selectedBlock != null)
                     {
+                        // One tap marker only: a press that began off the board kept the last block as its
+                        // first, so its tap may come while that block's marker still stands.
+                        DestroyTapMarker();
                         var pos = _SecondObject.Transform.Position;
                         _currentSelectedBlock = Marker(_selectedBlock, new Vector3(pos.X, pos.Y, -1));
                     }

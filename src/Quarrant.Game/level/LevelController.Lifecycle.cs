@@ -229,9 +229,10 @@ public abstract partial class LevelController
         ShowFloatingScoreMessageText("Extra\nTime\n+" + TextFormat.I(_seconds) + "sec", messagePositionInstance?.Transform);
     }
 
-    /// <summary>Pauses and resumes the level.</summary>
+    /// <summary>Pauses and resumes the level. Pause is offered only while the level runs: not before the start, nor once it is over.</summary>
     public void PauseGame()
     {
+        if (!_started || (gameOver && !_paused)) return;
         var label = World.Find("PauseButton")?.FindChild("Text")?.GetComponent<Label>();
         if (Prefs.GetString(PrefKeys.Pause) != PrefKeys.On)
         {

@@ -117,6 +117,8 @@ public abstract partial class LevelController : Behaviour
     public bool IsStarted => _started;
     public bool IsPaused => _paused;
     public bool IsSelectionActive => _selectionActive;
+    /// <summary>True in an endless run (known from the scene's start).</summary>
+    public bool IsEndlessMode => IsEndless;
     public float Points => _points;
     public float ScoreTotal => _scoreTotal;
     public int Target => _target;

@@ -101,14 +101,15 @@ public sealed class WindowScreenshotTests : IDisposable
 
         // 6 x 9 cells of about 62 px fill the board area, centred: the cell centres show blocks (a window
         // runs on the real clock, so a cascade may just be refilling a cell or two).
-        const double cell = 555.0 / 9;
+        var area = Quarrant.Game.Scenes.HudLayout.Board;
+        var cell = area.Height / 9.0;
         var saturated = new HashSet<int>();
         var empty = new List<string>();
         for (var cx = 0; cx < 6; cx++)
             for (var cy = 0; cy < 9; cy++)
             {
-                var x = (int)Math.Round(270 + (cx - 2.5) * cell);
-                var y = (int)Math.Round(960 - (482.5 + (cy - 4) * cell));
+                var x = (int)Math.Round(area.Center.X + (cx - 2.5) * cell);
+                var y = (int)Math.Round(960 - (area.Center.Y + (cy - 4) * cell));
                 var c = shot[x, y];
                 var far = Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
                 if (far <= 60) { empty.Add($"({cx}, {cy})"); continue; }
@@ -121,7 +122,14 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(saturated.Count >= 5, $"only {saturated.Count} block colours on the board");
         // The score bar's labels and the item buttons' captions are written in light letters.
         Assert.True(CountLight(shot, 10, 75, 270, 105, 180) > 150, "the score label is missing");
-        Assert.True(CountLight(shot, 0, 850, 540, 910, 150) > 150, "the item buttons' captions are missing");
+        Assert.True(CountLight(shot, 0, 890, 540, 935, 150) > 150, "the item buttons' captions are missing");
+        // Between the instruction line and the top row, and between the bottom row and the item bar, only
+        // the background shows: the board keeps its margin.
+        var lineBottom = (int)(960 - Quarrant.Game.Scenes.HudLayout.HudBottomEdge);
+        var barTop = (int)(960 - Quarrant.Game.Scenes.HudLayout.ItemBarHeight);
+        foreach (var y in new[] { lineBottom + 4, lineBottom + 10, barTop - 10, barTop - 4 })
+            for (var x = 100; x < 440; x += 20)
+                AssertNear(Background, shot[x, y], 12, $"margin at ({x},{y})");
     }
 
     [Fact]
