@@ -59,8 +59,8 @@ public sealed class AchievementsOverlay : GameServiceOverlay
         var row = Ui.Panel(world, "Achievement_" + a.Name, card, Ui.Top, new Vector2(0, y), new Vector2(470, 43), index % 2 == 0 ? RowColor : RowAltColor);
         row.GetComponent<Image>()!.RaycastTarget = false;
         Icon(world, "Icon", row, r.Unlocked ? GameServiceArt.Unlocked() : GameServiceArt.LockedIcon(), Ui.Left, new Vector2(26, 0), 36);
-        Ui.Label(world, "Title", row, a.Title, Ui.Left, new Vector2(130, 9), new Vector2(180, 24), 20f, TextAnchor.MiddleLeft, r.Unlocked ? Theme.Accent : Theme.Text, bold: true);
-        Ui.Label(world, "Description", row, a.Description, Ui.Left, new Vector2(130, -11), new Vector2(180, 20), 14f, TextAnchor.MiddleLeft, Theme.TextDim);
+        Ui.Label(world, "Title", row, a.Title, Ui.Left, new Vector2(148, 9), new Vector2(184, 24), 20f, TextAnchor.MiddleLeft, r.Unlocked ? Theme.Accent : Theme.Text, bold: true);
+        Ui.Label(world, "Description", row, a.Description, Ui.Left, new Vector2(148, -11), new Vector2(184, 20), 14f, TextAnchor.MiddleLeft, Theme.TextDim);
         var steps = Math.Min(r.Steps, a.TotalSteps);
         Bar(world, "Progress", row, Ui.Right, new Vector2(-110, 0), new Vector2(120, 12), a.TotalSteps > 0 ? steps / (float)a.TotalSteps : 0f,
             r.Unlocked ? GameServiceArt.Gold : Theme.Button);
