@@ -2,6 +2,7 @@ using Quarrant.Engine;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Ads;
+using Quarrant.Game.Effects;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Scenes;
@@ -25,7 +26,8 @@ public static class QuarrantGame
             .Add(new LevelSceneBuilder())
             .Add(new LevelPickerSceneBuilder())
             .Add(new LevelCompletedSceneBuilder())
-            .Add(new HighScoresSceneBuilder());
+            .Add(new HighScoresSceneBuilder())
+            .Add(new ClassicBoardSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
@@ -42,6 +44,7 @@ public static class QuarrantGame
     public static void Install(World world, ReleaseSettings settings, SaveDatabase save, string dataDirectory)
     {
         world.Services.Register(settings);
+        SoundBank.WarmUp();
         world.Services.Register<IItemStore>(new SqliteItemStore(save));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
         var gameIds = GPGSIds.From(settings, world.Log);

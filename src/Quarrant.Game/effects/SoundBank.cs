@@ -50,6 +50,24 @@ public static class SoundBank
     /// <summary>The top-ten table opens: two bright bells.</summary>
     public static AudioClip HighScoresChime() => HighScoresChimeClip.Value;
 
+    /// <summary>
+    /// Starts building every sound on a worker thread and returns at once, so the tunes (tens of
+    /// milliseconds each) are ready before a screen asks for them instead of holding up its first frame.
+    /// A screen that asks sooner waits for that one sound only. Calling it again does nothing more.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warming, 1) == 1) return;
+        Task.Run(() =>
+        {
+            foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip,
+                         ResultsMusicClip, FailedMusicClip, FanfareClip, HighScoresChimeClip })
+                _ = clip.Value;
+        });
+    }
+
+    private static int _warming;
+
     // ---- effects ----
 
     private static AudioClip BuildMatch()

@@ -214,7 +214,7 @@ public abstract partial class LevelController
         if (label != null) label.text = text;
     }
 
-    private static int Cell(float v) => (int)v; // truncation toward zero
+    private static int Cell(float v) => BlockGrid.Cell(v);
 
     private static int BlockValue(GameObject? block) => block?.GetComponent<BlockItem>()?.Value ?? 0;
 }

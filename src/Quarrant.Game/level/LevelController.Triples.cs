@@ -19,12 +19,9 @@ public abstract partial class LevelController
     /// </summary>
     public List<GameObject> FindMatch(GameObject?[,] cells)
     {
-        BoardRules.FindRuns(cells, IsBlock, SameTemplate, _matches, _matchSet);
+        BlockGrid.FindRuns(cells, _matches, _matchSet);
         return _matches;
     }
-
-    /// <summary>Blocks are alike when they were made from the same template (they share its identity name).</summary>
-    private static readonly Func<GameObject, GameObject, bool> SameTemplate = (a, b) => a.Name == b.Name;
 
     /// <summary>Clears and scores the runs of alike blocks when the board is at rest.</summary>
     private void TripleStep()

@@ -14,7 +14,7 @@ namespace Quarrant.Game.Scenes;
 /// counter-clockwise (like Transform), an unrotated Triangle points up, and Thickness (Ring, Frame) is the
 /// band's width as a part of the shorter side; <see cref="Band"/> turns a width in units into that. Text-only layers use <see cref="Shape.None"/>.
 /// </remarks>
-public static class BlockArt
+public static partial class BlockArt
 {
     /// <summary>Side of a block in world units.</summary>
     public const float BlockSize = 0.9f;

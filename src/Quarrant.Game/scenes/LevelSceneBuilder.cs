@@ -152,12 +152,8 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             return t;
         }
 
-        var match = world.CreateTemplate("MatchEffect");
-        match.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.MatchEffect(); r.SortingOrder = 2; });
-        match.AddComponent<BurstEffect>();
-        var sparkle = world.CreateTemplate("Sparkle");
-        sparkle.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.Decoration(); r.SortingOrder = 3; });
-        sparkle.AddComponent<BurstEffect>(b => b.Duration = 1f);
+        var match = EffectTemplates.MatchBurst(world);
+        var sparkle = EffectTemplates.Sparkle(world, 1f, endsItself: true);
 
         var templates = gems.ToArray();
         var tap = Marker("SelectedBlock", BlockArt.TapMarker());

@@ -163,6 +163,39 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void The_classic_board_shows_its_gems_its_big_score_and_its_back_button()
+    {
+        var dump = Path.Combine(_dir, "classic.json");
+        var shot = RunAndShoot("classic", "--frames", "60", "--scene", "Classic Board", "--dump", dump);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Classic Board", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+
+        // 8 x 8 cells of 64 px round the board's centre; each shows a gem (a cascade may be refilling a few).
+        const double cell = Quarrant.Game.Scenes.ClassicBoardSceneBuilder.CellPixels;
+        const double centreY = Quarrant.Game.Scenes.ClassicBoardSceneBuilder.BoardCentreY;
+        var hues = new HashSet<int>();
+        var plain = 0;
+        for (var cx = 0; cx < 8; cx++)
+            for (var cy = 0; cy < 8; cy++)
+            {
+                var c = shot[(int)Math.Round(270 + (cx - 3.5) * cell), (int)Math.Round(960 - (centreY + (cy - 3.5) * cell))];
+                if (Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) < 60) { plain++; continue; }
+                hues.Add(c.r / 64 << 4 | c.g / 64 << 2 | c.b / 64);
+            }
+        Assert.True(plain <= 8, $"{plain} cells show no gem");
+        Assert.True(hues.Count >= 5, $"only {hues.Count} gem colours on the board");
+        // The score's digits, big and in the accent colour, in the panel under the top bar.
+        var accent = 0;
+        for (var y = 130; y < 215; y++)
+            for (var x = 130; x < 410; x++)
+                if (shot[x, y] is var p && p.r > 200 && p.g > 130 && p.g < 200 && p.b < 90) accent++;
+        Assert.True(accent > 600, $"only {accent} accent pixels where the score is written");
+        Assert.True(CountLight(shot, 20, 15, 125, 52, 180) > 60, "the back button's caption is missing");
+    }
+
+    [Fact]
     public void The_screenshot_shows_the_same_frame_whatever_the_window_size()
     {
         var normal = RunAndShoot("normal", "--frames", "30");

@@ -33,6 +33,10 @@ public class ArtAndSoundTests
         ["Click"] = SoundBank.Click,
         ["LevelMusic"] = SoundBank.LevelMusic,
         ["MenuMusic"] = SoundBank.MenuMusic,
+        ["ResultsMusic"] = SoundBank.ResultsMusic,
+        ["FailedMusic"] = SoundBank.FailedMusic,
+        ["Fanfare"] = SoundBank.Fanfare,
+        ["HighScoresChime"] = SoundBank.HighScoresChime,
     };
 
     public static TheoryData<string> ClipNames => new(Clips.Keys);
@@ -204,6 +208,8 @@ public class ArtAndSoundTests
     [Theory]
     [InlineData("LevelMusic")]
     [InlineData("MenuMusic")]
+    [InlineData("ResultsMusic")]
+    [InlineData("FailedMusic")]
     public void Music_loops_without_a_seam_and_never_drops_out(string name)
     {
         var clip = Clips[name]();
