@@ -103,8 +103,8 @@ public sealed partial class LevelCompleted : Behaviour
     }
 
     /// <summary>
-    /// What a judged story level leaves: its progress and the record, saved as one change, then the reports
-    /// in their order.
+    /// What a judged story level leaves: its progress and the record, then the reports in their order. All of
+    /// it is one change of the save, so the result and what the game service keeps of it go to disk together.
     /// </summary>
     private void Record(bool won)
     {
@@ -121,22 +121,22 @@ public sealed partial class LevelCompleted : Behaviour
             if (record) p.SetFloat(PrefKeys.HiScore, _scoreTotal);
             p.SetString(PrefKeys.HiScoreText, record ? PrefKeys.NewRecord : "");
             if (won) p.SetInt(PrefKeys.CurrentLevelCompleteStars, _starsCount);
+
+            if (won)
+            {
+                Analytics?.LogLevelUp(_level);
+                Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, (long)_level);
+                logEvent(LevelCategory(_level), "win", _starsCount);
+            }
+            else
+            {
+                logEvent(LevelCategory(_level), "lose", 0);
+                Analytics?.LogEvent(LevelEvent, LevelNotCompletedParameter, (long)_level);
+            }
+
+            PostScoreToLeaderboard(TextFormat.TruncateToLong(_scoreTotal));
+            ReportAchievements(_scoreTotal, p.GetInt(PrefKeys.MatchAbandoned));
         });
-
-        if (won)
-        {
-            Analytics?.LogLevelUp(_level);
-            Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, (long)_level);
-            logEvent(LevelCategory(_level), "win", _starsCount);
-        }
-        else
-        {
-            logEvent(LevelCategory(_level), "lose", 0);
-            Analytics?.LogEvent(LevelEvent, LevelNotCompletedParameter, (long)_level);
-        }
-
-        PostScoreToLeaderboard(TextFormat.TruncateToLong(_scoreTotal));
-        ReportAchievements(_scoreTotal, Prefs.GetInt(PrefKeys.MatchAbandoned));
     }
 
     /// <summary>Stars of a won level's score: 3 from 10000, 2 from 5000, else 1.</summary>
