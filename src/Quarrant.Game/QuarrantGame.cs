@@ -27,7 +27,9 @@ public static class QuarrantGame
             .Add(new LevelPickerSceneBuilder())
             .Add(new LevelCompletedSceneBuilder())
             .Add(new HighScoresSceneBuilder())
-            .Add(new ClassicBoardSceneBuilder());
+            .Add(new ClassicBoardSceneBuilder())
+            .Add(new HelpSceneBuilder())
+            .Add(new TutorialSlidesSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));

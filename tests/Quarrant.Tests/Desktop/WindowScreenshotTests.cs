@@ -163,6 +163,45 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void The_first_tutorial_step_shows_its_board_the_pointer_on_the_plus_and_the_instructions_below()
+    {
+        var script = Path.Combine(_dir, "tutorial.txt");
+        File.WriteAllText(script, "0.3 press StartButton\n");
+        var dump = Path.Combine(_dir, "tutorial.json");
+        // A fresh data directory: the level scene opens in the tutorial.
+        var shot = RunAndShoot("tutorial", "--frames", "150", "--scene", "Level Scene", "--input", script, "--dump", dump);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+        var controller = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "LevelController");
+        Assert.Equal("01", controller.GetProperty("components").GetProperty("MainLevelTutorial").GetProperty("faseTutorial").GetString());
+
+        // Nine blocks of 112 px around the board area's centre (image y runs down).
+        var board = Quarrant.Game.Scenes.HudLayout.Board;
+        int cx0 = (int)board.Center.X, cy0 = (int)(960 - board.Center.Y);
+        foreach (var dx in new[] { -112, 0, 112 })
+            foreach (var dy in new[] { -112, 0, 112 })
+            {
+                var c = shot[cx0 + dx - 30, cy0 + dy - 30];
+                var far = Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
+                Assert.True(far > 60, $"no block at ({cx0 + dx}, {cy0 + dy})");
+            }
+        // The pointer glows round the plus in the centre, in its own orange.
+        var hint = CountNear(shot, cx0 - 74, cy0 - 74, cx0 + 74, cy0 + 74, (0xFF, 0x8A, 0x1F), 40);
+        Assert.True(hint > 300, $"only {hint} pointer pixels round the centre cell");
+        Assert.True(CountNear(shot, 0, cy0 - 170, 540, cy0 - 60, (0xFF, 0x8A, 0x1F), 40) < hint, "the pointer stands on the centre, not on the top row");
+        // The instruction panel sits below the board, clear of its cells: background between the two.
+        var panelTop = (int)(960 - Quarrant.Game.Scenes.TutorialPanelBuilder.PanelBottom - Quarrant.Game.Scenes.TutorialPanelBuilder.PanelHeight);
+        var boardBottom = cy0 + 112 + 50;
+        Assert.True(boardBottom < panelTop, $"the board (down to {boardBottom}) reaches the panel (from {panelTop})");
+        for (var y = boardBottom + 2; y < panelTop - 2; y += 4)
+            AssertNear(Background, shot[270, y], 10, $"between the board and the panel, at {y}");
+        var title = CountNear(shot, 20, panelTop + 22, 520, panelTop + 62, (0xF6, 0xAE, 0x2D), 40);
+        Assert.True(title > 150, $"the panel's title has only {title} accent pixels");
+        Assert.True(CountLight(shot, 20, panelTop + 64, 520, panelTop + 136, 180) > 300, "the panel's instruction lines are missing");
+    }
+
+    [Fact]
     public void The_classic_board_shows_its_gems_its_big_score_and_its_back_button()
     {
         var dump = Path.Combine(_dir, "classic.json");
@@ -291,15 +330,6 @@ public sealed class WindowScreenshotTests : IDisposable
         return set.Count;
     }
 
-    private static int CountLight(Png png, int x0, int y0, int x1, int y1, double threshold)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (png.Luma(x, y) > threshold) n++;
-        return n;
-    }
-
     private static int CountNear(Png png, int x0, int y0, int x1, int y1, (int r, int g, int b) colour, int tolerance)
     {
         var n = 0;
@@ -309,6 +339,15 @@ public sealed class WindowScreenshotTests : IDisposable
                 var c = png[x, y];
                 if (Math.Abs(c.r - colour.r) <= tolerance && Math.Abs(c.g - colour.g) <= tolerance && Math.Abs(c.b - colour.b) <= tolerance) n++;
             }
+        return n;
+    }
+
+    private static int CountLight(Png png, int x0, int y0, int x1, int y1, double threshold)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (png.Luma(x, y) > threshold) n++;
         return n;
     }
 
