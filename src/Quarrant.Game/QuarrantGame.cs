@@ -24,7 +24,7 @@ public static class QuarrantGame
             .Add(new MainSceneBuilder())
             .Add(new LoadingSceneBuilder())
             .Add(new LevelSceneBuilder())
-            .Add(new LevelPickerSceneBuilder())
+            .Add(new LevelSelectionSceneBuilder())
             .Add(new LevelCompletedSceneBuilder())
             .Add(new HighScoresSceneBuilder())
             .Add(new ClassicBoardSceneBuilder())

@@ -132,6 +132,7 @@ public sealed class GameSession : IDisposable
             foreach (var (id, count) in wd.Services.Require<IItemStore>().Snapshot()) w.WriteNumber(id, count);
             w.WriteEndObject();
         });
+        session.AddDumpSection(LevelMapDump.SectionName, LevelMapDump.Write);
         session.AddDumpSection(GameServiceDump.SectionName, GameServiceDump.Write);
         world.Scenes.LoadNow(options.FirstScene);
         return session;

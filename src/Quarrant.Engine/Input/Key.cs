@@ -6,6 +6,7 @@ public enum Key
     None,
     Escape, Enter, Space, Backspace, Tab, Delete,
     Left, Right, Up, Down,
+    PageUp, PageDown, Home, End,
     LeftShift, RightShift,
     F11,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,

@@ -18,6 +18,8 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> ProfessorClip = new(BuildProfessor);
     private static readonly Lazy<AudioClip> DoneClip = new(BuildDone);
     private static readonly Lazy<AudioClip> ClickClip = new(BuildClick);
+    private static readonly Lazy<AudioClip> StepClip = new(BuildStep);
+    private static readonly Lazy<AudioClip> UnlockClip = new(BuildUnlock);
     private static readonly Lazy<AudioClip> LevelMusicClip = new(BuildLevelMusic);
     private static readonly Lazy<AudioClip> MenuMusicClip = new(BuildMenuMusic);
     private static readonly Lazy<AudioClip> ResultsMusicClip = new(BuildResultsMusic);
@@ -37,6 +39,10 @@ public static class SoundBank
     public static AudioClip Done() => DoneClip.Value;
     /// <summary>A button press.</summary>
     public static AudioClip Click() => ClickClip.Value;
+    /// <summary>A footstep of the marker on the level map: a soft, low tap.</summary>
+    public static AudioClip Step() => StepClip.Value;
+    /// <summary>A level on the map opens: a padlock click and a bright rising sparkle.</summary>
+    public static AudioClip Unlock() => UnlockClip.Value;
     /// <summary>The calm tune under a level; loops without a seam.</summary>
     public static AudioClip LevelMusic() => LevelMusicClip.Value;
     /// <summary>The tune of the menus; loops without a seam.</summary>
@@ -171,6 +177,24 @@ public static class SoundBank
         var s = new float[Samples(0.05)];
         Tone(s, 0, 0.05, 1800, 1, Wave.Chime, attack: 0.002, release: 0.012, decay: 80);
         return Finish("Click", s);
+    }
+
+    private static AudioClip BuildStep()
+    {
+        var s = new float[Samples(0.07)];
+        Tone(s, 0, 0.07, 210, 0.6, Wave.Sine, attack: 0.002, release: 0.03, decay: 45);
+        Tone(s, 0, 0.03, 900, 0.2, Wave.Chime, attack: 0.001, release: 0.01, decay: 120);
+        return Finish("Step", s);
+    }
+
+    private static AudioClip BuildUnlock()
+    {
+        var s = new float[Samples(0.55)];
+        Tone(s, 0, 0.04, 2400, 0.5, Wave.Chime, attack: 0.001, release: 0.01, decay: 90); // the latch
+        int[] notes = { 79, 84, 88, 91 }; // G5 C6 E6 G6
+        for (var n = 0; n < notes.Length; n++)
+            Tone(s, 0.06 + n * 0.07, 0.3, Note(notes[n]), 0.45, Wave.Chime, attack: 0.003, release: 0.05, decay: 9);
+        return Finish("Unlock", s);
     }
 
     // ---- music ----

@@ -25,12 +25,14 @@ public static class PlayGamesPanelBuilder
     public static PlayGamesAuthentication Build(World world, GameObject panel)
     {
         var size = panel.GetComponent<RectTransform>()?.Size ?? Size;
-        var buttonWidth = MathF.Max(120, (size.X - 12) / 2);
+        // Two buttons side by side, as wide as the menu's own (226) when there is room.
+        var buttonWidth = Math.Clamp((size.X - 16) / 2, 120, 226);
+        var x = buttonWidth / 2 + 8;
         var auth = panel.AddComponent<PlayGamesAuthentication>();
         auth.googleplayservicesText = Ui.Label(world, LabelName, panel, "", Ui.Top, new Vector2(0, -16), new Vector2(280, 28), 20f, color: Color.white);
-        auth.signInButton = Ui.Button(world, SignInButtonName, panel, "Sign in", Ui.TopRight, new Vector2(-56, -16), new Vector2(108, 32), auth.SignIn, Theme.ButtonAlt, 18f).GameObject;
+        // Over the right-hand button's right end.
+        auth.signInButton = Ui.Button(world, SignInButtonName, panel, "Sign in", Ui.Top, new Vector2(x + buttonWidth / 2 - 54, -16), new Vector2(108, 32), auth.SignIn, Theme.ButtonAlt, 18f).GameObject;
         auth.signInButton.SetActive(false);
-        var x = buttonWidth / 2 + 6;
         IconButton(world, panel, LeaderboardButtonName, "Leaderboard", GameServiceArt.Trophy(), new Vector2(-x, 26), buttonWidth, auth.ShowLeaderboardUI);
         IconButton(world, panel, AchievementsButtonName, "Achievements", GameServiceArt.Medal(), new Vector2(x, 26), buttonWidth, auth.ShowAchievementUI);
         return auth;

@@ -47,7 +47,7 @@ public class GameServiceTests
         Assert.Equal("Leaderboard", board.screenTitle);
         Assert.Equal("(Google connected)", LabelOf(h).text);
         // Over the menu: a press where a menu button lies underneath reaches only the service's screen.
-        Press(h, "LevelSelectionButton");
+        Press(h, "StartButton");
         h.Frames(3);
         Assert.Equal(SceneNames.MainScene, h.World.Scenes.ActiveSceneName);
         h.World.Input.QueueKeyTap(Key.Escape);

@@ -137,8 +137,7 @@ public class SlidesAndHelpTests
     [Fact]
     public void From_the_menu_the_help_screen_leads_to_the_slides_and_both_return_to_the_menu()
     {
-        var menuHelp = MainSceneBuilder.Entries.First(e => e.scene == SceneNames.HelpScene).objectName;
-        using var h = Open(SceneNames.MainScene, $"0.3 press {menuHelp}\n");
+        using var h = Open(SceneNames.MainScene, "0.3 press HelpButton\n");
         h.FramesUntil(() => Scene(h) == SceneNames.HelpScene, 120);
         h.Frames(2);
         Press(h, "TutorialButton");
