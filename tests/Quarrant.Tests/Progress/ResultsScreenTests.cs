@@ -157,4 +157,20 @@ public class ResultsScreenTests
         Assert.Equal("Excellent!\nYour Score is: 0", r.Row(3));
         Assert.Contains(r.Log.Lines, l => l.Contains("'Score' is not a number"));
     }
+
+    [Fact]
+    public void An_endless_run_left_from_the_menu_ends_on_its_results_and_leads_on_to_the_top_ten()
+    {
+        using var h = new Quarrant.Tests.Hosting.Headless(new Quarrant.Hosting.HostOptions(), script:
+            "0.3 press StartEndlessButton\n1.5 press AdSkipButton\n2.2 press StartButton\n3.0 key Escape\n3.3 press LeaveButton\n");
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelCompletedScene, 60 * 8);
+        h.Frames(2);
+        var results = h.World.FindObjectOfType<LevelCompleted>()!;
+        Assert.Equal(ResultOutcome.EndlessStop, results.Outcome);
+        Assert.Equal("Endless Level\nSTOPPED!", h.World.Find("Row1Text")!.GetComponent<Quarrant.Engine.UI.Label>()!.text);
+        var button = h.World.Find(LevelCompletedSceneBuilder.HighScoresButtonName)!.GetComponent<Quarrant.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Down, button));
+        h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Up, button));
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.HighScoresScene, 30);
+    }
 }
