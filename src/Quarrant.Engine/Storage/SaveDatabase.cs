@@ -5,7 +5,8 @@ namespace Quarrant.Engine.Storage;
 
 /// <summary>
 /// The player's save file, <c>&lt;dataDir&gt;/save.db</c>: saved keys in table <c>prefs</c>,
-/// owned items in table <c>items</c>.
+/// owned items in table <c>items</c>, and what the game service keeps (tables <c>scores</c> and
+/// <c>achievements</c>).
 /// <para>
 /// Everything is read into memory when the file is opened and all reads are served from there.
 /// A write that changes a value is committed (WAL, synchronous=FULL) before it returns, so a crash
@@ -60,8 +61,6 @@ public sealed partial class SaveDatabase : IDisposable
         get { lock (_gate) return _connection is null ? 0 : StaleCount; }
     }
 
-    private int StaleCount => _stalePrefs.Count + _staleItems.Count + _staleTimers.Count;
-
     /// <summary>After <see cref="Dispose"/>: how many changes could not be written at all and are lost.</summary>
     public int UnsavedChanges { get; private set; }
 
@@ -90,6 +89,7 @@ public sealed partial class SaveDatabase : IDisposable
         _prefs = loaded?.Prefs ?? new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         _items = loaded?.Items ?? new Dictionary<string, int>(StringComparer.Ordinal);
         _timers = loaded?.Timers ?? new Dictionary<string, SavedTimer>(StringComparer.Ordinal);
+        _gameService = loaded?.GameService ?? GameServiceRows.Empty();
         _connection = loaded?.Connection;
         IsDurable = _connection is not null;
         if (_connection is not null)
@@ -265,6 +265,9 @@ public sealed partial class SaveDatabase : IDisposable
         }
     }
 
+    /// <summary>Changes of every kind that are newer in memory than in the file.</summary>
+    private int StaleCount => _stalePrefs.Count + _staleItems.Count + _staleTimers.Count + StaleGameServiceRows;
+
     private static bool SameValue(PrefValue a, PrefValue b)
     {
         if (a.Type != b.Type) return false;
@@ -340,11 +343,13 @@ public sealed partial class SaveDatabase : IDisposable
                 _putTimer!.Transaction = tx;
                 _putTimer.ExecuteNonQuery();
             }
+            WriteGameServiceRows(tx);
 
             tx.Commit();
             _stalePrefs.Clear();
             _staleItems.Clear();
             _staleTimers.Clear();
+            ClearStaleGameServiceRows();
             if (_failedWrites > 0)
             {
                 _log.Line($"save: writing {FilePath} works again after {_failedWrites} failed attempt(s); all changes are saved");
@@ -416,6 +421,8 @@ public sealed partial class SaveDatabase : IDisposable
         _deleteItem = connection.CreateCommand();
         _deleteItem.CommandText = "DELETE FROM items WHERE id = $id";
         _deleteItem.Parameters.Add(new SqliteParameter("$id", DBNull.Value));
+
+        PrepareGameServiceWrites(connection);
     }
 
     /// <summary>
@@ -437,6 +444,7 @@ public sealed partial class SaveDatabase : IDisposable
                 _putItem?.Dispose();
                 _deleteItem?.Dispose();
                 _putTimer?.Dispose();
+                DisposeGameServiceWrites();
                 _connection.Dispose();
             }
             catch (Exception e)
