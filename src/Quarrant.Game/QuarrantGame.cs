@@ -63,6 +63,8 @@ public static class QuarrantGame
             new SqliteGameServiceStore(save), settings.GameServiceRefusesSignIn));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDirectory, world.Clock, world.Log));
+        // Every button and switch of every screen clicks.
+        world.Scenes.SceneLoaded += _ => SoundParts.BindClicks(world);
         // A save that can't be kept is told to the player on the first screen, not only in the log.
         var notices = PlayerNotices.Install(world);
         if (!save.IsDurable) notices.Post(PlayerNotices.ProgressNotKept);

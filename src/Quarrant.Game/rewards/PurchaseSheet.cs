@@ -50,6 +50,7 @@ public sealed class PurchaseSheet : Behaviour
 
         Ui.Button(world, CancelButtonName, card, "Cancel", Ui.Bottom, new Vector2(-105, 56), new Vector2(180, 64), () => sheet.Answer(false), Theme.ButtonAlt, isBack: true);
         var buy = Ui.Button(world, ConfirmButtonName, card, "Buy", Ui.Bottom, new Vector2(105, 56), new Vector2(180, 64), () => sheet.Answer(true), Theme.Good);
+        SoundParts.AddClickSounds(world, root);
         // A player on the keyboard lands on Buy, ready to confirm or to Tab over to Cancel.
         if (world.Ui.Focus.IsVisible) world.Ui.Focus.Set(buy);
         return sheet;
