@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrant.Engine.Input;
 using Quarrant.Engine.UI;
+using Quarrant.Game.Effects;
 
 namespace Quarrant.Game.Progress;
 
@@ -18,6 +19,11 @@ public sealed partial class LevelMap
     public float scrollGoal;
     /// <summary>World units a second the map keeps gliding after a flick.</summary>
     public float flingVelocity;
+    /// <summary>
+    /// The swipe reader that tells a flick from a slow drag: only a drag that it reads as a swipe up or
+    /// down glides on after the finger lets go.
+    /// </summary>
+    public SwipeManager? swipes;
 
     private const float Friction = 4.5f;
     private const float Glide = 11f;
@@ -28,6 +34,10 @@ public sealed partial class LevelMap
     private float _dragStartScroll;
     private bool _dragMoved;
     private bool _initialScrollDone;
+    // A drag's release and the swipe reader's verdict on it come in the same frame, in either order.
+    private int _dragReleasedFrame = -1;
+    private float _releaseVelocity;
+    private int _flickFrame = -1;
 
     private float HalfHeight => mapCamera?.OrthographicSize ?? 5f;
     private float PixelsPerUnit => mapCamera is { } c && c.PixelsPerUnit > 0 ? c.PixelsPerUnit : 96f;
@@ -114,7 +124,13 @@ public sealed partial class LevelMap
             }
             case TouchPhase.Ended:
                 if (t.FingerId != _dragFinger) return;
-                if (_dragMoved) flingVelocity = Math.Clamp(flingVelocity, -MaxFling, MaxFling);
+                if (_dragMoved)
+                {
+                    _releaseVelocity = Math.Clamp(flingVelocity, -MaxFling, MaxFling);
+                    _dragReleasedFrame = Time.frameCount;
+                    // Without a swipe reader every drag glides on; with one, only a flick does.
+                    flingVelocity = swipes == null || _flickFrame == Time.frameCount ? _releaseVelocity : 0;
+                }
                 else
                 {
                     flingVelocity = 0;
@@ -130,6 +146,20 @@ public sealed partial class LevelMap
                 flingVelocity = 0;
                 break;
         }
+    }
+
+    /// <summary>The swipe reader saw a flick up or down: the drag that just ended glides on.</summary>
+    private void OnFlick()
+    {
+        _flickFrame = Time.frameCount;
+        if (_dragReleasedFrame == Time.frameCount && !IsDragging) flingVelocity = _releaseVelocity;
+    }
+
+    private void ListenForFlicks()
+    {
+        if (swipes == null) return;
+        swipes.OnSwipeUp += OnFlick;
+        swipes.OnSwipeDown += OnFlick;
     }
 
     /// <summary>A tap on a locked level: its padlock shakes.</summary>

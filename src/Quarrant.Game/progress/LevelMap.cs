@@ -49,7 +49,11 @@ public sealed partial class LevelMap : Behaviour, ILevelMap, IKeyClaimer
 
     public event EventHandler<LevelReachedEventArgs>? LevelReached;
 
-    protected override void Awake() => LoadProgress();
+    protected override void Awake()
+    {
+        LoadProgress();
+        ListenForFlicks();
+    }
 
     /// <summary>Reads every level's stars; a stored count outside 0 to 3 counts as the nearest of them.</summary>
     private void LoadProgress()

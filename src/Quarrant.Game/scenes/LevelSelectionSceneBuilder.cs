@@ -5,6 +5,7 @@ using Quarrant.Engine.Rendering;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Ads;
+using Quarrant.Game.Effects;
 using Quarrant.Game.Level;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
@@ -35,6 +36,7 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
             m.mapCamera = camera;
             m.topInset = BarHeight;
             m.sounds = sounds;
+            m.swipes = mapObject.AddComponent<SwipeManager>();
         });
 
         var scenery = MapScenery.Build(world, path);

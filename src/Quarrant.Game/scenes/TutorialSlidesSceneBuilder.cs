@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrant.Engine;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.UI;
+using Quarrant.Game.Effects;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Tutorials;
 
@@ -31,7 +32,12 @@ public sealed class TutorialSlidesSceneBuilder : ISceneBuilder
     public void Build(World world)
     {
         Ui.MainCamera(world);
-        var slides = world.CreateObject("Tutorial").AddComponent<Tutorial>();
+        var slidesObject = world.CreateObject("Tutorial");
+        var slides = slidesObject.AddComponent<Tutorial>();
+        // A swipe to the left turns to the next page, to the right back to the one before.
+        var swipes = slidesObject.AddComponent<SwipeManager>();
+        swipes.OnSwipeLeft += slides.NextButton;
+        swipes.OnSwipeRight += slides.PreviousButton;
         var canvas = Ui.Canvas(world);
         Ui.Button(world, "BackButton", canvas, "Quit", Ui.TopLeft, new Vector2(80, -50), new Vector2(130, 56), slides.QuitButton, Theme.ButtonAlt, isBack: true);
         Ui.Label(world, "SceneTitle", canvas, "How to play", Ui.Top, new Vector2(40, -50), new Vector2(300, 56), Theme.HeadingSize, bold: true, color: Theme.Accent);

@@ -237,6 +237,33 @@ public class LevelMapTests
         Assert.True(map.scroll < before - 250f / 96f, "a flick glides on");
     }
 
+    [Theory]
+    // 250 pixels up in a sixth of a second is a flick: the map glides on after the finger lets go.
+    [InlineData(10, true)]
+    // The same drag over half a second is no swipe: the map stays where the finger left it.
+    [InlineData(30, false)]
+    public void Only_a_flick_glides_on_after_the_finger_lets_go(int frames, bool glides)
+    {
+        var wins = Enumerable.Range(1, 8).Select(n => Stars(n, 1)).ToArray();
+        using var h = Map(null, wins);
+        var map = TheMap(h);
+        h.Frames(2);
+        var before = map.scroll;
+        var at = new Vector2(270, 300);
+        h.World.Input.QueuePointer(new PointerEvent(PointerAction.Down, at));
+        h.Frames(1);
+        for (var i = 1; i <= frames; i++)
+        {
+            h.World.Input.QueuePointer(new PointerEvent(PointerAction.Move, at + new Vector2(0, 250f * i / frames)));
+            h.Frames(1);
+        }
+        h.World.Input.QueuePointer(new PointerEvent(PointerAction.Up, at + new Vector2(0, 250)));
+        h.Frames(60);
+        var released = before - 250f / 96f;
+        if (glides) Assert.True(map.scroll < released - 0.5f, $"glided to {map.scroll}, released at {released}");
+        else Assert.Equal(released, map.scroll, 2);
+    }
+
     [Fact]
     public void The_wheel_and_the_page_keys_scroll_within_the_map()
     {

@@ -95,6 +95,34 @@ public class SlidesAndHelpTests
         Assert.Equal(0, h.World.ErrorCount);
     }
 
+    private static void Swipe(Headless h, System.Numerics.Vector2 from, System.Numerics.Vector2 by, int frames)
+    {
+        h.World.Input.QueuePointer(new PointerEvent(PointerAction.Down, from));
+        h.Frames(1);
+        for (var i = 1; i < frames; i++)
+        {
+            h.World.Input.QueuePointer(new PointerEvent(PointerAction.Move, from + by * (i / (float)frames)));
+            h.Frames(1);
+        }
+        h.World.Input.QueuePointer(new PointerEvent(PointerAction.Up, from + by));
+        h.Frames(2);
+    }
+
+    [Theory]
+    // A quick swipe to the left turns to the next page, to the right back; from the first page, right wraps to the last.
+    [InlineData(-200f, 6, 1)]
+    [InlineData(200f, 6, 10)]
+    // Too slow (over 0.3 s) or too short (50 px or less) turns nothing.
+    [InlineData(-200f, 30, 0)]
+    [InlineData(-50f, 6, 0)]
+    public void A_swipe_across_a_slide_turns_the_page(float dx, int frames, int page)
+    {
+        using var h = Open(SceneNames.Tutorial);
+        h.Frames(2);
+        Swipe(h, new System.Numerics.Vector2(270, 560), new System.Numerics.Vector2(dx, 0), frames);
+        Assert.Equal(page, Shown(h));
+    }
+
     [Fact]
     public void Every_slide_has_a_picture_a_title_and_a_text()
     {
