@@ -4,5 +4,15 @@ namespace Quarrant.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// BenchmarkDotNet's switcher (pick benchmarks with --filter), or <c>window</c> for the side-by-side
+    /// comparison of the game's window with a bare raylib program.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "window") return WindowComparison.Run(args[1..]);
+        BenchDisplay.Ensure();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

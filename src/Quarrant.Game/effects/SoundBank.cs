@@ -5,38 +5,42 @@ namespace Quarrant.Game.Effects;
 /// <summary>
 /// Every sound of the game, made by code: mono, at <see cref="AudioClip.DefaultSampleRate"/>, peaking at
 /// <see cref="Peak"/>. Each sound fades in and out over a few milliseconds so it never clicks, and the
-/// same call always gives the same samples. Each clip is built the first time it is asked for.
+/// same call always gives the same samples. Each clip's samples are made the first time they are needed.
 /// </summary>
 public static class SoundBank
 {
     public const float Peak = 0.5f;
     private const int Rate = AudioClip.DefaultSampleRate;
 
-    private static readonly Lazy<AudioClip> MatchClip = new(BuildMatch);
-    private static readonly Lazy<AudioClip> BombClip = new(BuildBomb);
-    private static readonly Lazy<AudioClip> HammerClip = new(BuildHammer);
-    private static readonly Lazy<AudioClip> ProfessorClip = new(BuildProfessor);
-    private static readonly Lazy<AudioClip> DoneClip = new(BuildDone);
-    private static readonly Lazy<AudioClip> ClickClip = new(BuildClick);
-    private static readonly Lazy<AudioClip> LevelMusicClip = new(BuildLevelMusic);
-    private static readonly Lazy<AudioClip> MenuMusicClip = new(BuildMenuMusic);
+    private const double LevelBpm = 126, MenuBpm = 84;
+    private const int LevelBars = 8, MenuBars = 4;
+
+    // Each clip knows its length at once and is made when first played: a run without sound makes none.
+    private static readonly AudioClip MatchClip = Deferred("Match", 0.25, BuildMatch);
+    private static readonly AudioClip BombClip = Deferred("Bomb", 0.6, BuildBomb);
+    private static readonly AudioClip HammerClip = Deferred("Hammer", 0.2, BuildHammer);
+    private static readonly AudioClip ProfessorClip = Deferred("Professor", 0.5, BuildProfessor);
+    private static readonly AudioClip DoneClip = Deferred("Done", 0.7, BuildDone);
+    private static readonly AudioClip ClickClip = Deferred("Click", 0.05, BuildClick);
+    private static readonly AudioClip LevelMusicClip = Deferred("LevelMusic", SongSeconds(LevelBpm, LevelBars), BuildLevelMusic);
+    private static readonly AudioClip MenuMusicClip = Deferred("MenuMusic", SongSeconds(MenuBpm, MenuBars), BuildMenuMusic);
 
     /// <summary>Blocks matched: a bright rising two-note chime.</summary>
-    public static AudioClip Match() => MatchClip.Value;
+    public static AudioClip Match() => MatchClip;
     /// <summary>A bomb going off: a noise burst over a falling low thump.</summary>
-    public static AudioClip Bomb() => BombClip.Value;
+    public static AudioClip Bomb() => BombClip;
     /// <summary>The hammer hitting a block: a short wooden knock.</summary>
-    public static AudioClip Hammer() => HammerClip.Value;
+    public static AudioClip Hammer() => HammerClip;
     /// <summary>The professor turns up: ding-dong.</summary>
-    public static AudioClip Professor() => ProfessorClip.Value;
+    public static AudioClip Professor() => ProfessorClip;
     /// <summary>Level finished: a rising arpeggio.</summary>
-    public static AudioClip Done() => DoneClip.Value;
+    public static AudioClip Done() => DoneClip;
     /// <summary>A button press.</summary>
-    public static AudioClip Click() => ClickClip.Value;
+    public static AudioClip Click() => ClickClip;
     /// <summary>The calm tune under a level; loops without a seam.</summary>
-    public static AudioClip LevelMusic() => LevelMusicClip.Value;
+    public static AudioClip LevelMusic() => LevelMusicClip;
     /// <summary>The tune of the menus; loops without a seam.</summary>
-    public static AudioClip MenuMusic() => MenuMusicClip.Value;
+    public static AudioClip MenuMusic() => MenuMusicClip;
 
     // ---- effects ----
 
@@ -128,7 +132,7 @@ public static class SoundBank
     private static AudioClip BuildLevelMusic()
     {
         // C - Am - F - G - C - Am - Dm - G at 126 beats a minute, eight bars (about 15 s).
-        const double bpm = 126;
+        const double bpm = LevelBpm;
         int[] roots = [36, 45, 41, 43, 36, 45, 38, 43];
         int[][] chords = [[60, 64, 67], [57, 60, 64], [57, 60, 65], [59, 62, 67], [60, 64, 67], [57, 60, 64], [57, 62, 65], [59, 62, 67]];
         (int note, int eighths)[] melody =
@@ -148,7 +152,7 @@ public static class SoundBank
     private static AudioClip BuildMenuMusic()
     {
         // Am - F - C - G at 84 beats a minute, four slow bars (about 11 s).
-        const double bpm = 84;
+        const double bpm = MenuBpm;
         int[] roots = [45, 41, 36, 43];
         int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
         (int note, int eighths)[] melody =
@@ -200,6 +204,11 @@ public static class SoundBank
     private static double Note(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
     private static int Samples(double seconds) => (int)Math.Round(seconds * Rate);
+
+    private static double SongSeconds(double bpm, int bars) => bars * 8 * (30.0 / bpm);
+
+    private static AudioClip Deferred(string name, double seconds, Func<AudioClip> build) =>
+        new(name, Samples(seconds), Rate, () => build().Samples);
 
     /// <summary>Adds a note that starts and ends at zero: a smooth attack, an exponential decay and a smooth release.</summary>
     private static void Tone(float[] s, double start, double length, double freq, double level, Wave wave,

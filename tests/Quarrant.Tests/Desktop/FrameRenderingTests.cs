@@ -375,9 +375,8 @@ public sealed class FrameRenderingTests
             using var target = new RenderTarget(world.ScreenSize);
             // Drawn at twice the logical size, as for a window of the logical size, and saved at the logical size.
             target.EnsureScale(2f);
-            target.Begin();
-            new WorldRenderer(new TextRenderer(fonts)).Draw(world, target.Scale, 0.0);
-            target.End();
+            using var renderer = new WorldRenderer(new TextRenderer(fonts), log);
+            renderer.Render(world, target, 0.0);
             var error = target.SavePng(path);
             if (error != null) { _failure = "the frame could not be saved: " + error; return; }
         }

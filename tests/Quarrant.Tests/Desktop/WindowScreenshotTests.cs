@@ -105,11 +105,11 @@ public sealed class WindowScreenshotTests : IDisposable
             {
                 var x = (int)Math.Round(270 + (cx - 2.5) * cell);
                 var y = (int)Math.Round(960 - (482.5 + (cy - 4) * cell));
-                var c = shot[x, y];
-                var far = Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
-                if (far <= 60) { empty.Add($"({cx}, {cy})"); continue; }
-                // The block's face, a little off its centre (the digit sits in the middle).
+                static int Far((byte r, byte g, byte b, byte a) c) =>
+                    Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
+                // The block's face, a little off its centre: the middle may fall on the digit's dark edge.
                 var face = shot[x - (int)(cell * 0.3), y + (int)(cell * 0.3)];
+                if (Far(shot[x, y]) <= 60 && Far(face) <= 60) { empty.Add($"({cx}, {cy})"); continue; }
                 if (Math.Max(face.r, Math.Max(face.g, face.b)) - Math.Min(face.r, Math.Min(face.g, face.b)) > 60)
                     saturated.Add(face.r / 32 << 6 | face.g / 32 << 3 | face.b / 32);
             }
