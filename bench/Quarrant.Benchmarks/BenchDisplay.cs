@@ -29,11 +29,22 @@ public static class BenchDisplay
             while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && ready.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
             if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { if (!p.HasExited) p.Kill(); continue; }
             _server = p;
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-            Environment.SetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE", "1");
+            SetEnvironment("DISPLAY", $":{n}");
+            SetEnvironment("LIBGL_ALWAYS_SOFTWARE", "1");
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
         }
         if (_server == null) throw new InvalidOperationException("Xvfb did not start.");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNative(string name, string value, int overwrite);
+
+    // The window system reads the process's own environment, which .NET's copy does not reach;
+    // child processes get .NET's.
+    private static void SetEnvironment(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        SetNative(name, value, 1);
     }
 
     public static void Stop()

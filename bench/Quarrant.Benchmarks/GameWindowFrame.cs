@@ -22,6 +22,9 @@ internal sealed class GameWindowFrame : IDisposable
         _renderer = new WorldRenderer(new TextRenderer(_fonts), new MemoryLog());
     }
 
+    public int Batches => _renderer.LastBatchCount;
+    public int BakeCount => _renderer.Atlas.BakeCount;
+
     public void Present()
     {
         var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), _world.ScreenSize);

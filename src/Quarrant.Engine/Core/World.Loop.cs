@@ -159,12 +159,15 @@ public sealed partial class World
         return ca != cb ? ca.CompareTo(cb) : a.Id.CompareTo(b.Id);
     }
 
+    // Indexed loops: a foreach over the read-only lists would allocate an enumerator per object per frame.
     private void CollectUi(GameObject go)
     {
         if (!go.ActiveSelf) return;
-        foreach (var c in go.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) _uiOrder.Add(g);
-        foreach (var child in go.Transform.Children) CollectUi(child.GameObject);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) _uiOrder.Add(g);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectUi(children[i].GameObject);
     }
 
     /// <summary>The topmost control under a screen point that catches touches, if any.</summary>
