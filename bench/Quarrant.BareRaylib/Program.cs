@@ -8,7 +8,8 @@ namespace Quarrant.BareRaylib;
 /// A bare raylib program beside the game, for measuring the game against raylib's own floor.
 /// <c>bare-raylib [--frames N] [--picture] [--hidden]</c>: opens a 540 x 960 window, presents N frames
 /// (default 1) of a cleared screen, or of the level picture with --picture, uncapped, and prints the
-/// mean frame time of the frames after the first second.
+/// time from the process's start to its first presented frame and the mean frame time of the frames
+/// after the first second.
 /// </summary>
 public static class Program
 {
@@ -42,6 +43,7 @@ public static class Program
         double sum = 0;
         var counted = 0;
         var last = clock.Elapsed.TotalMilliseconds;
+        double? startMs = null;
         for (var f = 0; f < frames; f++)
         {
             if (drawn != null) drawn.DrawFrame();
@@ -51,12 +53,15 @@ public static class Program
                 Raylib.ClearBackground(Color.Black);
                 Raylib.EndDrawing();
             }
+            // Measured as the game measures it: from the process's start to the first presented frame.
+            startMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             var now = clock.Elapsed.TotalMilliseconds;
             if (now > 1000) { sum += now - last; counted++; }
             last = now;
         }
         drawn?.Dispose();
         Raylib.CloseWindow();
+        if (startMs is { } ms) Console.WriteLine($"start_ms {ms.ToString("F0", CultureInfo.InvariantCulture)}");
         if (counted > 0) Console.WriteLine($"frame_ms mean {(sum / counted).ToString("F3", CultureInfo.InvariantCulture)} frames {counted}");
         return 0;
     }

@@ -6,9 +6,9 @@ namespace Quarrant.Benchmarks;
 
 /// <summary>
 /// The game's window against a bare raylib program, run side by side as separate processes on the same
-/// display: start to the first presented frame (each program presents one frame and exits), the peak
-/// memory of a windowed level, and the uncapped frame time of a started level 15. Prints each pair and
-/// its ratio. <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N]</c>
+/// display: start to the first presented frame (each program presents one frame and exits; the game's
+/// dump and the bare program both say when, counted from the process's start), the peak memory of a
+/// windowed level, and the uncapped frame time of a started level 15. Prints each pair and its ratio. <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N]</c>
 /// </summary>
 public static class WindowComparison
 {
@@ -39,23 +39,30 @@ public static class WindowComparison
             Launch(bare, "--frames", "1");
             Launch(game, "--frames", "1", "--data-dir", Path.Combine(work, "warm"));
 
-            Console.WriteLine($"Start to the first presented frame (median of {runs} runs, launch to exit):");
-            var bareStarts = new List<double>();
-            var barePictureStarts = new List<double>();
-            var gameStarts = new List<double>();
-            var levelStarts = new List<double>();
+            Console.WriteLine($"Start: from the process's start to its first presented frame, and from launch to exit (medians of {runs} runs):");
+            var bareStarts = new List<(double first, double exit)>();
+            var barePictureStarts = new List<(double first, double exit)>();
+            var gameStarts = new List<(double first, double exit)>();
+            var levelStarts = new List<(double first, double exit)>();
             for (var r = 0; r < runs; r++)
             {
-                bareStarts.Add(Launch(bare, "--frames", "1").ms);
-                barePictureStarts.Add(Launch(bare, "--frames", "1", "--picture").ms);
-                gameStarts.Add(Launch(game, "--frames", "1", "--seed", "3", "--data-dir", Path.Combine(work, "start" + r)).ms);
-                levelStarts.Add(Launch(game, ["--frames", "1", .. Level(Path.Combine(work, "level-start" + r))]).ms);
+                bareStarts.Add(BareStart(bare, "--frames", "1"));
+                barePictureStarts.Add(BareStart(bare, "--frames", "1", "--picture"));
+                gameStarts.Add(GameStart(game, work, ["--frames", "1", "--seed", "3", "--data-dir", Path.Combine(work, "start" + r)]));
+                levelStarts.Add(GameStart(game, work, ["--frames", "1", .. Level(Path.Combine(work, "level-start" + r))]));
             }
-            var bareStart = Median(bareStarts);
-            Console.WriteLine($"  bare raylib window           {bareStart,8:F0} ms");
-            Console.WriteLine($"  bare raylib, level picture   {Median(barePictureStarts),8:F0} ms   ({Median(barePictureStarts) / bareStart:F2} x)");
-            Console.WriteLine($"  game, main menu              {Median(gameStarts),8:F0} ms   ({Median(gameStarts) / bareStart:F2} x)");
-            Console.WriteLine($"  game, level 15               {Median(levelStarts),8:F0} ms   ({Median(levelStarts) / bareStart:F2} x)");
+            var bareFirst = Median(bareStarts.Select(s => s.first).ToList());
+            var bareExit = Median(bareStarts.Select(s => s.exit).ToList());
+            void Row(string what, List<(double first, double exit)> runs)
+            {
+                var first = Median(runs.Select(s => s.first).ToList());
+                var exit = Median(runs.Select(s => s.exit).ToList());
+                Console.WriteLine($"  {what,-30} first frame {first,6:F0} ms ({first / bareFirst:F2} x)   launch to exit {exit,6:F0} ms ({exit / bareExit:F2} x)");
+            }
+            Row("bare raylib window", bareStarts);
+            Row("bare raylib, level picture", barePictureStarts);
+            Row("game, main menu", gameStarts);
+            Row("game, level 15", levelStarts);
 
             Console.WriteLine($"Peak memory, {LevelFrames} frames:");
             var bareMem = Launch(bare, "--frames", LevelFrames.ToString(CultureInfo.InvariantCulture), "--picture").peakMb;
@@ -65,7 +72,8 @@ public static class WindowComparison
 
             Console.WriteLine($"Frame time of a started level 15, uncapped ({LevelFrames} frames, mean after the first second):");
             var bareRun = Launch(bare, "--frames", LevelFrames.ToString(CultureInfo.InvariantCulture), "--picture");
-            var bareFrame = double.Parse(bareRun.output.Split(' ')[2], CultureInfo.InvariantCulture);
+            var frameLine = bareRun.output.Split('\n').First(l => l.StartsWith("frame_ms ", StringComparison.Ordinal));
+            var bareFrame = double.Parse(frameLine.Split(' ')[2], CultureInfo.InvariantCulture);
             var dump = Path.Combine(work, "frame.json");
             var gameRun = Launch(game, ["--frames", LevelFrames.ToString(CultureInfo.InvariantCulture), "--max-fps", "0", "--dump", dump, .. Level(Path.Combine(work, "frame"))]);
             Console.WriteLine($"  bare raylib, level picture   {bareFrame,8:F2} ms");
@@ -83,6 +91,23 @@ public static class WindowComparison
         {
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
+    }
+
+    private static (double first, double exit) BareStart(string dll, params string[] args)
+    {
+        var run = Launch(dll, args);
+        var line = run.output.Split('\n').FirstOrDefault(l => l.StartsWith("start_ms ", StringComparison.Ordinal));
+        return (line != null ? double.Parse(line[9..], CultureInfo.InvariantCulture) : double.NaN, run.ms);
+    }
+
+    private static (double first, double exit) GameStart(string dll, string work, string[] args)
+    {
+        var dump = Path.Combine(work, "start-dump.json");
+        File.Delete(dump);
+        var run = Launch(dll, [.. args, "--dump", dump]);
+        if (run.exit != 0 || !File.Exists(dump)) return (double.NaN, run.ms);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        return (doc.RootElement.GetProperty("start_ms").GetDouble(), run.ms);
     }
 
     private static double Median(List<double> values)

@@ -17,25 +17,31 @@ internal sealed unsafe class FontSet : IDisposable
     public const int GlyphPadding = 4;
     private const int WhiteSize = 8;
 
+    private Atlas? _pending;
+    private readonly bool _pointFilter;
     private Texture2D _texture;
     private bool _loaded;
 
-    private FontSet(FontFace regular, FontFace? bold, Texture2D texture, float whiteU, float whiteV)
+    private FontSet(Atlas atlas, bool pointFilter)
     {
-        Regular = regular;
-        Bold = bold;
-        _texture = texture;
-        _loaded = true;
-        WhiteU = whiteU;
-        WhiteV = whiteV;
+        Regular = atlas.Faces[0];
+        Bold = atlas.Faces.Length > 1 ? atlas.Faces[1] : null;
+        _pending = atlas;
+        _pointFilter = pointFilter;
+        WhiteU = (WhiteSize / 2f) / atlas.Width;
+        WhiteV = (WhiteSize / 2f) / atlas.Height;
+        TextureWidth = atlas.Width;
+        TextureHeight = atlas.Height;
     }
 
     public FontFace Regular { get; }
     public FontFace? Bold { get; }
     public bool IsBuiltIn => Regular.IsBuiltIn;
+    /// <summary>The texture, once <see cref="Upload"/> made it; 0 before.</summary>
     public uint TextureId => _texture.Id;
-    public int TextureWidth => _texture.Width;
-    public int TextureHeight => _texture.Height;
+    public bool IsUploaded => _loaded;
+    public int TextureWidth { get; }
+    public int TextureHeight { get; }
     /// <summary>Texture coordinates of an opaque white texel: shapes are drawn with it.</summary>
     public float WhiteU { get; }
     public float WhiteV { get; }
@@ -43,84 +49,80 @@ internal sealed unsafe class FontSet : IDisposable
     public FontFace Face(bool bold) => bold && Bold != null ? Bold : Regular;
     public bool FakesBold(bool bold) => bold && Bold == null;
 
-    /// <summary>Finds, rasterises and uploads the faces; needs the window.</summary>
+    /// <summary>Finds, rasterises and uploads the faces (raylib's built-in font if there is none); needs the window.</summary>
     public static FontSet Load(ILog log)
     {
-        using var prepared = Prepare(log);
-        return prepared.Upload(log);
+        var fonts = PrepareTrueType(log) ?? BuiltIn();
+        fonts.Upload();
+        return fonts;
     }
 
     /// <summary>
-    /// Finds and rasterises the faces and packs the texture's pixels. Touches no GL, so it can run on
-    /// another thread while the window opens; <see cref="Prepared.Upload"/> then makes the texture.
+    /// Finds and rasterises the machine's TrueType faces and packs the texture's pixels; null (said in
+    /// the log) when there is none. Touches no GL, so it runs on another thread while the window opens;
+    /// measuring and laying out text work at once, <see cref="Upload"/> then makes the texture.
     /// </summary>
-    public static Prepared Prepare(ILog log)
+    public static FontSet? PrepareTrueType(ILog log)
     {
         var codepoints = FontLoader.Codepoints();
         using var regular = RasterFace(FontLoader.FindRegular(), codepoints, log);
         if (regular == null)
         {
             log.Line("No TrueType font found (install fonts-dejavu-core); using the built-in font.");
-            return new Prepared(null);
+            return null;
         }
         using var bold = RasterFace(FontLoader.FindBold(), codepoints, log);
         var faces = bold != null ? new[] { regular, bold } : new[] { regular };
-        return new Prepared(Pack(faces, FontLoader.BaseSize, GlyphPadding, mipmaps: true));
+        return new FontSet(Pack(faces, FontLoader.BaseSize, GlyphPadding, mipmaps: true), pointFilter: false);
+    }
+
+    /// <summary>Raylib's small pixel font, the last resort; needs the window.</summary>
+    public static FontSet BuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        var codepoints = new int[font.GlyphCount];
+        for (var i = 0; i < codepoints.Length; i++) codepoints[i] = font.Glyphs[i].Value;
+        using var face = new RasterisedFace(codepoints, font.Glyphs, false, true);
+        // The pixel font stays crisp.
+        return new FontSet(Pack(new[] { face }, font.BaseSize, font.GlyphPadding, mipmaps: false), pointFilter: true);
+    }
+
+    /// <summary>Makes the texture from the packed pixels and frees them; on the thread that opened the window.</summary>
+    public void Upload()
+    {
+        if (_pending is not { } atlas) return;
+        _pending = null;
+        try
+        {
+            var image = new Image
+            {
+                Data = atlas.Pixels,
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = atlas.Levels,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            _texture = Raylib.LoadTextureFromImage(image);
+            _loaded = true;
+            Raylib.SetTextureFilter(_texture, _pointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        }
+        finally
+        {
+            atlas.Dispose();
+        }
     }
 
     public void Dispose()
     {
+        _pending?.Dispose();
+        _pending = null;
         if (!_loaded) return;
         _loaded = false;
         Raylib.UnloadTexture(_texture);
     }
 
     // ---------------------------------------------------------------- preparing
-
-    /// <summary>The packed pixels and glyph metrics, waiting to be uploaded on the window's thread.</summary>
-    internal sealed class Prepared : IDisposable
-    {
-        private Atlas? _atlas;
-
-        internal Prepared(Atlas? atlas) => _atlas = atlas;
-
-        /// <summary>Makes the texture (on the thread that opened the window) and frees the pixels.</summary>
-        public FontSet Upload(ILog log)
-        {
-            var atlas = _atlas;
-            _atlas = null;
-            var builtIn = atlas == null;
-            atlas ??= BuiltInAtlas();
-            try
-            {
-                var image = new Image
-                {
-                    Data = atlas.Pixels,
-                    Width = atlas.Width,
-                    Height = atlas.Height,
-                    Mipmaps = atlas.Levels,
-                    Format = PixelFormat.UncompressedGrayAlpha,
-                };
-                var texture = Raylib.LoadTextureFromImage(image);
-                // The pixel font stays crisp; the smooth faces blend between their mipmaps.
-                Raylib.SetTextureFilter(texture, builtIn ? TextureFilter.Point : TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                var whiteU = (WhiteSize / 2f) / atlas.Width;
-                var whiteV = (WhiteSize / 2f) / atlas.Height;
-                return new FontSet(atlas.Faces[0], atlas.Faces.Length > 1 ? atlas.Faces[1] : null, texture, whiteU, whiteV);
-            }
-            finally
-            {
-                atlas.Dispose();
-            }
-        }
-
-        public void Dispose()
-        {
-            _atlas?.Dispose();
-            _atlas = null;
-        }
-    }
 
     /// <summary>The texture's pixels (every mipmap level, one after the other) and the faces placed in it.</summary>
     internal sealed class Atlas(byte* pixels, int width, int height, int levels, FontFace[] faces) : IDisposable
@@ -180,15 +182,6 @@ internal sealed unsafe class FontSet : IDisposable
             return null;
         }
         return new RasterisedFace(codepoints, glyphs, true, false);
-    }
-
-    private static Atlas BuiltInAtlas()
-    {
-        var font = Raylib.GetFontDefault();
-        var codepoints = new int[font.GlyphCount];
-        for (var i = 0; i < codepoints.Length; i++) codepoints[i] = font.Glyphs[i].Value;
-        using var face = new RasterisedFace(codepoints, font.Glyphs, false, true);
-        return Pack(new[] { face }, font.BaseSize, font.GlyphPadding, mipmaps: false);
     }
 
     /// <summary>Packs the faces' glyphs (tallest first) into the smallest power-of-two sheet that holds them.</summary>

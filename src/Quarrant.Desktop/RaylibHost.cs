@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Quarrant.Engine.Input;
+using EngineColor = Quarrant.Engine.Rendering.Color;
 using Quarrant.Engine.Services;
 using Quarrant.Game;
 using Quarrant.Hosting;
@@ -11,8 +12,9 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// The game in a window: the session steps once a frame on the real frame time, the logical screen is
-/// drawn into an off-screen picture and shown letterboxed, the mouse is one finger. The save data, the
-/// first scene, the sound device and the fonts are made on worker threads while the window opens.
+/// drawn into an off-screen picture and shown letterboxed, the mouse is one finger. The command line,
+/// the save data, the first scene, the sound device and the fonts are read and made on worker threads
+/// while the window opens.
 /// </summary>
 public static class RaylibHost
 {
@@ -24,40 +26,86 @@ public static class RaylibHost
 
     private static readonly Color BarColor = new(0, 0, 0, 255);
 
+    /// <summary>
+    /// The program: the command line is read on a worker thread while this thread (which owns the
+    /// window, as GL and some window systems require) opens the window, hidden until its first frame,
+    /// so a mistake in the options closes it unseen. Runs that want no window never open one.
+    /// </summary>
+    public static int RunProgram(string[] args)
+    {
+        if (!MayOpenWindow(args, HasDisplay()))
+            return CommandLine.Run(args, options => options.Headless ? HeadlessHost.Run(options) : Run(options));
+
+        var log = new ConsoleLog();
+        _ = Task.Run(WarmSaveLibrary);
+        var startup = new WindowStartup(log);
+        var size = WindowSize(null);
+        var optionsReady = new TaskCompletionSource<HostOptions>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var windowDone = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var commandLine = Task.Run(() => CommandLine.Run(args, options =>
+        {
+            if (options.Headless) return HeadlessHost.Run(options);
+            startup.Begin(options, ExpectedRenderScale(size));
+            optionsReady.SetResult(options);
+            return windowDone.Task.GetAwaiter().GetResult();
+        }));
+
+        var opened = OpenWindow(size);
+        try
+        {
+            Task.WaitAny(optionsReady.Task, commandLine);
+            if (!optionsReady.Task.IsCompleted)
+            {
+                // The options said no window (help, a mistake, headless): it closes unseen.
+                startup.Abandon();
+                return commandLine.GetAwaiter().GetResult();
+            }
+            try
+            {
+                windowDone.SetResult(opened ? RunWindowed(optionsReady.Task.Result, log, startup) : NoWindow(log, startup));
+            }
+            catch (Exception e)
+            {
+                // Handed back to the command line, which reports option mistakes in its own words.
+                windowDone.SetException(e);
+            }
+            return commandLine.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            if (opened) Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>A window may be opened before the options are read: there is a display and nothing asks for a run without one.</summary>
+    public static bool MayOpenWindow(string[] args, bool hasDisplay)
+    {
+        if (!hasDisplay) return false;
+        foreach (var a in args)
+        {
+            if (a.StartsWith('@')) return false; // a response file may say anything
+            if (a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version" || a.StartsWith("--headless", StringComparison.Ordinal))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Runs the game in a window for options already read (the window opens here).</summary>
     public static int Run(HostOptions options)
     {
         var log = new ConsoleLog();
-        var (width, height) = ParseWindowSize(Environment.GetEnvironmentVariable(WindowSizeVariable)) ?? (options.WindowWidth, options.WindowHeight);
-
         if (!HasDisplay())
         {
             log.Error("quarrant: there is no display to open a window on (DISPLAY is not set). Use --headless to run without one.");
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-
-        // What needs no window starts now and is ready by the time the window is.
-        var fontsTask = Task.Run(() => FontSet.Prepare(log));
-        var audioTask = Task.Run(() => new RaylibAudioDevice(log));
-        var sessionTask = Task.Run(async () => GameSession.Start(options, log, await audioTask.ConfigureAwait(false), windowed: true));
-
-        // Only the monitor's own rate syncs to it; an explicit rate (or none) is kept by the frame timer.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (options.MaxFps == null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), QuarrantGame.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            log.Error("quarrant: could not open a window (is there a display?). Use --headless to run without one.");
-            Abandon(fontsTask, audioTask, sessionTask);
-            return 1;
-        }
+        var size = WindowSize(options);
+        var startup = new WindowStartup(log);
+        startup.Begin(options, ExpectedRenderScale(size));
+        if (!OpenWindow(size)) return NoWindow(log, startup);
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(135, 240);
-            Raylib.SetTargetFPS(FrameRateCap(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
-            return RunWindow(options, log, fontsTask, audioTask, sessionTask);
+            return RunWindowed(options, log, startup);
         }
         finally
         {
@@ -65,24 +113,78 @@ public static class RaylibHost
         }
     }
 
+    private static (int width, int height) WindowSize(HostOptions? options) =>
+        ParseWindowSize(Environment.GetEnvironmentVariable(WindowSizeVariable)) ??
+        (options?.WindowWidth ?? new HostOptions().WindowWidth, options?.WindowHeight ?? new HostOptions().WindowHeight);
+
+    /// <summary>The picture's pixel scale for a window of this size on an ordinary screen (a high-DPI one corrects it).</summary>
+    private static float ExpectedRenderScale((int width, int height) size)
+    {
+        var logical = WindowStartup.LogicalScreen;
+        return Letterbox.RenderScale(Letterbox.Fit(new Vector2(size.width, size.height), logical).Scale, logical);
+    }
+
+    /// <summary>Opens the window hidden (it is shown for its first frame). False when it could not be opened.</summary>
+    private static bool OpenWindow((int width, int height) size)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Max(1, size.width), Math.Max(1, size.height), QuarrantGame.Title);
+        return Raylib.IsWindowReady();
+    }
+
+    private static int NoWindow(ILog log, WindowStartup startup)
+    {
+        log.Error("quarrant: could not open a window (is there a display?). Use --headless to run without one.");
+        startup.Abandon();
+        return 1;
+    }
+
     /// <summary>The frame timer's cap: the asked rate (0 = none), else the monitor's, else 60.</summary>
     public static int FrameRateCap(int? maxFps, int monitorRate) =>
         maxFps ?? (monitorRate is >= 30 and <= 500 ? monitorRate : FallbackFrameRate);
 
-    private static int RunWindow(HostOptions options, ILog log, Task<FontSet.Prepared> fontsTask, Task<RaylibAudioDevice> audioTask, Task<GameSession> sessionTask)
+    private static int RunWindowed(HostOptions options, ILog log, WindowStartup startup)
     {
-        FontSet fonts;
-        using (var prepared = fontsTask.GetAwaiter().GetResult()) fonts = prepared.Upload(log);
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(135, 240);
+            // Only the monitor's own rate syncs to it; an explicit rate (or none) is kept by the frame timer.
+            if (options.MaxFps == null) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(FrameRateCap(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+            return RunWindow(options, log, startup);
+        }
+        finally
+        {
+            // Whatever failed, the workers finish before the window closes.
+            startup.WaitForWorkers();
+        }
+    }
+
+    private static int RunWindow(HostOptions options, ILog log, WindowStartup startup)
+    {
+        var fonts = startup.Fonts.GetAwaiter().GetResult() ?? FontSet.BuiltIn();
         using var fontsOwner = fonts;
-        using var audio = audioTask.GetAwaiter().GetResult();
-        using var session = sessionTask.GetAwaiter().GetResult();
-        using var target = new RenderTarget(session.World.ScreenSize);
-        using var renderer = new WorldRenderer(new TextRenderer(fonts), log);
+        fonts.Upload();
+        // While the session is still being made: the picture, and a first draw of each kind so the
+        // GL has its shaders ready for the first frame.
+        using var target = new RenderTarget(WindowStartup.LogicalScreen);
+        target.EnsureScale(RenderScaleFor(WindowLetterbox(target.Logical)));
+        WarmGl(target, fonts);
+        using var audio = startup.Audio!.GetAwaiter().GetResult();
+        using var session = startup.Session!.GetAwaiter().GetResult();
+        using var renderer = startup.Renderer!.GetAwaiter().GetResult() ?? new WorldRenderer(new TextRenderer(fonts), log);
+        target.EnsureLogical(session.World.ScreenSize);
         var input = new WindowInput();
         var fullscreen = new FullscreenToggle();
         var overlay = new FrameTimeOverlay();
         var stats = new FrameStats();
+        double? startMs = null;
         session.AddDumpSection("frame_ms", (w, _) => stats.Write(w));
+        session.AddDumpSection("start_ms", (w, _) => { if (startMs is { } ms) w.WriteNumberValue(Math.Round(ms)); else w.WriteNullValue(); });
+        // Shown before its first input is read, so it has the focus the game expects.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -106,6 +208,7 @@ public static class RaylibHost
             }
             Raylib.EndDrawing();
             frames++;
+            startMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
             var now = clock.Elapsed.TotalSeconds;
             stats.Add(now - last);
@@ -129,20 +232,46 @@ public static class RaylibHost
         return exit;
     }
 
+    /// <summary>
+    /// One tiny draw into the picture and one from it into the window, as a frame makes them: the GL
+    /// prepares its shaders for them now rather than in the first frame. Nothing of it is shown.
+    /// </summary>
+    private static void WarmGl(RenderTarget target, FontSet fonts)
+    {
+        var list = new DrawList();
+        target.Begin();
+        list.Begin(fonts.TextureId, EngineColor.white);
+        list.Rect(0, 0, 1, 1, fonts.WhiteU, fonts.WhiteV, fonts.WhiteU, fonts.WhiteV);
+        list.Draw();
+        target.End();
+        target.Present(new Letterbox(0, 0, 1, 1, 1, target.Logical));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Loads the save library (SQLite and its native part) while the command line is read, so opening
+    /// the save later costs only the file itself.
+    /// </summary>
+    private static void WarmSaveLibrary()
+    {
+        try
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA user_version";
+            command.ExecuteScalar();
+        }
+        catch (Exception)
+        {
+            // The real open reports whatever is wrong.
+        }
+    }
+
     private static void DrawFrame(RenderTarget target, WorldRenderer renderer, GameSession session, float scale, FrameTimeOverlay overlay)
     {
         target.EnsureScale(scale);
         renderer.Render(session.World, target, Raylib.GetTime(), overlay);
-    }
-
-    /// <summary>The window could not open: let the workers finish and close what they opened.</summary>
-    private static void Abandon(Task<FontSet.Prepared> fonts, Task<RaylibAudioDevice> audio, Task<GameSession> session)
-    {
-        try { Task.WaitAll(fonts, audio, session); }
-        catch (AggregateException) { }
-        if (fonts.IsCompletedSuccessfully) fonts.Result.Dispose();
-        if (session.IsCompletedSuccessfully) session.Result.Dispose();
-        if (audio.IsCompletedSuccessfully) audio.Result.Dispose();
     }
 
     /// <summary>The letterbox in window coordinates (the units of the mouse position).</summary>

@@ -14,13 +14,21 @@ internal sealed class RenderTarget : IDisposable
 
     public RenderTarget(Vector2 logical) => Logical = logical;
 
-    public Vector2 Logical { get; }
+    public Vector2 Logical { get; private set; }
     /// <summary>Target pixels per logical pixel.</summary>
     public float Scale { get; private set; }
     /// <summary>True once a frame has been drawn into the current target.</summary>
     public bool HasFrame { get; private set; }
     public int PixelWidth => _loaded ? _texture.Texture.Width : 0;
     public int PixelHeight => _loaded ? _texture.Texture.Height : 0;
+
+    /// <summary>Makes sure the target is of this logical size (a new one is made at the next <see cref="EnsureScale"/>).</summary>
+    public void EnsureLogical(Vector2 logical)
+    {
+        if (logical == Logical) return;
+        Unload();
+        Logical = logical;
+    }
 
     /// <summary>Makes sure the target has this scale; a new one starts without a frame.</summary>
     public void EnsureScale(float scale)

@@ -89,17 +89,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <param name="overlay">Drawn over everything, e.g. the frame-time readout.</param>
     public void Render(World world, RenderTarget target, double realTime, FrameTimeOverlay? overlay = null)
     {
-        _frame++;
-        var view = world.ScreenSize;
-        _shapes.ViewHeight = _text.ViewHeight = view.Y;
-        _shapes.Detail = _text.Detail = target.Scale;
-        _list.Clear();
-        _bakedQuads.Clear();
-
-        var camera = world.MainCamera;
-        if (camera != null) CollectSprites(world, camera);
-        CollectScreenControls(world, realTime);
-        overlay?.Draw(_list, _text, _shapes, view);
+        var camera = Collect(world, target.Scale, realTime, overlay);
 
         // Baking draws into the sprite sheet, so it happens before the frame's own picture is begun.
         _atlas.BakePending(_frame);
@@ -113,6 +103,33 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
         _list.Draw(_atlas.TextureId);
         target.End();
+    }
+
+    /// <summary>
+    /// Goes through a frame of the world without drawing it: its text is laid out, its outlines are
+    /// worked out and the code that does so is compiled, ready for the first real frame. Touches no GL,
+    /// so it runs on a worker thread while the window opens (the fonts need not be uploaded yet).
+    /// </summary>
+    public void Warm(World world, float scale)
+    {
+        Collect(world, scale, 0.0, null);
+        _list.Clear();
+        _bakedQuads.Clear();
+    }
+
+    private Camera? Collect(World world, float scale, double realTime, FrameTimeOverlay? overlay)
+    {
+        _frame++;
+        var view = world.ScreenSize;
+        _shapes.ViewHeight = _text.ViewHeight = view.Y;
+        _shapes.Detail = _text.Detail = scale;
+        _list.Clear();
+        _bakedQuads.Clear();
+        var camera = world.MainCamera;
+        if (camera != null) CollectSprites(world, camera);
+        CollectScreenControls(world, realTime);
+        overlay?.Draw(_list, _text, _shapes, view);
+        return camera;
     }
 
     // ---------------------------------------------------------------- world sprites

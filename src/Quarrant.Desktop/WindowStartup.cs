@@ -1,0 +1,71 @@
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.Services;
+using Quarrant.Hosting;
+
+namespace Quarrant.Desktop;
+
+/// <summary>
+/// What a windowed run makes on worker threads while its window opens: the fonts from the very start,
+/// then, once the options are read, the sound device, the session with its first scene, and a renderer
+/// that has already laid that scene out. The window's thread takes them when it needs them.
+/// </summary>
+internal sealed class WindowStartup
+{
+    private readonly ILog _log;
+
+    public WindowStartup(ILog log)
+    {
+        _log = log;
+        Fonts = Task.Run(() => FontSet.PrepareTrueType(log));
+    }
+
+    public Task<FontSet?> Fonts { get; }
+    public Task<RaylibAudioDevice>? Audio { get; private set; }
+    public Task<GameSession>? Session { get; private set; }
+    public Task<WorldRenderer?>? Renderer { get; private set; }
+
+    /// <summary>The logical screen every scene is drawn in.</summary>
+    public static Vector2 LogicalScreen => new WorldOptions().ScreenSize;
+
+    /// <summary>Starts the work that needs the options. <paramref name="renderScale"/> is the expected pixel scale of the window's picture.</summary>
+    public void Begin(HostOptions options, float renderScale)
+    {
+        var log = _log;
+        Audio = Task.Run(() => new RaylibAudioDevice(log));
+        var audio = Audio;
+        Session = Task.Run(async () => GameSession.Start(options, log, await audio.ConfigureAwait(false), windowed: true));
+        var session = Session;
+        var fonts = Fonts;
+        Renderer = Task.Run(async () =>
+        {
+            var f = await fonts.ConfigureAwait(false);
+            var s = await session.ConfigureAwait(false);
+            if (f == null) return null;
+            var renderer = new WorldRenderer(new TextRenderer(f), log);
+            renderer.Warm(s.World, renderScale);
+            return renderer;
+        });
+    }
+
+    /// <summary>Waits for every worker to finish (so nothing is left half made), without throwing.</summary>
+    public void WaitForWorkers()
+    {
+        var tasks = new List<Task> { Fonts };
+        if (Audio != null) tasks.Add(Audio);
+        if (Session != null) tasks.Add(Session);
+        if (Renderer != null) tasks.Add(Renderer);
+        try { Task.WaitAll(tasks.ToArray()); }
+        catch (AggregateException) { }
+    }
+
+    /// <summary>The run did not happen: closes whatever the workers made.</summary>
+    public void Abandon()
+    {
+        WaitForWorkers();
+        if (Renderer is { IsCompletedSuccessfully: true }) Renderer.Result?.Dispose();
+        if (Session is { IsCompletedSuccessfully: true }) Session.Result.Dispose();
+        if (Audio is { IsCompletedSuccessfully: true }) Audio.Result.Dispose();
+        if (Fonts.IsCompletedSuccessfully) Fonts.Result?.Dispose();
+    }
+}
