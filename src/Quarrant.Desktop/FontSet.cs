@@ -7,8 +7,8 @@ namespace Quarrant.Desktop;
 /// <summary>
 /// The regular and bold faces the window draws with, packed into one texture together with a block of
 /// opaque white that shapes are drawn with, so shapes and text of any face go to the screen in one
-/// batch. The texture holds premultiplied white (its grey channel equals its alpha) with mipmaps made
-/// here rather than by the GL, which is slow at it in software. Without a bold face, bold is drawn
+/// batch. The texture holds coverage only, one byte a texel, read as premultiplied white, with mipmaps
+/// made here rather than by the GL, which is slow at it in software. Without a bold face, bold is drawn
 /// twice, a hair apart.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
@@ -92,23 +92,35 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (_pending is not { } atlas) return;
         _pending = null;
+        byte* wide = null;
         try
         {
+            // One byte a texel, read as premultiplied white; two (grey and alpha alike) where the GL can't be told so.
             var image = new Image
             {
                 Data = atlas.Pixels,
                 Width = atlas.Width,
                 Height = atlas.Height,
                 Mipmaps = atlas.Levels,
-                Format = PixelFormat.UncompressedGrayAlpha,
+                Format = PixelFormat.UncompressedGrayscale,
             };
             _texture = Raylib.LoadTextureFromImage(image);
             _loaded = true;
+            if (!GlSwizzle.AlphaFromRed(_texture.Id))
+            {
+                Raylib.UnloadTexture(_texture);
+                wide = (byte*)NativeMemory.Alloc((nuint)(atlas.ByteCount * 2));
+                for (long i = 0; i < atlas.ByteCount; i++) wide[2 * i] = wide[2 * i + 1] = atlas.Pixels[i];
+                image.Data = wide;
+                image.Format = PixelFormat.UncompressedGrayAlpha;
+                _texture = Raylib.LoadTextureFromImage(image);
+            }
             Raylib.SetTextureFilter(_texture, _pointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
             Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         }
         finally
         {
+            if (wide != null) NativeMemory.Free(wide);
             atlas.Dispose();
         }
     }
@@ -125,9 +137,11 @@ internal sealed unsafe class FontSet : IDisposable
     // ---------------------------------------------------------------- preparing
 
     /// <summary>The texture's pixels (every mipmap level, one after the other) and the faces placed in it.</summary>
-    internal sealed class Atlas(byte* pixels, int width, int height, int levels, FontFace[] faces) : IDisposable
+    internal sealed class Atlas(byte* pixels, long byteCount, int width, int height, int levels, FontFace[] faces) : IDisposable
     {
         public byte* Pixels { get; private set; } = pixels;
+        /// <summary>Bytes of every level together, one a texel.</summary>
+        public long ByteCount { get; } = byteCount;
         public int Width { get; } = width;
         public int Height { get; } = height;
         public int Levels { get; } = levels;
@@ -213,22 +227,19 @@ internal sealed unsafe class FontSet : IDisposable
         }
 
         var levels = 1;
-        long total = (long)width * height * 2;
+        long total = (long)width * height;
         if (mipmaps)
             for (int w = width, h = height; w > 1 || h > 1; levels++)
             {
                 w = Math.Max(1, w / 2);
                 h = Math.Max(1, h / 2);
-                total += (long)w * h * 2;
+                total += (long)w * h;
             }
         var pixels = (byte*)NativeMemory.AllocZeroed((nuint)total);
         // The white block in the top-left corner, for shapes.
         for (var y = 0; y < WhiteSize; y++)
             for (var x = 0; x < WhiteSize; x++)
-            {
-                pixels[(y * width + x) * 2] = 255;
-                pixels[(y * width + x) * 2 + 1] = 255;
-            }
+                pixels[y * width + x] = 255;
 
         var glyphs = new Glyph[faces.Length][];
         for (var f = 0; f < faces.Length; f++) glyphs[f] = new Glyph[faces[f].Codepoints.Length];
@@ -258,10 +269,10 @@ internal sealed unsafe class FontSet : IDisposable
         if (mipmaps) BuildMipmaps(pixels, width, height, levels);
         var result = new FontFace[faces.Length];
         for (var f = 0; f < faces.Length; f++) result[f] = new FontFace(baseSize, faces[f].BuiltIn, faces[f].Codepoints, glyphs[f]);
-        return new Atlas(pixels, width, height, levels, result);
+        return new Atlas(pixels, total, width, height, levels, result);
     }
 
-    /// <summary>Writes a glyph bitmap's coverage as premultiplied white (grey = alpha).</summary>
+    /// <summary>Writes a glyph bitmap's coverage (one byte a texel).</summary>
     private static void CopyAlpha(Image image, byte* atlas, int atlasWidth, int x0, int y0)
     {
         var src = (byte*)image.Data;
@@ -276,10 +287,7 @@ internal sealed unsafe class FontSet : IDisposable
         for (var y = 0; y < image.Height; y++)
             for (var x = 0; x < image.Width; x++)
             {
-                var a = src[(y * image.Width + x) * bpp + bpp - 1];
-                var d = ((y0 + y) * atlasWidth + x0 + x) * 2;
-                atlas[d] = a;
-                atlas[d + 1] = a;
+                atlas[(y0 + y) * atlasWidth + x0 + x] = src[(y * image.Width + x) * bpp + bpp - 1];
             }
     }
 
@@ -290,7 +298,7 @@ internal sealed unsafe class FontSet : IDisposable
         int w = width, h = height;
         for (var level = 1; level < levels; level++)
         {
-            var dst = src + (long)w * h * 2;
+            var dst = src + (long)w * h;
             var nw = Math.Max(1, w / 2);
             var nh = Math.Max(1, h / 2);
             for (var y = 0; y < nh; y++)
@@ -301,11 +309,8 @@ internal sealed unsafe class FontSet : IDisposable
                 {
                     var x0 = Math.Min(w - 1, x * 2);
                     var x1 = Math.Min(w - 1, x * 2 + 1);
-                    for (var c = 0; c < 2; c++)
-                    {
-                        var sum = src[(y0 * w + x0) * 2 + c] + src[(y0 * w + x1) * 2 + c] + src[(y1 * w + x0) * 2 + c] + src[(y1 * w + x1) * 2 + c];
-                        dst[(y * nw + x) * 2 + c] = (byte)((sum + 2) / 4);
-                    }
+                    var sum = src[y0 * w + x0] + src[y0 * w + x1] + src[y1 * w + x0] + src[y1 * w + x1];
+                    dst[y * nw + x] = (byte)((sum + 2) / 4);
                 }
             }
             src = dst;

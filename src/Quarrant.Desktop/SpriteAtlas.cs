@@ -16,7 +16,8 @@ internal sealed class SpriteAtlas : IDisposable
 {
     /// <summary>Longest side of a baked sprite; larger ones are drawn layer by layer instead.</summary>
     public const int MaxBakeSide = 1024;
-    public const int StartSize = 1024;
+    /// <summary>The sheet starts this size (enough for a level's blocks at twice the logical size) and doubles a side at a time.</summary>
+    public const int StartWidth = 1024, StartHeight = 512;
     public const int MaxSize = 4096;
     /// <summary>Transparent border around each baked sprite, so its edges blend out cleanly.</summary>
     private const int Border = 1;
@@ -55,7 +56,7 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly List<Entry> _scratch = new();
     private RenderTexture2D _target;
     private bool _loaded;
-    private ShelfPacker _packer = new(StartSize, StartSize, 2);
+    private ShelfPacker _packer = new(StartWidth, StartHeight, 2);
     private bool _clearNeeded;
     private bool _warnedFull;
     private readonly Quarrant.Engine.Services.ILog? _log;
@@ -65,10 +66,12 @@ internal sealed class SpriteAtlas : IDisposable
         _painter = painter;
         _shapes = shapes;
         _log = log;
-        Size = StartSize;
+        Width = StartWidth;
+        Height = StartHeight;
     }
 
-    public int Size { get; private set; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
     public uint TextureId => _loaded ? _target.Texture.Id : 0;
     public int EntryCount => _entries.Count;
     /// <summary>Sprites baked since the start (for tests and the benchmark).</summary>
@@ -101,9 +104,9 @@ internal sealed class SpriteAtlas : IDisposable
     /// <summary>Texture coordinates of a bake: top-left and bottom-right (render textures are stored upside down).</summary>
     public (float u0, float v0, float u1, float v1) Uv(Entry e)
     {
-        if (!e.Baked) return (0.5f / Size, 1f - 0.5f / Size, 0.5f / Size, 1f - 0.5f / Size);
-        float s = Size;
-        return (e.X / s, 1f - e.Y / s, (e.X + e.Width) / s, 1f - (e.Y + e.Height) / s);
+        float w = Width, h = Height;
+        if (!e.Baked) return (0.5f / w, 1f - 0.5f / h, 0.5f / w, 1f - 0.5f / h);
+        return (e.X / w, 1f - e.Y / h, (e.X + e.Width) / w, 1f - (e.Y + e.Height) / h);
     }
 
     /// <summary>Bakes what this frame asked for and has no picture yet. Call outside any other drawing into a texture.</summary>
@@ -122,7 +125,7 @@ internal sealed class SpriteAtlas : IDisposable
         var detail = _shapes.Detail;
         try
         {
-            _shapes.ViewHeight = Size;
+            _shapes.ViewHeight = Height;
             _shapes.Detail = 1f;
             Raylib.BeginTextureMode(_target);
             if (_clearNeeded)
@@ -135,7 +138,7 @@ internal sealed class SpriteAtlas : IDisposable
             foreach (var e in _pending)
             {
                 if (!e.Placed || e.Baked) continue;
-                var center = new Vector2(e.X + e.CenterX, Size - (e.Y + e.CenterY));
+                var center = new Vector2(e.X + e.CenterX, Height - (e.Y + e.CenterY));
                 _painter.Paint(_bakeList, e.Key.Sprite, center, e.Scale, 0f, e.Tint, e.Key.Look);
                 e.Baked = true;
                 BakeCount++;
@@ -178,12 +181,17 @@ internal sealed class SpriteAtlas : IDisposable
             }
         _entries.Clear();
         _pending.Clear();
-        var size = Size;
-        while (area > (long)size * size * 7 / 10 && size < MaxSize) size *= 2;
-        if (size != Size)
+        var (w, h) = (Width, Height);
+        while (area > (long)w * h * 7 / 10 && (w < MaxSize || h < MaxSize))
+        {
+            if (h < w) h *= 2;
+            else w *= 2;
+        }
+        if (w != Width || h != Height)
         {
             Unload();
-            Size = size;
+            Width = w;
+            Height = h;
         }
         EnsureTexture();
         _packer = NewPacker();
@@ -206,7 +214,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     private ShelfPacker NewPacker()
     {
-        var p = new ShelfPacker(Size, Size, 2);
+        var p = new ShelfPacker(Width, Height, 2);
         // The top-left corner stays empty: unbaked sprites point there and show nothing.
         p.TryPlace(2, 2, out _, out _);
         return p;
@@ -215,7 +223,7 @@ internal sealed class SpriteAtlas : IDisposable
     private void EnsureTexture()
     {
         if (_loaded) return;
-        _target = ColorTarget.Create(Size, Size);
+        _target = ColorTarget.Create(Width, Height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _loaded = true;
