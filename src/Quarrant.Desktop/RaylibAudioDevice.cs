@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Quarrant.Engine.Audio;
 using Quarrant.Engine.Services;
@@ -11,6 +12,13 @@ namespace Quarrant.Desktop;
 /// for it. Without a sound device (a machine with no sound card) the sound library is never started,
 /// nothing is made, and one line says so.
 /// </summary>
+/// <remarks>
+/// Nothing is ever cut off in the middle of a wave, which would click: a stop, a pause, a replaced or a
+/// destroyed source's sound fades out over <see cref="AudioFade.Seconds"/> first, and a resumed sound fades
+/// back in (see <see cref="AudioFade"/>). Sounds start at their first sample, where every clip of the
+/// game is silent, so a start needs no fade. One-shots of one clip started in the same frame sound as one
+/// voice, louder up to full volume: identical waves on top of each other would only clip.
+/// </remarks>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     /// <summary>Most one-shots of one clip heard at once; a further one takes over the oldest.</summary>
@@ -21,8 +29,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public required AudioClip Clip;
         public required Sound Alias;
         public bool Loop;
+        /// <summary>The volume asked for, before the fade.</summary>
+        public float Volume;
+        public AudioFade Fade = new(1f);
+        /// <summary>Paused in raylib: silent, waiting to resume.</summary>
         public bool Paused;
+        /// <summary>Fading out toward a pause.</summary>
+        public bool Pausing;
         public long Started;
+        /// <summary>The device update during whose frame the voice started.</summary>
+        public long StartedInUpdate;
     }
 
     private readonly ILog _log;
@@ -30,6 +46,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, List<Sound>> _freeAliases = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> _main = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, List<Voice>> _oneShots = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Voice> _fadingOut = new();
     private readonly List<AudioSource> _scratch = new();
     private readonly Dictionary<AudioClip, Task> _making = new(ReferenceEqualityComparer.Instance);
     private readonly List<Waiting> _waiting = new();
@@ -46,10 +63,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>A one-shot whose clip takes longer than this to make is dropped: it would sound too late.</summary>
     public const int OneShotPatienceMs = 300;
-    private long _clock;
-    private bool _closed;
-
     public const string SilentLine = "No sound device; the game runs silent.";
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastUpdate;
+    private long _started;
+    private long _updates;
+    private bool _closed;
 
     /// <param name="hasDevice">Whether there is anywhere to play (by default, <see cref="SoundDeviceProbe"/> looks).</param>
     public RaylibAudioDevice(ILog log, Func<bool>? hasDevice = null)
@@ -80,26 +99,30 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>A sound device is open and sounds are played.</summary>
     public bool IsReady { get; }
 
+    public bool IsAudible => IsReady;
+
+    private bool Off => !IsReady || _closed;
+
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume, float pitch)
     {
-        if (!IsReady || _closed) return;
-        StopVoice(source);
-        _waiting.RemoveAll(w => w.Source == source && !w.OneShot);
+        if (Off) return;
+        if (_waiting.Count > 0) _waiting.RemoveAll(w => w.Source == source && !w.OneShot);
         if (!IsMade(clip))
         {
+            if (_main.Remove(source, out var replaced)) FadeOut(replaced);
             _waiting.Add(new Waiting { Source = source, Clip = clip, Loop = loop, Volume = volume, Pitch = pitch, AskedAt = Environment.TickCount64 });
             return;
         }
-        var alias = TakeAlias(clip);
-        if (alias == null) return;
-        var voice = new Voice { Clip = clip, Alias = alias.Value, Loop = loop, Started = ++_clock };
-        Start(voice, volume, pitch);
+        if (_main.Remove(source, out var old)) FadeOut(old);
+        var voice = NewVoice(clip, volume, pitch);
+        if (voice == null) return;
+        voice.Loop = loop;
         _main[source] = voice;
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
     {
-        if (!IsReady || _closed) return;
+        if (Off) return;
         if (!IsMade(clip))
         {
             _waiting.Add(new Waiting { Source = source, Clip = clip, OneShot = true, Volume = volume, Pitch = pitch, AskedAt = Environment.TickCount64 });
@@ -107,19 +130,22 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         if (!_oneShots.TryGetValue(source, out var list)) _oneShots[source] = list = new List<Voice>();
         ReapOneShots(list);
-        var playingOfClip = _oneShots.Values.SelectMany(v => v).Where(v => ReferenceEquals(v.Clip, clip)).ToList();
+        foreach (var v in list)
+        {
+            if (!ReferenceEquals(v.Clip, clip) || v.StartedInUpdate != _updates || v.Paused) continue;
+            v.Volume = Math.Min(1f, v.Volume + Volume(volume));
+            Apply(v);
+            return;
+        }
+        var playingOfClip = _oneShots.Values.SelectMany(l => l).Where(v => ReferenceEquals(v.Clip, clip)).ToList();
         if (playingOfClip.Count >= MaxVoicesPerClip)
         {
             var oldest = playingOfClip.MinBy(v => v.Started)!;
-            Raylib.StopSound(oldest.Alias);
             foreach (var l in _oneShots.Values) l.Remove(oldest);
-            Release(oldest);
+            FadeOut(oldest);
         }
-        var alias = TakeAlias(clip);
-        if (alias == null) return;
-        var voice = new Voice { Clip = clip, Alias = alias.Value, Started = ++_clock };
-        Start(voice, volume, pitch);
-        list.Add(voice);
+        var voice = NewVoice(clip, volume, pitch);
+        if (voice != null) list.Add(voice);
     }
 
     public void Pause(AudioSource source)
@@ -127,8 +153,18 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var w in _waiting) if (w.Source == source) w.Paused = true;
         foreach (var v in VoicesOf(source))
         {
-            v.Paused = true;
-            Raylib.PauseSound(v.Alias);
+            if (v.Paused) continue;
+            if (v.StartedInUpdate == _updates)
+            {
+                // Not heard yet beyond its silent first samples: nothing to fade.
+                Raylib.PauseSound(v.Alias);
+                v.Paused = true;
+                v.Pausing = false;
+                v.Fade = new AudioFade(0f);
+                continue;
+            }
+            v.Pausing = true;
+            v.Fade.FadeTo(0f);
         }
     }
 
@@ -137,21 +173,24 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var w in _waiting) if (w.Source == source) w.Paused = false;
         foreach (var v in VoicesOf(source))
         {
-            v.Paused = false;
-            Raylib.ResumeSound(v.Alias);
+            if (v.Paused)
+            {
+                v.Paused = false;
+                v.Fade = new AudioFade(0f);
+                Apply(v);
+                Raylib.ResumeSound(v.Alias);
+            }
+            v.Pausing = false;
+            v.Fade.FadeTo(1f);
         }
     }
 
     public void Stop(AudioSource source)
     {
         if (_waiting.Count > 0) _waiting.RemoveAll(w => w.Source == source);
-        StopVoice(source);
+        if (_main.Remove(source, out var v)) FadeOut(v);
         if (_oneShots.Remove(source, out var list))
-            foreach (var v in list)
-            {
-                Raylib.StopSound(v.Alias);
-                Release(v);
-            }
+            foreach (var o in list) FadeOut(o);
     }
 
     public void SetPitch(AudioSource source, float pitch)
@@ -160,28 +199,47 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (_main.TryGetValue(source, out var v)) Raylib.SetSoundPitch(v.Alias, Pitch(pitch));
     }
 
-    /// <summary>Starts looping sounds over when they end, and lets go of voices that are done.</summary>
+    /// <summary>Moves the fades on, starts looping sounds over when they end, and lets go of voices that are done.</summary>
     public void Update()
     {
-        if (!IsReady || _closed) return;
+        if (Off) return;
         if (_waiting.Count > 0) StartWaiting();
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = (float)(now - _lastUpdate);
+        _lastUpdate = now;
+
         _scratch.Clear();
         foreach (var (source, v) in _main)
         {
             if (source.GameObject.IsDestroyed) { _scratch.Add(source); continue; }
+            StepFade(v, dt);
             if (v.Paused || Raylib.IsSoundPlaying(v.Alias)) continue;
             if (v.Loop) Raylib.PlaySound(v.Alias);
             else _scratch.Add(source);
         }
-        foreach (var s in _scratch) StopVoice(s);
+        foreach (var s in _scratch)
+            if (_main.Remove(s, out var done)) FadeOut(done);
 
         _scratch.Clear();
         foreach (var (source, list) in _oneShots)
         {
+            foreach (var v in list) StepFade(v, dt);
             ReapOneShots(list);
             if (list.Count == 0 || source.GameObject.IsDestroyed) _scratch.Add(source);
         }
         foreach (var s in _scratch) Stop(s);
+
+        for (var i = _fadingOut.Count - 1; i >= 0; i--)
+        {
+            var v = _fadingOut[i];
+            var silent = v.Fade.Step(dt) || !Raylib.IsSoundPlaying(v.Alias);
+            Apply(v);
+            if (!silent) continue;
+            Raylib.StopSound(v.Alias);
+            _fadingOut.RemoveAt(i);
+            Release(v);
+        }
+        _updates++;
     }
 
     /// <summary>True when the clip's samples exist; otherwise they are set to be made on a worker thread.</summary>
@@ -221,6 +279,44 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    private void StepFade(Voice v, float dt)
+    {
+        if (v.Paused || v.Fade.IsSettled) return;
+        var there = v.Fade.Step(dt);
+        Apply(v);
+        if (there && v.Pausing)
+        {
+            Raylib.PauseSound(v.Alias);
+            v.Paused = true;
+            v.Pausing = false;
+        }
+    }
+
+    /// <summary>Lets a voice die away and then stop; a paused one is silent already and stops at once.</summary>
+    private void FadeOut(Voice v)
+    {
+        if (v.Paused || v.StartedInUpdate == _updates)
+        {
+            Raylib.StopSound(v.Alias);
+            Release(v);
+            return;
+        }
+        v.Pausing = false;
+        v.Fade.FadeTo(0f);
+        _fadingOut.Add(v);
+    }
+
+    private Voice? NewVoice(AudioClip clip, float volume, float pitch)
+    {
+        var alias = TakeAlias(clip);
+        if (alias == null) return null;
+        var voice = new Voice { Clip = clip, Alias = alias.Value, Volume = Volume(volume), Started = ++_started, StartedInUpdate = _updates };
+        Apply(voice);
+        Raylib.SetSoundPitch(voice.Alias, Pitch(pitch));
+        Raylib.PlaySound(voice.Alias);
+        return voice;
+    }
+
     private IEnumerable<Voice> VoicesOf(AudioSource source)
     {
         if (_main.TryGetValue(source, out var v)) yield return v;
@@ -228,28 +324,18 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             foreach (var o in list) yield return o;
     }
 
-    private void Start(Voice voice, float volume, float pitch)
-    {
-        Raylib.SetSoundVolume(voice.Alias, Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f));
-        Raylib.SetSoundPitch(voice.Alias, Pitch(pitch));
-        Raylib.PlaySound(voice.Alias);
-    }
+    private static void Apply(Voice v) => Raylib.SetSoundVolume(v.Alias, v.Volume * v.Fade.Gain);
+
+    private static float Volume(float volume) => Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
 
     private static float Pitch(float pitch) => float.IsFinite(pitch) ? Math.Clamp(MathF.Abs(pitch), 0.05f, 8f) : 1f;
-
-    private void StopVoice(AudioSource source)
-    {
-        if (!_main.Remove(source, out var v)) return;
-        Raylib.StopSound(v.Alias);
-        Release(v);
-    }
 
     private void ReapOneShots(List<Voice> list)
     {
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var v = list[i];
-            if (v.Paused || Raylib.IsSoundPlaying(v.Alias)) continue;
+            if (v.Paused || v.Pausing || Raylib.IsSoundPlaying(v.Alias)) continue;
             list.RemoveAt(i);
             Release(v);
         }
@@ -306,7 +392,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (_closed) return;
         _closed = true;
         if (!IsReady) return;
-        var aliases = _main.Values.Concat(_oneShots.Values.SelectMany(l => l)).Select(v => v.Alias)
+        var aliases = _main.Values.Concat(_oneShots.Values.SelectMany(l => l)).Concat(_fadingOut).Select(v => v.Alias)
             .Concat(_freeAliases.Values.SelectMany(l => l));
         foreach (var a in aliases)
         {
@@ -315,6 +401,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         _main.Clear();
         _oneShots.Clear();
+        _fadingOut.Clear();
         _freeAliases.Clear();
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();

@@ -39,12 +39,13 @@ public static class RaylibHost
         var log = new ConsoleLog();
         _ = Task.Run(WarmSaveLibrary);
         var startup = new WindowStartup(log);
-        var size = WindowSize(null);
+        var size = WindowSize(null, log);
         var optionsReady = new TaskCompletionSource<HostOptions>(TaskCreationOptions.RunContinuationsAsynchronously);
         var windowDone = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var commandLine = Task.Run(() => CommandLine.Run(args, options =>
         {
             if (options.Headless) return HeadlessHost.Run(options);
+            // The data directory is claimed here: a second copy on it stops with one line, its window unseen.
             startup.Begin(options, ExpectedRenderScale(size));
             optionsReady.SetResult(options);
             return windowDone.Task.GetAwaiter().GetResult();
@@ -94,13 +95,14 @@ public static class RaylibHost
     public static int Run(HostOptions options)
     {
         var log = new ConsoleLog();
+        var size = WindowSize(options, log);
         if (!HasDisplay())
         {
             log.Error("quarrant: there is no display to open a window on (DISPLAY is not set). Use --headless to run without one.");
             return 1;
         }
-        var size = WindowSize(options);
         var startup = new WindowStartup(log);
+        // Before the window opens: a second copy on the same data directory stops with one line and no window.
         startup.Begin(options, ExpectedRenderScale(size));
         if (!OpenWindow(size)) return NoWindow(log, startup);
         try
@@ -113,9 +115,16 @@ public static class RaylibHost
         }
     }
 
-    private static (int width, int height) WindowSize(HostOptions? options) =>
-        ParseWindowSize(Environment.GetEnvironmentVariable(WindowSizeVariable)) ??
-        (options?.WindowWidth ?? new HostOptions().WindowWidth, options?.WindowHeight ?? new HostOptions().WindowHeight);
+    /// <summary>The window's starting size: <see cref="WindowSizeVariable"/> if it is set right (a wrong one is said in the log), else the options'.</summary>
+    private static (int width, int height) WindowSize(HostOptions? options, ILog log)
+    {
+        var sizeText = Environment.GetEnvironmentVariable(WindowSizeVariable);
+        var defaults = new HostOptions();
+        var size = ParseWindowSize(sizeText) ?? (options?.WindowWidth ?? defaults.WindowWidth, options?.WindowHeight ?? defaults.WindowHeight);
+        if (!string.IsNullOrWhiteSpace(sizeText) && ParseWindowSize(sizeText) == null)
+            log.Error($"quarrant: {WindowSizeVariable}='{sizeText}' is not WIDTHxHEIGHT with two whole numbers from 1 to 16384 (e.g. 540x960); opening the window at {size.width}x{size.height}.");
+        return size;
+    }
 
     /// <summary>The picture's pixel scale for a window of this size on an ordinary screen (a high-DPI one corrects it).</summary>
     private static float ExpectedRenderScale((int width, int height) size)
@@ -186,6 +195,35 @@ public static class RaylibHost
         // Shown before its first input is read, so it has the focus the game expects.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
+        try
+        {
+            RunFrames(options, session, target, renderer, input, fullscreen, overlay, stats, ms => startMs = ms);
+        }
+        catch (Exception e)
+        {
+            // A fault the loop could not keep: say so in one line and leave the dump behind.
+            return session.Finish(session.Fail(e));
+        }
+
+        var exit = 0;
+        if (options.ScreenshotFile is { } shot)
+        {
+            // A window that was never visible has drawn nothing yet: draw the last frame now.
+            if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f, overlay);
+            var error = target.SavePng(shot);
+            if (error != null)
+            {
+                log.Error($"Could not save the screenshot to '{shot}': {error}");
+                exit = 1;
+            }
+        }
+        if (!session.WriteDump()) exit = 1;
+        return session.Finish(exit);
+    }
+
+    private static void RunFrames(HostOptions options, GameSession session, RenderTarget target, WorldRenderer renderer,
+        WindowInput input, FullscreenToggle fullscreen, FrameTimeOverlay overlay, FrameStats stats, Action<double> firstFrame)
+    {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
@@ -208,28 +246,13 @@ public static class RaylibHost
             }
             Raylib.EndDrawing();
             frames++;
-            startMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (frames == 1) firstFrame((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
 
             var now = clock.Elapsed.TotalSeconds;
             stats.Add(now - last);
             overlay.Add(now - last);
             last = now;
         }
-
-        var exit = 0;
-        if (options.ScreenshotFile is { } shot)
-        {
-            // A window that was never visible has drawn nothing yet: draw the last frame now.
-            if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f, overlay);
-            var error = target.SavePng(shot);
-            if (error != null)
-            {
-                log.Error($"Could not save the screenshot to '{shot}': {error}");
-                exit = 1;
-            }
-        }
-        if (!session.WriteDump()) exit = 1;
-        return exit;
     }
 
     /// <summary>

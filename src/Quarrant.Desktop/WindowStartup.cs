@@ -28,13 +28,23 @@ internal sealed class WindowStartup
     /// <summary>The logical screen every scene is drawn in.</summary>
     public static Vector2 LogicalScreen => new WorldOptions().ScreenSize;
 
-    /// <summary>Starts the work that needs the options. <paramref name="renderScale"/> is the expected pixel scale of the window's picture.</summary>
+    /// <summary>
+    /// Starts the work that needs the options; <paramref name="renderScale"/> is the expected pixel scale
+    /// of the window's picture. Claims the data directory first, on the calling thread: a directory in use throws (in the game's
+    /// words) before anything else is started.</summary>
     public void Begin(HostOptions options, float renderScale)
     {
         var log = _log;
+        var claim = GameSession.ClaimDataDirectory(options);
         Audio = Task.Run(() => new RaylibAudioDevice(log));
         var audio = Audio;
-        Session = Task.Run(async () => GameSession.Start(options, log, await audio.ConfigureAwait(false), windowed: true));
+        Session = Task.Run(async () =>
+        {
+            RaylibAudioDevice device;
+            try { device = await audio.ConfigureAwait(false); }
+            catch { claim.Dispose(); throw; }
+            return GameSession.Start(options, log, device, windowed: true, claim);
+        });
         var session = Session;
         var fonts = Fonts;
         Renderer = Task.Run(async () =>

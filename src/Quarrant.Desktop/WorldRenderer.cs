@@ -31,6 +31,12 @@ internal sealed class WorldRenderer : IDisposable
     public const float PressedShade = 0.82f;
     /// <summary>Type size of a text field that has no label of its own.</summary>
     public const float BareFieldTextSize = 28f;
+    /// <summary>The ring round the control the keyboard is on: a light band on a dark one, clear on any colour.</summary>
+    public static readonly EngineColor FocusRingColor = new(1f, 0.93f, 0.55f);
+    public static readonly EngineColor FocusRingShadow = new(0.05f, 0.05f, 0.08f, 0.85f);
+    public const float FocusRingWidth = 3f;
+    /// <summary>Space between a focused control and its ring, in logical pixels.</summary>
+    public const float FocusRingGap = 5f;
 
     /// <summary>Scales of a sprite being scaled or faded are baked on a ladder of this many steps per doubling.</summary>
     private const float LadderSteps = 4f;
@@ -128,6 +134,7 @@ internal sealed class WorldRenderer : IDisposable
         var camera = world.MainCamera;
         if (camera != null) CollectSprites(world, camera);
         CollectScreenControls(world, realTime);
+        DrawFocusRing(world);
         overlay?.Draw(_list, _text, _shapes, view);
         return camera;
     }
@@ -312,7 +319,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         var caretOn = realTime % 1.0 < 0.55;
-        var list = world.UiDrawList();
+        var list = world.Ui.DrawList();
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];
@@ -390,6 +397,19 @@ internal sealed class WorldRenderer : IDisposable
     {
         var w = MathF.Max(2f, size * 0.07f);
         _shapes.RectangleTopLeft(_list, topLeft.X + 1f, topLeft.Y + size * 0.1f, w, size * 0.8f, color);
+    }
+
+    /// <summary>Rings the control the keyboard focus is shown on, over everything else.</summary>
+    private void DrawFocusRing(World world)
+    {
+        if (world.Ui.Focus.Shown is not { } control || control.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        var rect = rt.ScreenRect;
+        var size = new Vector2(rect.Width + 2 * FocusRingGap, rect.Height + 2 * FocusRingGap);
+        var image = control.GetComponent<Image>();
+        var shape = image is { Shape: Shape.Circle or Shape.Ring } ? Shape.Circle : Shape.RoundedRectangle;
+        var roundness = image?.Roundness ?? 0.3f;
+        _shapes.Stroke(_list, shape, rect.Center, size, 0f, roundness, FocusRingWidth + 3f, FocusRingShadow);
+        _shapes.Stroke(_list, shape, rect.Center, size, 0f, roundness, FocusRingWidth, FocusRingColor);
     }
 
     /// <summary>Opacity of every canvas group above a control (the control's own colour left out).</summary>

@@ -1,13 +1,22 @@
+using Quarrant.Engine;
 using Quarrant.Engine.Scenes;
+using Quarrant.Engine.Storage;
+using Quarrant.Game.Ads;
+using Quarrant.Game.Effects;
+using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Scenes;
+using Quarrant.Game.Services;
 
 namespace Quarrant.Game;
 
-/// <summary>The game's scenes, by name.</summary>
+/// <summary>The game: its scenes by name, and the services it installs into a run's world.</summary>
 public static class QuarrantGame
 {
     public const string Title = "Quarrant";
+
+    /// <summary>Name of the game's folder under the user's data and configuration directories.</summary>
+    public const string FolderName = "quarrant";
 
     public static SceneRegistry CreateScenes()
     {
@@ -16,10 +25,32 @@ public static class QuarrantGame
             .Add(new LoadingSceneBuilder())
             .Add(new LevelSceneBuilder())
             .Add(new LevelPickerSceneBuilder())
-            .Add(new ResultSceneBuilder());
+            .Add(new ResultSceneBuilder())
+            .Add(new ClassicBoardSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
         return scenes;
+    }
+
+    /// <summary>
+    /// Installs the game's platform packages and services into a new world, before its first scene: the
+    /// release's settings, the item store, the ad service, the web tracker, the analytics event service and
+    /// the notices shown to the player.
+    /// </summary>
+    /// <param name="save">The run's save database; the item store keeps its counts there.</param>
+    /// <param name="dataDirectory">Where the game's own files (the analytics event log) are written.</param>
+    public static void Install(World world, ReleaseSettings settings, SaveDatabase save, string dataDirectory)
+    {
+        world.Services.Register(settings);
+        // Sounds are made only where they are heard: not headless, not without a sound device.
+        if (world.Audio.IsAudible) SoundBank.WarmUp();
+        world.Services.Register<IItemStore>(new SqliteItemStore(save));
+        world.Services.Register<IAdService>(new LocalAdService(world, settings));
+        GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
+        world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDirectory, world.Clock, world.Log));
+        // A save that can't be kept is told to the player on the first screen, not only in the log.
+        var notices = PlayerNotices.Install(world);
+        if (!save.IsDurable) notices.Post(PlayerNotices.ProgressNotKept);
     }
 }

@@ -13,14 +13,14 @@ public static class CommandLine
     {
         errors ??= Console.Error;
         var dataDir = new Option<string?>("--data-dir") { Description = "Where saved data lives (default: $XDG_DATA_HOME/quarrant or ~/.local/share/quarrant)." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of every random draw of the run." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of every random draw of the run.", CustomParser = r => Whole(r, "--seed", "a whole number from -2147483648 to 2147483647, e.g. 42") };
         var scene = new Option<string>("--scene") { Description = "The first scene.", DefaultValueFactory = _ => "Main Scene" };
         var pref = new Option<string[]>("--pref") { Description = "A saved key written before the first scene loads: KEY=int:V, KEY=float:V or KEY=text:V. Repeatable.", AllowMultipleArgumentsPerToken = false };
         var item = new Option<string[]>("--item") { Description = "An item count set before the first scene loads: ID=N. Repeatable." };
         var network = new Option<string?>("--network") { Description = "Force the network reachability: none, carrier or lan." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a fixed time step." };
-        var frames = new Option<int?>("--frames") { Description = $"Run this many frames, then exit 0 (headless default {HostOptions.DefaultHeadlessFrames})." };
-        var step = new Option<float?>("--step") { Description = "Seconds per frame of the headless run (default 1/60)." };
+        var frames = new Option<int?>("--frames") { Description = $"Run this many frames, then exit 0 (headless default {HostOptions.DefaultHeadlessFrames}).", CustomParser = r => Whole(r, "--frames", "a whole number of frames, 0 or more") };
+        var step = new Option<float?>("--step") { Description = "Seconds per frame of the headless run (default 1/60).", CustomParser = Seconds };
         var input = new Option<string?>("--input") { Description = "A script of timed input, one event a line." };
         var dump = new Option<string?>("--dump") { Description = "Write the game's state as JSON to this file at exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window after the last frame." };
@@ -61,10 +61,10 @@ public static class CommandLine
                     SettingsFile = r.GetValue(settings),
                     MaxFps = CheckMaxFps(r.GetValue(maxFps)),
                 };
-                if (options.InputFile != null && !File.Exists(options.InputFile))
-                    throw new OptionsError($"--input: the file '{options.InputFile}' does not exist.");
-                if (options.SettingsFile != null && !File.Exists(options.SettingsFile))
-                    throw new OptionsError($"--settings: the file '{options.SettingsFile}' does not exist.");
+                CheckFile("--input", "an input script", options.InputFile);
+                CheckFile("--settings", "a settings file", options.SettingsFile);
+                if (options.DataDir != null && File.Exists(options.DataDir))
+                    throw new OptionsError($"--data-dir '{options.DataDir}' is a file; name a directory for the saved data (it is made if it is missing).");
                 exit = run(options);
             }
             catch (OptionsError e)
@@ -121,6 +121,32 @@ public static class CommandLine
         "lan" => NetworkReachability.ReachableViaLocalAreaNetwork,
         _ => throw new OptionsError($"--network '{text}': expected none, carrier or lan."),
     };
+
+    private static void CheckFile(string option, string what, string? path)
+    {
+        if (path == null) return;
+        if (Directory.Exists(path))
+            throw new OptionsError($"{option} '{path}' is a directory; name {what}.");
+        if (!File.Exists(path))
+            throw new OptionsError($"{option}: the file '{path}' does not exist.");
+    }
+
+    /// <summary>A whole number in plain digits, or an error saying what was expected (not the parser's type names).</summary>
+    private static int? Whole(System.CommandLine.Parsing.ArgumentResult r, string option, string expected)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        r.AddError($"{option} '{text}': expected {expected}.");
+        return null;
+    }
+
+    private static float? Seconds(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+        r.AddError($"--step '{text}': expected the seconds of one frame, a number such as 0.02.");
+        return null;
+    }
 
     private static int? CheckFrames(int? frames) =>
         frames is < 0 ? throw new OptionsError($"--frames {frames}: the number of frames cannot be negative.") : frames;

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Quarrant.Engine;
 using Quarrant.Engine.Audio;
+using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game;
@@ -18,15 +19,18 @@ namespace Quarrant.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly SaveDatabase _db;
+    private readonly DataDirectoryLock _claim;
     private readonly InputScriptPlayer? _script;
     private readonly HttpWebClient? _http;
     private readonly List<(string name, WorldDump.Section write)> _sections = new();
+    private int? _finished;
 
-    private GameSession(HostOptions options, World world, SaveDatabase db, InputScriptPlayer? script, HttpWebClient? http, int seed)
+    private GameSession(HostOptions options, World world, SaveDatabase db, DataDirectoryLock claim, InputScriptPlayer? script, HttpWebClient? http, int seed)
     {
         Options = options;
         World = world;
         _db = db;
+        _claim = claim;
         _script = script;
         _http = http;
         Seed = seed;
@@ -38,27 +42,60 @@ public sealed class GameSession : IDisposable
     public IItemStore Items => World.Services.Require<IItemStore>();
     public bool IsQuitRequested => World.Application.IsQuitRequested;
     public bool ScriptFinished => _script?.IsFinished ?? true;
+    /// <summary>The run's save file, for tests that look at how it is written.</summary>
+    internal SaveDatabase Save => _db;
 
     public static string ApplicationVersion =>
         typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? typeof(GameSession).Assembly.GetName().Version?.ToString() ?? "0.0.0";
 
     /// <summary>
-    /// Opens the save data, builds the world and loads the first scene. Input-script mistakes throw
-    /// <see cref="OptionsError"/> before anything is written.
+    /// Finds the run's data directory and takes it for this run, so that no second copy of the game
+    /// works on the same save. Throws <see cref="OptionsError"/> when there is no place for saved data
+    /// or another running copy owns it. Hosts call it before they open a window; otherwise
+    /// <see cref="Start"/> does.
     /// </summary>
-    public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false)
+    public static DataDirectoryLock ClaimDataDirectory(HostOptions options)
+    {
+        var dir = DataDirectory.Resolve(options.DataDir, QuarrantGame.FolderName)
+            ?? throw new OptionsError("there is no place for saved data: HOME is not set, and neither is XDG_DATA_HOME. Set one of them, or name a directory with --data-dir.");
+        var claim = DataDirectoryLock.Acquire(dir);
+        if (claim.Claim == DataDirectoryClaim.InUse)
+            throw new OptionsError($"the data directory '{dir}' is in use by another copy of the game that is still running; close that one, or give this one its own directory with --data-dir.");
+        return claim;
+    }
+
+    /// <summary>
+    /// Takes the data directory (unless the host did, see <see cref="ClaimDataDirectory"/>; the session
+    /// owns the claim from here on), opens the save data, builds the world and loads the first scene.
+    /// Input-script mistakes throw <see cref="OptionsError"/> before anything is written.
+    /// </summary>
+    public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false, DataDirectoryLock? claim = null)
     {
         log ??= new ConsoleLog();
-        var script = options.InputFile != null ? new InputScriptPlayer(InputScript.Load(options.InputFile)) : null;
-        var scenes = QuarrantGame.CreateScenes();
-        if (!scenes.Contains(options.FirstScene))
-            throw new OptionsError($"--scene '{options.FirstScene}': there is no scene of that name. Scenes: {string.Join(", ", scenes.Names.Select(n => "\"" + n + "\""))}.");
+        try
+        {
+            var script = options.InputFile != null ? new InputScriptPlayer(InputScript.Load(options.InputFile)) : null;
+            var scenes = QuarrantGame.CreateScenes();
+            if (!scenes.Contains(options.FirstScene))
+                throw new OptionsError($"--scene '{options.FirstScene}': there is no scene of that name. Scenes: {string.Join(", ", scenes.Names.Select(n => "\"" + n + "\""))}.");
+            claim ??= ClaimDataDirectory(options);
+            return Build(options, log, audio, windowed, claim, script, scenes);
+        }
+        catch
+        {
+            // Whatever went wrong, the directory must not stay taken for the rest of the process.
+            claim?.Dispose();
+            throw;
+        }
+    }
 
-        var dataDir = DataDirectory.Resolve(options.DataDir);
+    private static GameSession Build(HostOptions options, ILog log, IAudioDevice? audio, bool windowed, DataDirectoryLock claim,
+        InputScriptPlayer? script, SceneRegistry scenes)
+    {
+        var dataDir = claim.Directory;
         var db = SaveDatabase.Open(dataDir, log);
         var prefs = new SqlitePrefsStore(db);
-        var items = new SqliteItemStore(db);
         foreach (var (key, value) in options.Prefs)
         {
             switch (value.Type)
@@ -68,33 +105,26 @@ public sealed class GameSession : IDisposable
                 default: prefs.SetString(key, value.TextValue); break;
             }
         }
-        foreach (var (id, count) in options.Items) items.SetCount(id, count);
 
         var seed = options.Seed ?? Environment.TickCount;
         var http = new HttpWebClient(log);
-        World? worldRef = null;
         var world = new World(scenes, new WorldOptions
         {
             Prefs = prefs,
             Random = new SeededRandom(seed),
-            Clock = windowed ? new SystemClock() : new SimulatedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc), () => worldRef!.Time.RealtimeAsDouble),
+            // Headless runs keep the world's simulated clock, so they replay alike.
+            Clock = windowed ? new SystemClock() : null,
             Network = options.Network is { } forced ? new FixedReachability(forced) : windowed ? new MachineReachability() : new FixedReachability(NetworkReachability.NotReachable),
             Application = new BasicApplication(ApplicationVersion),
             Web = http,
             Log = log,
             Audio = audio ?? new SilentAudioDevice(),
         });
-        worldRef = world;
-        world.Services.Register<IItemStore>(items);
-        world.Services.Register(db);
-        // The release's configuration, and the ad service that lives for the whole run.
-        var settings = SettingsFile.Load(options.SettingsFile, log);
-        world.Services.Register(settings);
-        world.Services.Register<IAdService>(new LocalAdService(world, settings));
-        GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
-        world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDir, world.Clock, log));
+        QuarrantGame.Install(world, SettingsFile.Load(options.SettingsFile, log), db, dataDir);
+        var items = world.Services.Require<IItemStore>();
+        foreach (var (id, count) in options.Items) items.SetCount(id, count);
 
-        var session = new GameSession(options, world, db, script, http, seed);
+        var session = new GameSession(options, world, db, claim, script, http, seed);
         session.AddDumpSection("items", (w, wd) =>
         {
             w.WriteStartObject();
@@ -107,11 +137,35 @@ public sealed class GameSession : IDisposable
 
     public void AddDumpSection(string name, WorldDump.Section write) => _sections.Add((name, write));
 
+    /// <summary>The exit code of a run that ended because a fault escaped the game's loop.</summary>
+    public const int FaultExitCode = 3;
+
+    /// <summary>
+    /// Ends a run that a fault escaped the loop with: one clear line in the log, then the dump (if one was
+    /// asked for) with the whole fault under "fault". Returns <see cref="FaultExitCode"/>. Never throws.
+    /// </summary>
+    public int Fail(Exception fault)
+    {
+        try
+        {
+            var message = fault.Message.ReplaceLineEndings(" ").Trim();
+            World.Log.Error($"quarrant: the game stopped on an error in frame {World.Time.frameCount} (scene '{World.Scenes.ActiveSceneName}'): {fault.GetType().Name}: {message}");
+            AddDumpSection("fault", (w, _) => w.WriteStringValue(fault.ToString()));
+            WriteDump();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"quarrant: the game stopped on an error ({fault.GetType().Name}: {fault.Message}), and reporting it failed too: {e.Message}");
+        }
+        return FaultExitCode;
+    }
+
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds, first handing over the script's due events.</summary>
     public void Step(float dt)
     {
         _script?.Feed(World, World.Time.RealtimeAsDouble + dt);
         World.Frame(dt);
+        _db.RetryPendingWrites();
     }
 
     public string DumpJson() => WorldDump.ToJson(World, Seed, _sections);
@@ -134,10 +188,22 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Ends the run: says in one line if script events were left unplayed, lets outgoing reports go,
+    /// closes the save and gives up the data directory. Returns <paramref name="exitCode"/>, or 1 when a
+    /// change to the save could not be written (which the save has reported). Later calls return the same.
+    /// </summary>
+    public int Finish(int exitCode)
     {
+        if (_finished is { } done) return done;
+        if (_script?.DescribeUnplayed(World.Time.RealtimeAsDouble) is { } unplayed) World.Log.Line(unplayed);
         _http?.Drain(TimeSpan.FromSeconds(2));
         _http?.Dispose();
         _db.Dispose();
+        _claim.Dispose();
+        _finished = _db.UnsavedChanges > 0 && exitCode == 0 ? 1 : exitCode;
+        return _finished.Value;
     }
+
+    public void Dispose() => Finish(0);
 }

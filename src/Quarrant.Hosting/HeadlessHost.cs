@@ -1,3 +1,4 @@
+using Quarrant.Engine.Audio;
 using Quarrant.Engine.Services;
 
 namespace Quarrant.Hosting;
@@ -5,15 +6,26 @@ namespace Quarrant.Hosting;
 /// <summary>The game's loop without a window, on a fixed time step. Tests and automation use it.</summary>
 public static class HeadlessHost
 {
-    public static int Run(HostOptions options, ILog? log = null)
+    /// <summary>
+    /// Runs the frames and writes the dump. Exits 0, or 1 when the dump could not be written, or
+    /// <see cref="GameSession.FaultExitCode"/> when a fault escaped the loop (the dump is still written).
+    /// </summary>
+    public static int Run(HostOptions options, ILog? log = null, IAudioDevice? audio = null)
     {
         if (options.ScreenshotFile != null)
             throw new OptionsError("--screenshot needs a window; leave out --headless.");
-        using var session = GameSession.Start(options, log);
+        using var session = GameSession.Start(options, log, audio);
         var frames = options.Frames ?? HostOptions.DefaultHeadlessFrames;
-        for (var i = 0; i < frames && !session.IsQuitRequested; i++)
-            session.Step(options.FixedStep);
-        return session.WriteDump() ? 0 : 1;
+        try
+        {
+            for (var i = 0; i < frames && !session.IsQuitRequested; i++)
+                session.Step(options.FixedStep);
+        }
+        catch (Exception e)
+        {
+            return session.Finish(session.Fail(e));
+        }
+        return session.Finish(session.WriteDump() ? 0 : 1);
     }
 
     /// <summary>Starts a session for a test, which steps it itself.</summary>

@@ -7,11 +7,12 @@ namespace Quarrant.Hosting;
 /// <summary>
 /// A script of timed input, one event a line: "&lt;seconds&gt; down|move|up &lt;x&gt; &lt;y&gt;" (logical screen pixels,
 /// origin bottom-left), "&lt;seconds&gt; tap-world &lt;x&gt; &lt;y&gt;", "&lt;seconds&gt; swipe-world &lt;x&gt; &lt;y&gt; up|down|left|right",
-/// "&lt;seconds&gt; press &lt;ObjectName&gt;" and "&lt;seconds&gt; key &lt;Name&gt;". Blank lines and lines starting with # are skipped.
+/// "&lt;seconds&gt; press &lt;ObjectName&gt;", "&lt;seconds&gt; key &lt;Name&gt;" (a tap) and "&lt;seconds&gt; keydown|keyup &lt;Name&gt;"
+/// (holding a key, e.g. Shift for Shift+Tab). Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key }
+    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key, KeyDown, KeyUp }
 
     public sealed record Entry(int Line, double Time, Kind Kind, Vector2 Point = default, Vector2 Direction = default, string Name = "", Key Key = Key.None);
 
@@ -82,11 +83,14 @@ public sealed class InputScript
                     break;
                 }
                 case "key":
+                case "keydown":
+                case "keyup":
                     Count(3);
-                    entries.Add(new Entry(n, t, Kind.Key, Key: ParseKey(parts[2]) ?? throw Fail($"'{parts[2]}' is not a key name")));
+                    var kind = parts[1] switch { "keydown" => Kind.KeyDown, "keyup" => Kind.KeyUp, _ => Kind.Key };
+                    entries.Add(new Entry(n, t, kind, Key: ParseKey(parts[2]) ?? throw Fail($"'{parts[2]}' is not a key name")));
                     break;
                 default:
-                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key)");
+                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key, keydown, keyup)");
             }
         }
         return new InputScript(entries);

@@ -15,7 +15,7 @@ public sealed class InputScriptPlayer
     public const float SwipeDistance = 100f;
     public const double SwipeSeconds = 0.1;
 
-    private readonly List<(double time, Action<World> act)> _pending = new();
+    private readonly List<(double time, int line, Action<World> act)> _pending = new();
     private int _next;
 
     public InputScriptPlayer(InputScript script)
@@ -28,8 +28,24 @@ public sealed class InputScriptPlayer
     public bool IsFinished => _next >= _pending.Count;
     public double LastEventTime => _pending.Count == 0 ? 0 : _pending[^1].time;
 
+    /// <summary>
+    /// One line about the events that were never handed over because the run ended first (at
+    /// <paramref name="endTime"/> real seconds), or null when every event was played.
+    /// </summary>
+    public string? DescribeUnplayed(double endTime)
+    {
+        if (IsFinished) return null;
+        var lines = _pending.Skip(_next).Select(p => p.line).Distinct().Count();
+        var first = _pending[_next];
+        string S(double t) => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        return $"input: the run ended at {S(endTime)} s, before {lines} line(s) of the script were played (the first is line {first.line}, at {S(first.time)} s).";
+    }
+
+    private int _line;
+
     private void Expand(InputScript.Entry e)
     {
+        _line = e.Line;
         switch (e.Kind)
         {
             case InputScript.Kind.Down: Add(e.Time, w => w.Input.QueuePointer(new PointerEvent(PointerAction.Down, e.Point))); break;
@@ -79,10 +95,16 @@ public sealed class InputScriptPlayer
             case InputScript.Kind.Key:
                 Add(e.Time, w => w.Input.QueueKeyTap(e.Key));
                 break;
+            case InputScript.Kind.KeyDown:
+                Add(e.Time, w => w.Input.QueueKeyDown(e.Key));
+                break;
+            case InputScript.Kind.KeyUp:
+                Add(e.Time, w => w.Input.QueueKeyUp(e.Key));
+                break;
         }
     }
 
-    private void Add(double time, Action<World> act) => _pending.Add((time, act));
+    private void Add(double time, Action<World> act) => _pending.Add((time, _line, act));
 
     private static Vector2 ToScreen(World w, Vector2 worldPoint)
     {

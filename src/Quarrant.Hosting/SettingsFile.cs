@@ -36,23 +36,30 @@ public static class SettingsFile
 
     /// <summary>The file named on the command line, else the default location.</summary>
     public static ReleaseSettings Load(string? path, ILog log) =>
-        Load(path, log, Environment.GetEnvironmentVariable, HomeDirectory());
+        Load(path, log, Environment.GetEnvironmentVariable, DataDirectory.HomeDirectory(Environment.GetEnvironmentVariable));
 
-    internal static ReleaseSettings Load(string? path, ILog log, Func<string, string?> getEnv, string home)
+    internal static ReleaseSettings Load(string? path, ILog log, Func<string, string?> getEnv, string? home)
     {
         if (!string.IsNullOrWhiteSpace(path)) return Read(path, log, explicitlyNamed: true);
-        return Read(DefaultPath(getEnv, home), log, explicitlyNamed: false);
+        var defaultPath = DefaultPath(getEnv, home);
+        return defaultPath is null ? ReleaseSettings.Defaults : Read(defaultPath, log, explicitlyNamed: false);
     }
 
-    /// <summary><c>$XDG_CONFIG_HOME/quarrant/settings.json</c> when that variable holds an absolute path, else <c>~/.config/quarrant/settings.json</c>.</summary>
-    public static string DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable, HomeDirectory());
+    /// <summary>
+    /// <c>$XDG_CONFIG_HOME/quarrant/settings.json</c> when that variable holds an absolute path, else
+    /// <c>$HOME/.config/quarrant/settings.json</c>; null with neither (the defaults are used then).
+    /// </summary>
+    public static string? DefaultPath() =>
+        DefaultPath(Environment.GetEnvironmentVariable, DataDirectory.HomeDirectory(Environment.GetEnvironmentVariable));
 
-    internal static string DefaultPath(Func<string, string?> getEnv, string home)
+    internal static string? DefaultPath(Func<string, string?> getEnv, string? home)
     {
         // Relative values of XDG_CONFIG_HOME are invalid and must be ignored.
         var xdg = getEnv("XDG_CONFIG_HOME");
-        var dir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg : Path.Combine(home, ".config");
-        return Path.Combine(dir, DataDirectory.AppFolder, FileName);
+        var dir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg
+            : home is not null ? Path.Combine(home, ".config")
+            : null;
+        return dir is null ? null : Path.Combine(dir, Quarrant.Game.QuarrantGame.FolderName, FileName);
     }
 
     /// <summary>Reads one file. A missing file is reported only when it was asked for by name.</summary>
@@ -71,6 +78,12 @@ public static class SettingsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Line($"Settings file '{path}' could not be read ({e.Message}); using the default settings.");
+            return ReleaseSettings.Defaults;
+        }
+
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            log.Line($"Settings file '{path}' is empty; using the default settings.");
             return ReleaseSettings.Defaults;
         }
 
@@ -100,9 +113,13 @@ public static class SettingsFile
             return ReleaseSettings.Defaults;
         }
 
+        // Whatever is wrong with a file that otherwise holds settings goes into one line.
+        var problems = new List<string>();
         if (unknown.Count > 0)
-            log.Line($"Settings file '{path}': unknown settings {string.Join(", ", unknown.Select(n => "'" + n + "'"))} are ignored.");
-        return Checked(settings, path, log);
+            problems.Add($"unknown settings {string.Join(", ", unknown.Select(n => "'" + n + "'"))} are ignored");
+        settings = Checked(settings, problems);
+        if (problems.Count > 0) log.Line($"Settings file '{path}': {string.Join("; ", problems)}.");
+        return settings;
     }
 
     private static string Describe(JsonException e)
@@ -132,17 +149,17 @@ public static class SettingsFile
         : "a " + t.Name;
 
     /// <summary>Values of the right type that still can't be used are replaced by their defaults, each with a line.</summary>
-    private static ReleaseSettings Checked(ReleaseSettings s, string path, ILog log)
+    private static ReleaseSettings Checked(ReleaseSettings s, List<string> problems)
     {
         var defaults = ReleaseSettings.Defaults;
         if (!float.IsFinite(s.AdVideoSeconds) || s.AdVideoSeconds <= 0)
         {
-            log.Line($"Settings file '{path}': adVideoSeconds must be above 0; using {defaults.AdVideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+            problems.Add($"adVideoSeconds must be above 0, so {defaults.AdVideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used");
             s = s with { AdVideoSeconds = defaults.AdVideoSeconds };
         }
         if (s.TrackerEndpoint.Length > 0 && !IsWebAddress(s.TrackerEndpoint))
         {
-            log.Line($"Settings file '{path}': trackerEndpoint '{s.TrackerEndpoint}' is not an http or https address; the tracker sends nothing.");
+            problems.Add($"trackerEndpoint '{s.TrackerEndpoint}' is not an http or https address, so the tracker sends nothing");
             s = s with { TrackerEndpoint = "" };
         }
         return s;
@@ -151,11 +168,4 @@ public static class SettingsFile
     /// <summary>An absolute http or https address.</summary>
     public static bool IsWebAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
-
-    private static string HomeDirectory()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? "";
-        return string.IsNullOrEmpty(home) ? Environment.CurrentDirectory : home;
-    }
 }

@@ -8,8 +8,9 @@ using Quarrant.Engine.UI;
 namespace Quarrant.Hosting;
 
 /// <summary>
-/// The game's state as JSON, for testers and tests: the scene, frame and time, every saved key, and every
-/// live object with its label text, button state and its components' fields of simple type.
+/// The game's state as JSON, for testers and tests: the scene, frame and time, the error count, the control
+/// the keyboard focus is on, every saved key, and every live object with its label text, button state and its
+/// components' fields of simple type.
 /// </summary>
 public static class WorldDump
 {
@@ -28,6 +29,9 @@ public static class WorldDump
             WriteNumber(w, "realtime", world.Time.RealtimeAsDouble);
             if (seed.HasValue) w.WriteNumber("seed", seed.Value);
             w.WriteNumber("errors", world.ErrorCount);
+            // The control the keyboard focus is shown on, if any.
+            if (world.Ui.Focus.Shown is { } focus) w.WriteString("focus", focus.GameObject.Name);
+            else w.WriteNull("focus");
 
             w.WriteStartObject("prefs");
             foreach (var (key, value) in world.Prefs.Snapshot())

@@ -1,15 +1,28 @@
-using Quarrant.Engine.Input;
-using Quarrant.Engine.UI;
-
 namespace Quarrant.Engine;
 
 public sealed partial class World
 {
     private const int MaxFixedStepsPerFrame = 8;
 
+    private readonly List<IFrameService> _frameServices = new();
+    private readonly List<IFrameService> _frameServiceRound = new();
+    private readonly List<bool> _focusChanges = new();
+
     /// <summary>
-    /// Runs one frame: fixed steps, input and screen controls, Start, Update, timed routines and tweens,
-    /// LateUpdate, the GUI pass, then the end of the frame (destroys and scene changes).
+    /// Runs one frame, in this order:
+    /// <list type="number">
+    /// <item>window focus changes queued since the last frame (OnApplicationFocus);</item>
+    /// <item>the fixed steps the frame's game time covers, each: FixedUpdate, the physics step, then routines
+    /// waiting for the fixed step;</item>
+    /// <item>the frame's input, then the screen controls (touches on controls, keyboard focus, Esc);</item>
+    /// <item>Start of every behaviour that has not started;</item>
+    /// <item>frame services;</item>
+    /// <item>Update, then due delayed calls and timed routines, then tweens;</item>
+    /// <item>LateUpdate, the audio device, the GUI pass, routines waiting for the end of the frame;</item>
+    /// <item>the end of the frame: destroys that are due, then a scene change that was asked for.</item>
+    /// </list>
+    /// A fault in any of these that comes from the game's code is logged and counted (<see cref="ErrorCount"/>)
+    /// and the frame goes on.
     /// </summary>
     public void Frame(float realDelta)
     {
@@ -17,6 +30,8 @@ public sealed partial class World
         Time.unscaledDeltaTime = realDelta;
         Time.RealtimeAsDouble += realDelta;
         var gameDelta = Math.Min(realDelta, Time.maximumDeltaTime) * Time.timeScale;
+
+        DeliverFocusChanges();
 
         // Fixed steps see the fixed step as their frame time.
         _fixedAccumulator += gameDelta;
@@ -29,8 +44,7 @@ public sealed partial class World
             Time.deltaTime = Time.fixedDeltaTime;
             Time.InFixedStep = true;
             RunPass(Pass.Fixed);
-            foreach (var rb in _bodies)
-                if (rb.IsActiveAndEnabled) rb.Step(Time.fixedDeltaTime);
+            Physics.Step(Time.fixedDeltaTime);
             Time.InFixedStep = false;
             Scheduler.RunFixedPass();
         }
@@ -39,8 +53,9 @@ public sealed partial class World
         Time.deltaTime = gameDelta;
 
         Input.BeginFrame();
-        RunUiEvents();
+        Ui.RunEvents();
         RunStarts();
+        RunFrameServices();
         RunPass(Pass.Update);
         Scheduler.RunFramePass();
         Tweens.Step();
@@ -63,7 +78,7 @@ public sealed partial class World
             if (!b.Running || b.Started || b.Destroyed) continue;
             b.Started = true;
             try { b.CallStart(); }
-            catch (Exception e) { Report(b, "Start", e); }
+            catch (Exception e) { ReportFault(b, "Start", e); }
         }
     }
 
@@ -95,15 +110,9 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Report(b, pass.ToString(), e);
+                ReportFault(b, pass switch { Pass.Fixed => "FixedUpdate", Pass.Late => "LateUpdate", Pass.Gui => "OnGUI", _ => "Update" }, e);
             }
         }
-    }
-
-    private void Report(Behaviour b, string hook, Exception e)
-    {
-        ErrorCount++;
-        Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' failed: {e}");
     }
 
     private void EndOfFrame()
@@ -132,128 +141,58 @@ public sealed partial class World
         Scenes.EndOfFrame();
     }
 
-    // ---------------------------------------------------------------- screen controls
+    // ---------------------------------------------------------------- frame services
 
-    private readonly Dictionary<int, Selectable> _pressed = new();
-    private readonly List<Graphic> _uiOrder = new();
-
-    /// <summary>Every active screen control graphic in drawing order (first drawn first).</summary>
-    public IReadOnlyList<Graphic> UiDrawList()
+    /// <summary>Adds a service that the loop calls once a frame (see <see cref="IFrameService"/>). Adding it twice adds it once.</summary>
+    public void AddFrameService(IFrameService service)
     {
-        // Order can change with activity and re-parenting, so it is rebuilt on every call; it is cheap.
-        _uiOrder.Clear();
-        _rootScratch.Clear();
-        foreach (var o in _objects)
-            if (o.Transform.Parent == null && !o.IsDestroyed && o.ActiveInHierarchy) _rootScratch.Add(o);
-        _rootScratch.Sort(CompareRoots);
-        foreach (var r in _rootScratch) CollectUi(r);
-        return _uiOrder;
+        ArgumentNullException.ThrowIfNull(service);
+        if (!_frameServices.Contains(service)) _frameServices.Add(service);
     }
 
-    private readonly List<GameObject> _rootScratch = new();
+    public void RemoveFrameService(IFrameService service) => _frameServices.Remove(service);
 
-    private static int CompareRoots(GameObject a, GameObject b)
-    {
-        var ca = a.GetComponent<Canvas>()?.SortingOrder ?? 0;
-        var cb = b.GetComponent<Canvas>()?.SortingOrder ?? 0;
-        return ca != cb ? ca.CompareTo(cb) : a.Id.CompareTo(b.Id);
-    }
+    public IReadOnlyList<IFrameService> FrameServices => _frameServices;
 
-    // Indexed loops: a foreach over the read-only lists would allocate an enumerator per object per frame.
-    private void CollectUi(GameObject go)
+    private void RunFrameServices()
     {
-        if (!go.ActiveSelf) return;
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g && g.IsActiveAndEnabled) _uiOrder.Add(g);
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) CollectUi(children[i].GameObject);
-    }
-
-    /// <summary>The topmost control under a screen point that catches touches, if any.</summary>
-    public Graphic? RaycastUi(System.Numerics.Vector2 screenPoint)
-    {
-        var list = UiDrawList();
-        for (var i = list.Count - 1; i >= 0; i--)
+        if (_frameServices.Count == 0) return;
+        _frameServiceRound.Clear();
+        _frameServiceRound.AddRange(_frameServices);
+        foreach (var s in _frameServiceRound)
         {
-            var g = list[i];
-            if (!g.RaycastTarget || !BlocksRaycasts(g)) continue;
-            var rt = g.GameObject.GetComponent<RectTransform>();
-            if (rt != null && rt.ScreenRect.Contains(screenPoint)) return g;
+            if (!_frameServices.Contains(s)) continue; // removed by an earlier one
+            try { s.OnFrame(this); }
+            catch (Exception e) { ReportFault($"The frame service {s.GetType().Name}", e); }
         }
-        return null;
     }
 
-    private static bool BlocksRaycasts(Graphic g)
+    // ---------------------------------------------------------------- focus
+
+    /// <summary>
+    /// The window gained or lost the player's attention. The change is queued and delivered at the start of
+    /// the next frame, before its fixed steps: every running behaviour hears OnApplicationFocus, and losing
+    /// focus releases every finger (the release reaches that frame's touches).
+    /// </summary>
+    public void SetFocus(bool focused)
     {
-        for (var t = g.Transform; t != null; t = t.Parent)
-            foreach (var cg in t.GameObject.GetComponents<CanvasGroup>())
-                if (cg.IsActiveAndEnabled && !cg.blocksRaycasts) return false;
-        return true;
+        // Hosts report the state every frame: only a change is queued.
+        var last = _focusChanges.Count > 0 ? _focusChanges[^1] : HasFocus;
+        if (last != focused) _focusChanges.Add(focused);
     }
 
-    /// <summary>True when a touch at this point lands on a screen control.</summary>
-    public bool IsPointerOverUi(System.Numerics.Vector2 screenPoint) => RaycastUi(screenPoint) != null;
-
-    private void RunUiEvents()
+    private void DeliverFocusChanges()
     {
-        var touches = Input.Touches;
-        if (touches.Count > 0)
+        if (_focusChanges.Count == 0) return;
+        var changes = _focusChanges.ToArray();
+        _focusChanges.Clear(); // a listener may report again: that waits for the next frame
+        foreach (var focused in changes)
         {
-            for (var i = 0; i < touches.Count; i++)
-            {
-                var t = touches[i];
-                switch (t.Phase)
-                {
-                    case TouchPhase.Began:
-                    {
-                        var sel = RaycastUi(t.Position)?.GetComponentInParent<Selectable>();
-                        foreach (var f in FindObjectsOfType<InputField>())
-                            if (f != sel) f.isFocused = false;
-                        if (sel != null && sel.IsInteractableInHierarchy)
-                        {
-                            _pressed[t.FingerId] = sel;
-                            sel.IsPressed = true;
-                        }
-                        break;
-                    }
-                    case TouchPhase.Ended:
-                        if (_pressed.Remove(t.FingerId, out var pressed))
-                        {
-                            pressed.IsPressed = false;
-                            var under = RaycastUi(t.Position)?.GetComponentInParent<Selectable>();
-                            if (under == pressed && pressed.IsInteractableInHierarchy && !pressed.GameObject.IsDestroyed)
-                                ClickSafely(pressed);
-                        }
-                        break;
-                    case TouchPhase.Canceled:
-                        if (_pressed.Remove(t.FingerId, out var cancelled)) cancelled.IsPressed = false;
-                        break;
-                }
-            }
+            if (HasFocus == focused) continue;
+            HasFocus = focused;
+            if (!focused) Input.CancelAll();
+            foreach (var b in _behaviours.ToArray())
+                if (b.Running) Safe(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
         }
-        if (Input.GetKeyDown(Key.Escape)) PressBackButton();
-    }
-
-    /// <summary>Clicks the topmost active back button of the screen, if there is one. Returns whether one was pressed.</summary>
-    public bool PressBackButton()
-    {
-        var list = UiDrawList();
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var b = list[i].GetComponentInParent<Button>();
-            if (b is { IsBackButton: true } && b.IsInteractableInHierarchy && BlocksRaycasts(list[i]))
-            {
-                ClickSafely(b);
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private void ClickSafely(Selectable s)
-    {
-        try { s.Click(); }
-        catch (Exception e) { Report(s, "Click", e); }
     }
 }

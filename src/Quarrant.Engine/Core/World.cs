@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Quarrant.Engine.Audio;
 using Quarrant.Engine.Input;
 using Quarrant.Engine.Physics;
@@ -21,8 +20,6 @@ public sealed partial class World
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Collider2D> _colliders = new();
-    private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<(GameObject obj, double due)> _destroyQueue = new();
     private readonly List<GameObject> _building = new();
     private int _buildDepth;
@@ -36,11 +33,13 @@ public sealed partial class World
         ScreenSize = options.ScreenSize;
         Time = new GameTime();
         Input = new TouchInput();
-        Scheduler = new Scheduler(Time);
-        Tweens = new Tweener(Time);
+        Scheduler = new Scheduler(Time, (owner, what, e) => ReportFault(owner, what, e));
+        Tweens = new Tweener(Time, ReportFault);
+        Ui = new UiSystem(this);
+        Physics = new Physics2D();
         Prefs = options.Prefs ?? new MemoryPrefsStore();
         Random = options.Random ?? new SeededRandom(0);
-        Clock = options.Clock ?? new SimulatedClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), () => Time.RealtimeAsDouble);
+        Clock = options.Clock ?? new SimulatedClock(SimulatedClock.DefaultStart, () => Time.RealtimeAsDouble);
         Network = options.Network ?? new FixedReachability(NetworkReachability.NotReachable);
         Application = options.Application ?? new BasicApplication("0.0.0");
         Web = options.Web ?? new RecordingWebClient();
@@ -55,6 +54,10 @@ public sealed partial class World
     public TouchInput Input { get; }
     public Scheduler Scheduler { get; }
     public Tweener Tweens { get; }
+    /// <summary>Screen controls: drawing order, touches on controls, the back button and the keyboard focus.</summary>
+    public UiSystem Ui { get; }
+    /// <summary>Point queries and the rigid-body simulation.</summary>
+    public Physics2D Physics { get; }
     public SceneManager Scenes { get; }
     public IPrefsStore Prefs { get; }
     public IRandomSource Random { get; }
@@ -67,12 +70,21 @@ public sealed partial class World
     /// <summary>Further services of the run (the game's platform packages), found by type.</summary>
     public ServiceRegistry Services { get; }
 
-    /// <summary>Errors thrown by components and caught by the loop.</summary>
+    /// <summary>
+    /// Faults caught by the loop: thrown by a component's hook, a timed routine, a delayed or repeating call,
+    /// a tween's completion call, a frame service, a scene-loaded listener or a control's listener. Each
+    /// is logged in one line naming its owner, and the frame goes on.
+    /// </summary>
     public int ErrorCount { get; private set; }
+
+    /// <summary>Whether the window has the player's attention, as last delivered to the behaviours.</summary>
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>Live objects, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Behaviours of live objects, in the order they were added.</summary>
+    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     internal long NextObjectId() => ++_nextId;
 
@@ -121,34 +133,16 @@ public sealed partial class World
     {
         if (c is Behaviour b)
         {
-            var flags = HookFlags(b.GetType());
+            var flags = BehaviourHooks.Of(b.GetType());
             b.HasUpdate = flags.update;
             b.HasFixedUpdate = flags.fixedUpdate;
             b.HasLateUpdate = flags.late;
             b.HasGui = flags.gui;
             _behaviours.Add(b);
         }
-        if (c is Collider2D col) _colliders.Add(col);
-        if (c is Rigidbody2D rb) _bodies.Add(rb);
+        if (c is Collider2D col) Physics.Add(col);
+        if (c is Rigidbody2D rb) Physics.Add(rb);
         _structureDirty = true;
-    }
-
-    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late, bool gui)> HookCache = new();
-
-    private static (bool update, bool fixedUpdate, bool late, bool gui) HookFlags(Type t)
-    {
-        lock (HookCache)
-        {
-            if (HookCache.TryGetValue(t, out var f)) return f;
-            static bool Overrides(Type t, string name)
-            {
-                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                return m != null && m.DeclaringType != typeof(Behaviour);
-            }
-            f = (Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"), Overrides(t, "OnGUI"));
-            HookCache[t] = f;
-            return f;
-        }
     }
 
     /// <summary>Brings a behaviour's Awake / OnEnable / OnDisable in line with its object's state.</summary>
@@ -201,7 +195,7 @@ public sealed partial class World
         root.Name = original.Name + "(Clone)";
         foreach (var go in created)
             foreach (var c in go.Components)
-                RemapReferences(c, map);
+                ReferenceRemapper.Remap(c, map);
         foreach (var (from, to) in map)
             if (from is Component src && to is Component dst) dst.CallOnCloned(src);
 
@@ -249,88 +243,6 @@ public sealed partial class World
             cc.Transform.SetParentSilently(go.Transform);
         }
         return go;
-    }
-
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-
-    private static FieldInfo[] ReferenceFields(Type t)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(t, out var fields)) return fields;
-            var list = new List<FieldInfo>();
-            for (var k = t; k != null && k != typeof(Component) && k != typeof(Behaviour); k = k.BaseType)
-                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var ft = f.FieldType;
-                    if (IsObjectRef(ft) || ft.IsArray || IsCopiedCollection(ft))
-                        list.Add(f);
-                }
-            fields = list.ToArray();
-            FieldCache[t] = fields;
-            return fields;
-        }
-    }
-
-    // Collections held by a component belong to that component: a copy gets its own.
-    private static bool IsCopiedCollection(Type t)
-    {
-        if (!t.IsGenericType) return false;
-        var g = t.GetGenericTypeDefinition();
-        return g == typeof(List<>) || g == typeof(Dictionary<,>) || g == typeof(HashSet<>);
-    }
-
-    private static bool IsObjectRef(Type t) =>
-        t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
-
-    private static void RemapReferences(Component c, Dictionary<object, object> map)
-    {
-        foreach (var f in ReferenceFields(c.GetType()))
-        {
-            var v = f.GetValue(c);
-            switch (v)
-            {
-                case null:
-                    break;
-                case Array arr:
-                {
-                    var copy = (Array)arr.Clone();
-                    for (var i = 0; i < copy.Length; i++)
-                    {
-                        var e = copy.GetValue(i);
-                        if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                    }
-                    f.SetValue(c, copy);
-                    break;
-                }
-                case System.Collections.IDictionary dict:
-                {
-                    var copy = (System.Collections.IDictionary)Activator.CreateInstance(dict.GetType())!;
-                    foreach (System.Collections.DictionaryEntry e in dict)
-                        copy[map.TryGetValue(e.Key, out var mk) ? mk : e.Key] = e.Value != null && map.TryGetValue(e.Value, out var mv) ? mv : e.Value;
-                    f.SetValue(c, copy);
-                    break;
-                }
-                case System.Collections.IList list:
-                {
-                    var copy = (System.Collections.IList)Activator.CreateInstance(list.GetType())!;
-                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                    f.SetValue(c, copy);
-                    break;
-                }
-                default:
-                    if (map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
-                    else if (v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(HashSet<>))
-                    {
-                        var copy = Activator.CreateInstance(v.GetType())!;
-                        var add = v.GetType().GetMethod("Add")!;
-                        foreach (var e in (System.Collections.IEnumerable)v)
-                            add.Invoke(copy, new[] { e != null && map.TryGetValue(e, out var m) ? m : e });
-                        f.SetValue(c, copy);
-                    }
-                    break;
-            }
-        }
     }
 
     /// <summary>Destroys an object (and its children) at the end of this frame, or after a delay in game seconds.</summary>
@@ -392,8 +304,7 @@ public sealed partial class World
     {
         _objects.RemoveAll(o => o.IsDestroyed);
         _behaviours.RemoveAll(b => b.Destroyed || b.IsRemoved || b.GameObject.IsDestroyed);
-        _colliders.RemoveAll(c => c.GameObject.IsDestroyed || c.IsRemoved);
-        _bodies.RemoveAll(c => c.GameObject.IsDestroyed || c.IsRemoved);
+        Physics.Compact();
     }
 
     // ---------------------------------------------------------------- finding
@@ -459,22 +370,7 @@ public sealed partial class World
     }
 
     /// <summary>The enabled collider under a world point; the one drawn on top when several overlap.</summary>
-    public Collider2D? OverlapPoint(Vector2 point)
-    {
-        Collider2D? best = null;
-        var bestOrder = int.MinValue;
-        foreach (var c in _colliders)
-        {
-            if (!c.IsActiveAndEnabled || c.GameObject.IsDestroyed || !c.OverlapPoint(point)) continue;
-            var order = c.GameObject.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
-            if (best == null || order > bestOrder || (order == bestOrder && c.GameObject.Id > best.GameObject.Id))
-            {
-                best = c;
-                bestOrder = order;
-            }
-        }
-        return best;
-    }
+    public Collider2D? OverlapPoint(Vector2 point) => Physics.OverlapPoint(point);
 
     // ---------------------------------------------------------------- scenes
 
@@ -500,8 +396,7 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            ErrorCount++;
-            Log.Error($"Scene '{builder.SceneName}' failed to build: {e}");
+            ReportFault($"Building the scene '{builder.SceneName}'", e);
         }
         finally
         {
@@ -519,17 +414,7 @@ public sealed partial class World
         }
     }
 
-    // ---------------------------------------------------------------- focus
-
-    /// <summary>Tells every running behaviour that the window gained or lost focus.</summary>
-    public void SetFocus(bool focused)
-    {
-        if (HasFocus == focused) return;
-        HasFocus = focused;
-        if (!focused) Input.CancelAll();
-        foreach (var b in _behaviours.ToArray())
-            if (b.Running) Safe(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
-    }
+    // ---------------------------------------------------------------- faults
 
     private void Safe(Behaviour b, string hook, Action call)
     {
@@ -539,8 +424,26 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            ErrorCount++;
-            Log.Error($"{b.GetType().Name}.{hook} on '{b.GameObject.Name}' failed: {e}");
+            ReportFault(b, hook, e);
         }
+    }
+
+    /// <summary>Logs a caught fault in one line, naming its owner, and counts it.</summary>
+    internal void ReportFault(Behaviour owner, string what, Exception e)
+    {
+        string where;
+        try { where = $"{owner.GetType().Name}.{what} on '{owner.GameObject.Name}'"; }
+        catch (InvalidOperationException) { where = $"{owner.GetType().Name}.{what}"; }
+        ReportFault(where, e);
+    }
+
+    /// <summary>
+    /// Logs a caught fault in one line ("{where} failed: {the exception}") and counts it in <see cref="ErrorCount"/>.
+    /// For services of the game that catch a fault of a listener or a callback and go on.
+    /// </summary>
+    public void ReportFault(string where, Exception e)
+    {
+        ErrorCount++;
+        Log.Error($"{where} failed: {Faults.Describe(e)}");
     }
 }

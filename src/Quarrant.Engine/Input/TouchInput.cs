@@ -57,6 +57,9 @@ public sealed class TouchInput
         _ => false,
     };
 
+    /// <summary>Takes a key's press of this frame away from everything that reads keys later in the frame.</summary>
+    internal void ConsumeKeyDown(Key key) => _pressedThisFrame.Remove(key);
+
     public void QueuePointer(PointerEvent e) => _queue.Add(e);
     public void QueueKeyDown(Key key) => _keyEvents.Add((key, true));
     public void QueueKeyUp(Key key) => _keyEvents.Add((key, false));

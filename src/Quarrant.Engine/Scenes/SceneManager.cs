@@ -68,7 +68,15 @@ public sealed class SceneManager
         ActiveSceneName = builder.SceneName;
         LoadCount++;
         _world.BuildScene(builder);
-        SceneLoaded?.Invoke(ActiveSceneName);
+        if (SceneLoaded is { } loaded)
+        {
+            // Each listener is on its own: one that throws is logged and counted, and the others still hear.
+            foreach (var listener in loaded.GetInvocationList())
+            {
+                try { ((Action<string>)listener)(ActiveSceneName); }
+                catch (Exception e) { _world.ReportFault($"A scene-loaded listener ({listener.Method.DeclaringType?.Name}.{listener.Method.Name}) of '{ActiveSceneName}'", e); }
+            }
+        }
         return true;
     }
 }

@@ -10,4 +10,13 @@ public sealed class ServiceRegistry
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} was registered for this run.");
     public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
+
+    /// <summary>The run's <typeparamref name="T"/>, made and registered on first use (for small per-run state).</summary>
+    public T GetOrAdd<T>() where T : class, new()
+    {
+        if (Get<T>() is { } s) return s;
+        var made = new T();
+        Register(made);
+        return made;
+    }
 }

@@ -3,18 +3,18 @@ namespace Quarrant.Engine.Storage;
 /// <summary>Where the game keeps the player's files.</summary>
 public static class DataDirectory
 {
-    public const string AppFolder = "quarrant";
-
     /// <summary>
-    /// <paramref name="overrideDir"/> when given, else <c>$XDG_DATA_HOME/quarrant</c> when that
-    /// variable holds an absolute path, else <c>~/.local/share/quarrant</c>. The directory is created
-    /// if it can be; if it can't, the path is still returned and <see cref="SaveDatabase.Open"/>
-    /// reports the trouble and keeps the save in memory.
+    /// <paramref name="overrideDir"/> when given, else <c>$XDG_DATA_HOME/FOLDER</c> when that
+    /// variable holds an absolute path, else <c>$HOME/.local/share/FOLDER</c>, FOLDER being the
+    /// application's <paramref name="appFolder"/>; null when none of them is there (the caller says
+    /// where a directory is needed rather than guessing one, such as the working directory). The
+    /// directory is created if it can be; if it can't, the path is still returned and
+    /// <see cref="SaveDatabase.Open"/> reports the trouble and keeps the save in memory.
     /// </summary>
-    public static string Resolve(string? overrideDir) =>
-        Resolve(overrideDir, Environment.GetEnvironmentVariable, HomeDirectory());
+    public static string? Resolve(string? overrideDir, string appFolder) =>
+        Resolve(overrideDir, appFolder, Environment.GetEnvironmentVariable, HomeDirectory(Environment.GetEnvironmentVariable));
 
-    internal static string Resolve(string? overrideDir, Func<string, string?> getEnv, string home)
+    internal static string? Resolve(string? overrideDir, string appFolder, Func<string, string?> getEnv, string? home)
     {
         string dir;
         if (!string.IsNullOrWhiteSpace(overrideDir))
@@ -25,9 +25,9 @@ public static class DataDirectory
         {
             // Relative values of XDG_DATA_HOME are invalid and must be ignored.
             string? xdg = getEnv("XDG_DATA_HOME");
-            dir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
-                ? Path.Combine(xdg, AppFolder)
-                : Path.Combine(home, ".local", "share", AppFolder);
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) dir = Path.Combine(xdg, appFolder);
+            else if (home is not null) dir = Path.Combine(home, ".local", "share", appFolder);
+            else return null;
         }
 
         try
@@ -41,11 +41,15 @@ public static class DataDirectory
         return dir;
     }
 
-    private static string HomeDirectory()
+    /// <summary>
+    /// The user's home: <c>$HOME</c> when it holds an absolute path (on Windows, the user profile);
+    /// null when there is none.
+    /// </summary>
+    public static string? HomeDirectory(Func<string, string?> getEnv)
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? "";
-        // With no home at all, fall back to the working directory rather than the file system root.
-        return string.IsNullOrEmpty(home) ? Environment.CurrentDirectory : home;
+        string? home = getEnv("HOME");
+        if (string.IsNullOrEmpty(home) && OperatingSystem.IsWindows())
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) ? home : null;
     }
 }

@@ -14,7 +14,8 @@ public readonly record struct PrefValue(PrefType Type, int IntValue, float Float
 /// <summary>
 /// The saved-key store: ints, floats and texts under text keys. A key that was never
 /// written reads as 0, 0.0 or "" unless the caller passes its own default. Reading a key
-/// as another type than it was written reads the default.
+/// as another type than it was written reads the default. Keys that belong together are
+/// written in one <see cref="Write"/>.
 /// </summary>
 public interface IPrefsStore
 {
@@ -27,4 +28,14 @@ public interface IPrefsStore
     void SetString(string key, string value);
     /// <summary>Every key with its value, ordered by key.</summary>
     IReadOnlyList<KeyValuePair<string, PrefValue>> Snapshot();
+
+    /// <summary>
+    /// Makes the writes of <paramref name="writes"/> one change: they are kept all together or not at
+    /// all, even if the game is killed halfway through saving them. Reads inside see the new values.
+    /// If <paramref name="writes"/> throws, every write it made is undone and the exception goes on.
+    /// A batch inside a batch is part of the outer one. Use it for keys that only make sense together,
+    /// such as the parts of one result:
+    /// <code>prefs.Write(p => { p.SetFloat("Score", score); p.SetInt("Target", target); });</code>
+    /// </summary>
+    void Write(Action<IPrefsStore> writes);
 }

@@ -4,6 +4,7 @@ namespace Quarrant.Engine.Storage;
 public sealed class MemoryPrefsStore : IPrefsStore
 {
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    private bool _inBatch;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Type == PrefType.Int ? v.IntValue : defaultValue;
@@ -21,4 +22,30 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
     public IReadOnlyList<KeyValuePair<string, PrefValue>> Snapshot() =>
         _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
+
+    public void Write(Action<IPrefsStore> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (_inBatch)
+        {
+            writes(this);
+            return;
+        }
+        var before = new Dictionary<string, PrefValue>(_values, StringComparer.Ordinal);
+        _inBatch = true;
+        try
+        {
+            writes(this);
+        }
+        catch
+        {
+            _values.Clear();
+            foreach (var (key, value) in before) _values[key] = value;
+            throw;
+        }
+        finally
+        {
+            _inBatch = false;
+        }
+    }
 }

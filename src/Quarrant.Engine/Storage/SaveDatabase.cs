@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quarrant.Engine.Services;
 
@@ -11,32 +10,23 @@ namespace Quarrant.Engine.Storage;
 /// Everything is read into memory when the file is opened and all reads are served from there.
 /// A write that changes a value is committed (WAL, synchronous=FULL) before it returns, so a crash
 /// straight afterwards loses nothing. A write that stores what is already there runs no SQL.
+/// Writes made inside <see cref="RunBatch"/> are committed together, in one transaction, when it ends.
 /// </para>
 /// <para>
 /// Nothing here throws into the game over save trouble. A file that is not a readable save is moved
 /// aside and a fresh one started; if no file can be used at all the save lives in memory only
-/// (<see cref="IsDurable"/> is false). A write that fails is logged, kept in memory and retried
-/// with the next change (and on <see cref="Dispose"/>).
+/// (<see cref="IsDurable"/> is false). A write that fails is logged once, kept in memory and tried
+/// again with a later change or <see cref="RetryPendingWrites"/>, at most every <see cref="RetryInterval"/>;
+/// <see cref="Dispose"/> keeps trying for <see cref="ExitRetryTime"/> and then reports, in one line, what
+/// could not be written (<see cref="UnsavedChanges"/>).
 /// </para>
 /// </summary>
-public sealed class SaveDatabase : IDisposable
+public sealed partial class SaveDatabase : IDisposable
 {
     public const string FileName = "save.db";
 
-    // Codes stored in prefs.type. Spelled out rather than cast from PrefType so that reordering
-    // the enum can never reinterpret an old save.
-    private const long TypeInt = 0, TypeFloat = 1, TypeText = 2;
-
-    private static readonly (string Name, string Type, bool Key)[] PrefsShape =
-    {
-        ("key", "TEXT", true), ("type", "INTEGER", false), ("ivalue", "INTEGER", false),
-        ("fvalue", "REAL", false), ("tvalue", "TEXT", false),
-    };
-
-    private static readonly (string Name, string Type, bool Key)[] ItemsShape =
-    {
-        ("id", "TEXT", true), ("count", "INTEGER", false),
-    };
+    /// <summary>Seconds a write waits for a lock held by another program before it counts as failed.</summary>
+    public const int WriteWaitSeconds = 1;
 
     private readonly object _gate = new();
     private readonly ILog _log;
@@ -44,13 +34,16 @@ public sealed class SaveDatabase : IDisposable
     private readonly Dictionary<string, int> _items;
 
     // Keys whose value in memory is newer than the file: the write that should have stored them
-    // failed. They go out with the next write that succeeds.
+    // failed, or a batch is still open. They go out with the next write that succeeds.
     private readonly HashSet<string> _stalePrefs = new(StringComparer.Ordinal);
     private readonly HashSet<string> _staleItems = new(StringComparer.Ordinal);
 
     private SqliteConnection? _connection;
     private SqliteCommand? _putPref, _putItem, _deleteItem;
+    private BatchState? _batch;
     private int _failedWrites;
+    private long _nextAttemptAt;
+    private string _lastFailure = "";
     private bool _disposed, _warnedClosed;
 
     /// <summary>Full path of save.db, whether or not it is in use.</summary>
@@ -59,11 +52,32 @@ public sealed class SaveDatabase : IDisposable
     /// <summary>False when the save could not be kept on disk and lives in memory only for this session.</summary>
     public bool IsDurable { get; }
 
+    /// <summary>Changes not yet in the file because writing it failed; 0 in a healthy save.</summary>
+    public int PendingChanges
+    {
+        get { lock (_gate) return _connection is null ? 0 : _stalePrefs.Count + _staleItems.Count; }
+    }
+
+    /// <summary>After <see cref="Dispose"/>: how many changes could not be written at all and are lost.</summary>
+    public int UnsavedChanges { get; private set; }
+
     /// <summary>How many times a change was sent to the database (successful or not). For tests.</summary>
     internal int WriteCount { get; private set; }
 
     /// <summary>Runs just before each database write; tests throw from it to play a failing disk.</summary>
     internal Action? BeforeWrite { get; set; }
+
+    /// <summary>Runs inside the write's transaction before each row, with the row's key; tests fail or stop there.</summary>
+    internal Action<string>? BeforeRow { get; set; }
+
+    /// <summary>After a failed write, the next attempt waits this long (a held lock would stall every frame otherwise).</summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long closing keeps trying to write what is still pending.</summary>
+    internal TimeSpan ExitRetryTime { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>Real milliseconds, for the retry timing. Tests replace it.</summary>
+    internal Func<long> Millis { get; set; } = () => Environment.TickCount64;
 
     private SaveDatabase(string filePath, ILog log, Loaded? loaded)
     {
@@ -73,63 +87,10 @@ public sealed class SaveDatabase : IDisposable
         _items = loaded?.Items ?? new Dictionary<string, int>(StringComparer.Ordinal);
         _connection = loaded?.Connection;
         IsDurable = _connection is not null;
-        if (_connection is not null) PrepareWrites(_connection);
-    }
-
-    /// <summary>Opens (or creates) <c>&lt;dataDir&gt;/save.db</c>. Never throws over bad save data.</summary>
-    public static SaveDatabase Open(string dataDir, ILog log) => Open(dataDir, log, () => DateTime.Now);
-
-    internal static SaveDatabase Open(string dataDir, ILog log, Func<DateTime> clock)
-    {
-        ArgumentNullException.ThrowIfNull(dataDir);
-        ArgumentNullException.ThrowIfNull(log);
-
-        string path;
-        try
+        if (_connection is not null)
         {
-            path = Path.Combine(Path.GetFullPath(dataDir), FileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        }
-        catch (Exception e)
-        {
-            log.Error($"save: cannot use data directory '{dataDir}' ({e.Message}); progress will not be kept after this session");
-            return new SaveDatabase(Path.Combine(dataDir, FileName), log, null);
-        }
-
-        try
-        {
-            return new SaveDatabase(path, log, Load(path, log));
-        }
-        catch (Exception e) when (IsUnreadableSave(e))
-        {
-            string moved;
-            try
-            {
-                moved = MoveAside(path, clock());
-            }
-            catch (Exception moveError)
-            {
-                log.Error($"save: {path} could not be read ({e.Message}) and could not be moved aside ({moveError.Message}); progress will not be kept after this session");
-                return new SaveDatabase(path, log, null);
-            }
-
-            log.Line($"save: {path} could not be read ({e.Message}); moved it to {moved} and started a fresh save");
-            try
-            {
-                return new SaveDatabase(path, log, Load(path, log));
-            }
-            catch (Exception freshError)
-            {
-                log.Error($"save: cannot create a fresh {path} ({freshError.Message}); progress will not be kept after this session");
-                return new SaveDatabase(path, log, null);
-            }
-        }
-        catch (Exception e)
-        {
-            // Locked by another process, no permission, I/O trouble, a folder in the way...
-            // The file may be perfectly good, so leave it where it is.
-            log.Error($"save: cannot open {path} ({e.Message}); progress will not be kept after this session");
-            return new SaveDatabase(path, log, null);
+            _connection.DefaultTimeout = WriteWaitSeconds;
+            PrepareWrites(_connection);
         }
     }
 
@@ -150,11 +111,14 @@ public sealed class SaveDatabase : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (_prefs.TryGetValue(key, out var old) && SameValue(old, value) && !_stalePrefs.Contains(key)) return;
+            bool had = _prefs.TryGetValue(key, out var old);
+            bool stale = _stalePrefs.Contains(key);
+            if (had && SameValue(old, value) && !stale) return;
+            _batch?.RememberPref(key, had, old, stale);
             _prefs[key] = value;
             if (!CanWrite()) return;
             _stalePrefs.Add(key);
-            Flush();
+            if (_batch is null) TryFlush();
         }
     }
 
@@ -188,13 +152,100 @@ public sealed class SaveDatabase : IDisposable
     private void PutItemLocked(string id, int count)
     {
         int old = _items.TryGetValue(id, out var n) ? n : 0;
-        if (old == count && !_staleItems.Contains(id)) return;
+        bool stale = _staleItems.Contains(id);
+        if (old == count && !stale) return;
+        _batch?.RememberItem(id, old, stale);
         // A count of zero is the same as no row at all.
         if (count == 0) _items.Remove(id);
         else _items[id] = count;
         if (!CanWrite()) return;
         _staleItems.Add(id);
-        Flush();
+        if (_batch is null) TryFlush();
+    }
+
+    // ---- batches ----
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> and commits every change it made, to saved keys and items alike,
+    /// in one transaction when it returns: after a crash the file holds all of them or none. Reads
+    /// inside see the new values. If <paramref name="writes"/> throws, its changes are undone in memory,
+    /// nothing is written, and the exception goes on to the caller. A batch inside a batch is part of
+    /// the outer one. Changes that end where they started write nothing.
+    /// </summary>
+    internal void RunBatch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            if (_batch is not null)
+            {
+                writes();
+                return;
+            }
+
+            var batch = _batch = new BatchState();
+            try
+            {
+                writes();
+            }
+            catch
+            {
+                _batch = null;
+                Undo(batch);
+                throw;
+            }
+            _batch = null;
+
+            foreach (var (key, was) in batch.Prefs)
+                if (was.Had && !was.WasStale && _prefs.TryGetValue(key, out var now) && SameValue(now, was.Old))
+                    _stalePrefs.Remove(key);
+            foreach (var (id, was) in batch.Items)
+                if (!was.WasStale && (_items.TryGetValue(id, out var n) ? n : 0) == was.Old)
+                    _staleItems.Remove(id);
+
+            if (_connection is not null && _stalePrefs.Count + _staleItems.Count > 0) TryFlush();
+        }
+    }
+
+    private void Undo(BatchState batch)
+    {
+        foreach (var (key, was) in batch.Prefs)
+        {
+            if (was.Had) _prefs[key] = was.Old;
+            else _prefs.Remove(key);
+            if (!was.WasStale) _stalePrefs.Remove(key);
+        }
+        foreach (var (id, was) in batch.Items)
+        {
+            if (was.Old == 0) _items.Remove(id);
+            else _items[id] = was.Old;
+            if (!was.WasStale) _staleItems.Remove(id);
+        }
+    }
+
+    /// <summary>What a batch changed, as it was before the batch first touched it.</summary>
+    private sealed class BatchState
+    {
+        public readonly Dictionary<string, (bool Had, PrefValue Old, bool WasStale)> Prefs = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (int Old, bool WasStale)> Items = new(StringComparer.Ordinal);
+
+        public void RememberPref(string key, bool had, PrefValue old, bool wasStale) => Prefs.TryAdd(key, (had, old, wasStale));
+        public void RememberItem(string id, int old, bool wasStale) => Items.TryAdd(id, (old, wasStale));
+    }
+
+    // ---- committing ----
+
+    /// <summary>
+    /// Tries again to write changes that an earlier write could not store, once <see cref="RetryInterval"/>
+    /// has passed since that attempt. Cheap when there is nothing to do; hosts call it once a frame.
+    /// </summary>
+    public void RetryPendingWrites()
+    {
+        lock (_gate)
+        {
+            if (_batch is not null || _connection is null || _stalePrefs.Count + _staleItems.Count == 0) return;
+            TryFlush();
+        }
     }
 
     private static bool SameValue(PrefValue a, PrefValue b)
@@ -220,8 +271,15 @@ public sealed class SaveDatabase : IDisposable
         return false;
     }
 
-    /// <summary>Commits every stale key and item in one go. Called with the gate held.</summary>
-    private void Flush()
+    /// <summary>Flushes now, unless the last attempt failed less than <see cref="RetryInterval"/> ago.</summary>
+    private bool TryFlush()
+    {
+        if (_failedWrites > 0 && Millis() < _nextAttemptAt) return false;
+        return Flush();
+    }
+
+    /// <summary>Commits every stale key and item in one transaction. Called with the gate held.</summary>
+    private bool Flush()
     {
         var connection = _connection!;
         WriteCount++;
@@ -229,10 +287,12 @@ public sealed class SaveDatabase : IDisposable
         try
         {
             BeforeWrite?.Invoke();
-            if (_stalePrefs.Count + _staleItems.Count > 1) tx = connection.BeginTransaction();
+            // BEGIN IMMEDIATE: waits (up to WriteWaitSeconds) for another program's write to end.
+            tx = connection.BeginTransaction();
 
             foreach (var key in _stalePrefs)
             {
+                BeforeRow?.Invoke(key);
                 BindPref(_putPref!, key, _prefs[key]);
                 _putPref!.Transaction = tx;
                 _putPref.ExecuteNonQuery();
@@ -240,6 +300,7 @@ public sealed class SaveDatabase : IDisposable
 
             foreach (var id in _staleItems)
             {
+                BeforeRow?.Invoke(id);
                 SqliteCommand command;
                 if (_items.TryGetValue(id, out var count))
                 {
@@ -255,7 +316,7 @@ public sealed class SaveDatabase : IDisposable
                 command.ExecuteNonQuery();
             }
 
-            tx?.Commit();
+            tx.Commit();
             _stalePrefs.Clear();
             _staleItems.Clear();
             if (_failedWrites > 0)
@@ -263,12 +324,16 @@ public sealed class SaveDatabase : IDisposable
                 _log.Line($"save: writing {FilePath} works again after {_failedWrites} failed attempt(s); all changes are saved");
                 _failedWrites = 0;
             }
+            return true;
         }
         catch (Exception e)
         {
+            _lastFailure = e.Message;
+            _nextAttemptAt = Millis() + (long)RetryInterval.TotalMilliseconds;
             // One line when writes start failing, not one per change: the game may save every frame.
             if (_failedWrites++ == 0)
-                _log.Error($"save: could not write {FilePath} ({e.Message}); keeping changes in memory and retrying with the next change");
+                _log.Error($"save: could not write {FilePath} ({e.Message}); keeping changes in memory and trying again");
+            return false;
         }
         finally
         {
@@ -325,14 +390,19 @@ public sealed class SaveDatabase : IDisposable
         _deleteItem.Parameters.Add(new SqliteParameter("$id", DBNull.Value));
     }
 
+    /// <summary>
+    /// Closes the file. Changes still pending are tried for up to <see cref="ExitRetryTime"/>; what still
+    /// cannot be written is reported in one line and counted in <see cref="UnsavedChanges"/>.
+    /// </summary>
     public void Dispose()
     {
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
+            _batch = null;
             if (_connection is null) return;
-            if (_stalePrefs.Count + _staleItems.Count > 0) Flush();
+            WritePendingBeforeClosing();
             try
             {
                 _putPref?.Dispose();
@@ -348,223 +418,21 @@ public sealed class SaveDatabase : IDisposable
         }
     }
 
-    // ---- opening ----
-
-    private sealed record Loaded(SqliteConnection Connection, Dictionary<string, PrefValue> Prefs, Dictionary<string, int> Items);
-
-    /// <summary>The file holds something, but not a save this game can read.</summary>
-    private sealed class UnreadableSaveException(string message) : Exception(message);
-
-    private static bool IsUnreadableSave(Exception e) => e switch
+    private void WritePendingBeforeClosing()
     {
-        UnreadableSaveException => true,
-        // SQLITE_CORRUPT and SQLITE_NOTADB; anything else (busy, permissions, I/O) says nothing about the file.
-        SqliteException s => (s.SqliteErrorCode & 0xFF) is 11 or 26,
-        _ => false,
-    };
-
-    private static Loaded Load(string path, ILog log)
-    {
-        // SQLite cleans up -wal/-shm files it finds next to a file it can't read, which would destroy
-        // what we mean to move aside. Files of another kind are turned away before SQLite sees them.
-        if (!HasDatabaseHeader(path))
-            throw new UnreadableSaveException("not an SQLite database");
-
-        var builder = new SqliteConnectionStringBuilder
+        if (_stalePrefs.Count + _staleItems.Count == 0) return;
+        // The real clock, whatever the retry timing runs on: this loop sleeps.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!Flush())
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Without this a pooled handle keeps the file open after Dispose, and it can't be moved or deleted.
-            Pooling = false,
-            // Seconds to wait for a lock held by another copy of the game before giving up on a write.
-            DefaultTimeout = 3,
-        };
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-            Execute(connection, "PRAGMA synchronous = FULL");
-
-            var check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                throw new UnreadableSaveException($"integrity check failed: {check}");
-
-            // Look before touching: a file that turns out not to be our save is moved aside exactly
-            // as it was found.
-            bool hasPrefs = CheckTable(connection, "prefs", PrefsShape);
-            bool hasItems = CheckTable(connection, "items", ItemsShape);
-            int skipped = 0;
-            var prefs = hasPrefs ? ReadPrefs(connection, ref skipped) : new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-            var items = hasItems ? ReadItems(connection, ref skipped) : new Dictionary<string, int>(StringComparer.Ordinal);
-
-            // WAL with synchronous=FULL syncs the log on every commit: one fsync per change, and a
-            // committed change survives a crash or power cut. If the file system can't do WAL, SQLite
-            // stays in its rollback-journal mode, which is just as safe.
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            if (!hasPrefs)
-                Execute(connection, "CREATE TABLE prefs(key TEXT PRIMARY KEY, type INTEGER, ivalue INTEGER, fvalue REAL, tvalue TEXT)");
-            if (!hasItems)
-                Execute(connection, "CREATE TABLE items(id TEXT PRIMARY KEY, count INTEGER)");
-
-            if (skipped > 0)
-                log.Line($"save: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in {path}");
-
-            return new Loaded(connection, prefs, items);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
-
-    /// <summary>False if the table is missing; throws if something else by that name is in its place.</summary>
-    private static bool CheckTable(SqliteConnection connection, string name, (string Name, string Type, bool Key)[] shape)
-    {
-        using (var find = connection.CreateCommand())
-        {
-            find.CommandText = "SELECT type FROM sqlite_master WHERE name = $name COLLATE NOCASE";
-            find.Parameters.AddWithValue("$name", name);
-            var kind = find.ExecuteScalar() as string;
-            if (kind is null) return false;
-            if (kind != "table") throw new UnreadableSaveException($"'{name}' is a {kind}, not a table");
-        }
-
-        var columns = new List<(string Name, string Type, bool Key)>();
-        using (var info = connection.CreateCommand())
-        {
-            info.CommandText = $"PRAGMA table_info({name})";
-            using var reader = info.ExecuteReader();
-            while (reader.Read())
-                columns.Add((reader.GetString(1), reader.GetString(2), reader.GetInt64(5) != 0));
-        }
-
-        bool matches = columns.Count == shape.Length && columns.Zip(shape).All(p =>
-            string.Equals(p.First.Name, p.Second.Name, StringComparison.OrdinalIgnoreCase) &&
-            string.Equals(p.First.Type, p.Second.Type, StringComparison.OrdinalIgnoreCase) &&
-            p.First.Key == p.Second.Key);
-        if (!matches)
-        {
-            string found = string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}{(c.Key ? " key" : "")}"));
-            throw new UnreadableSaveException($"table '{name}' has unexpected columns ({found})");
-        }
-        return true;
-    }
-
-    private static Dictionary<string, PrefValue> ReadPrefs(SqliteConnection connection, ref int skipped)
-    {
-        var prefs = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, type, ivalue, fvalue, tvalue FROM prefs";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            if (reader.GetValue(0) is string key && reader.GetValue(1) is long type &&
-                DecodePref(type, reader.GetValue(2), reader.GetValue(3), reader.GetValue(4)) is { } value)
-                prefs[key] = value;
-            else
-                skipped++;
-        }
-        return prefs;
-    }
-
-    private static PrefValue? DecodePref(long type, object ivalue, object fvalue, object tvalue)
-    {
-        switch (type)
-        {
-            case TypeInt:
-                return ivalue is long i && i is >= int.MinValue and <= int.MaxValue ? PrefValue.OfInt((int)i) : null;
-
-            case TypeFloat:
-                float f;
-                if (fvalue is double d) f = (float)d;
-                else if (fvalue is long l) f = l;
-                else if (fvalue is DBNull) f = float.NaN;
-                else return null;
-                // The raw bits win only where they agree with the number (0 vs -0, which NaN):
-                // if someone edited fvalue by hand, the edit counts.
-                if (ivalue is long bits && bits is >= int.MinValue and <= int.MaxValue)
-                {
-                    float exact = BitConverter.Int32BitsToSingle((int)bits);
-                    if (float.IsNaN(f) ? float.IsNaN(exact) : exact == f) f = exact;
-                }
-                return PrefValue.OfFloat(f);
-
-            case TypeText:
-                return tvalue switch
-                {
-                    string s => PrefValue.OfText(s),
-                    DBNull => PrefValue.OfText(""),
-                    _ => null,
-                };
-
-            default:
-                return null;
-        }
-    }
-
-    private static Dictionary<string, int> ReadItems(SqliteConnection connection, ref int skipped)
-    {
-        var items = new Dictionary<string, int>(StringComparer.Ordinal);
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, count FROM items";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            if (reader.GetValue(0) is string id && reader.GetValue(1) is long n && n is >= int.MinValue and <= int.MaxValue)
+            long left = (long)ExitRetryTime.TotalMilliseconds - waited.ElapsedMilliseconds;
+            if (left <= 0)
             {
-                if (n != 0) items[id] = (int)n;
+                UnsavedChanges = _stalePrefs.Count + _staleItems.Count;
+                _log.Error($"save: {UnsavedChanges} change(s) could not be written to {FilePath} ({_lastFailure}) and are lost");
+                return;
             }
-            else
-            {
-                skipped++;
-            }
+            Thread.Sleep((int)Math.Min(left, 100));
         }
-        return items;
-    }
-
-    private static readonly byte[] DatabaseHeader = "SQLite format 3\0"u8.ToArray();
-
-    /// <summary>True for a database file, and for a missing or empty file (SQLite makes those into one).</summary>
-    private static bool HasDatabaseHeader(string path)
-    {
-        if (!File.Exists(path)) return true;
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (file.Length == 0) return true;
-        var head = new byte[DatabaseHeader.Length];
-        return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.AsSpan().SequenceEqual(DatabaseHeader);
-    }
-
-    /// <summary>
-    /// Renames save.db (and its -wal/-shm companions, so the pair still opens together) to
-    /// save.db.corrupt-yyyyMMddHHmmss, adding -2, -3... if that name is taken. Returns the new path.
-    /// </summary>
-    private static string MoveAside(string path, DateTime now)
-    {
-        string stem = $"{path}.corrupt-{now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
-        string target = stem;
-        for (int n = 2; Taken(target) || Taken(target + "-wal") || Taken(target + "-shm"); n++)
-            target = $"{stem}-{n}";
-
-        if (File.Exists(path)) File.Move(path, target);
-        foreach (var companion in new[] { "-wal", "-shm" })
-            if (File.Exists(path + companion)) File.Move(path + companion, target + companion);
-        return target;
-
-        static bool Taken(string p) => File.Exists(p) || Directory.Exists(p);
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
     }
 }

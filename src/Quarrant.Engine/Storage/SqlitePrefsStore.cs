@@ -27,4 +27,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public void SetString(string key, string value) => _db.PutPref(key, PrefValue.OfText(value ?? ""));
 
     public IReadOnlyList<KeyValuePair<string, PrefValue>> Snapshot() => _db.PrefSnapshot();
+
+    /// <summary>One transaction for all of the batch's writes; items changed meanwhile in the same save join it.</summary>
+    public void Write(Action<IPrefsStore> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        _db.RunBatch(() => writes(this));
+    }
 }

@@ -2,7 +2,11 @@ using System.Collections;
 
 namespace Quarrant.Engine.Timing;
 
-/// <summary>Runs timed routines (iterators) and delayed or repeating calls on the world's clocks.</summary>
+/// <summary>
+/// Runs timed routines (iterators) and delayed or repeating calls on the world's clocks. A routine that
+/// throws (or whose wait condition throws) is logged, counted and ended; a delayed call that throws is
+/// logged and counted, and a repeating one keeps its schedule, as a timer would.
+/// </summary>
 public sealed class Scheduler
 {
     private enum WaitKind { NextFrame, GameTime, RealTime, Until, While, Routine, FixedStep, EndOfFrame }
@@ -11,6 +15,7 @@ public sealed class Scheduler
     {
         public readonly Coroutine Handle = handle;
         public readonly Stack<IEnumerator> Stack = new();
+        public string Name = "";
         public WaitKind Kind;
         public double Until;
         public Func<bool>? Condition;
@@ -34,7 +39,13 @@ public sealed class Scheduler
     private readonly List<Routine> _snapshot = new();
     private readonly List<TimedCall> _callSnapshot = new();
 
-    internal Scheduler(GameTime time) => _time = time;
+    private readonly Action<Behaviour, string, Exception> _report;
+
+    internal Scheduler(GameTime time, Action<Behaviour, string, Exception> report)
+    {
+        _time = time;
+        _report = report;
+    }
 
     public int RunningCount => _routines.Count;
     public int PendingCallCount => _calls.Count;
@@ -49,7 +60,7 @@ public sealed class Scheduler
             handle.IsFinished = true;
             return handle;
         }
-        var r = new Routine(handle);
+        var r = new Routine(handle) { Name = Faults.RoutineName(routine) };
         r.Stack.Push(routine);
         _routines.Add(r);
         Advance(r);
@@ -125,7 +136,8 @@ public sealed class Scheduler
             if (c.Due > now) continue;
             if (c.Rate > 0) c.Due += c.Rate;
             else c.Cancelled = true;
-            c.Call();
+            try { c.Call(); }
+            catch (Exception e) { _report(c.Owner, (c.Rate > 0 ? "repeating call " : "delayed call ") + c.Name, e); }
         }
         _calls.RemoveAll(c => c.Cancelled);
     }
@@ -147,7 +159,15 @@ public sealed class Scheduler
             if (!phase(r.Kind)) continue;
             // A routine that already ran this frame (it was started or resumed earlier in the frame) waits for the next.
             if (skipIfRanThisFrame && r.AdvancedOnFrame == _time.frameCount) continue;
-            if (Ready(r)) Advance(r);
+            bool ready;
+            try { ready = Ready(r); }
+            catch (Exception e)
+            {
+                Finish(r);
+                _report(owner, "routine " + r.Name + " (its wait)", e);
+                continue;
+            }
+            if (ready) Advance(r);
         }
         _routines.RemoveAll(r => r.Handle.IsFinished);
     }
@@ -177,7 +197,15 @@ public sealed class Scheduler
             if (r.Handle.IsFinished) return;
             if (r.Stack.Count == 0) { Finish(r); return; }
             var top = r.Stack.Peek();
-            if (!top.MoveNext())
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Finish(r);
+                _report(r.Handle.Owner, "routine " + r.Name, e);
+                return;
+            }
+            if (!more)
             {
                 r.Stack.Pop();
                 continue;

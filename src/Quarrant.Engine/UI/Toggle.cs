@@ -7,6 +7,9 @@ public sealed class Toggle : Selectable
 
     public UiEvent<bool> onValueChanged { get; private set; } = new();
 
+    /// <summary>Raised after a player's click has flipped the switch (not when code sets <see cref="isOn"/>).</summary>
+    public UiEvent onClick { get; private set; } = new();
+
     public bool isOn
     {
         get => _isOn;
@@ -23,8 +26,14 @@ public sealed class Toggle : Selectable
 
     internal override void Click()
     {
-        if (IsInteractableInHierarchy) isOn = !isOn;
+        if (!IsInteractableInHierarchy) return;
+        isOn = !isOn;
+        onClick.Invoke();
     }
 
-    protected override void OnCloned(Engine.Component original) => onValueChanged = onValueChanged.Copy();
+    protected override void OnCloned(Engine.Component original)
+    {
+        onValueChanged = onValueChanged.Copy();
+        onClick = onClick.Copy();
+    }
 }

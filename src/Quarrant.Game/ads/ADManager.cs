@@ -69,7 +69,8 @@ public sealed class ADManager : Behaviour, IAdManager, IAdListener
         if (_ads == null) return;
         if ((Items?.GetCount(RemoveAdsItem) ?? 0) > 0) return;
         if (!_ads.IsReady(interstitialAd)) return;
-        var counter = Prefs.GetInt(PrefKeys.AdsCounter) + 1;
+        // Saturating: a save holding the largest int must not wrap to a negative count and stall the cadence.
+        var counter = (int)Math.Min((long)Prefs.GetInt(PrefKeys.AdsCounter) + 1, int.MaxValue);
         adsCounter = counter;
         if (counter >= adsFrequency)
         {
@@ -121,9 +122,13 @@ public sealed class ADManager : Behaviour, IAdManager, IAdListener
 
     private void PayCoins(int amount)
     {
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) + amount);
-        // The player sees coins in the inventory, so they go into the item store's funds too.
-        Items?.Increase(CoinsItem, amount);
+        // One payout, one change of the save. Both counts stop at the largest int rather than wrapping.
+        Prefs.Write(prefs =>
+        {
+            prefs.Increase(PrefKeys.Coins, amount);
+            // The player sees coins in the inventory, so they go into the item store's funds too.
+            Items?.Increase(CoinsItem, amount);
+        });
     }
 
     /// <summary>Shows <paramref name="text"/> in the toast label for <paramref name="duration"/> seconds between two fades.</summary>

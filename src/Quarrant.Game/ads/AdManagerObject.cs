@@ -13,18 +13,20 @@ public static class AdManagerObject
     public const string ToastName = "PopupText";
 
     /// <summary>
-    /// Creates the manager and, on <paramref name="canvas"/>, its toast: a large bold label near the top
-    /// of the screen, hidden until a toast shows. The ids and switches come from the release's settings.
+    /// Creates the manager and, on <paramref name="canvas"/>, its toast: a large bold label on a light plate,
+    /// at <paramref name="spot"/> (near the top of the screen when not given), hidden until a toast shows.
+    /// The ids and switches come from the release's settings.
     /// </summary>
-    public static ADManager Add(World world, GameObject canvas)
+    public static ADManager Add(World world, GameObject canvas, ToastSpot? spot = null)
     {
         var release = world.Services.Get<ReleaseSettings>() ?? ReleaseSettings.Defaults;
-        var plateObject = Ui.Panel(world, "PopupPlate", canvas, Ui.Top, new Vector2(0, -160), new Vector2(420, 90), Theme.Accent);
+        var at = spot ?? ToastSpot.NearTop;
+        var plateObject = Ui.Panel(world, "PopupPlate", canvas, at.Anchor, at.Offset, at.Size, Theme.Accent);
         var plate = plateObject.GetComponent<Image>()!;
         plate.RaycastTarget = false;
         plate.Enabled = false;
-        var toast = Ui.Label(world, ToastName, canvas, "", Ui.Top, new Vector2(0, -160), new Vector2(400, 80),
-            Theme.TitleSize, color: Theme.Accent, bold: true);
+        var toast = Ui.Label(world, ToastName, canvas, "", at.Anchor, at.Offset, at.Size - new Vector2(20, 10),
+            at.FontSize, color: Theme.Accent, bold: true);
         toast.Enabled = false;
         plateObject.AddComponent<ToastPlate>(p => { p.toast = toast; p.plate = plate; });
         return world.CreateObject(ObjectName).AddComponent<ADManager>(m =>

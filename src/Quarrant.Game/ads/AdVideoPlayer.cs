@@ -126,9 +126,7 @@ public sealed class AdVideoPlayer : Behaviour
     {
         if (HasEnded) return;
         HasEnded = true;
+        // The service hands the notice out next frame (in the next scene, when the scene ended).
         _service.Ended(this, AdResult.Failed);
-        // Destroyed by the game within the scene: hand the notice out here. On a scene change the
-        // service does it once the next scene is up.
-        if (GameObject.IsDestroyRequested) _service.EnsurePump();
     }
 }

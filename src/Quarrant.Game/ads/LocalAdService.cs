@@ -6,11 +6,12 @@ namespace Quarrant.Game.Ads;
 /// <summary>
 /// Our own ad service: instead of fetching videos it plays a short full-screen card of the game.
 /// One exists per run and outlives scenes; the card it shows belongs to the scene it was shown in, so a
-/// scene change ends a playing video as failed. Notifications are queued and handed out from a
-/// behaviour's frame pass, and only to listeners that are still alive, so a manager of an ended scene
-/// hears nothing more.
+/// scene change ends a playing video as failed. Notifications are queued and handed out once a frame as a
+/// frame service of the world (a playing video hands out its own end at once), and only to listeners that
+/// are still alive, so a manager of an ended scene hears nothing more. Notices left by a scene that ended
+/// go out in the next one.
 /// </summary>
-public sealed class LocalAdService : IAdService
+public sealed class LocalAdService : IAdService, IFrameService
 {
     public const string InterstitialPlacement = "video";
     public const string RewardedPlacement = "rewardedVideo";
@@ -18,8 +19,6 @@ public sealed class LocalAdService : IAdService
 
     /// <summary>The placements this service knows.</summary>
     public static readonly IReadOnlyList<string> Placements = new[] { InterstitialPlacement, RewardedPlacement, FortuneWheelPlacement };
-
-    public const string NoticesObjectName = "AdNotices";
 
     private enum NoticeKind { Ready, Error, Start, Finish }
 
@@ -31,14 +30,12 @@ public sealed class LocalAdService : IAdService
     private readonly HashSet<IAdListener> _toldReady = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<Notice> _notices = new();
     private AdVideoPlayer? _playing;
-    private AdNoticePump? _pump;
 
     public LocalAdService(World world, ReleaseSettings settings)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _settings = settings ?? ReleaseSettings.Defaults;
-        // Notices left by a scene that ended (its video, cut short) go out in the next one.
-        world.Scenes.SceneLoaded += _ => { if (_notices.Count > 0) EnsurePump(); };
+        world.AddFrameService(this);
     }
 
     public bool IsInitialized { get; private set; }
@@ -75,7 +72,6 @@ public sealed class LocalAdService : IAdService
             if (!IsAlive(listener) || !_toldReady.Add(listener)) continue;
             foreach (var p in Placements) _notices.Enqueue(new Notice(NoticeKind.Ready, p, Only: listener));
         }
-        if (_notices.Count > 0) EnsurePump();
     }
 
     public bool IsReady(string placement) =>
@@ -100,29 +96,22 @@ public sealed class LocalAdService : IAdService
         _notices.Enqueue(new Notice(NoticeKind.Start, placement));
     }
 
-    private void Fail(string placement)
-    {
-        _notices.Enqueue(new Notice(NoticeKind.Finish, placement, AdResult.Failed));
-        EnsurePump();
-    }
+    private void Fail(string placement) => _notices.Enqueue(new Notice(NoticeKind.Finish, placement, AdResult.Failed));
 
-    /// <summary>A video's end, from its player; the player delivers it, or the pump does.</summary>
+    /// <summary>A video's end, from its player; the player delivers it, or the next frame does.</summary>
     internal void Ended(AdVideoPlayer player, AdResult result)
     {
         if (ReferenceEquals(_playing, player)) _playing = null;
         _notices.Enqueue(new Notice(NoticeKind.Finish, player.Placement, result));
     }
 
-    /// <summary>Makes sure something in the current scene hands out the queued notices.</summary>
-    internal void EnsurePump()
+    /// <summary>Once a frame, before the Update pass: hands out what was queued since.</summary>
+    void IFrameService.OnFrame(World world)
     {
-        if (_pump.Exists() && !_pump!.GameObject.IsDestroyRequested) return;
-        _pump = _world.CreateObject(NoticesObjectName).AddComponent<AdNoticePump>(p => p.Service = this);
+        if (_notices.Count > 0) Deliver();
     }
 
-    internal bool HasNotices => _notices.Count > 0;
-
-    /// <summary>Hands out every queued notice. Called from a behaviour's frame pass.</summary>
+    /// <summary>Hands out every queued notice.</summary>
     internal void Deliver()
     {
         while (_notices.Count > 0)
@@ -145,7 +134,7 @@ public sealed class LocalAdService : IAdService
                 }
                 catch (Exception e)
                 {
-                    _world.Log.Error($"An ad listener failed on {n.Kind} '{n.Text}': {e}");
+                    _world.ReportFault($"An ad listener ({listener.GetType().Name}) on {n.Kind} '{n.Text}'", e);
                 }
             }
         }
@@ -154,16 +143,4 @@ public sealed class LocalAdService : IAdService
     /// <summary>A listener that is a component of a destroyed object (its scene ended) is gone for good.</summary>
     private static bool IsAlive(IAdListener listener) =>
         listener is not Component c || (c.Exists() && !c.GameObject.IsDestroyRequested);
-}
-
-/// <summary>Hands out the ad service's notices while no video plays, then goes away.</summary>
-public sealed class AdNoticePump : Behaviour
-{
-    internal LocalAdService? Service;
-
-    protected override void Update()
-    {
-        Service?.Deliver();
-        if (Service == null || !Service.HasNotices) Destroy(GameObject);
-    }
 }

@@ -7,7 +7,8 @@ namespace Quarrant.Game.Effects;
 /// <summary>
 /// The pop shown where blocks were matched: over <see cref="Duration"/> game seconds the object grows from
 /// 0.6 to 1.4 times the scale it started with while its sprite fades out. It then stays invisible; whoever
-/// made it destroys it.
+/// made it destroys it, or, when the object carries a <see cref="DestroyOnAnimationEnd"/>, the end of the
+/// burst does.
 /// </summary>
 public sealed class BurstEffect : Behaviour
 {
@@ -41,6 +42,7 @@ public sealed class BurstEffect : Behaviour
         var t = Progress;
         Apply(t);
         _finished = t >= 1f;
+        if (_finished) GetComponent<DestroyOnAnimationEnd>()?.DestroyParent();
     }
 
     private void Apply(float t)

@@ -42,6 +42,24 @@ public static class SoundBank
     /// <summary>The tune of the menus; loops without a seam.</summary>
     public static AudioClip MenuMusic() => MenuMusicClip;
 
+    /// <summary>
+    /// Starts making every sound on a worker thread and returns at once, so the tunes (tens of
+    /// milliseconds each) are ready before a screen asks for them. A sound asked for sooner is made on
+    /// its own and starts when ready; nothing waits. Calling it again does nothing more. The game calls
+    /// it only where sound is heard.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warming, 1) == 1) return;
+        Task.Run(() =>
+        {
+            foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip })
+                _ = clip.Samples;
+        });
+    }
+
+    private static int _warming;
+
     // ---- effects ----
 
     private static AudioClip BuildMatch()

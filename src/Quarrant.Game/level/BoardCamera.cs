@@ -6,17 +6,20 @@ namespace Quarrant.Game.Level;
 
 /// <summary>
 /// Keeps the main camera on the board: the board's cells fill the board area of the screen (between the
-/// score bar and the item buttons), centred, for every board size.
+/// instruction line and the item bar, with a margin from both; the scene sets the area), centred, for
+/// every board size.
 /// </summary>
 public sealed class BoardCamera : Behaviour
 {
-    public MainLevel? level;
+    /// <summary>The object that carries the level controllers.</summary>
+    public GameObject? levelObject;
     /// <summary>The board area in logical screen pixels (origin bottom-left).</summary>
     public float areaLeft = 20, areaRight = 520, areaBottom = 205, areaTop = 760;
     /// <summary>Largest cell on screen, so small boards don't look swollen.</summary>
     public float maxCellPixels = 112;
 
     private int _w, _h;
+    private Vector2 _screen;
 
     protected override void Start() => Fit();
 
@@ -25,6 +28,7 @@ public sealed class BoardCamera : Behaviour
     private void Fit()
     {
         var cam = GetComponent<Camera>();
+        var level = LevelController.ActiveOn(levelObject);
         if (cam == null || level == null) return;
         int w = level.GridWidth, h = level.GridHeight;
         if (w <= 0 || h <= 0)
@@ -33,11 +37,12 @@ public sealed class BoardCamera : Behaviour
             w = layout.Width;
             h = layout.Height;
         }
-        if (w == _w && h == _h) return;
+        var screen = World.ScreenSize;
+        if (w == _w && h == _h && screen == _screen) return;
         _w = w;
         _h = h;
+        _screen = screen;
         var cell = MathF.Min(MathF.Min((areaRight - areaLeft) / w, (areaTop - areaBottom) / h), maxCellPixels);
-        var screen = World.ScreenSize;
         cam.OrthographicSize = screen.Y / (2f * cell);
         var centreX = (areaLeft + areaRight) / 2f;
         var centreY = (areaBottom + areaTop) / 2f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarrant.Engine;
 using Quarrant.Engine.Input;
 using Quarrant.Engine.Rendering;
+using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 
 namespace Quarrant.Game.Level;
@@ -9,20 +10,38 @@ namespace Quarrant.Game.Level;
 /// <summary>
 /// Plays the board from the keyboard: the arrow keys move a cursor, Space or Enter taps the block under it,
 /// and Shift with an arrow swipes it. The keys become touches, so the level treats them as a finger.
+/// While the board is in play it claims the arrows from the screen's keyboard focus, and Space and Enter too
+/// unless the player has tabbed onto a button (then those press the button).
 /// </summary>
-public sealed class BoardKeyboard : Behaviour
+public sealed class BoardKeyboard : Behaviour, IKeyClaimer
 {
-    public MainLevel? level;
+    /// <summary>The object that carries the level controllers (this object when not set).</summary>
+    public GameObject? levelObject;
     /// <summary>The cursor's drawing, shown from the first key press.</summary>
     public GameObject? cursor;
     public int cursorX, cursorY;
 
     private bool _used;
 
+    private LevelController? Level => LevelController.ActiveOn(levelObject ?? GameObject);
+
+    /// <summary>True while the board takes keys: the level runs, unpaused, and no question is open.</summary>
+    private bool InPlay(LevelController? level) =>
+        level != null && level.IsStarted && !level.IsPaused && !level.gameOver && level.GridWidth > 0 &&
+        GameObject.GetComponent<IProfessorQuiz>() is not { IsOpen: true };
+
+    public bool ClaimsKey(Key key) => key switch
+    {
+        Key.Left or Key.Right or Key.Up or Key.Down => InPlay(Level),
+        Key.Space or Key.Enter => InPlay(Level) && !World.Ui.Focus.IsVisible,
+        _ => false,
+    };
+
     protected override void Update()
     {
-        if (level == null || !level.IsStarted || level.IsPaused || level.gameOver || level.GridWidth == 0) return;
-        if (GameObject.GetComponent<IProfessorQuiz>() is { } quiz && (quiz.IsOpen || quiz.ClosedAtFrame == Time.frameCount)) return;
+        var level = Level;
+        if (level == null || !InPlay(level)) return;
+        if (GameObject.GetComponent<IProfessorQuiz>() is { } quiz && quiz.ClosedAtFrame == Time.frameCount) return;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         var dir = Vector2.Zero;
         if (Input.GetKeyDown(Key.Left)) dir = new Vector2(-1, 0);
@@ -65,6 +84,7 @@ public sealed class BoardKeyboard : Behaviour
     protected override void LateUpdate()
     {
         if (cursor == null) return;
+        var level = Level;
         var show = _used && level != null && level.IsStarted && !level.gameOver;
         if (cursor.ActiveSelf != show) cursor.SetActive(show);
         if (show) cursor.Transform.Position = new Vector3(cursorX, cursorY, -3);

@@ -1,134 +1,67 @@
-using System.Numerics;
 using Quarrant.Engine;
-using Quarrant.Engine.Audio;
-using Quarrant.Engine.Rendering;
-using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
+using Quarrant.Game.Progress;
 
 namespace Quarrant.Game.Level;
 
 /// <summary>
-/// The story controller of the level scene: the board, touches, swaps and falls, calculations, triples,
-/// bombs, the level's life from the pre-start panel to the saved result, and its messages.
+/// The story controller of the level scene: a level from the map (or an endless run) with its target and
+/// time from the level tables, a random first board, and the clock that ends it.
 /// </summary>
-public sealed partial class MainLevel : Behaviour
+public sealed class MainLevel : LevelController
 {
-    public IAdManager? adManager;
-    public Toggle? tutorialToggle;
-    public string endlessBomb = "";
-    public bool doCalc;
-    public string swipeString = "";
-    public GameObject? messagePositionInstance;
-    public string? textToDisplay;
-    public string gaStudio = "Velmora Game Studio";
-    public string gaGameName = "QuarrantDuel";
-    internal float _startTimePressed, _timePressed, _timeLastPress;
-    public float WaitingSeconds = 1f;
-    public bool longTouch, singleTouch;
-    public InputField? inputField;
-    public Canvas? canvasGame;
-    public GameObject? infoPanel, infoTextPanel, buttonsPanel, buttonsGamePanel, helpButton, hidePanel, startButton_story, startButton_tutorial;
-    public GameObject? floatingTextPrefab, floatingTextPanel, floatingMessageText, floatingScoreMessageText;
-    public Label? ScoreText, TargetText, messageText, PointsText, MoveText, timeLeftText;
-    public float timeLeft = 5f;
-    public float elapsedTime;
-    public float bombTimeLeft;
-    public Label? bombTimeLeftText;
-    public GameObject? endlessScoreButton, buttonsBottomPanel, bombButton, extratime15Button, extratime30Button;
-    public Label? InfoText;
-    public Label? AudioOnOff_Button;
-    public Sprite? spriteAudioOn, spriteAudioOff;
-    public Vector2 firstPressPos, secondPressPos, currentSwipe;
-    public Vector2 fingerDown, fingerUp;
-    public DateTime fingerDownTime, fingerUpTime;
-    public bool showCompletedText;
-    internal int _levelNumber;
-    internal int _levelReached;
-    internal float _points;
-    internal int _scoreIncrement;
-    internal int _scoreDecrementEmptyMove;
-    internal float _scoreTotal;
-    internal int _score;
-    internal int _target;
-    internal float _bonus;
-    internal int _moveCount;
-    public int equal_count, plus_count, minus_count, qm_count, star_count, clock_count, professor_count;
-    public int blockSelectedX, blockSelectedY;
-    public int blockMathSymbolSelectedX, blockMathSymbolSelectedY;
-    public int equal_max, plus_max, minus_max, plus_min, minus_min, qm_max, star_max, clock_max, professor_max;
-    internal string? _LastTagSelected;
-    public int[] arrayTarget = new int[25];
-    public int[] arrayTimeLeft = new int[25];
-    internal int _gridWidth, _gridHeight;
-    internal bool _canTransitDiagonally;
-    public float swipeThreshold = 50f;
-    public float timeThreshold = 0.3f;
-    public List<Action> OnSwipeLeft = new(), OnSwipeRight = new(), OnSwipeUp = new(), OnSwipeDown = new();
-    internal bool _selectionActive;
-    internal bool _started, _paused;
-    public bool gameOver;
-    public float lastClickTime;
-    public float catchTime = 0.25f;
-    internal GameObject? _indicator, _selected;
-    internal GameObject? _selectedUp, _selectedUpKO, _selectedLeft, _selectedLeftKO, _selectedBlock;
-    internal GameObject?[,] _arrayOfShapes = new GameObject?[0, 0];
-    internal GameObject[] _listOfGems = Array.Empty<GameObject>();
-    internal GameObject? _emptyGameobject;
-    internal GameObject? _particleEffect, _particleEffectWhenMatch;
-    internal GameObject? _ObjectSelected;
-    internal GameObject? _ObjectMathSymbolSelected;
-    public GameObject? selectionBarH, selectionBarV;
-    public AudioClip? MatchSound, BombSound, HammerSound, BombProfessorSound, DoneSound;
-    public GameObject? gameoverbanner;
-    internal object? _currentIndicator;
-    internal GameObject? _currentSelectedUp, _currentSelectedLeft;
-    internal GameObject? _currentSelectedObjectLeft, _currentSelectedObjectUp, _currentSelectedObjectRight, _currentSelectedObjectDown;
-    internal GameObject? _currentSelectedBlock;
-    internal GameObject? _FirstObject, _SecondObject;
-    internal GameObject? block_up, block_down, block_left, block_right;
-    internal List<GameObject> _currentParticleEffets = new();
+    public override bool IsTutorial => false;
 
-    /// <summary>Lets the scene set the swipe settings and the diagonal rule.</summary>
-    public bool CanTransitDiagonally { get => _canTransitDiagonally; set => _canTransitDiagonally = value; }
-
-    // Scene data that the builder hands over (templates are not settings a player sees).
-    public void SetTemplates(GameObject[] gems, GameObject empty, GameObject selectedBlock,
-        GameObject selectedLeft, GameObject selectedLeftKO, GameObject selectedUp, GameObject selectedUpKO,
-        GameObject? particleEffect, GameObject? particleEffectWhenMatch)
+    protected override void SetUpLevel()
     {
-        _listOfGems = gems;
-        _emptyGameobject = empty;
-        _selectedBlock = selectedBlock;
-        _selectedLeft = selectedLeft;
-        _selectedLeftKO = selectedLeftKO;
-        _selectedUp = selectedUp;
-        _selectedUpKO = selectedUpKO;
-        _particleEffect = particleEffect;
-        _particleEffectWhenMatch = particleEffectWhenMatch;
+        if (IsEndless)
+        {
+            endlessBomb = "off";
+            _levelNumber = LevelTable.EndlessLevel;
+        }
+        else
+        {
+            _levelNumber = Prefs.GetInt(PrefKeys.CurrentLevel);
+        }
+        equal_max = qm_max = star_max = 3;
+        if (IsEndless)
+        {
+            _target = LevelTable.EndlessTarget;
+            timeLeft = LevelTable.EndlessTime;
+        }
+        else
+        {
+            var inTable = _levelNumber >= 0 && _levelNumber < arrayTarget.Length;
+            _target = inTable ? arrayTarget[_levelNumber] : 0;
+            timeLeft = inTable ? arrayTimeLeft[_levelNumber] : 0;
+        }
     }
 
-    // Read-only views for the scene's helpers (camera, keyboard cursor, HUD).
-    public int GridWidth => _gridWidth;
-    public int GridHeight => _gridHeight;
-    public int LevelNumber => _levelNumber;
-    public bool IsStarted => _started;
-    public bool IsPaused => _paused;
-    public bool IsSelectionActive => _selectionActive;
-    public float Points => _points;
-    public float ScoreTotal => _scoreTotal;
-    public int Target => _target;
-    public int MoveCount => _moveCount;
-    public GameObject? BlockAt(int x, int y) =>
-        x >= 0 && y >= 0 && x < _arrayOfShapes.GetLength(0) && y < _arrayOfShapes.GetLength(1) ? _arrayOfShapes[x, y] : null;
+    protected override (string row1, string row2) InfoPanelRows() => IsEndless
+        ? (EndlessTitle, InfiniteTimeText)
+        : ("Level " + TextFormat.I(_levelNumber),
+           "You have " + TextFormat.F(timeLeft) + " seconds\nto reach\nthe target of " + TextFormat.I(_target) + "!");
 
-    /// <summary>The level's audio source (on the same object).</summary>
-    private AudioSource? LevelAudio => GetComponent<AudioSource>();
+    protected override void ShowPlayButtons() => buttonsGamePanel?.SetActive(true);
 
-    private void PlayOnce(AudioClip? clip)
+    protected override void FillFirstBoard() => generateBlocks();
+
+    public override void startAudioIcon() => ApplyAudioIcon();
+
+    protected override void AnnounceQuit() => ShowFloatingScoreMessageText("QUIT", messagePositionInstance?.Transform);
+
+    protected override bool TimerStep() => CountdownStep();
+
+    /// <summary>
+    /// A board without a plus and a minus gets one of them (a plus six times in ten); otherwise any template.
+    /// </summary>
+    protected override GameObject ChooseRefillTemplate()
     {
-        if (clip != null) LevelAudio?.PlayOneShot(clip);
+        if (plus_count == 0 && minus_count == 0 && _listOfGems.Length >= TemplateSlots.WithSymbols)
+        {
+            var r = Random.Range(0, 10);
+            return _listOfGems[r <= 5 ? TemplateSlots.Plus : TemplateSlots.Minus];
+        }
+        return _listOfGems[Random.Range(0, _listOfGems.Length)];
     }
-
-    /// <summary>The professor quiz on the same object, if the scene has one.</summary>
-    private IProfessorQuiz? Quiz => GameObject.GetComponent<IProfessorQuiz>();
 }

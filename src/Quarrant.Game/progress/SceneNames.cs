@@ -14,10 +14,11 @@ public static class SceneNames
     public const string FortuneWheel = "FortuneWheel";
     public const string ShopScene = "Shop Scene";
     public const string LoadingScene = "LoadingScene";
+    public const string ClassicBoard = "Classic Board";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         MainScene, LevelSelection, LevelScene, LevelCompletedScene, HighScoresScene, HelpScene, Tutorial,
-        Inventory, FortuneWheel, ShopScene, LoadingScene,
+        Inventory, FortuneWheel, ShopScene, LoadingScene, ClassicBoard,
     };
 }

@@ -15,7 +15,7 @@ namespace Quarrant.Game.Quiz;
 /// A right answer scores 200 to 249 and clears the professor's row; a wrong one, or none, costs as much and
 /// sends every awake professor to sleep for ten seconds.
 /// </summary>
-public sealed class InputTimer : Behaviour, IProfessorQuiz
+public sealed class InputTimer : Behaviour, IProfessorQuiz, IKeyClaimer
 {
     public GameObject? questionPanel;
     public Label? questionText;
@@ -36,7 +36,8 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz
     public bool IsOpen => _calculate;
     public int ClosedAtFrame { get; private set; } = -1;
 
-    private MainLevel? Level => GetComponent<MainLevel>();
+    /// <summary>The level controller that plays on this object.</summary>
+    private LevelController? Level => LevelController.ActiveOn(GameObject);
 
     protected override void Start() => questionPanel?.SetActive(false);
 
@@ -170,6 +171,9 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz
         questionPanel?.SetActive(false);
         if (Level is { } level) level._ObjectSelected = null;
     }
+
+    /// <summary>While a question is open its keys are the answer's, never the screen focus's.</summary>
+    public bool ClaimsKey(Key key) => _calculate && (key is Key.Enter or Key.Backspace || key is >= Key.D0 and <= Key.D9);
 
     /// <summary>The keyboard answers too: digits, Backspace to erase, Enter to accept (Esc presses the panel's back key).</summary>
     protected override void Update()

@@ -14,7 +14,7 @@ namespace Quarrant.Game.Scenes;
 /// counter-clockwise (like Transform), an unrotated Triangle points up, and Thickness (Ring, Frame) is the
 /// band's width as a part of the shorter side; <see cref="Band"/> turns a width in units into that. Text-only layers use <see cref="Shape.None"/>.
 /// </remarks>
-public static class BlockArt
+public static partial class BlockArt
 {
     /// <summary>Side of a block in world units.</summary>
     public const float BlockSize = 0.9f;
@@ -70,6 +70,7 @@ public static class BlockArt
         public static readonly Color Marker = Color.FromHex(0xFFE14D);
         public static readonly Color Arrow = Color.FromHex(0xFFF4C2);
         public static readonly Color Ko = Color.FromHex(0xE03131);
+        public static readonly Color Cursor = Color.FromHex(0x4FD6E8);
         public static readonly Color Burst = Color.FromHex(0xFFF1B8);
         public static readonly Color Sparkle = Color.FromHex(0xDDEBFF);
     }
@@ -87,6 +88,7 @@ public static class BlockArt
     private static readonly Lazy<Sprite> SleepingSprite = new(() => BuildProfessor(true));
     private static readonly Lazy<Sprite> EmptySprite = new(BuildEmpty);
     private static readonly Lazy<Sprite> MarkerSprite = new(BuildTapMarker);
+    private static readonly Lazy<Sprite> CursorSprite = new(BuildKeyboardCursor);
     private static readonly Lazy<Sprite> LeftSprite = new(() => BuildArrow("ArrowLeft", left: true, ko: false));
     private static readonly Lazy<Sprite> LeftKoSprite = new(() => BuildArrow("ArrowLeftKo", left: true, ko: true));
     private static readonly Lazy<Sprite> UpSprite = new(() => BuildArrow("ArrowUp", left: false, ko: false));
@@ -110,6 +112,7 @@ public static class BlockArt
     public static Sprite ProfessorSleeping() => SleepingSprite.Value;
     public static Sprite Empty() => EmptySprite.Value;
     public static Sprite TapMarker() => MarkerSprite.Value;
+    public static Sprite KeyboardCursor() => CursorSprite.Value;
     public static Sprite ArrowLeft(bool ko) => ko ? LeftKoSprite.Value : LeftSprite.Value;
     public static Sprite ArrowUp(bool ko) => ko ? UpKoSprite.Value : UpSprite.Value;
     public static Sprite MatchEffect() => BurstSprite.Value;
@@ -172,6 +175,7 @@ public static class BlockArt
 
     private static Sprite BuildClone()
     {
+        // Two sheets, one laid over the other: the "copy" sign, for a block that copies the number facing it.
         var c = Palette.Clone;
         var layers = new List<SpriteLayer>
         {
@@ -179,8 +183,18 @@ public static class BlockArt
             new(Shape.Hexagon, Block, Darken(c, 0.7f)),
             new(Shape.Hexagon, new Vector2(0.78f, 0.78f), c),
         };
-        AddBoldText(layers, "=", Palette.Digit, Palette.Ink, 0.62f);
+        AddSheet(layers, new Vector2(-0.075f, 0.075f), c);
+        AddSheet(layers, new Vector2(0.075f, -0.075f), c);
         return new Sprite("Clone", layers.ToArray());
+    }
+
+    /// <summary>One sheet of the copy sign: a light square outline with a dark edge, hollow in the block's colour.</summary>
+    private static void AddSheet(List<SpriteLayer> layers, Vector2 at, Color face)
+    {
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.36f, 0.36f), Palette.Ink, at, Roundness: 0.3f));
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.31f, 0.31f), Palette.Digit, at, Roundness: 0.3f));
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.19f, 0.19f), Palette.Ink, at, Roundness: 0.3f));
+        layers.Add(new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.16f, 0.16f), face, at, Roundness: 0.3f));
     }
 
     private static Sprite BuildStar(int value)
@@ -284,34 +298,66 @@ public static class BlockArt
             new SpriteLayer(Shape.Frame, size, Palette.Marker, Thickness: Band(0.18f, 2.4f)));
     }
 
+    /// <summary>
+    /// The marks on the chosen symbol's left and upper neighbours. They keep off the digit the player is
+    /// about to calculate with: a thin frame round the block and, where the move is possible, a pointer on
+    /// the edge that faces the symbol (the right edge of the left neighbour, the bottom edge of the upper
+    /// one). A blocked direction gets a red frame and a small cross in its far corner instead.
+    /// </summary>
     private static Sprite BuildArrow(string name, bool left, bool ko)
     {
-        // Laid out pointing up, then turned a quarter to the left for the left arrow.
-        var color = ko ? Palette.Ko : Palette.Arrow;
-        var layers = new List<SpriteLayer>();
-        if (ko) layers.Add(new SpriteLayer(Shape.Circle, new Vector2(2.3f, 2.3f), Palette.Ink.WithAlpha(0.6f)));
-        void Arrow(float grow, Color c)
+        const float m = MarkerScale;
+        var frame = new Vector2(0.94f, 0.94f) * m;
+        var layers = new List<SpriteLayer>
         {
-            layers.Add(Turned(new SpriteLayer(Shape.Rectangle, new Vector2(0.46f + grow, 1.15f + grow), c, new Vector2(0, -0.38f)), left));
-            layers.Add(Turned(new SpriteLayer(Shape.Triangle, new Vector2(1.25f + grow * 1.8f, 0.95f + grow * 1.8f), c, new Vector2(0, 0.5f)), left));
-        }
-        Arrow(0.16f, Palette.Ink);
-        Arrow(0f, ko ? Darken(color, 0.7f) : color);
+            new(Shape.Frame, frame + new Vector2(0.03f, 0.03f) * m, Palette.Ink.WithAlpha(0.75f), Thickness: Band(0.085f * m, frame.X + 0.03f * m)),
+            new(Shape.Frame, frame, ko ? Palette.Ko : Palette.Arrow, Thickness: Band(0.05f * m, frame.X)),
+        };
         if (ko)
         {
-            // A no-entry ring and a bold cross over the arrow: a blocked move reads at a glance.
-            layers.Add(new SpriteLayer(Shape.Ring, new Vector2(2.3f, 2.3f), Palette.Ink, Thickness: Band(0.3f, 2.3f)));
-            layers.Add(new SpriteLayer(Shape.Ring, new Vector2(2.22f, 2.22f), Palette.Ko, Thickness: Band(0.2f, 2.22f)));
-            AddCross(layers, Vector2.Zero, 1.6f, 0.22f, Palette.Ko, Palette.Ink, edgeWidth: 0.12f);
+            var corner = new Vector2(-0.38f, 0.38f) * m;
+            layers.Add(new SpriteLayer(Shape.Circle, new Vector2(0.33f, 0.33f) * m, Palette.Ink, corner));
+            layers.Add(new SpriteLayer(Shape.Circle, new Vector2(0.28f, 0.28f) * m, Palette.Ko, corner));
+            AddCross(layers, corner, 0.19f * m, 0.055f * m, Palette.Digit, Palette.Ko, edgeWidth: 0.001f);
+        }
+        else
+        {
+            // Laid out for the upper neighbour (pointing down at the symbol), then turned for the left one.
+            var at = new Vector2(0, -0.41f) * m;
+            layers.Add(Turned(new SpriteLayer(Shape.Triangle, new Vector2(0.36f, 0.24f) * m, Palette.Ink, at, Rotation: 180f), left));
+            layers.Add(Turned(new SpriteLayer(Shape.Triangle, new Vector2(0.28f, 0.18f) * m, Palette.Arrow, at + new Vector2(0, 0.015f) * m, Rotation: 180f), left));
         }
         return new Sprite(name, layers.ToArray());
+    }
+
+    /// <summary>
+    /// The keyboard cursor: four corner brackets just outside the block, in a colour of their own, so it
+    /// never reads as the tap marker (a full yellow frame) or as an arrow mark.
+    /// </summary>
+    private static Sprite BuildKeyboardCursor()
+    {
+        const float m = MarkerScale;
+        var layers = new List<SpriteLayer>();
+        const float half = 0.47f, length = 0.28f, width = 0.075f;
+        foreach (var (sx, sy) in new[] { (-1f, 1f), (1f, 1f), (1f, -1f), (-1f, -1f) })
+        {
+            var corner = new Vector2(sx * half, sy * half);
+            var along = new Vector2(corner.X - sx * length / 2f + sx * width / 2f, corner.Y);
+            var down = new Vector2(corner.X, corner.Y - sy * length / 2f + sy * width / 2f);
+            foreach (var (c, grow) in new[] { (Palette.Ink, 0.05f), (Palette.Cursor, 0f) })
+            {
+                layers.Add(new SpriteLayer(Shape.Rectangle, new Vector2(length + grow, width + grow) * m, c, along * m));
+                layers.Add(new SpriteLayer(Shape.Rectangle, new Vector2(width + grow, length + grow) * m, c, down * m));
+            }
+        }
+        return new Sprite("KeyboardCursor", layers.ToArray());
     }
 
     private static SpriteLayer Turned(SpriteLayer layer, bool left)
     {
         if (!left) return layer;
+        // A quarter turn to the left: the mark on the bottom edge, pointing down, goes to the right edge, pointing right.
         var o = layer.Offset;
-        // Rectangles are symmetric, so swapping the sides is the same as turning them; the triangle turns.
         return layer.Shape == Shape.Triangle
             ? layer with { Offset = new Vector2(-o.Y, o.X), Rotation = layer.Rotation + 90f }
             : layer with { Offset = new Vector2(-o.Y, o.X), Size = new Vector2(layer.Size.Y, layer.Size.X) };

@@ -28,37 +28,94 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     {
         var camera = Ui.MainCamera(world);
         var controller = world.CreateObject("LevelController");
-        var audio = controller.AddComponent<AudioSource>(a =>
+        controller.AddComponent<AudioSource>(a =>
         {
             a.clip = SoundBank.LevelMusic();
             a.loop = true;
             a.playOnAwake = true;
             a.volume = 0.45f;
         });
-        var level = controller.AddComponent<MainLevel>();
+        var story = controller.AddComponent<MainLevel>();
         var quiz = controller.AddComponent<InputTimer>();
-        level.MatchSound = SoundBank.Match();
-        level.BombSound = SoundBank.Bomb();
-        level.HammerSound = SoundBank.Hammer();
-        level.BombProfessorSound = SoundBank.Professor();
-        level.DoneSound = SoundBank.Done();
+        var levels = new LevelController[] { story };
+        var scene = new LevelSceneParts(controller, levels);
 
-        camera.GameObject.AddComponent<BoardCamera>(c => c.level = level);
+        var (match, bomb, hammer, professor, done) = (SoundBank.Match(), SoundBank.Bomb(), SoundBank.Hammer(), SoundBank.Professor(), SoundBank.Done());
+        scene.All(level =>
+        {
+            level.MatchSound = match;
+            level.BombSound = bomb;
+            level.HammerSound = hammer;
+            level.BombProfessorSound = professor;
+            level.DoneSound = done;
+        });
 
-        BuildTemplates(world, level);
-        BuildHud(world, level);
-        QuizPanelBuilder.Build(world, quiz, level);
-        level.adManager = AdManagerObject.Add(world, Ui.Canvas(world, "AdCanvas", sortingOrder: 20));
+        var board = HudLayout.Board;
+        camera.GameObject.AddComponent<BoardCamera>(c =>
+        {
+            c.levelObject = controller;
+            (c.areaLeft, c.areaRight, c.areaBottom, c.areaTop) = (board.X, board.X + board.Width, board.Y, board.Y + board.Height);
+        });
+
+        scene.Leave = LeaveDialogBuilder.Build(world, controller, controller);
+        BuildTemplates(world, scene);
+        BuildHud(world, scene, story);
+        QuizPanelBuilder.Build(world, quiz, levels);
+        // The coins toast after the endless run's opening video sits on the extra-time buttons, which an
+        // endless run never uses: the score bar, the instruction line and the board stay in view.
+        var ads = AdManagerObject.Add(world, Ui.Canvas(world, "AdCanvas", sortingOrder: 20), EndlessToastSpot);
+        scene.All(level => level.adManager = ads);
 
         var cursor = world.CreateObject("KeyboardCursor");
-        cursor.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.TapMarker(); r.SortingOrder = 20; });
-        cursor.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1);
+        cursor.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.KeyboardCursor(); r.SortingOrder = 20; });
+        cursor.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
         cursor.SetActive(false);
-        controller.AddComponent<BoardKeyboard>(k => { k.level = level; k.cursor = cursor; });
-        _ = audio;
+        controller.AddComponent<BoardKeyboard>(k => { k.levelObject = controller; k.cursor = cursor; });
     }
 
-    private static void BuildTemplates(World world, MainLevel level)
+    /// <summary>
+    /// The level controllers of the scene object: every scene reference is set on each of them, and the
+    /// HUD's buttons act on whichever is enabled.
+    /// </summary>
+    private sealed class LevelSceneParts(GameObject holder, IReadOnlyList<LevelController> levels)
+    {
+        /// <summary>The object that carries the level controllers.</summary>
+        public GameObject Holder => holder;
+
+        public void All(Action<LevelController> set)
+        {
+            foreach (var level in levels) set(level);
+        }
+
+        /// <summary>Sets one scene reference on every controller and hands it back.</summary>
+        public T Share<T>(T value, Action<LevelController, T> set)
+        {
+            foreach (var level in levels) set(level, value);
+            return value;
+        }
+
+        /// <summary>A button action on the controller that plays the level.</summary>
+        public Action OnActive(Action<LevelController> act) => () =>
+        {
+            if (LevelController.ActiveOn(holder) is { } level) act(level);
+        };
+
+        /// <summary>The dialog that asks before a running level is left.</summary>
+        public LeaveDialog? Leave { get; set; }
+
+        /// <summary>A way out of the level: it asks first while the level runs, then acts on the controller that plays it.</summary>
+        public Action Leaving(Action<LevelController> act)
+        {
+            var leave = OnActive(act);
+            return () =>
+            {
+                if (Leave != null) Leave.Ask(leave);
+                else leave();
+            };
+        }
+    }
+
+    private static void BuildTemplates(World world, LevelSceneParts scene)
     {
         GameObject Block(string name, string tag, Sprite sprite, int value, string description)
         {
@@ -95,112 +152,172 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             return t;
         }
 
-        var match = world.CreateTemplate("MatchEffect");
-        match.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.MatchEffect(); r.SortingOrder = 2; });
-        match.AddComponent<BurstEffect>();
-        var sparkle = world.CreateTemplate("Sparkle");
-        sparkle.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.Decoration(); r.SortingOrder = 3; });
-        sparkle.AddComponent<BurstEffect>(b => b.Duration = 1f);
+        var match = EffectTemplates.MatchBurst(world);
+        var sparkle = EffectTemplates.Sparkle(world, 1f, endsItself: true);
 
-        level.SetTemplates(gems.ToArray(), empty,
-            Marker("SelectedBlock", BlockArt.TapMarker()),
-            Marker("SelectedLeft", BlockArt.ArrowLeft(false)), Marker("SelectedLeftKO", BlockArt.ArrowLeft(true)),
-            Marker("SelectedUp", BlockArt.ArrowUp(false)), Marker("SelectedUpKO", BlockArt.ArrowUp(true)),
-            sparkle, match);
+        var templates = gems.ToArray();
+        var tap = Marker("SelectedBlock", BlockArt.TapMarker());
+        var left = Marker("SelectedLeft", BlockArt.ArrowLeft(false));
+        var leftKo = Marker("SelectedLeftKO", BlockArt.ArrowLeft(true));
+        var up = Marker("SelectedUp", BlockArt.ArrowUp(false));
+        var upKo = Marker("SelectedUpKO", BlockArt.ArrowUp(true));
+        scene.All(level => level.SetTemplates(templates, empty, tap, left, leftKo, up, upKo, sparkle, match));
     }
 
     private static readonly Sprite?[] Digits = Enumerable.Range(0, 10).Select(d => d == 0 ? null : BlockArt.Number(d)).ToArray();
 
-    private static void BuildHud(World world, MainLevel level)
+    /// <summary>Where the coins toast shows in the level: over the two extra-time buttons.</summary>
+    private static readonly ToastSpot EndlessToastSpot = new(Ui.Bottom, new Vector2(130, HudLayout.ItemBarHeight / 2f), new Vector2(252, 108), Theme.HeadingSize);
+
+    private static void BuildHud(World world, LevelSceneParts scene, MainLevel story)
     {
         var canvas = Ui.Canvas(world, "LevelCanvas");
+        var pause = BuildTopBar(world, canvas, scene);
+        BuildScoreBar(world, canvas, scene);
+        BuildMessages(world, canvas, scene);
+        BuildPauseCover(world, canvas, scene);
+        BuildStartPanel(world, canvas, scene, story);
+        var bombCount = BuildItemBar(world, canvas, scene);
+        canvas.AddComponent<LevelStateVisibility>(v =>
+        {
+            v.levelObject = scene.Holder;
+            v.whileRunning = new[] { pause };
+            v.storyOnly = new[] { bombCount };
+        });
+    }
 
-        // Top bar: back, help, high scores, sound and pause.
-        var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -34), new Vector2(540, 68), Theme.Panel, Shape.Rectangle);
-        Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), level.BackButton, Theme.ButtonAlt, Theme.SmallSize, isBack: true);
-        level.helpButton = Ui.Button(world, "HelpButton", topBar, "?", Ui.Center, new Vector2(-115, 0), new Vector2(54, 50), level.HelpButton, Theme.ButtonAlt, Theme.BodySize).GameObject;
-        Ui.Button(world, "HighScoresButton", topBar, "Top 10", Ui.Center, new Vector2(-35, 0), new Vector2(92, 50), level.HighScoresButton, Theme.ButtonAlt, Theme.SmallSize);
-        var audioButton = Ui.Button(world, "AudioButton", topBar, "", Ui.Center, new Vector2(60, 0), new Vector2(84, 50), level.AudioButton, Theme.ButtonAlt, Theme.SmallSize);
-        level.spriteAudioOn = HudArt.SoundOn();
-        level.spriteAudioOff = HudArt.SoundOff();
-        audioButton.GameObject.GetComponent<Image>()!.Sprite = level.spriteAudioOn;
-        Ui.Button(world, "PauseButton", topBar, "Pause", Ui.Center, new Vector2(190, 0), new Vector2(130, 50), level.PauseGame, Theme.Button, Theme.SmallSize);
+    /// <summary>Back, help, the top ten (endless runs only), sound and pause. Returns the pause button.</summary>
+    private static GameObject BuildTopBar(World world, GameObject canvas, LevelSceneParts scene)
+    {
+        var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -HudLayout.TopBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.TopBarHeight), Theme.Panel, Shape.Rectangle);
+        Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), scene.Leaving(l => l.BackButton()), Theme.ButtonAlt, Theme.SmallSize, isBack: true);
+        scene.Share(Ui.Button(world, "HelpButton", topBar, "?", Ui.Center, new Vector2(-115, 0), new Vector2(54, 50), scene.OnActive(l => l.HelpButton()), Theme.ButtonAlt, Theme.BodySize).GameObject, (l, v) => l.helpButton = v);
+        // The top-ten table holds endless runs, so its one button shows in endless mode only.
+        var topTen = scene.Share(Ui.Button(world, "HighScoresButton", topBar, "Top 10", Ui.Center, new Vector2(-35, 0), new Vector2(92, 50), scene.Leaving(l => l.HighScoresButton()), Theme.ButtonAlt, Theme.SmallSize).GameObject, (l, v) => l.endlessScoreButton = v);
+        topTen.SetActive(false);
+        var audioButton = Ui.Button(world, "AudioButton", topBar, "", Ui.Center, new Vector2(60, 0), new Vector2(84, 50), scene.OnActive(l => l.AudioButton()), Theme.ButtonAlt, Theme.SmallSize);
+        const float iconHeightOfWidth = 50f / 84f;
+        var spriteAudioOn = scene.Share(HudArt.SoundOn(iconHeightOfWidth), (l, v) => l.spriteAudioOn = v);
+        scene.Share(HudArt.SoundOff(iconHeightOfWidth), (l, v) => l.spriteAudioOff = v);
+        audioButton.GameObject.GetComponent<Image>()!.Sprite = spriteAudioOn;
+        var pause = Ui.Button(world, "PauseButton", topBar, "Pause", Ui.Center, new Vector2(190, 0), new Vector2(130, 50), scene.OnActive(l => l.PauseGame()), Theme.Button, Theme.SmallSize).GameObject;
+        pause.SetActive(false);
+        return pause;
+    }
 
-        // Score bar.
-        var scoreBar = Ui.Group(world, "ScoreBar", canvas, Ui.Top, new Vector2(0, -112), new Vector2(520, 84));
-        level.ScoreText = Ui.Label(world, "ScoreText", scoreBar, "Score: 0", Ui.TopLeft, new Vector2(130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleLeft, bold: true);
-        level.timeLeftText = Ui.Label(world, "TimeLeftText", scoreBar, "", Ui.TopRight, new Vector2(-130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent, bold: true);
-        level.PointsText = Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft);
-        level.MoveText = Ui.Label(world, "MoveText", scoreBar, "Moves: 0", Ui.Bottom, new Vector2(40, 22), new Vector2(120, 32), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.TextDim);
-        level.TargetText = Ui.Label(world, "TargetText", scoreBar, "", Ui.BottomRight, new Vector2(-110, 22), new Vector2(210, 32), Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextDim);
+    private static void BuildScoreBar(World world, GameObject canvas, LevelSceneParts scene)
+    {
+        var scoreBar = Ui.Group(world, "ScoreBar", canvas, Ui.Top, new Vector2(0, -HudLayout.ScoreBarCentreFromTop), new Vector2(520, HudLayout.ScoreBarHeight));
+        scene.Share(Ui.Label(world, "ScoreText", scoreBar, "Score: 0", Ui.TopLeft, new Vector2(130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleLeft, bold: true), (l, v) => l.ScoreText = v);
+        scene.Share(Ui.Label(world, "TimeLeftText", scoreBar, "", Ui.TopRight, new Vector2(-130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent, bold: true), (l, v) => l.timeLeftText = v);
+        scene.Share(Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft), (l, v) => l.PointsText = v);
+        scene.Share(Ui.Label(world, "MoveText", scoreBar, "Moves: 0", Ui.Bottom, new Vector2(40, 22), new Vector2(120, 32), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.TextDim), (l, v) => l.MoveText = v);
+        scene.Share(Ui.Label(world, "TargetText", scoreBar, "", Ui.BottomRight, new Vector2(-110, 22), new Vector2(210, 32), Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextDim), (l, v) => l.TargetText = v);
+    }
 
-        // The instruction line and the floating panel share a place under the score bar.
-        var infoTextPanel = Ui.Panel(world, "InfoTextPanel", canvas, Ui.Top, new Vector2(0, -178), new Vector2(510, 52), Theme.PanelDark);
-        level.InfoText = Ui.Label(world, "InfoText", infoTextPanel, "", Ui.Center, Vector2.Zero, new Vector2(496, 48), 17f, TextAnchor.MiddleCenter, Theme.TextDim);
-        level.infoTextPanel = infoTextPanel;
-        var floating = Ui.Panel(world, "FloatingTextPanel", canvas, Ui.Top, new Vector2(0, -178), new Vector2(510, 52), Color.green);
-        Ui.Label(world, "FloatingText", floating, "", Ui.Center, Vector2.Zero, new Vector2(496, 48), Theme.SmallSize, TextAnchor.MiddleCenter, bold: true);
+    /// <summary>The instruction line, the coloured floating panel in its place, and the messages over the board, each with a dark edge.</summary>
+    private static void BuildMessages(World world, GameObject canvas, LevelSceneParts scene)
+    {
+        var line = new Vector2(0, -HudLayout.InfoLineCentreFromTop);
+        var lineSize = new Vector2(510, HudLayout.InfoLineHeight);
+        var infoTextPanel = Ui.Panel(world, "InfoTextPanel", canvas, Ui.Top, line, lineSize, Theme.PanelDark);
+        scene.Share(Ui.Label(world, "InfoText", infoTextPanel, "", Ui.Center, Vector2.Zero, new Vector2(496, 48), 17f, TextAnchor.MiddleCenter, Theme.TextDim), (l, v) => l.InfoText = v);
+        scene.Share(infoTextPanel, (l, v) => l.infoTextPanel = v);
+        var floating = Ui.Panel(world, "FloatingTextPanel", canvas, Ui.Top, line, lineSize, Color.green);
+        floating.GetComponent<Image>()!.OutlineColor = Theme.TextEdge;
+        OutlinedLabel.Attach(world, Ui.Label(world, "FloatingText", floating, "", Ui.Center, Vector2.Zero, new Vector2(496, 48), Theme.SmallSize, TextAnchor.MiddleCenter, bold: true), Theme.TextEdge);
         floating.SetActive(false);
-        level.floatingTextPrefab = floating;
-        level.floatingTextPanel = floating;
+        scene.Share(floating, (l, v) => l.floatingTextPrefab = v);
+        scene.Share(floating, (l, v) => l.floatingTextPanel = v);
 
-        // Messages over the board.
-        var score = Ui.Label(world, "FloatingScoreMessageText", canvas, "", Ui.Center, new Vector2(0, 30), new Vector2(500, 220), 72f, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
+        var board = HudLayout.Board;
+        var score = Ui.Label(world, "FloatingScoreMessageText", canvas, "", Ui.BottomLeft, HudLayout.OnBoard(0, 40), new Vector2(board.Width - 8, 220), 72f, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
+        OutlinedLabel.Attach(world, score, Theme.TextEdge);
         score.GameObject.SetActive(false);
-        level.floatingScoreMessageText = score.GameObject;
-        var message = Ui.Label(world, "FloatingMessageText", canvas, "", Ui.Center, new Vector2(0, -120), new Vector2(400, 80), 56f, TextAnchor.MiddleCenter, Theme.Text, bold: true);
+        scene.Share(score.GameObject, (l, v) => l.floatingScoreMessageText = v);
+        var message = Ui.Label(world, "FloatingMessageText", canvas, "", Ui.BottomLeft, HudLayout.OnBoard(0, -110), new Vector2(400, 80), 56f, TextAnchor.MiddleCenter, Theme.Text, bold: true);
+        OutlinedLabel.Attach(world, message, Theme.TextEdge);
         message.GameObject.SetActive(false);
-        level.floatingMessageText = message.GameObject;
-        level.messagePositionInstance = Ui.Group(world, "MessagePosition", canvas, Ui.Center, Vector2.Zero, new Vector2(10, 10));
+        scene.Share(message.GameObject, (l, v) => l.floatingMessageText = v);
+        scene.Share(Ui.Group(world, "MessagePosition", canvas, Ui.BottomLeft, board.Center, new Vector2(10, 10)), (l, v) => l.messagePositionInstance = v);
+    }
 
-        // The cover shown while paused.
-        var hide = Ui.Panel(world, "HidePanel", canvas, Ui.Center, new Vector2(0, 2), new Vector2(520, 570), Theme.PanelDark);
+    /// <summary>The cover shown while paused: opaque over the whole board area, so the clock never stops on a board to study.</summary>
+    private static void BuildPauseCover(World world, GameObject canvas, LevelSceneParts scene)
+    {
+        var board = HudLayout.Board;
+        var hide = Ui.Panel(world, "HidePanel", canvas, Ui.BottomLeft, board.Center, new Vector2(board.Width, board.Height), Theme.Cover);
+        hide.GetComponent<Image>()!.Roundness = 0.08f; // small corners, so no corner block peeks out
         Ui.Label(world, "PausedText", hide, "Paused", Ui.Center, new Vector2(0, 30), new Vector2(400, 80), Theme.TitleSize, bold: true);
         Ui.Label(world, "PausedHint", hide, "Press Resume to play on", Ui.Center, new Vector2(0, -40), new Vector2(400, 40), Theme.BodySize, color: Theme.TextDim);
         hide.SetActive(false);
-        level.hidePanel = hide;
+        scene.Share(hide, (l, v) => l.hidePanel = v);
+    }
 
-        // The pre-start panel with its start button and the tutorial switch.
-        var info = Ui.Panel(world, "InfoPanel", canvas, Ui.Center, new Vector2(0, 60), new Vector2(460, 340), Theme.Panel);
-        Ui.Label(world, "Row1Text", info, "", Ui.Top, new Vector2(0, -50), new Vector2(420, 60), Theme.HeadingSize + 4, bold: true, color: Theme.Accent);
-        Ui.Label(world, "Row2Text", info, "", Ui.Center, new Vector2(0, 0), new Vector2(420, 140), Theme.BodySize);
-        Ui.Label(world, "Row3Text", info, "", Ui.Bottom, new Vector2(0, 40), new Vector2(420, 44), Theme.BodySize, color: Theme.TextDim);
-        level.infoPanel = info;
+    /// <summary>The pre-start panel, and under it, clear of it, the start button and the tutorial switch; all inside the board area.</summary>
+    private static void BuildStartPanel(World world, GameObject canvas, LevelSceneParts scene, MainLevel story)
+    {
+        const float panelHeight = 300f, gap = 24f, buttonsHeight = 128f;
+        var top = HudLayout.Board.Height / 2f - 12f;
+        var info = Ui.Panel(world, "InfoPanel", canvas, Ui.BottomLeft, HudLayout.OnBoard(0, top - panelHeight / 2f), new Vector2(460, panelHeight), Theme.Panel);
+        Ui.Label(world, "Row1Text", info, "", Ui.Top, new Vector2(0, -48), new Vector2(420, 60), Theme.HeadingSize + 4, bold: true, color: Theme.Accent);
+        Ui.Label(world, "Row2Text", info, "", Ui.Center, new Vector2(0, -4), new Vector2(420, 130), Theme.BodySize);
+        Ui.Label(world, "Row3Text", info, "", Ui.Bottom, new Vector2(0, 36), new Vector2(420, 44), Theme.BodySize, color: Theme.TextDim);
+        scene.Share(info, (l, v) => l.infoPanel = v);
 
-        var buttons = Ui.Group(world, "ButtonsPanel", canvas, Ui.Center, new Vector2(0, -190), new Vector2(460, 150));
-        level.startButton_story = Ui.Button(world, "StartButton", buttons, "Start", Ui.Top, new Vector2(0, -36), new Vector2(260, 68), level.StartButton, Theme.Good, Theme.HeadingSize).GameObject;
+        var buttons = Ui.Group(world, "ButtonsPanel", canvas, Ui.BottomLeft, HudLayout.OnBoard(0, top - panelHeight - gap - buttonsHeight / 2f), new Vector2(460, buttonsHeight));
+        scene.Share(Ui.Button(world, "StartButton", buttons, "Start", Ui.Top, new Vector2(0, -34), new Vector2(260, 68), story.StartButton, Theme.Good, Theme.HeadingSize).GameObject, (l, v) => l.startButton_story = v);
         var tutorialToggle = world.CreateObject("TutorialToggle", buttons.Transform);
-        Ui.Place(tutorialToggle, Ui.Bottom, new Vector2(0, 24), new Vector2(300, 44));
+        Ui.Place(tutorialToggle, Ui.Bottom, new Vector2(0, 22), new Vector2(300, 44));
         tutorialToggle.AddComponent<Image>(i => { i.color = Theme.ButtonAlt; i.Roundness = 0.5f; });
         var toggle = tutorialToggle.AddComponent<Toggle>();
         var toggleLabel = Ui.Label(world, "Label", tutorialToggle, "Tutorial: off", Ui.Center, Vector2.Zero, new Vector2(290, 40), Theme.SmallSize);
         toggle.onValueChanged.AddListener(on => toggleLabel.text = on ? "Tutorial: on" : "Tutorial: off");
-        level.tutorialToggle = toggle;
-        level.buttonsPanel = buttons;
-
-        // Bottom: the item buttons, shown once the level runs.
-        var game = Ui.Group(world, "ButtonsGamePanel", canvas, Ui.Bottom, new Vector2(0, 95), new Vector2(540, 190));
-        var bottom = Ui.Panel(world, "ButtonsBottomPanel", game, Ui.Center, Vector2.Zero, new Vector2(540, 190), Theme.Panel, Shape.Rectangle);
-        level.buttonsBottomPanel = bottom;
-        level.bombButton = ItemButton(world, bottom, "BombButton", "Bomb", new Vector2(-195, 10), level.DestroyBlocksRow, MainLevel.BombsItem, HudArt.Bomb());
-        ItemButton(world, bottom, "HammerButton", "Hammer", new Vector2(-65, 10), level.DestroySingleBlock, null, HudArt.Hammer());
-        level.extratime15Button = ItemButton(world, bottom, "ExtraTime15Button", "+15 s", new Vector2(65, 10), () => level.ButtonExtraTime15Click(15), MainLevel.ExtraTime15Item, HudArt.Clock());
-        level.extratime30Button = ItemButton(world, bottom, "ExtraTime30Button", "+30 s", new Vector2(195, 10), () => level.ButtonExtraTime30Click(30), MainLevel.ExtraTime30Item, HudArt.Clock());
-        var bombTime = Ui.Label(world, "BombTimeLeftText", bottom, "", Ui.Center, new Vector2(-195, 82), new Vector2(80, 30), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        bombTime.GameObject.SetActive(false);
-        level.bombTimeLeftText = bombTime;
-        level.endlessScoreButton = Ui.Button(world, "EndlessScoreButton", bottom, "Top 10", Ui.Bottom, new Vector2(0, 22), new Vector2(160, 36), level.HighScoresButton, Theme.ButtonAlt, Theme.SmallSize).GameObject;
-        level.endlessScoreButton.SetActive(false);
-        game.SetActive(false);
-        level.buttonsGamePanel = game;
+        scene.Share(toggle, (l, v) => l.tutorialToggle = v);
+        scene.Share(buttons, (l, v) => l.buttonsPanel = v);
     }
+
+    /// <summary>
+    /// The item bar, shown once the level runs. Its background stays in place while paused; only its
+    /// buttons go. In endless runs the bomb's recharge shows as a ring of dots round the bomb with the
+    /// seconds left. Returns the bomb's item count (an endless bomb uses no item).
+    /// </summary>
+    private static GameObject BuildItemBar(World world, GameObject canvas, LevelSceneParts scene)
+    {
+        var game = Ui.Group(world, "ButtonsGamePanel", canvas, Ui.Bottom, new Vector2(0, HudLayout.ItemBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.ItemBarHeight));
+        var bar = Ui.Cover(world, "ItemBar", game, Theme.Panel);
+        var bottom = world.CreateObject("ButtonsBottomPanel", bar.Transform);
+        bottom.AddComponent<RectTransform>(r => r.Stretch = true);
+        scene.Share(bottom, (l, v) => l.buttonsBottomPanel = v);
+        var bombButton = scene.Share(ItemButton(world, bottom, "BombButton", "Bomb", new Vector2(-195, 0), scene.OnActive(l => l.DestroyBlocksRow()), MainLevel.BombsItem, HudArt.Bomb()), (l, v) => l.bombButton = v);
+        ItemButton(world, bottom, "HammerButton", "Hammer", new Vector2(-65, 0), scene.OnActive(l => l.DestroySingleBlock()), null, HudArt.Hammer());
+        scene.Share(ItemButton(world, bottom, "ExtraTime15Button", "+15 s", new Vector2(65, 0), scene.OnActive(l => l.ButtonExtraTime15Click(15)), MainLevel.ExtraTime15Item, HudArt.Clock()), (l, v) => l.extratime15Button = v);
+        scene.Share(ItemButton(world, bottom, "ExtraTime30Button", "+30 s", new Vector2(195, 0), scene.OnActive(l => l.ButtonExtraTime30Click(30)), MainLevel.ExtraTime30Item, HudArt.Clock()), (l, v) => l.extratime30Button = v);
+
+        // Over the bomb's icon, but not inside the button, so the dimmed button leaves it bright.
+        var recharge = world.CreateObject("BombTimeLeftText", bottom.Transform);
+        Ui.Place(recharge, Ui.Center, new Vector2(-195, ItemIconRise), new Vector2(76, 76));
+        var ring = recharge.AddComponent<Image>(i => { i.Shape = Shape.None; i.RaycastTarget = false; i.Sprite = HudArt.RechargeRing(0, RechargeDots); });
+        var seconds = recharge.AddComponent<Label>(l => { l.FontSize = Theme.SmallSize; l.Bold = true; l.color = Theme.Accent; });
+        recharge.AddComponent<RechargeRing>(r => { r.levelObject = scene.Holder; r.ring = ring; r.dots = RechargeDots; r.look = lit => HudArt.RechargeRing(lit, RechargeDots); });
+        recharge.SetActive(false);
+        scene.Share(seconds, (l, v) => l.bombTimeLeftText = v);
+
+        game.SetActive(false);
+        scene.Share(game, (l, v) => l.buttonsGamePanel = v);
+        return bombButton.FindChild("Count")!;
+    }
+
+    private const int RechargeDots = 20;
+    /// <summary>How far above an item button's centre its icon sits.</summary>
+    private const float ItemIconRise = 14f;
 
     private static GameObject ItemButton(World world, GameObject parent, string name, string caption, Vector2 offset, Action click, string? item, Sprite icon)
     {
         var b = Ui.Button(world, name, parent, "", Ui.Center, offset, new Vector2(118, 112), click, Theme.ButtonAlt, Theme.SmallSize);
         var go = b.GameObject;
         var iconObject = world.CreateObject("Icon", go.Transform);
-        Ui.Place(iconObject, Ui.Center, new Vector2(0, 14), new Vector2(56, 56));
+        Ui.Place(iconObject, Ui.Center, new Vector2(0, ItemIconRise), new Vector2(56, 56));
         iconObject.AddComponent<Image>(i => { i.Sprite = icon; i.color = Color.white; i.Shape = Shape.None; i.RaycastTarget = false; });
         Ui.Label(world, "Caption", go, caption, Ui.Bottom, new Vector2(0, 18), new Vector2(110, 28), 18f, TextAnchor.MiddleCenter, bold: true);
         if (item != null)

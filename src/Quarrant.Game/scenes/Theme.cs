@@ -8,6 +8,12 @@ public static class Theme
     public static readonly Color Background = Color.FromHex(0x17202B);
     public static readonly Color Panel = Color.FromHex(0x243447);
     public static readonly Color PanelDark = Color.FromHex(0x111821, 0.92f);
+    /// <summary>Opaque cards over the board (the professor's question, dialogs): nothing of the board shows through.</summary>
+    public static readonly Color Card = Color.FromHex(0x1B2633);
+    /// <summary>The opaque cover over the board while the level is paused.</summary>
+    public static readonly Color Cover = Color.FromHex(0x111821);
+    /// <summary>The dark edge round floating texts, so they read over any block.</summary>
+    public static readonly Color TextEdge = Color.FromHex(0x0B1016);
     public static readonly Color Button = Color.FromHex(0x2E86AB);
     public static readonly Color ButtonAlt = Color.FromHex(0x3C4F65);
     public static readonly Color Accent = Color.FromHex(0xF6AE2D);

@@ -214,6 +214,31 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void Coins_stop_at_the_largest_int_in_both_stores_and_a_payout_is_one_change_of_the_save()
+    {
+        using var run = new AdRun(items: new[] { new KeyValuePair<string, int>(ADManager.CoinsItem, int.MaxValue - 50) },
+            prefs: new[] { Pref(PrefKeys.Coins, int.MaxValue - 10) });
+        var db = run.H.Session.Save;
+        run.Play("coins");
+        run.H.Frames(1);
+        var writes = db.WriteCount;
+        run.WatchToEnd();
+        Assert.Equal(int.MaxValue, run.SavedCoins);
+        Assert.Equal(int.MaxValue, run.ItemCoins);
+        Assert.Equal(writes + 1, db.WriteCount);
+    }
+
+    [Fact]
+    public void An_ad_counter_at_the_largest_int_shows_the_video_instead_of_wrapping()
+    {
+        using var run = new AdRun(prefs: new[] { Pref(PrefKeys.AdsCounter, int.MaxValue) });
+        run.Manager.PlayInterstitialAd();
+        run.H.Frames(1);
+        Assert.True(run.VideoUp);
+        Assert.Equal(0, run.World.Prefs.GetInt(PrefKeys.AdsCounter));
+    }
+
+    [Fact]
     public void A_watched_fortune_wheel_video_grants_a_spin_and_no_coins_or_toast()
     {
         using var run = new AdRun();
@@ -306,6 +331,21 @@ public class AdManagerTests
         run.WatchToEnd();
         Assert.Equal(100, run.SavedCoins);
         Assert.Equal(100, run.ItemCoins);
+    }
+
+    [Fact]
+    public void A_refused_video_is_heard_in_the_next_frame_without_any_object_put_in_the_scene_for_it()
+    {
+        using var run = new AdRun("{ \"adPlacementsNeverReady\": true }");
+        var log = new AdLog();
+        run.Service.AddListener(log);
+        var objects = run.World.Objects.Count;
+        run.Service.Show(LocalAdService.RewardedPlacement);
+        Assert.Empty(log.Finished);
+        run.H.Frames(1);
+        Assert.Equal((LocalAdService.RewardedPlacement, AdResult.Failed), Assert.Single(log.Finished));
+        Assert.Equal(objects, run.World.Objects.Count);
+        Assert.Contains(run.Service, run.World.FrameServices);
     }
 
     [Fact]

@@ -139,6 +139,30 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void Several_problems_of_one_file_are_told_in_one_line()
+    {
+        var path = Write("{ \"trackerEndpoint\": \"ftp://t.example\", \"adVideoSeconds\": -1, \"adVideoSecs\": 3, \"adAppStoreId\": \"b\" }");
+        var settings = SettingsFile.Load(path, _log);
+        Assert.Equal(("b", 5f, ""), (settings.AdAppStoreId, settings.AdVideoSeconds, settings.TrackerEndpoint));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains(path, line);
+        Assert.Contains("'adVideoSecs'", line);
+        Assert.Contains("adVideoSeconds must be above 0", line);
+        Assert.Contains("trackerEndpoint", line);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  \n\t ")]
+    public void An_empty_file_is_called_empty(string text)
+    {
+        SettingsFile.Load(Write(text), _log);
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains("is empty", line);
+        Assert.DoesNotContain("isFinalBlock", line);
+    }
+
+    [Fact]
     public void The_session_registers_the_settings_it_was_started_with_and_a_bad_file_does_not_stop_the_game()
     {
         var good = Write("""{ "leaderboardHighScoreId": "lb-7" }""");

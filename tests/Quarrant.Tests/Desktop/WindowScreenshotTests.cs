@@ -97,14 +97,15 @@ public sealed class WindowScreenshotTests : IDisposable
 
         // 6 x 9 cells of about 62 px fill the board area, centred: the cell centres show blocks (a window
         // runs on the real clock, so a cascade may just be refilling a cell or two).
-        const double cell = 555.0 / 9;
+        var area = Quarrant.Game.Scenes.HudLayout.Board;
+        var cell = area.Height / 9.0;
         var saturated = new HashSet<int>();
         var empty = new List<string>();
         for (var cx = 0; cx < 6; cx++)
             for (var cy = 0; cy < 9; cy++)
             {
-                var x = (int)Math.Round(270 + (cx - 2.5) * cell);
-                var y = (int)Math.Round(960 - (482.5 + (cy - 4) * cell));
+                var x = (int)Math.Round(area.Center.X + (cx - 2.5) * cell);
+                var y = (int)Math.Round(960 - (area.Center.Y + (cy - 4) * cell));
                 static int Far((byte r, byte g, byte b, byte a) c) =>
                     Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
                 // The block's face, a little off its centre: the middle may fall on the digit's dark edge.
@@ -117,7 +118,47 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(saturated.Count >= 5, $"only {saturated.Count} block colours on the board");
         // The score bar's labels and the item buttons' captions are written in light letters.
         Assert.True(CountLight(shot, 10, 75, 270, 105, 180) > 150, "the score label is missing");
-        Assert.True(CountLight(shot, 0, 850, 540, 910, 150) > 150, "the item buttons' captions are missing");
+        Assert.True(CountLight(shot, 0, 890, 540, 935, 150) > 150, "the item buttons' captions are missing");
+        // Between the instruction line and the top row, and between the bottom row and the item bar, only
+        // the background shows: the board keeps its margin.
+        var lineBottom = (int)(960 - Quarrant.Game.Scenes.HudLayout.HudBottomEdge);
+        var barTop = (int)(960 - Quarrant.Game.Scenes.HudLayout.ItemBarHeight);
+        foreach (var y in new[] { lineBottom + 4, lineBottom + 10, barTop - 10, barTop - 4 })
+            for (var x = 100; x < 440; x += 20)
+                AssertNear(Background, shot[x, y], 12, $"margin at ({x},{y})");
+    }
+
+    [Fact]
+    public void The_classic_board_shows_its_gems_its_big_score_and_its_back_button()
+    {
+        var dump = Path.Combine(_dir, "classic.json");
+        var shot = RunAndShoot("classic", "--frames", "60", "--scene", "Classic Board", "--dump", dump);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Classic Board", doc.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+
+        // 8 x 8 cells of 64 px round the board's centre; each shows a gem (a cascade may be refilling a few).
+        const double cell = Quarrant.Game.Scenes.ClassicBoardSceneBuilder.CellPixels;
+        const double centreY = Quarrant.Game.Scenes.ClassicBoardSceneBuilder.BoardCentreY;
+        var hues = new HashSet<int>();
+        var plain = 0;
+        for (var cx = 0; cx < 8; cx++)
+            for (var cy = 0; cy < 8; cy++)
+            {
+                var c = shot[(int)Math.Round(270 + (cx - 3.5) * cell), (int)Math.Round(960 - (centreY + (cy - 3.5) * cell))];
+                if (Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) < 60) { plain++; continue; }
+                hues.Add(c.r / 64 << 4 | c.g / 64 << 2 | c.b / 64);
+            }
+        Assert.True(plain <= 8, $"{plain} cells show no gem");
+        Assert.True(hues.Count >= 5, $"only {hues.Count} gem colours on the board");
+        // The score's digits, big and in the accent colour, in the panel under the top bar.
+        var accent = 0;
+        for (var y = 130; y < 215; y++)
+            for (var x = 130; x < 410; x++)
+                if (shot[x, y] is var p && p.r > 200 && p.g > 130 && p.g < 200 && p.b < 90) accent++;
+        Assert.True(accent > 600, $"only {accent} accent pixels where the score is written");
+        Assert.True(CountLight(shot, 20, 15, 125, 52, 180) > 60, "the back button's caption is missing");
     }
 
     [Fact]
@@ -141,6 +182,21 @@ public sealed class WindowScreenshotTests : IDisposable
 
         Assert.Equal(1, exit);
         Assert.Contains("--headless", output);
+    }
+
+    [Theory]
+    [InlineData("12")]
+    [InlineData("0x600")]
+    [InlineData("wide")]
+    public void A_window_size_variable_that_cannot_be_read_is_reported_in_one_line(string value)
+    {
+        var (exit, output) = RunGame(new[] { "--frames", "5", "--data-dir", Path.Combine(_dir, "size-data") },
+            new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = value }, withDisplay: false);
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains("QUARRANT_WINDOW_SIZE"));
+        Assert.Contains($"'{value}'", line);
+        Assert.Contains("540x960", line);
     }
 
     // ---------------------------------------------------------------- helpers

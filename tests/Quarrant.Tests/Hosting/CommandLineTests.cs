@@ -133,6 +133,60 @@ public class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--frames", "abc", "a whole number of frames")]
+    [InlineData("--frames", "1.5", "a whole number of frames")]
+    [InlineData("--seed", "x", "a whole number from")]
+    [InlineData("--seed", "99999999999", "a whole number from")]
+    [InlineData("--step", "fast", "the seconds of one frame")]
+    public void A_value_of_the_wrong_kind_is_named_in_plain_words(string option, string value, string expected)
+    {
+        var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "bad"), option, value);
+        Assert.Equal(2, code);
+        var first = errors.Split('\n')[0];
+        Assert.Contains($"{option} '{value}'", first);
+        Assert.Contains(expected, first);
+        Assert.DoesNotContain("System.", errors);
+    }
+
+    [Fact]
+    public void A_data_directory_that_is_a_file_and_settings_that_are_a_directory_get_their_own_messages()
+    {
+        var file = File("not-a-dir", "x");
+        var (code, errors) = Run("--headless", "--data-dir", file);
+        Assert.Equal(2, code);
+        Assert.Contains($"--data-dir '{file}' is a file", errors);
+        Assert.Equal("x", System.IO.File.ReadAllText(file));
+
+        (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "d"), "--settings", _dir);
+        Assert.Equal(2, code);
+        Assert.Contains($"--settings '{_dir}' is a directory", errors);
+        Assert.DoesNotContain("does not exist", errors);
+    }
+
+    [Fact]
+    public void A_database_of_another_program_in_the_data_directory_is_moved_aside_and_the_game_starts_fresh()
+    {
+        var data = Path.Combine(_dir, "foreign");
+        Directory.CreateDirectory(data);
+        var path = Path.Combine(data, "save.db");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE contacts(name TEXT, phone TEXT); INSERT INTO contacts VALUES ('Ada', '555')";
+            cmd.ExecuteNonQuery();
+        }
+        var original = System.IO.File.ReadAllBytes(path);
+
+        var root = RunAndDump(data, "--frames", "30", "--pref", "currentLevel=int:3");
+
+        Assert.Equal(3, root.GetProperty("prefs").GetProperty("currentLevel").GetProperty("value").GetInt32());
+        var moved = Assert.Single(Directory.GetFiles(data, "save.db.foreign-*"));
+        Assert.Equal(original, System.IO.File.ReadAllBytes(moved));
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+    }
+
+    [Theory]
     [InlineData("0.5 jump 1 2", 1)]
     [InlineData("0.5 down 1 2\nabc up 1 2", 2)]
     [InlineData("# comment\n\n1 swipe-world 1 2 sideways", 3)]

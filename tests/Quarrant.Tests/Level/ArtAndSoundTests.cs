@@ -85,43 +85,100 @@ public class ArtAndSoundTests
         Assert.Throws<ArgumentOutOfRangeException>(() => BlockArt.Number(10));
     }
 
-    [Theory]
-    [InlineData("TapMarker", 0, 0)]
-    [InlineData("ArrowLeft", -1, 0)]
-    [InlineData("ArrowLeftKo", -1, 0)]
-    [InlineData("ArrowUp", 0, 1)]
-    [InlineData("ArrowUpKo", 0, 1)]
-    public void Markers_shown_at_four_tenths_scale_cover_about_one_block_and_point_their_way(string name, int dx, int dy)
+    private static Sprite MarkerSprite(string name) => name switch
     {
-        var sprite = name switch
-        {
-            "TapMarker" => BlockArt.TapMarker(),
-            "ArrowLeft" => BlockArt.ArrowLeft(false),
-            "ArrowLeftKo" => BlockArt.ArrowLeft(true),
-            "ArrowUp" => BlockArt.ArrowUp(false),
-            _ => BlockArt.ArrowUp(true),
-        };
+        "TapMarker" => BlockArt.TapMarker(),
+        "KeyboardCursor" => BlockArt.KeyboardCursor(),
+        "ArrowLeft" => BlockArt.ArrowLeft(false),
+        "ArrowLeftKo" => BlockArt.ArrowLeft(true),
+        "ArrowUp" => BlockArt.ArrowUp(false),
+        _ => BlockArt.ArrowUp(true),
+    };
+
+    /// <summary>A layer's bounds in world units as shown (its object scaled by 0.4).</summary>
+    private static (Vector2 min, Vector2 max) Shown(SpriteLayer l)
+    {
+        var (sin, cos) = MathF.SinCos(l.Rotation * MathF.PI / 180f);
+        var half = new Vector2(MathF.Abs(cos) * l.Size.X + MathF.Abs(sin) * l.Size.Y, MathF.Abs(sin) * l.Size.X + MathF.Abs(cos) * l.Size.Y) / 2;
+        return ((l.Offset - half) * 0.4f, (l.Offset + half) * 0.4f);
+    }
+
+    [Theory]
+    [InlineData("TapMarker")]
+    [InlineData("KeyboardCursor")]
+    [InlineData("ArrowLeft")]
+    [InlineData("ArrowLeftKo")]
+    [InlineData("ArrowUp")]
+    [InlineData("ArrowUpKo")]
+    public void Markers_shown_at_four_tenths_scale_frame_one_block_and_leave_its_digit_in_view(string name)
+    {
+        var sprite = MarkerSprite(name);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        // The digit of the block under the marker: 0.6 of a block high and narrower than that.
+        var digitHalf = new Vector2(0.2f, 0.3f) * BlockArt.BlockSize;
         foreach (var l in sprite.Layers.Where(l => l.Shape != Shape.None))
         {
-            var (sin, cos) = MathF.SinCos(l.Rotation * MathF.PI / 180f);
-            var half = new Vector2(MathF.Abs(cos) * l.Size.X + MathF.Abs(sin) * l.Size.Y, MathF.Abs(sin) * l.Size.X + MathF.Abs(cos) * l.Size.Y) / 2;
-            min = Vector2.Min(min, l.Offset - half);
-            max = Vector2.Max(max, l.Offset + half);
+            var (lo, hi) = Shown(l);
+            min = Vector2.Min(min, lo);
+            max = Vector2.Max(max, hi);
+            if (l.Shape == Shape.Frame)
+            {
+                var hole = (hi - lo) / 2 - new Vector2(MathF.Min(hi.X - lo.X, hi.Y - lo.Y) * l.Thickness);
+                Assert.True(hole.X >= digitHalf.X && hole.Y >= digitHalf.Y, $"{name}: a frame of {hi - lo} crosses the digit");
+            }
+            else
+            {
+                var overlaps = lo.X < digitHalf.X && hi.X > -digitHalf.X && lo.Y < digitHalf.Y && hi.Y > -digitHalf.Y;
+                Assert.False(overlaps, $"{name}: a {l.Shape} from {lo} to {hi} covers the digit");
+            }
         }
-        var onScreen = (max - min) * 0.4f;
-        Assert.InRange(MathF.Max(onScreen.X, onScreen.Y), 0.85f, 1.1f);
-        if (name == "TapMarker")
+        var size = max - min;
+        Assert.InRange(size.X, 0.9f, 1.1f);
+        Assert.InRange(size.Y, 0.9f, 1.1f);
+    }
+
+    [Theory]
+    [InlineData("ArrowLeft", 1, 0)]
+    [InlineData("ArrowUp", 0, -1)]
+    public void An_arrow_mark_points_from_its_block_at_the_chosen_symbol(string name, int dx, int dy)
+    {
+        var heads = MarkerSprite(name).Layers.Where(l => l.Shape == Shape.Triangle).ToList();
+        Assert.NotEmpty(heads);
+        foreach (var head in heads)
         {
-            Assert.InRange(onScreen.X, 0.9f, 1.1f);
-            Assert.InRange(onScreen.Y, 0.9f, 1.1f);
-            return;
+            Assert.True(Vector2.Dot(Vector2.Normalize(head.Offset), new Vector2(dx, dy)) > 0.95f, $"{name} head at {head.Offset}");
+            // An unturned triangle points up; turned by its rotation it must point the same way.
+            var (sin, cos) = MathF.SinCos(head.Rotation * MathF.PI / 180f);
+            var points = new Vector2(-sin, cos);
+            Assert.True(Vector2.Dot(points, new Vector2(dx, dy)) > 0.95f, $"{name} head points {points}");
         }
-        // The arrow head (a triangle) sits on the side the arrow points to.
-        var centre = (min + max) / 2;
-        var head = sprite.Layers.Where(l => l.Shape == Shape.Triangle).Select(l => l.Offset - centre).Aggregate((a, b) => a + b);
-        Assert.True(Vector2.Dot(Vector2.Normalize(head), new Vector2(dx, dy)) > 0.9f, $"{name} head at {head}");
+    }
+
+    [Theory]
+    [InlineData("ArrowLeftKo")]
+    [InlineData("ArrowUpKo")]
+    public void A_blocked_direction_is_marked_by_a_red_frame_and_a_cross_in_a_corner(string name)
+    {
+        var layers = MarkerSprite(name).Layers;
+        Assert.DoesNotContain(layers, l => l.Shape == Shape.Triangle);
+        Assert.Contains(layers, l => l.Shape == Shape.Frame && l.Color.r > 0.8f && l.Color.g < 0.3f);
+        var badge = layers.Where(l => l.Shape == Shape.Circle).Select(l => l.Offset * 0.4f).ToList();
+        Assert.NotEmpty(badge);
+        Assert.All(badge, at => Assert.True(MathF.Abs(at.X) > 0.3f && MathF.Abs(at.Y) > 0.3f, $"badge at {at} is not in a corner"));
+    }
+
+    [Fact]
+    public void The_keyboard_cursor_looks_like_neither_the_tap_marker_nor_an_arrow_mark()
+    {
+        static string Look(Sprite s) => string.Join(",", s.Layers.Select(l => l.Shape).Distinct().Order()) + "|" +
+            string.Join(",", s.Layers.Select(l => l.Color).Distinct().OrderBy(c => c.r + c.g * 2 + c.b * 4));
+        var cursor = Look(BlockArt.KeyboardCursor());
+        Assert.NotEqual(Look(BlockArt.TapMarker()), cursor);
+        Assert.NotEqual(Look(BlockArt.ArrowLeft(false)), cursor);
+        Assert.NotEqual(Look(BlockArt.ArrowUp(false)), cursor);
+        // It leaves the block's edges open: no frame goes all the way round.
+        Assert.DoesNotContain(BlockArt.KeyboardCursor().Layers, l => l.Shape == Shape.Frame);
     }
 
     [Theory]

@@ -40,6 +40,76 @@ public class BoardFillTests
         }
     }
 
+    /// <summary>A level whose start button was just pressed: its board is the first fill, before any frame has played.</summary>
+    private static LevelHarness FirstFill(int level, bool endless, int seed, int? draws = null)
+    {
+        var h = new LevelHarness(level, endless, seed, start: false);
+        if (draws is { } n) h.Level.firstFillDraws = n;
+        h.Level.StartButton();
+        return h;
+    }
+
+    public static IEnumerable<object[]> MinimaLevels() =>
+        new[] { 1, 2, 3, 4, 6, 7, 13 }.Select(l => new object[] { l, false }).Append(new object[] { 1, true });
+
+    [Theory]
+    [MemberData(nameof(MinimaLevels))]
+    public void Every_first_board_holds_the_levels_least_plus_and_minus_blocks_within_their_limits(int levelNumber, bool endless)
+    {
+        var layout = LevelTable.Layout(endless ? LevelTable.EndlessLevel : levelNumber);
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            using var h = FirstFill(levelNumber, endless, seed);
+            int plus = 0, minus = 0, clocks = 0, professors = 0;
+            foreach (var b in h.Level._arrayOfShapes)
+            {
+                if (b!.Tag == BlockTags.Plus) plus++;
+                if (b.Tag == BlockTags.Minus) minus++;
+                if (b.Tag == BlockTags.Clock) clocks++;
+                if (b.Tag == BlockTags.Professor) professors++;
+            }
+            Assert.InRange(plus, layout.PlusMin, layout.PlusMax);
+            Assert.InRange(minus, layout.MinusMin, layout.MinusMax);
+            // The counters follow the board, and redrawn boards spend nothing of the clock and professor budgets.
+            Assert.Equal((plus, minus), (h.Level.plus_count, h.Level.minus_count));
+            Assert.Equal((clocks, professors), (h.Level.clock_count, h.Level.professor_count));
+            // Nothing of a redrawn board stays in the scene.
+            Assert.Equal(layout.Width * layout.Height,
+                BlockKinds.ClearOrder.Sum(t => h.World.FindGameObjectsWithTag(t).Count(o => !o.IsDestroyRequested)));
+        }
+    }
+
+    [Fact]
+    public void The_first_fill_is_the_same_for_the_same_seed()
+    {
+        static string Board(int seed)
+        {
+            using var h = FirstFill(1, false, seed);
+            return string.Join(" ", h.Level._arrayOfShapes.Cast<Quarrant.Engine.GameObject>().Select(b => b.Name));
+        }
+        Assert.Equal(Board(5), Board(5));
+        Assert.NotEqual(Board(5), Board(6));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void When_no_drawn_board_holds_enough_symbols_the_missing_ones_replace_number_blocks(int levelNumber)
+    {
+        var layout = LevelTable.Layout(levelNumber);
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            using var h = FirstFill(levelNumber, false, seed, draws: 1);
+            var tags = h.Level._arrayOfShapes.Cast<Quarrant.Engine.GameObject>().Select(b => b.Tag).ToList();
+            Assert.InRange(tags.Count(t => t == BlockTags.Plus), layout.PlusMin, layout.PlusMax);
+            Assert.InRange(tags.Count(t => t == BlockTags.Minus), layout.MinusMin, layout.MinusMax);
+            Assert.Equal(layout.Width * layout.Height, tags.Count);
+            for (var x = 0; x < layout.Width; x++)
+                for (var y = 0; y < layout.Height; y++)
+                    Assert.Equal(new System.Numerics.Vector3(x, y, 0), h.At(x, y)!.Transform.Position with { Z = 0 });
+        }
+    }
+
     [Fact]
     public void Clock_blocks_are_a_budget_of_the_level_while_plus_blocks_are_limited_only_on_the_board()
     {
@@ -75,5 +145,27 @@ public class BoardFillTests
         h.At(0, 2)!.Tag = "7"; // a revealed mystery block
         h.Level.ReloadArray(h.Level._arrayOfShapes);
         Assert.Equal(1, h.Level.qm_count);
+    }
+
+    [Fact]
+    public void The_scene_lists_its_templates_where_the_refill_and_the_prepared_boards_look_for_them()
+    {
+        using var h = new LevelHarness(1, start: false);
+        var gems = h.Level._listOfGems;
+        for (var v = 1; v <= 9; v++)
+        {
+            var number = gems[TemplateSlots.Number(v)];
+            Assert.Equal(BlockTags.Number, number.Tag);
+            Assert.Equal(v, number.GetComponent<BlockItem>()!.Value);
+        }
+        Assert.Equal(BlockTags.Plus, gems[TemplateSlots.Plus].Tag);
+        Assert.Equal(BlockTags.Minus, gems[TemplateSlots.Minus].Tag);
+        Assert.Equal(BlockTags.Clone, gems[TemplateSlots.Clone].Tag);
+        Assert.Equal(BlockTags.Star, gems[TemplateSlots.Star].Tag);
+        Assert.Equal(BlockTags.Mystery, gems[TemplateSlots.Mystery].Tag);
+        Assert.Equal(BlockTags.Clock, gems[TemplateSlots.Clock].Tag);
+        Assert.Equal(BlockTags.Professor, gems[TemplateSlots.Professor].Tag);
+        // Every kind of the table has a template, so no kind is left out of the game.
+        Assert.All(BlockKinds.All, k => Assert.Contains(gems, g => g.Tag == k.Tag));
     }
 }

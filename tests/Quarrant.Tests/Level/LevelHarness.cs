@@ -36,16 +36,18 @@ internal sealed class LevelHarness : IDisposable
             Prefs = all,
             Items = (items ?? Array.Empty<KeyValuePair<string, int>>()).ToArray(),
         });
-        Level = World.FindObjectOfType<MainLevel>(true)!;
+        Level = LevelController.ActiveOn(World.FindIncludingInactive("LevelController"))!;
         Frames(1);
         if (start) Start();
     }
 
     public World World => _h.World;
-    public MainLevel Level { get; }
+    /// <summary>The level controller that plays the scene.</summary>
+    public LevelController Level { get; }
     public Quarrant.Engine.Services.MemoryLog Log => _h.Log;
     public IItemStore Items => _h.Session.Items;
     public IPrefsStore Prefs => World.Prefs;
+    public SaveDatabase Save => _h.Session.Save;
 
     public void Frames(int n) => _h.Frames(n);
     public void RunFor(double seconds) => _h.RunUntilRealtime(World.Time.RealtimeAsDouble + seconds);
@@ -152,18 +154,18 @@ internal sealed class LevelHarness : IDisposable
     public GameObject Template(string token)
     {
         var gems = Level._listOfGems;
-        return token switch
+        return gems[token switch
         {
-            "+" => gems[9],
-            "-" => gems[10],
-            "=" => gems[11],
-            "*" => gems[12],
-            "?" => gems[13],
-            "c" => gems[14],
-            "P" => gems[15],
-            _ when int.TryParse(token, out var v) && v is >= 1 and <= 9 => gems[v - 1],
+            "+" => TemplateSlots.Plus,
+            "-" => TemplateSlots.Minus,
+            "=" => TemplateSlots.Clone,
+            "*" => TemplateSlots.Star,
+            "?" => TemplateSlots.Mystery,
+            "c" => TemplateSlots.Clock,
+            "P" => TemplateSlots.Professor,
+            _ when int.TryParse(token, out var v) && v is >= 1 and <= 9 => TemplateSlots.Number(v),
             _ => throw new ArgumentException("Unknown block " + token),
-        };
+        }];
     }
 
     public string? Text(string objectName) => World.FindIncludingInactive(objectName)?.GetComponent<Label>()?.text;

@@ -127,6 +127,38 @@ public class LevelLifecycleTests
         Assert.True(bonus > 0);
     }
 
+    [Fact]
+    public void The_result_is_saved_in_one_commit_and_a_failing_disk_stores_none_of_it()
+    {
+        using var h = new LevelHarness(1);
+        var db = h.Save;
+        h.Settle();
+        h.SetBoard("1 2 3", "9 + 9", "4 5 6");
+        h.Tap(1, 1);
+        h.Tap(0, 1);
+        h.Settle();
+
+        var writes = db.WriteCount;
+        long now = 0;
+        db.Millis = () => now;
+        // The fourth row of the result fails: the three before it must not reach the file either.
+        var rows = 0;
+        db.BeforeRow = _ => { if (++rows == 4) throw new IOException("disk unplugged"); };
+        h.Level.saveScores();
+        Assert.Equal(writes + 1, db.WriteCount);
+        Assert.Equal(5, db.PendingChanges);
+        Assert.Equal(18f, h.Prefs.GetFloat(PrefKeys.Points));
+
+        db.BeforeRow = null;
+        h.Frames(1);
+        Assert.Equal(5, db.PendingChanges);
+        // The session tries again on its own once the pause after a failure is over.
+        now += (long)db.RetryInterval.TotalMilliseconds;
+        h.Frames(1);
+        Assert.Equal(0, db.PendingChanges);
+        Assert.Equal(writes + 2, db.WriteCount);
+    }
+
     public static TheoryData<float, int, int, int, int, float> Bonuses => new()
     {
         // score, target, moves, level, score counter -> bonus
@@ -186,6 +218,7 @@ public class LevelLifecycleTests
         Assert.Equal(4, h.Items.GetCount(MainLevel.ExtraTime15Item));
 
         h.Press("BackButton");
+        h.Press("LeaveButton"); // a running level asks first
         Assert.True(h.Level.gameOver);
         Assert.Equal(1, h.Prefs.GetInt(PrefKeys.MatchAbandoned));
         Assert.Equal("QUIT", h.ScoreMessage);
@@ -276,12 +309,105 @@ public class LevelLifecycleTests
     }
 
     [Fact]
+    public void Pause_is_not_offered_before_the_start_nor_once_the_level_is_over()
+    {
+        using var h = new LevelHarness(16, start: false); // no table entry: the clock runs out at once
+        h.Frames(3);
+        Assert.False(h.IsShown("PauseButton"));
+        h.Level.PauseGame(); // should the action be reached anyway
+        Assert.False(h.Level.IsPaused);
+        Assert.False(h.IsShown("HidePanel"));
+        Assert.Equal("off", h.Prefs.GetString(PrefKeys.Pause));
+
+        PressStart(h);
+        Assert.True(h.IsShown("PauseButton"));
+        h.FramesUntil(() => h.Level.gameOver, 60);
+        h.Frames(1);
+        Assert.False(h.IsShown("PauseButton"));
+        h.Level.PauseGame();
+        Assert.False(h.Level.IsPaused);
+    }
+
+    [Fact]
+    public void While_paused_the_cover_hides_the_whole_board_and_the_item_bar_keeps_its_place()
+    {
+        using var h = new LevelHarness(7);
+        h.Press("PauseButton");
+        var cover = h.World.Find("HidePanel")!;
+        Assert.Equal(1f, cover.GetComponent<Image>()!.color.a); // opaque
+        var rect = cover.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var (x, y) in new[] { (0, 0), (5, 0), (0, 8), (5, 8) })
+        {
+            // The corners of the corner blocks (0.45 of a cell from their centres) lie under the cover.
+            foreach (var (dx, dy) in new[] { (-0.45f, -0.45f), (0.45f, 0.45f), (-0.45f, 0.45f), (0.45f, -0.45f) })
+                Assert.True(rect.Contains(h.Screen(x + dx, y + dy)), $"block ({x}, {y}) shows beside the cover");
+        }
+        Assert.True(h.IsShown("ItemBar"));
+        Assert.False(h.IsShown("ButtonsBottomPanel"));
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void The_top_ten_button_shows_once_and_only_in_endless_runs(bool endless, int shown)
+    {
+        using var h = new LevelHarness(4, endless);
+        var topTen = h.World.Objects.Count(o => !o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Button>() != null &&
+            o.FindChild("Text")?.GetComponent<Label>()?.text == "Top 10");
+        Assert.Equal(shown, topTen);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_bomb_shows_its_item_count_in_story_levels_only(bool endless, bool countShown)
+    {
+        using var h = new LevelHarness(4, endless);
+        h.Frames(2);
+        Assert.Equal(countShown, h.World.FindIncludingInactive("BombButton")!.FindChild("Count")!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(5.5)]
+    [InlineData(10.5)]
+    [InlineData(19.5)]
+    public void The_endless_bomb_recharge_shows_the_seconds_left_in_a_ring_that_fills(double after)
+    {
+        using var h = new LevelHarness(1, endless: true, start: false);
+        var start = PressStart(h);
+        RunUntil(h, start + after);
+        Assert.True(h.IsShown("BombTimeLeftText"));
+        var left = h.Level.bombTimeLeft;
+        Assert.InRange(left, 20 - after - 0.1, 20 - after + 0.1);
+        Assert.Equal(Quarrant.Game.Platform.TextFormat.I(Quarrant.Game.Platform.TextFormat.R(left)), h.Text("BombTimeLeftText"));
+        var ring = h.World.Find("BombTimeLeftText")!.GetComponent<RechargeRing>()!;
+        Assert.Equal(RechargeRing.LitDots(left, LevelController.EndlessBombRecharge, ring.dots), ring.Lit);
+        Assert.Equal((int)(after / 20 * ring.dots), ring.Lit);
+    }
+
+    [Theory]
+    [InlineData(20f, 0)]
+    [InlineData(25f, 0)]
+    [InlineData(19.5f, 0)]
+    [InlineData(19f, 1)]
+    [InlineData(10f, 10)]
+    [InlineData(0.5f, 19)]
+    [InlineData(0f, 20)]
+    [InlineData(-1f, 20)]
+    public void The_ring_lights_one_dot_for_each_second_charged(float secondsLeft, int lit)
+    {
+        Assert.Equal(lit, RechargeRing.LitDots(secondsLeft, 20f, 20));
+    }
+
+    [Fact]
     public void Back_in_the_tutorial_goes_to_the_level_map_without_saving()
     {
         using var h = new LevelHarness(4, prefs: (PrefKeys.TutorialMode, PrefValue.OfInt(1)));
         Assert.True(h.Level.IsStarted);
         h.RunFor(2);
         h.Press("BackButton");
+        h.Press("LeaveButton"); // a running level asks first
         Assert.False(h.Level.gameOver);
         Assert.Equal(0, h.Prefs.GetInt(PrefKeys.TutorialMode));
         h.FramesUntil(() => Scene(h) == SceneNames.LevelSelection, 300);
@@ -295,6 +421,7 @@ public class LevelLifecycleTests
     {
         using var h = new LevelHarness(4);
         h.Press("BackButton");
+        h.Press("LeaveButton"); // a running level asks first
         Assert.True(h.Level.gameOver);
         Assert.Equal(1, h.Prefs.GetInt(PrefKeys.MatchAbandoned));
         h.RunFor(1.4);

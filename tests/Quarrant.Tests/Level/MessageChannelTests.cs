@@ -213,4 +213,33 @@ public class MessageChannelTests
         Assert.False(h.IsShown("InfoPanel"));
         Assert.Equal(row2, h.Text("Row2Text")); // left as it was once the level runs
     }
+
+    [Theory]
+    [InlineData(ScoreMessage, "-20")]
+    [InlineData(Panel, "Empty Move! Score: -20")]
+    public void Floating_texts_are_drawn_in_their_own_colour_over_a_dark_outline(string channel, string text)
+    {
+        using var h = Quiet();
+        Swap(h);
+        var root = h.World.Find(channel)!;
+        var label = root.GetComponentInChildren<Quarrant.Engine.UI.Label>(true)!;
+        Assert.Equal(text, label.text);
+        var outline = label.GameObject.GetComponent<Quarrant.Game.Effects.OutlinedLabel>()!;
+        Assert.False(label.Enabled); // its copies draw it
+        var face = label.GameObject.FindChild("Face")!.GetComponent<Quarrant.Engine.UI.Label>()!;
+        Assert.Equal(text, face.text);
+        Assert.Equal(label.color, face.color);
+        var edges = Enumerable.Range(0, Quarrant.Game.Effects.OutlinedLabel.OutlineCopies)
+            .Select(i => label.GameObject.FindChild("Outline" + i)!.GetComponent<Quarrant.Engine.UI.Label>()!).ToList();
+        Assert.All(edges, e => Assert.Equal(text, e.text));
+        Assert.All(edges, e => Assert.Equal(outline.outlineColor.WithAlpha(outline.outlineColor.a * label.color.a), e.color));
+        // Around the text on every side.
+        var offsets = edges.Select(e => e.GameObject.GetComponent<Quarrant.Engine.UI.RectTransform>()!.AnchoredPosition).ToList();
+        Assert.Contains(offsets, o => o.X > 1); Assert.Contains(offsets, o => o.X < -1);
+        Assert.Contains(offsets, o => o.Y > 1); Assert.Contains(offsets, o => o.Y < -1);
+
+        h.RunFor(1.6);
+        Assert.False(h.IsShown(channel));
+        Assert.False(face.GameObject.ActiveInHierarchy);
+    }
 }

@@ -114,6 +114,32 @@ public class SwipeAndSelectionTests
         Assert.Single(h.World.Objects, o => o.Name == "SelectedBlock(Clone)" && !o.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_press_that_begins_off_the_board_and_ends_on_the_marked_block_leaves_one_tap_marker(int times)
+    {
+        using var h = Board();
+        h.Tap(0, 0);
+        var beside = h.Screen(-1.2f, 0); // left of the board, inside the board area
+        Assert.Null(h.World.OverlapPoint(new Vector2(-1.2f, 0)));
+        for (var i = 0; i < times; i++)
+        {
+            h.World.Input.QueuePointer(new PointerEvent(PointerAction.Down, beside));
+            h.Frames(1);
+            h.World.Input.QueuePointer(new PointerEvent(PointerAction.Up, h.Screen(0, 0)));
+            h.Frames(2);
+        }
+        var markers = h.World.Objects.Where(o => o.Name == "SelectedBlock(Clone)" && !o.IsDestroyed).ToList();
+        var marker = Assert.Single(markers);
+        Assert.Equal(new Vector3(0, 0, -1), marker.Transform.Position);
+
+        // The bomb and the hammer still find it, and take it away with them.
+        h.Level.DestroySingleBlock();
+        h.Frames(1);
+        Assert.DoesNotContain(h.World.Objects, o => o.Name == "SelectedBlock(Clone)" && !o.IsDestroyed);
+    }
+
     [Fact]
     public void Choosing_a_symbol_dims_the_board_and_marks_its_left_and_upper_neighbours_then_a_second_tap_cancels()
     {

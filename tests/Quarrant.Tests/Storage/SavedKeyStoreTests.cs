@@ -529,6 +529,8 @@ public class FailingWriteTests : SaveDirTest
         {
             var prefs = new SqlitePrefsStore(db);
             var items = new SqliteItemStore(db);
+            long now = 0;
+            db.Millis = () => now;
             db.BeforeWrite = () => throw new SqliteException("disk I/O error", 10);
 
             prefs.SetInt("score", 10);
@@ -539,11 +541,17 @@ public class FailingWriteTests : SaveDirTest
             Assert.Equal("Ada", prefs.GetString("name"));
             Assert.Equal(25, items.GetCount("coins"));
             Assert.Single(Log.Lines);
+            Assert.Equal(3, db.PendingChanges);
 
             db.BeforeWrite = null;
-            // The same value again is not a no-op: the file does not have it yet.
+            // The same value again is not a no-op: the file does not have it yet. But right after a
+            // failure the save waits a little before it tries again.
+            prefs.SetInt("score", 10);
+            Assert.Single(Log.Lines);
+            now += (long)db.RetryInterval.TotalMilliseconds;
             prefs.SetInt("score", 10);
             Assert.Equal(2, Log.Lines.Count);
+            Assert.Equal(0, db.PendingChanges);
         }
 
         Session((prefs, items) =>
@@ -708,7 +716,7 @@ public class DataDirectoryTests : SaveDirTest
         string? overrideDir = overrideName is null || overrideName.Trim().Length == 0 ? overrideName : Path.Combine(Dir, overrideName);
         string? xdgValue = xdg == "XDG" ? Path.Combine(Dir, "XDG") : xdg;
 
-        string resolved = DataDirectory.Resolve(overrideDir, name => name == "XDG_DATA_HOME" ? xdgValue : null, Home);
+        string? resolved = DataDirectory.Resolve(overrideDir, "quarrant", name => name == "XDG_DATA_HOME" ? xdgValue : null, Home);
 
         Assert.Equal(Path.Combine(Dir, expectedUnderDir), resolved);
         Assert.True(Directory.Exists(resolved));

@@ -6,7 +6,7 @@ using Quarrant.Game.Platform;
 
 namespace Quarrant.Game.Level;
 
-public sealed partial class MainLevel
+public abstract partial class LevelController
 {
     /// <summary>The per-frame pass.</summary>
     protected override void Update()
@@ -14,11 +14,11 @@ public sealed partial class MainLevel
         if (!_started || _paused || gameOver) return;
         if (!TimerStep()) return;
         if (Quiz is { IsOpen: true }) return;
-        if (!Tweens.IsAnyRunning) ReadTouches();
+        if (!Tweens.IsAnyMoving) ReadTouches();
         // A destroyed block counts as none.
         if (_ObjectSelected != null && _ObjectSelected.IsDestroyed) _ObjectSelected = null;
         if (_ObjectSelected != null && !SelectionPass()) return;
-        if (!Tweens.IsAnyRunning) TripleStep();
+        if (!Tweens.IsAnyMoving) TripleStep();
         WriteScoreLabel();
     }
 
@@ -63,11 +63,7 @@ public sealed partial class MainLevel
                     if (hit.Tag != BlockTags.ProfessorSleeping) _LastTagSelected = "";
                     singleTouch = false;
                     _FirstObject = hit;
-                    if (_currentSelectedBlock != null)
-                    {
-                        Destroy(_currentSelectedBlock);
-                        _currentSelectedBlock = null;
-                    }
+                    DestroyTapMarker();
                 }
             }
 
@@ -78,8 +74,11 @@ public sealed partial class MainLevel
                 if (_FirstObject == _SecondObject)
                 {
                     singleTouch = true;
-                    if (_SecondObject != null && _SecondObject.Tag != BlockTags.Plus && _SecondObject.Tag != BlockTags.Minus && _selectedBlock != null)
+                    if (_SecondObject != null && !BlockKinds.IsSymbol(_SecondObject.Tag) && _selectedBlock != null)
                     {
+                        // One tap marker only: a press that began off the board kept the last block as its
+                        // first, so its tap may come while that block's marker still stands.
+                        DestroyTapMarker();
                         var pos = _SecondObject.Transform.Position;
                         _currentSelectedBlock = Marker(_selectedBlock, new Vector3(pos.X, pos.Y, -1));
                     }
@@ -127,7 +126,7 @@ public sealed partial class MainLevel
     }
 
     /// <summary>The swap request for the touched block.</summary>
-    public void moveCells(GameObject? _FirstObject)
+    public virtual void moveCells(GameObject? _FirstObject)
     {
         var obj = _FirstObject;
         if (obj == null) return;
@@ -181,16 +180,16 @@ public sealed partial class MainLevel
         block_left = x > 0 ? BlockAt(x - 1, y) : null;
     }
 
-    /// <summary>A block is an operand when it is a mystery or clone block, or carries a value other than 0.</summary>
+    /// <summary>Whether a block may stand either side of the chosen symbol.</summary>
     private static bool IsOperand(GameObject? block) =>
-        block != null && (block.Tag == BlockTags.Mystery || block.Tag == BlockTags.Clone || BlockValue(block) != 0);
+        block != null && BlockKinds.PassesOperandTest(block.Tag, BlockValue(block));
 
     /// <summary>The selection pass; returns false when it stops the frame.</summary>
     private bool SelectionPass()
     {
         FindAdjacentCells();
         var selected = _ObjectSelected!;
-        if ((selected.Tag == BlockTags.Plus || selected.Tag == BlockTags.Minus) && singleTouch)
+        if (BlockKinds.IsSymbol(selected.Tag) && singleTouch)
         {
             showInfo(2);
             _ObjectMathSymbolSelected = selected;

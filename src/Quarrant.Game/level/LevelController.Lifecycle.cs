@@ -10,20 +10,19 @@ using Quarrant.Game.Screens;
 
 namespace Quarrant.Game.Level;
 
-public sealed partial class MainLevel
+public abstract partial class LevelController
 {
     public const string ExtraTime15Item = "zk.extratime_15";
     public const string ExtraTime30Item = "zk.extratime_30";
     public const float EndlessBombRecharge = 20f;
     public const float GameOverWait = 1.5f;
 
-    private ITutorialLevelController? Tutorial => GameObject.GetComponent<ITutorialLevelController>();
-
-    /// <summary>Chooses the scene's controller when the scene object is created.</summary>
+    /// <summary>Chooses the scene's controller when the scene object is created (every controller runs it alike).</summary>
     protected override void Awake()
     {
         if (!Prefs.HasKey(PrefKeys.TutorialMode)) Prefs.SetInt(PrefKeys.TutorialMode, 1);
         var m = Prefs.GetInt(PrefKeys.TutorialMode);
+        OnModeRead(m);
         tutorialToggle?.SetIsOnWithoutNotify(m == 1);
         ApplyController(m == 1);
     }
@@ -34,10 +33,12 @@ public sealed partial class MainLevel
     /// </summary>
     private void ApplyController(bool tutorial)
     {
-        var tutor = Tutorial;
-        var useTutorial = tutorial && tutor != null;
-        Enabled = !useTutorial;
-        if (tutor != null) tutor.Enabled = useTutorial;
+        var hasTutorial = false;
+        foreach (var c in GameObject.Components)
+            if (c is LevelController { IsTutorial: true }) hasTutorial = true;
+        var useTutorial = tutorial && hasTutorial;
+        foreach (var c in GameObject.Components)
+            if (c is LevelController level) level.Enabled = level.IsTutorial == useTutorial;
         startButton_story?.SetActive(!useTutorial);
         startButton_tutorial?.SetActive(useTutorial);
     }
@@ -49,43 +50,22 @@ public sealed partial class MainLevel
         if (LevelAudio is { } audio) audio.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
         Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
         _endless = Prefs.GetInt(PrefKeys.EndlessMode) == 1;
-        var ads = adManager ?? World.Services.Get<IAdManager>();
-        if (_endless && ads != null)
+        if (_endless && adManager != null)
         {
             Prefs.SetInt(PrefKeys.AdsCounter, 9);
-            ads.PlayInterstitialAd();
+            adManager.PlayInterstitialAd();
         }
         endlessScoreButton?.SetActive(_endless);
         infoPanel?.SetActive(true);
-        buttonsPanel?.SetActive(true);
+        if (ManagesButtonsPanel) buttonsPanel?.SetActive(true);
         infoTextPanel?.SetActive(false);
         _scoreIncrement = 150;
         _scoreDecrementEmptyMove = 20;
-        if (_endless)
-        {
-            endlessBomb = "off";
-            _levelNumber = LevelTable.EndlessLevel;
-        }
-        else
-        {
-            _levelNumber = Prefs.GetInt(PrefKeys.CurrentLevel);
-        }
         LevelTable.Fill(arrayTarget, arrayTimeLeft);
-        equal_max = qm_max = star_max = 3;
         _scoreTotal = 0;
         _score = 0;
         _points = 0;
-        if (_endless)
-        {
-            _target = LevelTable.EndlessTarget;
-            timeLeft = LevelTable.EndlessTime;
-        }
-        else
-        {
-            var inTable = _levelNumber >= 0 && _levelNumber < arrayTarget.Length;
-            _target = inTable ? arrayTarget[_levelNumber] : 0;
-            timeLeft = inTable ? arrayTimeLeft[_levelNumber] : 0;
-        }
+        SetUpLevel();
         showInfoPanel();
     }
 
@@ -110,15 +90,15 @@ public sealed partial class MainLevel
         logEvent("level_" + TextFormat.I(level), "start", 0);
         World.Services.Get<IAnalyticsEvents>()?.LogLevelStart(TextFormat.I(level));
         infoPanel?.SetActive(false);
-        buttonsPanel?.SetActive(false);
+        if (ManagesButtonsPanel) buttonsPanel?.SetActive(false);
         helpButton?.SetActive(false);
-        buttonsGamePanel?.SetActive(true);
+        ShowPlayButtons();
         infoTextPanel?.SetActive(true);
         showCompletedText = false;
         showInfo(1);
         startAudioIcon();
         ShowFloatingScoreMessageText("START", messagePositionInstance?.Transform);
-        generateBlocks();
+        FillFirstBoard();
     }
 
     /// <summary>Sends a tracker event, only while on a local-area network.</summary>
@@ -131,8 +111,8 @@ public sealed partial class MainLevel
     private int _timeShown = int.MinValue;
     private int _bombTimeShown = int.MinValue;
 
-    /// <summary>The level clock; returns false when it ended the level.</summary>
-    private bool TimerStep()
+    /// <summary>The story clock: counts down to the end of the level, or up in endless mode. False when it ended the level.</summary>
+    protected bool CountdownStep()
     {
         var dt = Time.deltaTime;
         if (_endless)
@@ -191,8 +171,14 @@ public sealed partial class MainLevel
         if (buttonObject?.GetComponent<Button>() is { } b) b.interactable = value;
     }
 
-    /// <summary>The item buttons follow the item store, every fixed step.</summary>
+    /// <summary>Every fixed step: the item buttons follow the item store, then the controller's own step script.</summary>
     protected override void FixedUpdate()
+    {
+        ItemButtonStep();
+        FixedStepScript();
+    }
+
+    private void ItemButtonStep()
     {
         var items = Items;
         var bombs = items?.GetCount(BombsItem) ?? 0;
@@ -243,9 +229,10 @@ public sealed partial class MainLevel
         ShowFloatingScoreMessageText("Extra\nTime\n+" + TextFormat.I(_seconds) + "sec", messagePositionInstance?.Transform);
     }
 
-    /// <summary>Pauses and resumes the level.</summary>
+    /// <summary>Pauses and resumes the level. Pause is offered only while the level runs: not before the start, nor once it is over.</summary>
     public void PauseGame()
     {
+        if (!_started || (gameOver && !_paused)) return;
         var label = World.Find("PauseButton")?.FindChild("Text")?.GetComponent<Label>();
         if (Prefs.GetString(PrefKeys.Pause) != PrefKeys.On)
         {
@@ -294,7 +281,7 @@ public sealed partial class MainLevel
         }
         if (gameOver) return;
         Prefs.SetInt(PrefKeys.MatchAbandoned, 1);
-        ShowFloatingScoreMessageText("QUIT", messagePositionInstance?.Transform);
+        AnnounceQuit();
         gameOver = true;
         StartCoroutine(WaitGameOver());
     }
@@ -309,12 +296,16 @@ public sealed partial class MainLevel
     /// <summary>Stores the level's result for the results screen.</summary>
     public void saveScores()
     {
-        Prefs.SetFloat(PrefKeys.Score, _scoreTotal);
-        Prefs.SetFloat(PrefKeys.Points, _points);
-        Prefs.SetInt(PrefKeys.Target, _target);
-        Prefs.SetInt(PrefKeys.MoveCount, _moveCount);
-        _bonus = ComputeBonus(_scoreTotal, _target, _moveCount, _levelNumber, _score);
-        Prefs.SetFloat(PrefKeys.Bonus, _bonus);
+        // One change of the save: a crash halfway must not leave one level's score with another's bonus.
+        Prefs.Write(prefs =>
+        {
+            prefs.SetFloat(PrefKeys.Score, _scoreTotal);
+            prefs.SetFloat(PrefKeys.Points, _points);
+            prefs.SetInt(PrefKeys.Target, _target);
+            prefs.SetInt(PrefKeys.MoveCount, _moveCount);
+            _bonus = ComputeBonus(_scoreTotal, _target, _moveCount, _levelNumber, _score);
+            prefs.SetFloat(PrefKeys.Bonus, _bonus);
+        });
     }
 
     /// <summary>
@@ -351,8 +342,8 @@ public sealed partial class MainLevel
         }
     }
 
-    /// <summary>Applies the stored sound preference without changing it.</summary>
-    public void startAudioIcon()
+    /// <summary>Applies the stored sound preference to the level's audio and the sound button, without changing it.</summary>
+    protected void ApplyAudioIcon()
     {
         var image = World.Find("AudioButton")?.GetComponent<Image>();
         var off = Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off;

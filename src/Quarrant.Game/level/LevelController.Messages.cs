@@ -7,7 +7,7 @@ using Quarrant.Game.Platform;
 
 namespace Quarrant.Game.Level;
 
-public sealed partial class MainLevel
+public abstract partial class LevelController
 {
     public const float MessageSeconds = 1.5f;
 
@@ -18,21 +18,15 @@ public sealed partial class MainLevel
     public void showInfoPanel()
     {
         if (_started) return;
-        string row1, row2;
-        if (IsEndless)
-        {
-            row1 = "Endless Mode";
-            row2 = "You have infinite\ntime to reach\nyour target!";
-        }
-        else
-        {
-            row1 = "Level " + TextFormat.I(_levelNumber);
-            row2 = "You have " + TextFormat.F(timeLeft) + " seconds\nto reach\nthe target of " + TextFormat.I(_target) + "!";
-        }
+        var (row1, row2) = InfoPanelRows();
         SetRow("Row1Text", row1);
         SetRow("Row2Text", row2);
         SetRow("Row3Text", "Good luck!");
     }
+
+    /// <summary>The pre-start panel's rows for an endless run.</summary>
+    protected const string EndlessTitle = "Endless Mode";
+    protected const string InfiniteTimeText = "You have infinite\ntime to reach\nyour target!";
 
     private void SetRow(string name, string text)
     {

@@ -6,7 +6,7 @@ using Quarrant.Game.Platform;
 
 namespace Quarrant.Game.Level;
 
-public sealed partial class MainLevel
+public abstract partial class LevelController
 {
     public const string BombsItem = "zk.bombs";
 
@@ -19,43 +19,9 @@ public sealed partial class MainLevel
     /// </summary>
     public List<GameObject> FindMatch(GameObject?[,] cells)
     {
-        _matches.Clear();
-        _matchSet.Clear();
-        var w = cells.GetLength(0);
-        var h = cells.GetLength(1);
-        for (var i = 0; i < w; i++)
-        {
-            for (var j = 0; j < h - 1; j++)
-            {
-                var c = cells[i, j];
-                if (c == null || IsPlaceholder(c)) continue;
-                var k = 0;
-                while (j + k + 1 < h && Alike(c, cells[i, j + k + 1])) k++;
-                if (k < 2) continue;
-                for (var n = 0; n <= k; n++) AddMatch(cells[i, j + n]!);
-            }
-        }
-        for (var j = 0; j < h; j++)
-        {
-            for (var i = 0; i < w - 1; i++)
-            {
-                var c = cells[i, j];
-                if (c == null || IsPlaceholder(c)) continue;
-                var k = 0;
-                while (i + k + 1 < w && Alike(c, cells[i + k + 1, j])) k++;
-                if (k < 2) continue;
-                for (var n = 0; n <= k; n++) AddMatch(cells[i + n, j]!);
-            }
-        }
+        BlockGrid.FindRuns(cells, _matches, _matchSet);
         return _matches;
     }
-
-    private void AddMatch(GameObject b)
-    {
-        if (_matchSet.Add(b)) _matches.Add(b);
-    }
-
-    private static bool Alike(GameObject a, GameObject? b) => b != null && !IsPlaceholder(b) && b.Name == a.Name;
 
     /// <summary>Clears and scores the runs of alike blocks when the board is at rest.</summary>
     private void TripleStep()
@@ -67,19 +33,20 @@ public sealed partial class MainLevel
         var v = BlockValue(last);
         var n = list.Count;
         float x;
-        switch (t)
+        var rule = BlockKinds.Of(t)?.Triple ?? TripleRule.ValueTimesFifteen;
+        switch (rule)
         {
-            case BlockTags.Star:
+            case TripleRule.Star:
                 x = 250f * n;
                 break;
-            case BlockTags.Mystery:
+            case TripleRule.MysteryDraw:
             {
                 var r = Random.Range(0, 10) + Random.Range(0, 10) + Random.Range(0, 10);
                 var m = Random.Range(8, 15);
                 x = (float)r * n * m;
                 break;
             }
-            case BlockTags.Clock:
+            case TripleRule.ExtraSeconds:
             {
                 x = 0;
                 var d = Random.Range(10, 20);
@@ -92,7 +59,7 @@ public sealed partial class MainLevel
                 break;
         }
         _scoreTotal += x;
-        if (t != BlockTags.Clock)
+        if (rule != TripleRule.ExtraSeconds)
         {
             if (x >= 0) ShowFloatingTextInPanel("Points: +" + TextFormat.F(x), Color.green, Color.white);
             else ShowFloatingTextInPanel("Points: " + TextFormat.F(x), Color.red, Color.black);
@@ -139,7 +106,7 @@ public sealed partial class MainLevel
         return true;
     }
 
-    private bool TouchedIsSymbol => _ObjectSelected!.Tag is BlockTags.Plus or BlockTags.Minus;
+    private bool TouchedIsSymbol => BlockKinds.IsSymbol(_ObjectSelected!.Tag);
 
     private void DestroyTapMarker()
     {

@@ -5,7 +5,7 @@ using Quarrant.Game.Platform;
 
 namespace Quarrant.Game.Level;
 
-public sealed partial class MainLevel
+public abstract partial class LevelController
 {
     private static readonly List<GameObject> NoObjects = new();
 
@@ -88,23 +88,47 @@ public sealed partial class MainLevel
         return NoObjects;
     }
 
-    /// <summary>Works out the two operand values: mystery draws, stars reveal, numbers, then clones.</summary>
+    /// <summary>
+    /// Works out the two operand values by their kinds' operand rules: the first operand, then the second;
+    /// then a clone copies the stored value of the other side (two clones give 0). Only kinds of the table
+    /// give a value here: a block whose tag was already revealed, a clock or a professor keeps 0.
+    /// </summary>
     private void Resolve(GameObject? a, GameObject? b, ref float valueA, ref float valueB)
     {
-        if (a != null && a.Tag == BlockTags.Mystery) { var d = Random.Range(1, 10); valueA = d; a.Tag = TextFormat.I(d); }
-        if (b != null && b.Tag == BlockTags.Mystery) { var d = Random.Range(1, 10); valueB = d; b.Tag = TextFormat.I(d); }
-        if (a != null && a.Tag == BlockTags.Star) { valueA = BlockValue(a); a.Tag = TextFormat.I(BlockValue(a)); }
-        if (b != null && b.Tag == BlockTags.Star) { valueB = BlockValue(b); b.Tag = TextFormat.I(BlockValue(b)); }
-        if (a != null && a.Tag == BlockTags.Number) valueA = BlockValue(a);
-        if (b != null && b.Tag == BlockTags.Number) valueB = BlockValue(b);
-        if (a != null && a.Tag == BlockTags.Clone && b != null && b.Tag != BlockTags.Clone) valueA = BlockValue(b);
-        if (b != null && b.Tag == BlockTags.Clone && a != null && a.Tag != BlockTags.Clone) valueB = BlockValue(a);
+        var kindA = BlockKinds.Of(a?.Tag);
+        var kindB = BlockKinds.Of(b?.Tag);
+        ResolveOwn(a, kindA, ref valueA);
+        ResolveOwn(b, kindB, ref valueB);
+        if (kindA?.Operand == OperandRule.CopyOther && kindB?.Operand != OperandRule.CopyOther && b != null) valueA = BlockValue(b);
+        if (kindB?.Operand == OperandRule.CopyOther && kindA?.Operand != OperandRule.CopyOther && a != null) valueB = BlockValue(a);
     }
 
-    private static float Combine(GameObject? symbol, float a, float b) => symbol?.Tag switch
+    private void ResolveOwn(GameObject? block, BlockKind? kind, ref float value)
     {
-        BlockTags.Plus => a + b,
-        BlockTags.Minus => a - b,
+        if (block == null || kind == null) return;
+        switch (kind.Operand)
+        {
+            case OperandRule.DrawDigit:
+            {
+                var d = Random.Range(1, 10);
+                value = d;
+                block.Tag = TextFormat.I(d);
+                break;
+            }
+            case OperandRule.RevealStoredValue:
+                value = BlockValue(block);
+                block.Tag = TextFormat.I(BlockValue(block));
+                break;
+            case OperandRule.StoredValue:
+                value = BlockValue(block);
+                break;
+        }
+    }
+
+    private static float Combine(GameObject? symbol, float a, float b) => BlockKinds.Of(symbol?.Tag)?.Symbol switch
+    {
+        SymbolRule.Add => a + b,
+        SymbolRule.Subtract => a - b,
         _ => 0f,
     };
 

@@ -1,0 +1,25 @@
+using System.Reflection;
+
+namespace Quarrant.Engine;
+
+/// <summary>Which of the loop's per-frame hooks a behaviour type overrides, so the loop calls only those.</summary>
+internal static class BehaviourHooks
+{
+    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late, bool gui)> HookCache = new();
+
+    public static (bool update, bool fixedUpdate, bool late, bool gui) Of(Type t)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(t, out var f)) return f;
+            static bool Overrides(Type t, string name)
+            {
+                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                return m != null && m.DeclaringType != typeof(Behaviour);
+            }
+            f = (Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"), Overrides(t, "OnGUI"));
+            HookCache[t] = f;
+            return f;
+        }
+    }
+}

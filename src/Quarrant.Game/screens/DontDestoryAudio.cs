@@ -1,0 +1,8 @@
+using Quarrant.Engine;
+
+namespace Quarrant.Game.Screens;
+
+/// <summary>Marks the menu music's object, the one object that lives on across scenes. It does nothing itself.</summary>
+public sealed class DontDestoryAudio : Behaviour
+{
+}

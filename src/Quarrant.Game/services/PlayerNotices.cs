@@ -1,0 +1,65 @@
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.UI;
+using Quarrant.Game.Scenes;
+
+namespace Quarrant.Game.Services;
+
+/// <summary>
+/// Short messages the player has to see, such as that progress will not be kept. One per run; each text
+/// is shown once, on a plate at the foot of the current screen (or of the first one, when posted before
+/// any scene is up) that fades after <see cref="NoticePlate.ShowSeconds"/> of real time. The plate takes
+/// no touches, so the screen under it works as usual.
+/// </summary>
+public sealed class PlayerNotices
+{
+    public const string ProgressNotKept = "Progress will not be kept:\nthe save cannot be written.";
+    public const string PlateObjectName = "NoticePlate";
+
+    private readonly World _world;
+    private readonly HashSet<string> _posted = new(StringComparer.Ordinal);
+    private readonly Queue<string> _waiting = new();
+
+    private PlayerNotices(World world)
+    {
+        _world = world;
+        world.Scenes.SceneLoaded += _ => ShowWaiting();
+    }
+
+    /// <summary>The run's notices, made and registered on first use.</summary>
+    public static PlayerNotices Install(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var notices = world.Services.Get<PlayerNotices>();
+        if (notices == null)
+        {
+            notices = new PlayerNotices(world);
+            world.Services.Register(notices);
+        }
+        return notices;
+    }
+
+    /// <summary>Shows <paramref name="text"/>, unless it was shown already this run.</summary>
+    public void Post(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!_posted.Add(text)) return;
+        _waiting.Enqueue(text);
+        if (_world.Scenes.ActiveSceneName.Length > 0) ShowWaiting();
+    }
+
+    private void ShowWaiting()
+    {
+        while (_waiting.Count > 0) Show(_waiting.Dequeue());
+    }
+
+    private void Show(string text)
+    {
+        var canvas = Ui.Canvas(_world, PlateObjectName, sortingOrder: 1000);
+        var group = canvas.AddComponent<CanvasGroup>(g => { g.interactable = false; g.blocksRaycasts = false; });
+        var plate = Ui.Panel(_world, "Plate", canvas, Ui.Bottom, new Vector2(0, 48), new Vector2(500, 80), Theme.PanelDark);
+        plate.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(_world, "Text", plate, text, Ui.Center, Vector2.Zero, new Vector2(470, 68), Theme.SmallSize, color: Theme.Accent);
+        canvas.AddComponent<NoticePlate>(n => n.group = group);
+    }
+}

@@ -1,0 +1,279 @@
+using Quarrant.Engine;
+using Quarrant.Engine.Audio;
+using Quarrant.Engine.Storage;
+using Quarrant.Game.Level;
+using Quarrant.Game.Progress;
+
+namespace Quarrant.Tests.Classic;
+
+public class ClassicBoardTests
+{
+    private const int Increment = 10;
+
+    /// <summary>A board whose first runs have cleared and fallen, laid out by hand.</summary>
+    private static ClassicHarness Laid(params string[] rows)
+    {
+        var h = new ClassicHarness();
+        h.Settle();
+        h.SetBoard(rows);
+        return h;
+    }
+
+    // With R at (1,3), the R at (2,2) moved up into (2,3) lines up R R R along row 3.
+    private static readonly string[] SwapMakesRow = ClassicHarness.Pattern((1, 3, 'R'));
+
+    [Fact]
+    public void A_swap_that_lines_up_a_run_clears_it_after_the_motion_and_scores_each_block()
+    {
+        using var h = Laid(SwapMakesRow);
+        var score = h.Board.ScoreTotal;
+        var upper = h.At(2, 3);
+        var lower = h.At(2, 2);
+
+        h.Tap(2, 3);
+        Assert.Same(upper, h.Board.FirstPick);
+        Assert.NotNull(h.World.Find("Indicator(Clone)"));
+        h.Tap(2, 2);
+        // The array changes at once; the pictures follow over the swap motion.
+        Assert.Same(lower, h.At(2, 3));
+        Assert.Same(upper, h.At(2, 2));
+        Assert.True(h.Moving);
+        Assert.Null(h.World.Find("Indicator(Clone)"));
+        Assert.Equal(score, h.Board.ScoreTotal);
+
+        h.FramesUntil(() => h.Board.ScoreTotal != score, 30);
+        Assert.Equal(score + 3 * Increment, h.Board.ScoreTotal);
+        Assert.Null(h.Board.FirstPick);
+        Assert.Null(h.Board.SecondPick);
+        Assert.NotSame(lower, h.At(2, 3));
+        Assert.Equal((score + 3 * Increment).ToString(System.Globalization.CultureInfo.InvariantCulture), h.Text("ScoreText"));
+    }
+
+    [Fact]
+    public void A_swap_that_lines_up_nothing_goes_back_after_the_motion_and_costs_nothing()
+    {
+        using var h = Laid(ClassicHarness.Pattern());
+        var a = h.At(4, 4);
+        var b = h.At(5, 4);
+        var score = h.Board.ScoreTotal;
+
+        h.Tap(4, 4);
+        h.Tap(5, 4);
+        Assert.Same(b, h.At(4, 4));
+        h.FramesUntil(() => ReferenceEquals(a, h.At(4, 4)), 30);
+        Assert.Same(b, h.At(5, 4));
+        Assert.Null(h.Board.FirstPick);
+        Assert.Null(h.Board.SecondPick);
+        h.FramesUntil(() => !h.Moving, 30);
+        Assert.Equal(new System.Numerics.Vector3(4, 4, -1), a.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector3(5, 4, -1), b.Transform.Position);
+        Assert.Equal(score, h.Board.ScoreTotal);
+    }
+
+    [Fact]
+    public void Tapping_one_block_twice_swaps_nothing_and_clears_the_picks_after_the_motion()
+    {
+        using var h = Laid(ClassicHarness.Pattern());
+        var a = h.At(4, 4);
+        h.Tap(4, 4);
+        h.Tap(4, 4);
+        h.FramesUntil(() => !h.Moving, 30);
+        h.Frames(1);
+        Assert.Same(a, h.At(4, 4));
+        Assert.Equal(new System.Numerics.Vector3(4, 4, -1), a.Transform.Position);
+        Assert.Null(h.Board.FirstPick);
+        Assert.Null(h.World.Find("Indicator(Clone)"));
+    }
+
+    [Fact]
+    public void Tapping_two_blocks_two_cells_apart_clears_the_picks_without_a_swap()
+    {
+        using var h = Laid(ClassicHarness.Pattern());
+        var a = h.At(1, 1);
+        h.Tap(1, 1);
+        h.Tap(3, 1);
+        Assert.False(h.Moving);
+        Assert.Null(h.Board.FirstPick);
+        Assert.Null(h.Board.SecondPick);
+        Assert.Same(a, h.At(1, 1));
+        Assert.Null(h.World.Find("Indicator(Clone)"));
+        // The next tap starts a new move.
+        h.Tap(5, 5);
+        Assert.Same(h.At(5, 5), h.Board.FirstPick);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Diagonal_neighbours_swap_only_where_the_board_allows_it(bool diagonal)
+    {
+        // The R at (3,4) moved diagonally into (2,3) lines up R R R along row 3.
+        using var h = Laid(ClassicHarness.Pattern((1, 3, 'R'), (3, 4, 'R')));
+        h.Board.CanTransitDiagonally = diagonal;
+        var score = h.Board.ScoreTotal;
+        var a = h.At(2, 3);
+
+        h.Tap(2, 3);
+        h.Tap(3, 4);
+        Assert.Null(h.World.Find("Indicator(Clone)"));
+        if (!diagonal)
+        {
+            Assert.False(h.Moving);
+            Assert.Null(h.Board.FirstPick);
+            Assert.Same(a, h.At(2, 3));
+            h.Frames(30);
+            Assert.Equal(score, h.Board.ScoreTotal);
+        }
+        else
+        {
+            Assert.Same(a, h.At(3, 4));
+            h.FramesUntil(() => h.Board.ScoreTotal != score, 30);
+            Assert.Equal(score + 3 * Increment, h.Board.ScoreTotal);
+        }
+    }
+
+    public static TheoryData<string, (int x, int y, char kind)[], int> Runs => new()
+    {
+        // A block in a row run and a column run at once is cleared and scored once.
+        { "a cross of five", new[] { (2, 4, 'R'), (3, 4, 'R'), (4, 4, 'R'), (3, 3, 'R'), (3, 5, 'R') }, 5 },
+        { "a T of five", new[] { (2, 4, 'R'), (3, 4, 'R'), (4, 4, 'R'), (3, 3, 'R'), (3, 2, 'R') }, 5 },
+        { "a row of four", new[] { (1, 0, 'R'), (2, 0, 'R'), (3, 0, 'R') }, 4 },
+        { "a column and a row apart", new[] { (7, 5, 'S'), (7, 6, 'S'), (7, 7, 'S'), (1, 0, 'R'), (2, 0, 'R') }, 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Every_block_of_the_runs_on_the_board_scores_once(string name, (int x, int y, char kind)[] cells, int blocks)
+    {
+        using var h = Laid(ClassicHarness.Pattern(cells));
+        var score = h.Board.ScoreTotal;
+        var matched = h.Board.FindMatch(h.Board._arrayOfShapes).ToArray();
+        var sounds = Matches(h);
+        var effects = h.World.Objects.Where(o => o.Name == "MatchEffect(Clone)").ToHashSet();
+        Assert.Equal(blocks, matched.Length);
+
+        h.Frames(1);
+        Assert.True(blocks * Increment == h.Board.ScoreTotal - score, name);
+        var board = h.Board._arrayOfShapes.Cast<GameObject>().ToHashSet();
+        Assert.All(matched, b => Assert.DoesNotContain(b, board));
+        Assert.Equal(blocks, h.World.Objects.Count(o => o.Name == "MatchEffect(Clone)" && !effects.Contains(o)));
+        Assert.Equal(blocks, Matches(h) - sounds);
+        // The cleared blocks stay a tenth of a second under their effects.
+        Assert.All(matched, b => Assert.False(b.IsDestroyed));
+        h.RunFor(Main.ClearedBlockSeconds + 0.02);
+        Assert.All(matched, b => Assert.True(b.IsDestroyed));
+    }
+
+    private static int Matches(ClassicHarness h) => ((SilentAudioDevice)h.World.Audio).Played.Count(n => n == "Match");
+
+    [Fact]
+    public void A_cleared_column_piece_lets_the_blocks_above_fall_in_order_and_new_blocks_drop_from_two_rows_above()
+    {
+        // T T T in column 3, rows 2 to 4.
+        using var h = Laid(ClassicHarness.Pattern((3, 2, 'T'), (3, 3, 'T'), (3, 4, 'T')));
+        var above = new[] { h.At(3, 5), h.At(3, 6), h.At(3, 7) };
+        var below = new[] { h.At(3, 0), h.At(3, 1) };
+
+        h.Frames(1);
+        Assert.Same(below[0], h.At(3, 0));
+        Assert.Same(below[1], h.At(3, 1));
+        for (var i = 0; i < 3; i++) Assert.Same(above[i], h.At(3, 2 + i));
+        var fresh = new[] { h.At(3, 5), h.At(3, 6), h.At(3, 7) };
+        // Made at y = 9 (two rows above the top row 7), one step of the drop under way.
+        Assert.All(fresh, b => Assert.DoesNotContain(b, above));
+        Assert.All(fresh, b => Assert.True(b.Transform.Position.Y > h.Board.GridHeight, $"a new block starts at y {b.Transform.Position.Y}"));
+        // The grid never holds a placeholder once the fall has begun.
+        Assert.All(h.Board._arrayOfShapes.Cast<GameObject>(), b => Assert.False(BlockGrid.IsPlaceholder(b)));
+
+        h.FramesUntil(() => !h.Moving, 40);
+        for (var y = 0; y < 8; y++)
+            Assert.Equal(new System.Numerics.Vector3(3, y, -1), h.At(3, y).Transform.Position);
+        // Columns that lost nothing kept their blocks.
+        Assert.Equal(0, h.World.Objects.Count(o => o.Name == "Empty(Clone)"));
+    }
+
+    [Fact]
+    public void Runs_of_the_starting_board_are_cleared_and_scored_in_the_first_frame()
+    {
+        using var h = new ClassicHarness(seed: 3);
+        h.Frames(1);
+        var gems = h.Board._listOfGems.Select(t => t.Name + "(Clone)").ToHashSet();
+        var onBoard = h.Board._arrayOfShapes.Cast<GameObject>().ToHashSet();
+        var cleared = h.World.Objects.Count(o => gems.Contains(o.Name) && !onBoard.Contains(o));
+        Assert.True(cleared >= 3, $"seed 3 starts with runs ({cleared} cleared)");
+        Assert.Equal(cleared * Increment, h.Board.ScoreTotal);
+
+        // Falls clear new runs in turn until the board rests with none.
+        h.Settle();
+        Assert.True(h.Board.ScoreTotal >= cleared * Increment);
+    }
+
+    [Fact]
+    public void The_ambient_batch_is_renewed_every_0_21_seconds_and_stays_three()
+    {
+        using var h = new ClassicHarness();
+        h.RunFor(0.95);
+        Assert.Empty(h.Board._currentParticleEffets);
+        h.RunFor(0.1);
+        var first = h.Board._currentParticleEffets.ToArray();
+        Assert.Equal(3, first.Length);
+
+        var batches = new HashSet<GameObject>(first);
+        for (var i = 0; i < 48; i++)
+        {
+            h.RunFor(0.21);
+            Assert.Equal(3, h.Board._currentParticleEffets.Count);
+            Assert.Equal(3, h.World.Objects.Count(o => o.Name == "Sparkle(Clone)"));
+            foreach (var fx in h.Board._currentParticleEffets) batches.Add(fx);
+        }
+        // A new batch each time: 49 batches of three over about ten seconds.
+        Assert.Equal(49 * 3, batches.Count);
+        Assert.All(first, fx => Assert.True(fx.IsDestroyed));
+    }
+
+    [Fact]
+    public void With_sound_off_the_board_plays_no_match_sound()
+    {
+        using var h = new ClassicHarness(3, (PrefKeys.Audio, PrefValue.OfText(PrefKeys.Off)));
+        h.Settle();
+        Assert.True(h.Board.ScoreTotal > 0);
+        Assert.DoesNotContain("Match", ((SilentAudioDevice)h.World.Audio).Played);
+    }
+
+    [Fact]
+    public void The_keyboard_moves_a_cursor_and_taps_the_gem_under_it()
+    {
+        using var h = Laid(ClassicHarness.Pattern());
+        var a = h.At(4, 4);
+        var b = h.At(5, 4);
+        void Key(Quarrant.Engine.Input.Key key)
+        {
+            h.World.Input.QueueKeyTap(key);
+            h.Frames(3);
+        }
+
+        Key(Quarrant.Engine.Input.Key.Space); // the first key only shows the cursor, in the middle
+        Assert.True(h.World.Find("KeyboardCursor") != null);
+        Key(Quarrant.Engine.Input.Key.Space);
+        Assert.Same(a, h.Board.FirstPick);
+        Key(Quarrant.Engine.Input.Key.Right);
+        Key(Quarrant.Engine.Input.Key.Enter);
+        Assert.Same(a, h.At(5, 4));
+        Assert.Same(b, h.At(4, 4));
+        // The cursor stops at the board's edge.
+        for (var i = 0; i < 5; i++) Key(Quarrant.Engine.Input.Key.Right);
+        Assert.Equal(7, h.World.FindObjectOfType<ClassicKeyboard>()!.cursorX);
+    }
+
+    [Fact]
+    public void The_back_button_leaves_through_the_loading_scene()
+    {
+        using var h = new ClassicHarness();
+        h.Frames(2);
+        var back = h.World.Find("BackButton")!.GetComponent<Quarrant.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Down, back));
+        h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Up, back));
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == Quarrant.Game.Screens.ClassicBoardScreen.BackScene, 400);
+        Assert.Equal(SceneNames.MainScene, Quarrant.Game.Screens.ClassicBoardScreen.BackScene);
+    }
+}
