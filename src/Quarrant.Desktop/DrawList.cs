@@ -149,6 +149,21 @@ internal sealed class DrawList
         Clear();
     }
 
+    /// <summary>The batches <see cref="Draw"/> would send: each texture with its items in drawing order (for tests).</summary>
+    internal List<(uint texture, List<int> items)> PlanBatches()
+    {
+        End();
+        var plan = new List<(uint, List<int>)>();
+        var count = Order();
+        for (var b = 0; b < count; b++)
+        {
+            var items = new List<int>();
+            for (var i = _batches[b].Head; i >= 0; i = _items[i].Next) items.Add(i);
+            plan.Add((_batches[b].Texture, items));
+        }
+        return plan;
+    }
+
     /// <summary>Groups the items into batches of one texture each, keeping every overlap in its order.</summary>
     private int Order()
     {
