@@ -14,7 +14,7 @@ internal sealed class FrameTimeOverlay
     public const int Window = 120;
     public const double RefreshSeconds = 0.5;
     public const float TextSize = 16f;
-    private static readonly EngineColor Plate = new(0f, 0f, 0f, 0.72f);
+    private static readonly EngineColor Plate = new(0.02f, 0.03f, 0.05f, 0.9f);
     private static readonly EngineColor Ink = EngineColor.FromHex(0xF4F4F4);
     private static readonly EngineColor Dim = EngineColor.FromHex(0xA9B4C2);
 
