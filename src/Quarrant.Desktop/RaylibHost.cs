@@ -162,6 +162,8 @@ public static class RaylibHost
             // Only the monitor's own rate syncs to it; an explicit rate (or none) is kept by the frame timer.
             if (options.MaxFps == null) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             Raylib.SetTargetFPS(FrameRateCap(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+            // The options are good and the data directory is ours: the window may be seen.
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             return RunWindow(options, log, startup);
         }
         finally
@@ -192,12 +194,9 @@ public static class RaylibHost
         double? startMs = null;
         session.AddDumpSection("frame_ms", (w, _) => stats.Write(w));
         session.AddDumpSection("start_ms", (w, _) => { if (startMs is { } ms) w.WriteNumberValue(Math.Round(ms)); else w.WriteNullValue(); });
-        // Shown before its first input is read, so it has the focus the game expects.
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-
         try
         {
-            RunFrames(options, session, target, renderer, input, fullscreen, overlay, stats, ms => startMs = ms);
+            RunFrames(options, session, target, renderer, input, fullscreen, overlay, stats, startup.FirstFrameStepped, ms => startMs = ms);
         }
         catch (Exception e)
         {
@@ -222,7 +221,7 @@ public static class RaylibHost
     }
 
     private static void RunFrames(HostOptions options, GameSession session, RenderTarget target, WorldRenderer renderer,
-        WindowInput input, FullscreenToggle fullscreen, FrameTimeOverlay overlay, FrameStats stats, Action<double> firstFrame)
+        WindowInput input, FullscreenToggle fullscreen, FrameTimeOverlay overlay, FrameStats stats, bool firstFrameStepped, Action<double> firstFrame)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -230,11 +229,13 @@ public static class RaylibHost
         while (!Raylib.WindowShouldClose() && !session.IsQuitRequested && !(options.Frames is { } limit && frames >= limit))
         {
             var box = WindowLetterbox(session.World.ScreenSize);
-            input.Read(session.World, box);
-            if (input.FullscreenToggleRequested) fullscreen.Toggle();
-
-            session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
-            if (session.World.Input.GetKeyDown(Key.F3)) overlay.Toggle();
+            if (frames > 0 || !firstFrameStepped)
+            {
+                input.Read(session.World, box);
+                if (input.FullscreenToggleRequested) fullscreen.Toggle();
+                session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                if (session.World.Input.GetKeyDown(Key.F3)) overlay.Toggle();
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);

@@ -7,8 +7,8 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// What a windowed run makes on worker threads while its window opens: the fonts from the very start,
-/// then, once the options are read, the sound device, the session with its first scene, and a renderer
-/// that has already laid that scene out. The window's thread takes them when it needs them.
+/// then, once the options are read, the sound device, the session with its first scene and first frame,
+/// and a renderer that has already laid that frame out. The window's thread takes them when it needs them.
 /// </summary>
 internal sealed class WindowStartup
 {
@@ -24,6 +24,8 @@ internal sealed class WindowStartup
     public Task<RaylibAudioDevice>? Audio { get; private set; }
     public Task<GameSession>? Session { get; private set; }
     public Task<WorldRenderer?>? Renderer { get; private set; }
+    /// <summary>The session's first frame was run on the worker; the window draws it without stepping again.</summary>
+    public bool FirstFrameStepped { get; private set; }
 
     /// <summary>The logical screen every scene is drawn in.</summary>
     public static Vector2 LogicalScreen => new WorldOptions().ScreenSize;
@@ -43,7 +45,15 @@ internal sealed class WindowStartup
             RaylibAudioDevice device;
             try { device = await audio.ConfigureAwait(false); }
             catch { claim.Dispose(); throw; }
-            return GameSession.Start(options, log, device, windowed: true, claim);
+            var started = GameSession.Start(options, log, device, windowed: true, claim);
+            // The first frame needs no window: it reads no input yet and lasts no time (the window's first
+            // frame time is 0 too). Made here, it is ready to be drawn as soon as the window is.
+            if (options.Frames != 0)
+            {
+                started.Step(0f);
+                FirstFrameStepped = true;
+            }
+            return started;
         });
         var session = Session;
         var fonts = Fonts;
