@@ -60,8 +60,14 @@ internal sealed class WindowStartup
         Renderer = Task.Run(async () =>
         {
             var f = await fonts.ConfigureAwait(false);
+            if (f == null)
+            {
+                await session.ConfigureAwait(false);
+                return null;
+            }
+            // While the session is still being built: the drawing code is compiled on a made-up screen.
+            if (!session.IsCompleted) RendererWarmup.Run(f, renderScale);
             var s = await session.ConfigureAwait(false);
-            if (f == null) return null;
             var renderer = new WorldRenderer(new TextRenderer(f), log);
             renderer.Warm(s.World, renderScale);
             return renderer;
