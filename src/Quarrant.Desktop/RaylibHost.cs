@@ -233,7 +233,8 @@ public static class RaylibHost
             {
                 input.Read(session.World, box);
                 if (input.FullscreenToggleRequested) fullscreen.Toggle();
-                session.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                // With a step of its own the window plays frame for frame as the headless host would.
+                session.Step(options.StepGiven ? options.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
                 if (session.World.Input.GetKeyDown(Key.F3)) overlay.Toggle();
             }
 

@@ -6,8 +6,8 @@ using Quarrant.Engine.Input;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// Reads the window's mouse, keyboard, typing and focus once a frame and hands them to the world:
-/// the mouse as one touch in logical screen pixels, keys as the game's keys.
+/// Reads the window's mouse, wheel, keyboard, typing and focus once a frame and hands them to the world:
+/// the mouse as one touch in logical screen pixels, the wheel in notches, keys as the game's keys.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -40,6 +40,8 @@ internal sealed class WindowInput
         _events.Clear();
         _pointer.Update(pressed, held, released, mouse, _events);
         foreach (var e in _events) input.QueuePointer(e);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.QueueScroll(wheel);
 
         // Presses come from raylib's queue, which also keeps a tap that went down and up within one frame.
         FullscreenToggleRequested = false;

@@ -46,11 +46,11 @@ internal sealed class WindowStartup
             try { device = await audio.ConfigureAwait(false); }
             catch { claim.Dispose(); throw; }
             var started = GameSession.Start(options, log, device, windowed: true, claim);
-            // The first frame needs no window: it reads no input yet and lasts no time (the window's first
-            // frame time is 0 too). Made here, it is ready to be drawn as soon as the window is.
+            // The first frame needs no window: it reads no input yet and lasts what the window's first frame
+            // would (no time, or the step given). Made here, it is ready to be drawn as soon as the window is.
             if (options.Frames != 0)
             {
-                started.Step(0f);
+                started.Step(options.StepGiven ? options.FixedStep : 0f);
                 FirstFrameStepped = true;
             }
             return started;

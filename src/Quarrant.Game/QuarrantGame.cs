@@ -24,9 +24,11 @@ public static class QuarrantGame
             .Add(new MainSceneBuilder())
             .Add(new LoadingSceneBuilder())
             .Add(new LevelSceneBuilder())
-            .Add(new LevelPickerSceneBuilder())
+            .Add(new LevelSelectionSceneBuilder())
             .Add(new ResultSceneBuilder())
-            .Add(new ClassicBoardSceneBuilder());
+            .Add(new ClassicBoardSceneBuilder())
+            .Add(new HelpSceneBuilder())
+            .Add(new TutorialSlidesSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));

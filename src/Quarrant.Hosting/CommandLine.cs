@@ -20,7 +20,7 @@ public static class CommandLine
         var network = new Option<string?>("--network") { Description = "Force the network reachability: none, carrier or lan." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, on a fixed time step." };
         var frames = new Option<int?>("--frames") { Description = $"Run this many frames, then exit 0 (headless default {HostOptions.DefaultHeadlessFrames}).", CustomParser = r => Whole(r, "--frames", "a whole number of frames, 0 or more") };
-        var step = new Option<float?>("--step") { Description = "Seconds per frame of the headless run (default 1/60).", CustomParser = Seconds };
+        var step = new Option<float?>("--step") { Description = "Seconds per frame (default 1/60). With a window, every frame then moves the game on by this step instead of the clock's, so the run plays exactly as it would headless.", CustomParser = Seconds };
         var input = new Option<string?>("--input") { Description = "A script of timed input, one event a line." };
         var dump = new Option<string?>("--dump") { Description = "Write the game's state as JSON to this file at exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window after the last frame." };
@@ -55,6 +55,7 @@ public static class CommandLine
                     Headless = r.GetValue(headless),
                     Frames = CheckFrames(r.GetValue(frames)),
                     FixedStep = CheckStep(r.GetValue(step)),
+                    StepGiven = r.GetValue(step) != null,
                     InputFile = r.GetValue(input),
                     DumpFile = r.GetValue(dump),
                     ScreenshotFile = r.GetValue(screenshot),

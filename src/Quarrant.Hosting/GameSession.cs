@@ -121,6 +121,7 @@ public sealed class GameSession : IDisposable
             Audio = audio ?? new SilentAudioDevice(),
         });
         QuarrantGame.Install(world, SettingsFile.Load(options.SettingsFile, log), db, dataDir);
+        world.Services.Register<IUrlOpener>(windowed ? new SystemBrowser(log) : new RecordingUrlOpener(log));
         var items = world.Services.Require<IItemStore>();
         foreach (var (id, count) in options.Items) items.SetCount(id, count);
 
@@ -131,6 +132,7 @@ public sealed class GameSession : IDisposable
             foreach (var (id, count) in wd.Services.Require<IItemStore>().Snapshot()) w.WriteNumber(id, count);
             w.WriteEndObject();
         });
+        session.AddDumpSection(LevelMapDump.SectionName, LevelMapDump.Write);
         world.Scenes.LoadNow(options.FirstScene);
         return session;
     }

@@ -19,6 +19,8 @@ public sealed record HostOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public float FixedStep { get; init; } = DefaultFixedStep;
+    /// <summary>The step was asked for: a window then runs on it too, instead of on the clock.</summary>
+    public bool StepGiven { get; init; }
     public string? InputFile { get; init; }
     public string? DumpFile { get; init; }
     public string? ScreenshotFile { get; init; }

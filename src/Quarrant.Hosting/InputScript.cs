@@ -7,12 +7,13 @@ namespace Quarrant.Hosting;
 /// <summary>
 /// A script of timed input, one event a line: "&lt;seconds&gt; down|move|up &lt;x&gt; &lt;y&gt;" (logical screen pixels,
 /// origin bottom-left), "&lt;seconds&gt; tap-world &lt;x&gt; &lt;y&gt;", "&lt;seconds&gt; swipe-world &lt;x&gt; &lt;y&gt; up|down|left|right",
-/// "&lt;seconds&gt; press &lt;ObjectName&gt;", "&lt;seconds&gt; key &lt;Name&gt;" (a tap) and "&lt;seconds&gt; keydown|keyup &lt;Name&gt;"
-/// (holding a key, e.g. Shift for Shift+Tab). Blank lines and lines starting with # are skipped.
+/// "&lt;seconds&gt; press &lt;ObjectName&gt;", "&lt;seconds&gt; key &lt;Name&gt;" (a tap), "&lt;seconds&gt; keydown|keyup &lt;Name&gt;"
+/// (holding a key, e.g. Shift for Shift+Tab) and "&lt;seconds&gt; scroll &lt;notches&gt;" (the mouse wheel; positive turns it
+/// away from the player, scrolling up). Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key, KeyDown, KeyUp }
+    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key, KeyDown, KeyUp, Scroll }
 
     public sealed record Entry(int Line, double Time, Kind Kind, Vector2 Point = default, Vector2 Direction = default, string Name = "", Key Key = Key.None);
 
@@ -89,8 +90,12 @@ public sealed class InputScript
                     var kind = parts[1] switch { "keydown" => Kind.KeyDown, "keyup" => Kind.KeyUp, _ => Kind.Key };
                     entries.Add(new Entry(n, t, kind, Key: ParseKey(parts[2]) ?? throw Fail($"'{parts[2]}' is not a key name")));
                     break;
+                case "scroll":
+                    Count(3);
+                    entries.Add(new Entry(n, t, Kind.Scroll, new Vector2(0, Num(2))));
+                    break;
                 default:
-                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key, keydown, keyup)");
+                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key, keydown, keyup, scroll)");
             }
         }
         return new InputScript(entries);

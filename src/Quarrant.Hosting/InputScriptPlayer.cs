@@ -95,6 +95,9 @@ public sealed class InputScriptPlayer
             case InputScript.Kind.Key:
                 Add(e.Time, w => w.Input.QueueKeyTap(e.Key));
                 break;
+            case InputScript.Kind.Scroll:
+                Add(e.Time, w => w.Input.QueueScroll(e.Point));
+                break;
             case InputScript.Kind.KeyDown:
                 Add(e.Time, w => w.Input.QueueKeyDown(e.Key));
                 break;

@@ -6,6 +6,7 @@ public enum Key
     None,
     Escape, Enter, Space, Backspace, Tab, Delete,
     Left, Right, Up, Down,
+    PageUp, PageDown, Home, End,
     LeftShift, RightShift,
     F11,
     F3,

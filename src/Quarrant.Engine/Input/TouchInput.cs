@@ -29,6 +29,7 @@ public sealed class TouchInput
     private readonly List<(Key key, bool down)> _keyEvents = new();
     private readonly System.Text.StringBuilder _typed = new();
     private readonly System.Text.StringBuilder _typedQueue = new();
+    private Vector2 _scrollQueue;
 
     public int touchCount => _touches.Count;
     public IReadOnlyList<Touch> Touches => _touches;
@@ -45,6 +46,12 @@ public sealed class TouchInput
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _pressedThisFrame.Contains(key);
     public bool GetKeyUp(Key key) => _releasedThisFrame.Contains(key);
+    /// <summary>
+    /// How far the mouse wheel turned this frame, in notches: y positive when turned away from the player
+    /// (scrolling up), x for a sideways wheel.
+    /// </summary>
+    public Vector2 mouseScrollDelta { get; private set; }
+
     /// <summary>Characters typed this frame (for text-entry fields).</summary>
     public string TypedText => _typed.ToString();
 
@@ -67,6 +74,12 @@ public sealed class TouchInput
     public void QueueKeyTap(Key key) => _keyQueue.Add(key);
     public void QueueText(string text) => _typedQueue.Append(text);
 
+    /// <summary>Wheel turns reported before the next frame add up into its <see cref="mouseScrollDelta"/>.</summary>
+    public void QueueScroll(Vector2 notches)
+    {
+        if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) _scrollQueue += notches;
+    }
+
     /// <summary>Turns the queued events into this frame's touches.</summary>
     internal void BeginFrame()
     {
@@ -77,6 +90,8 @@ public sealed class TouchInput
         _typed.Clear();
         _typed.Append(_typedQueue);
         _typedQueue.Clear();
+        mouseScrollDelta = _scrollQueue;
+        _scrollQueue = Vector2.Zero;
 
         foreach (var (key, down) in _keyEvents)
         {

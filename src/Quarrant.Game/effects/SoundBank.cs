@@ -22,6 +22,8 @@ public static class SoundBank
     private static readonly AudioClip ProfessorClip = Deferred("Professor", 0.5, BuildProfessor);
     private static readonly AudioClip DoneClip = Deferred("Done", 0.7, BuildDone);
     private static readonly AudioClip ClickClip = Deferred("Click", 0.05, BuildClick);
+    private static readonly AudioClip StepClip = Deferred("Step", 0.07, BuildStep);
+    private static readonly AudioClip UnlockClip = Deferred("Unlock", 0.55, BuildUnlock);
     private static readonly AudioClip LevelMusicClip = Deferred("LevelMusic", SongSeconds(LevelBpm, LevelBars), BuildLevelMusic);
     private static readonly AudioClip MenuMusicClip = Deferred("MenuMusic", SongSeconds(MenuBpm, MenuBars), BuildMenuMusic);
 
@@ -37,6 +39,10 @@ public static class SoundBank
     public static AudioClip Done() => DoneClip;
     /// <summary>A button press.</summary>
     public static AudioClip Click() => ClickClip;
+    /// <summary>A footstep of the marker on the level map: a soft, low tap.</summary>
+    public static AudioClip Step() => StepClip;
+    /// <summary>A level on the map opens: a padlock click and a bright rising sparkle.</summary>
+    public static AudioClip Unlock() => UnlockClip;
     /// <summary>The calm tune under a level; loops without a seam.</summary>
     public static AudioClip LevelMusic() => LevelMusicClip;
     /// <summary>The tune of the menus; loops without a seam.</summary>
@@ -53,7 +59,7 @@ public static class SoundBank
         if (Interlocked.Exchange(ref _warming, 1) == 1) return;
         Task.Run(() =>
         {
-            foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip })
+            foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip, StepClip, UnlockClip })
                 _ = clip.Samples;
         });
     }
@@ -141,6 +147,24 @@ public static class SoundBank
         var s = new float[Samples(0.05)];
         Tone(s, 0, 0.05, 1800, 1, Wave.Chime, attack: 0.002, release: 0.012, decay: 80);
         return Finish("Click", s);
+    }
+
+    private static AudioClip BuildStep()
+    {
+        var s = new float[Samples(0.07)];
+        Tone(s, 0, 0.07, 210, 0.6, Wave.Sine, attack: 0.002, release: 0.03, decay: 45);
+        Tone(s, 0, 0.03, 900, 0.2, Wave.Chime, attack: 0.001, release: 0.01, decay: 120);
+        return Finish("Step", s);
+    }
+
+    private static AudioClip BuildUnlock()
+    {
+        var s = new float[Samples(0.55)];
+        Tone(s, 0, 0.04, 2400, 0.5, Wave.Chime, attack: 0.001, release: 0.01, decay: 90); // the latch
+        int[] notes = { 79, 84, 88, 91 }; // G5 C6 E6 G6
+        for (var n = 0; n < notes.Length; n++)
+            Tone(s, 0.06 + n * 0.07, 0.3, Note(notes[n]), 0.45, Wave.Chime, attack: 0.003, release: 0.05, decay: 9);
+        return Finish("Unlock", s);
     }
 
     // ---- music ----

@@ -204,9 +204,9 @@ public abstract partial class LevelController
     protected void WritePointsLabel()
     {
         if (PointsText == null) return;
-        PointsText.text = IsEndless
-            ? "Points: " + TextFormat.F(_points)
-            : "Points: " + TextFormat.F(_points) + "/" + TextFormat.I(_target);
+        PointsText.text = PointsLabelShowsTarget
+            ? "Points: " + TextFormat.F(_points) + "/" + TextFormat.I(_target)
+            : "Points: " + TextFormat.F(_points);
     }
 
     protected static void SetLabel(Engine.UI.Label? label, string text)

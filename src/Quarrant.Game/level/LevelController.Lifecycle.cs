@@ -69,10 +69,13 @@ public abstract partial class LevelController
         showInfoPanel();
     }
 
-    /// <summary>The GUI pass: the tutorial switch hands the scene over before the start.</summary>
+    /// <summary>
+    /// The GUI pass: the tutorial switch hands the scene over before the start. Once the level runs the
+    /// switch is hidden, and the controller that started keeps the scene until it is left.
+    /// </summary>
     protected override void OnGUI()
     {
-        if (tutorialToggle == null) return;
+        if (tutorialToggle == null || _started || _leaving) return;
         var on = tutorialToggle.isOn;
         Prefs.SetInt(PrefKeys.TutorialMode, on ? 1 : 0);
         ApplyController(on);
@@ -274,9 +277,7 @@ public abstract partial class LevelController
     {
         if (Prefs.GetInt(PrefKeys.TutorialMode) == 1)
         {
-            tutorialToggle?.SetIsOnWithoutNotify(false);
-            Prefs.SetInt(PrefKeys.TutorialMode, 0);
-            SceneController.LoadLevel(World, SceneNames.LevelSelection, 0f);
+            LeaveTutorialForMap();
             return;
         }
         if (gameOver) return;
@@ -284,6 +285,20 @@ public abstract partial class LevelController
         AnnounceQuit();
         gameOver = true;
         StartCoroutine(WaitGameOver());
+    }
+
+    private bool _leaving;
+
+    /// <summary>
+    /// Ends the tutorial: the switch goes off, the saved mode becomes the story level's and the level map
+    /// opens. The scene stays with this controller until it is gone.
+    /// </summary>
+    protected void LeaveTutorialForMap()
+    {
+        _leaving = true;
+        tutorialToggle?.SetIsOnWithoutNotify(false);
+        Prefs.SetInt(PrefKeys.TutorialMode, 0);
+        SceneController.LoadLevel(World, SceneNames.LevelSelection, 0f);
     }
 
     public IEnumerator WaitGameOver()

@@ -43,4 +43,7 @@ public abstract partial class LevelController
 
     /// <summary>The controller's script on every fixed step, after the item buttons.</summary>
     protected virtual void FixedStepScript() { }
+
+    /// <summary>Whether the points label names the target after the points ("Points: 12/25"); not for a target of "Infinity".</summary>
+    protected virtual bool PointsLabelShowsTarget => !IsEndless;
 }

@@ -395,14 +395,14 @@ public static partial class BlockArt
 
     // ---- helpers ----
 
-    private static SpriteLayer DropShadow(Shape shape, Vector2 size, float roundness = 0.25f) =>
+    internal static SpriteLayer DropShadow(Shape shape, Vector2 size, float roundness = 0.25f) =>
         new(shape, size, Palette.Shadow, new Vector2(0.015f, -0.045f), Roundness: roundness);
 
     /// <summary>
     /// Adds text that looks bold whatever the font: four copies in the outline colour nudged diagonally,
     /// then the text itself twice, a hair apart. Height is <paramref name="heightOfBlock"/> of a block.
     /// </summary>
-    private static void AddBoldText(List<SpriteLayer> layers, string text, Color color, Color outline, float heightOfBlock, Vector2 at = default)
+    internal static void AddBoldText(List<SpriteLayer> layers, string text, Color color, Color outline, float heightOfBlock, Vector2 at = default)
     {
         var outlineWidth = 0.028f * heightOfBlock / 0.6f;
         var fatten = 0.008f * heightOfBlock / 0.6f;
@@ -431,6 +431,6 @@ public static partial class BlockArt
     private static float Band(float width, float size) => width / size;
     private static float Band(float width, Vector2 size) => width / MathF.Min(size.X, size.Y);
 
-    private static Color Darken(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
-    private static Color Lighten(Color c, float t) => Color.Lerp(c, Color.white, t).WithAlpha(c.a);
+    internal static Color Darken(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
+    internal static Color Lighten(Color c, float t) => Color.Lerp(c, Color.white, t).WithAlpha(c.a);
 }

@@ -10,6 +10,8 @@ using Quarrant.Game.Effects;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Quiz;
+using Quarrant.Game.Screens;
+using Quarrant.Game.Tutorials;
 
 namespace Quarrant.Game.Scenes;
 
@@ -36,8 +38,12 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             a.volume = 0.45f;
         });
         var story = controller.AddComponent<MainLevel>();
+        var tutorial = controller.AddComponent<MainLevelTutorial>();
+        // The tutorial's boards hold no clock and no professor, and its refills bring none.
+        tutorial.clock_max = 0;
+        tutorial.professor_max = 0;
         var quiz = controller.AddComponent<InputTimer>();
-        var levels = new LevelController[] { story };
+        var levels = new LevelController[] { story, tutorial };
         var scene = new LevelSceneParts(controller, levels);
 
         var (match, bomb, hammer, professor, done) = (SoundBank.Match(), SoundBank.Bomb(), SoundBank.Hammer(), SoundBank.Professor(), SoundBank.Done());
@@ -59,7 +65,8 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         scene.Leave = LeaveDialogBuilder.Build(world, controller, controller);
         BuildTemplates(world, scene);
-        BuildHud(world, scene, story);
+        BuildHud(world, scene, story, tutorial);
+        TutorialPanelBuilder.Build(world, tutorial);
         QuizPanelBuilder.Build(world, quiz, levels);
         // The coins toast after the endless run's opening video sits on the extra-time buttons, which an
         // endless run never uses: the score bar, the instruction line and the board stay in view.
@@ -148,6 +155,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         GameObject Marker(string name, Sprite sprite)
         {
             var t = world.CreateTemplate(name);
+            t.Tag = MainLevelTutorial.SelectorTag;
             t.AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
             return t;
         }
@@ -169,14 +177,14 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     /// <summary>Where the coins toast shows in the level: over the two extra-time buttons.</summary>
     private static readonly ToastSpot EndlessToastSpot = new(Ui.Bottom, new Vector2(130, HudLayout.ItemBarHeight / 2f), new Vector2(252, 108), Theme.HeadingSize);
 
-    private static void BuildHud(World world, LevelSceneParts scene, MainLevel story)
+    private static void BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
     {
         var canvas = Ui.Canvas(world, "LevelCanvas");
         var pause = BuildTopBar(world, canvas, scene);
         BuildScoreBar(world, canvas, scene);
         BuildMessages(world, canvas, scene);
         BuildPauseCover(world, canvas, scene);
-        BuildStartPanel(world, canvas, scene, story);
+        BuildStartPanel(world, canvas, scene, story, tutorial);
         var bombCount = BuildItemBar(world, canvas, scene);
         canvas.AddComponent<LevelStateVisibility>(v =>
         {
@@ -255,7 +263,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     }
 
     /// <summary>The pre-start panel, and under it, clear of it, the start button and the tutorial switch; all inside the board area.</summary>
-    private static void BuildStartPanel(World world, GameObject canvas, LevelSceneParts scene, MainLevel story)
+    private static void BuildStartPanel(World world, GameObject canvas, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
     {
         const float panelHeight = 300f, gap = 24f, buttonsHeight = 128f;
         var top = HudLayout.Board.Height / 2f - 12f;
@@ -266,13 +274,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         scene.Share(info, (l, v) => l.infoPanel = v);
 
         var buttons = Ui.Group(world, "ButtonsPanel", canvas, Ui.BottomLeft, HudLayout.OnBoard(0, top - panelHeight - gap - buttonsHeight / 2f), new Vector2(460, buttonsHeight));
+        // One start button for each controller, in one place: only the enabled controller's is shown.
         scene.Share(Ui.Button(world, "StartButton", buttons, "Start", Ui.Top, new Vector2(0, -34), new Vector2(260, 68), story.StartButton, Theme.Good, Theme.HeadingSize).GameObject, (l, v) => l.startButton_story = v);
+        scene.Share(Ui.Button(world, "StartButton", buttons, "Start Tutorial", Ui.Top, new Vector2(0, -34), new Vector2(260, 68), tutorial.StartButton, Theme.Good, Theme.BodySize + 2).GameObject, (l, v) => l.startButton_tutorial = v);
         var tutorialToggle = world.CreateObject("TutorialToggle", buttons.Transform);
         Ui.Place(tutorialToggle, Ui.Bottom, new Vector2(0, 22), new Vector2(300, 44));
         tutorialToggle.AddComponent<Image>(i => { i.color = Theme.ButtonAlt; i.Roundness = 0.5f; });
         var toggle = tutorialToggle.AddComponent<Toggle>();
         var toggleLabel = Ui.Label(world, "Label", tutorialToggle, "Tutorial: off", Ui.Center, Vector2.Zero, new Vector2(290, 40), Theme.SmallSize);
-        toggle.onValueChanged.AddListener(on => toggleLabel.text = on ? "Tutorial: on" : "Tutorial: off");
+        tutorialToggle.AddComponent<ToggleCaption>(c => { c.toggle = toggle; c.label = toggleLabel; c.onText = "Tutorial: on"; c.offText = "Tutorial: off"; });
         scene.Share(toggle, (l, v) => l.tutorialToggle = v);
         scene.Share(buttons, (l, v) => l.buttonsPanel = v);
     }

@@ -1,46 +1,172 @@
 using System.Numerics;
 using Quarrant.Engine;
+using Quarrant.Engine.Audio;
+using Quarrant.Engine.Rendering;
 using Quarrant.Engine.Scenes;
+using Quarrant.Engine.UI;
+using Quarrant.Game.Effects;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Screens;
 
 namespace Quarrant.Game.Scenes;
 
-/// <summary>The main screen: the title and a button for each of the game's screens.</summary>
+/// <summary>
+/// The main menu: the title in the game's own blocks over slowly drifting blocks, the big Play button with
+/// Endless and Tutorial under it, a grid of the other screens, the sound switch and Quit, and room kept for
+/// the timed rewards and the game service's panel.
+/// </summary>
 public sealed class MainSceneBuilder : ISceneBuilder
 {
-    public string SceneName => SceneNames.MainScene;
+    public const string MenuObjectName = "MainMenu";
+    public const string TimedRewardsPanelName = "TimedRewardsPanel";
+    public const string PlayGamesPanelName = "PlayGamesPanel";
+    public const string DebugEffectName = "fx10_animation";
 
-    /// <summary>Screens the menu opens, with the button's caption and object name.</summary>
-    public static readonly IReadOnlyList<(string scene, string caption, string objectName)> Entries = new[]
-    {
-        (SceneNames.LevelSelection, "Level Map", "LevelSelectionButton"),
-        (SceneNames.LevelScene, "Play Level", "LevelSceneButton"),
-        (SceneNames.LevelCompletedScene, "Results", "LevelCompletedButton"),
-        (SceneNames.HighScoresScene, "High Scores", "HighScoresButton"),
-        (SceneNames.HelpScene, "Help", "HelpButton"),
-        (SceneNames.Tutorial, "Tutorial", "TutorialButton"),
-        (SceneNames.Inventory, "Inventory", "InventoryButton"),
-        (SceneNames.FortuneWheel, "Fortune Wheel", "FortuneWheelButton"),
-        (SceneNames.ShopScene, "Shop", "ShopButton"),
-    };
+    /// <summary>Where the game service's sign-in label and buttons go: a band near the bottom, above the version.</summary>
+    public static readonly Vector2 PlayGamesPanelOffset = new(0, 112);
+    public static readonly Vector2 PlayGamesPanelSize = new(500, 104);
+
+    public string SceneName => SceneNames.MainScene;
 
     public void Build(World world)
     {
         Ui.MainCamera(world);
-        var controller = world.CreateObject("MainMenu");
-        var menu = controller.AddComponent<FirstMainMenu>();
+        Backdrop(world);
+
+        var menuObject = world.CreateObject(MenuObjectName);
+        var menu = menuObject.AddComponent<StartGame>();
+        // The menus' music starts here and plays on through the screens the menu opens.
+        SoundParts.AddMenuMusic(world);
 
         var canvas = Ui.Canvas(world);
-        Ui.Label(world, "Title", canvas, "Quarrant", Ui.Top, new Vector2(0, -110), new Vector2(480, 90), Theme.TitleSize, bold: true, color: Theme.Accent);
-        Ui.Label(world, "Subtitle", canvas, "Swap, add, subtract, clear!", Ui.Top, new Vector2(0, -175), new Vector2(480, 40), Theme.SmallSize, color: Theme.TextDim);
+        Title(world, canvas);
 
-        const float top = -250f, step = 72f;
-        for (var i = 0; i < Entries.Count; i++)
+        // The timed rewards' panel fills this band when the device is on a local-area network.
+        menu.timedRewardsPanel = Ui.Group(world, TimedRewardsPanelName, canvas, Ui.Top, new Vector2(0, -262), new Vector2(460, 72));
+
+        Ui.Button(world, "StartButton", canvas, "Play", Ui.Top, new Vector2(0, -356), new Vector2(400, 92), menu.StartButton, MenuArt.PlayColor, 46f);
+        Ui.Button(world, "StartEndlessButton", canvas, "Endless", Ui.Top, new Vector2(-103, -466), new Vector2(194, 74), menu.StartEndlessButton, MenuArt.EndlessColor, 32f);
+        Ui.Button(world, "TutorialLevelButton", canvas, "Tutorial", Ui.Top, new Vector2(103, -466), new Vector2(194, 74), menu.TutorialLevelButton, MenuArt.TutorialColor, 32f);
+
+        var grid = new (string name, string caption, Action click, Sprite icon)[]
         {
-            var (scene, caption, objectName) = Entries[i];
-            Ui.Button(world, objectName, canvas, caption, Ui.Top, new Vector2(0, top - i * step), new Vector2(320, 58), () => menu.Open(scene));
+            ("ShopButton", "Shop", menu.ShopButton, MenuArt.Shop()),
+            ("InventoryButton", "Inventory", menu.InventoryButton, MenuArt.Inventory()),
+            ("HelpButton", "Help", menu.HelpButton, MenuArt.Help()),
+            ("GetCoinsButton", "Get coins", menu.GetCoinsButton, MenuArt.Coins()),
+            ("AudioButton", StartGame.AudioOffLabel, menu.AudioButton, MenuArt.SoundOn()),
+            ("QuitButton", "Quit", menu.QuitButton, MenuArt.Quit(Theme.ButtonAlt)),
+        };
+        for (var i = 0; i < grid.Length; i++)
+        {
+            var (name, caption, click, icon) = grid[i];
+            var offset = new Vector2(i % 2 == 0 ? -121 : 121, -572 - (i / 2) * 72);
+            var button = SecondaryButton(world, canvas, name, caption, offset, click, icon);
+            if (name == "AudioButton") menu.AudioButtonObject = button.GameObject;
         }
-        Ui.Label(world, "Version", canvas, "v" + world.Application.Version, Ui.BottomRight, new Vector2(-60, 24), new Vector2(110, 30), 18f, color: Theme.TextDim);
+
+        // Reserved for the game service: its sign-in label with the leaderboard and achievements buttons.
+        Ui.Group(world, PlayGamesPanelName, canvas, Ui.Bottom, PlayGamesPanelOffset, PlayGamesPanelSize);
+
+        Ui.Label(world, StartGame.VersionTextName, canvas, "", Ui.BottomRight, new Vector2(-92, 26), new Vector2(170, 30), 18f,
+            TextAnchor.MiddleRight, color: Theme.TextDim);
+
+        menu.fx10_animation = DebugEffect(world, canvas);
+        // Every button clicks; the clicks are the menu's own sound, switched with the preference.
+        menu.menuAudio = SoundParts.AddClickSounds(world, canvas).GetComponent<AudioSource>();
+    }
+
+    private static void Title(World world, GameObject canvas)
+    {
+        const float tile = 60f, step = 63f;
+        var letters = MenuArt.TitleLetters;
+        var row = Ui.Group(world, "Title", canvas, Ui.Top, new Vector2(0, -128), new Vector2(step * letters.Length, 80));
+        var tiles = new RectTransform[letters.Length];
+        for (var i = 0; i < letters.Length; i++)
+        {
+            var go = world.CreateObject("TitleTile" + (i + 1), row.Transform);
+            tiles[i] = Ui.Place(go, Ui.Center, new Vector2((i - (letters.Length - 1) / 2f) * step, 0), new Vector2(tile, tile));
+            go.AddComponent<Image>(img => { img.Shape = Shape.None; img.Sprite = MenuArt.TitleTile(i); img.RaycastTarget = false; });
+        }
+        row.AddComponent<TitleWave>(w => w.tiles = tiles);
+
+        var strip = Ui.Group(world, "TitleOperators", canvas, Ui.Top, new Vector2(0, -192), new Vector2(300, 40));
+        for (var k = 0; k < 2; k++)
+        {
+            var op = world.CreateObject(k == 0 ? "Plus" : "Minus", strip.Transform);
+            Ui.Place(op, Ui.Center, new Vector2(k == 0 ? -134 : 134, 0), new Vector2(34, 34));
+            op.AddComponent<Image>(img => { img.Shape = Shape.None; img.Sprite = MenuArt.Operator(k == 0); img.RaycastTarget = false; });
+        }
+        Ui.Label(world, "Subtitle", canvas, "Swap, add, subtract, clear!", Ui.Top, new Vector2(0, -192), new Vector2(230, 36), Theme.SmallSize, color: Theme.TextDim);
+    }
+
+    /// <summary>A grid button: an icon on its left and the caption beside it, in the child "Text".</summary>
+    private static Button SecondaryButton(World world, GameObject canvas, string name, string caption, Vector2 offset, Action click, Sprite icon)
+    {
+        var size = new Vector2(226, 60);
+        var button = Ui.Button(world, name, canvas, caption, Ui.Top, offset, size, click, Theme.ButtonAlt, 24f);
+        var text = button.GameObject.FindChild("Text")!.GetComponent<RectTransform>()!;
+        text.Stretch = false;
+        text.Anchor = Ui.Center;
+        text.AnchoredPosition = new Vector2(20, 0);
+        text.Size = new Vector2(size.X - 62, size.Y - 8);
+        var iconObject = world.CreateObject("Icon", button.Transform);
+        Ui.Place(iconObject, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34));
+        iconObject.AddComponent<Image>(i => { i.Shape = Shape.None; i.Sprite = icon; i.RaycastTarget = false; });
+        return button;
+    }
+
+    /// <summary>The burst of stars over the title that the debug key plays.</summary>
+    private static GameObject DebugEffect(World world, GameObject canvas)
+    {
+        var fx = Ui.Group(world, DebugEffectName, canvas, Ui.Top, new Vector2(0, -128), new Vector2(10, 10));
+        fx.AddComponent<Animator>();
+        var sparks = new Image[12];
+        for (var i = 0; i < sparks.Length; i++)
+        {
+            var spark = Ui.Panel(world, "Spark" + (i + 1), fx, Ui.Center, Vector2.Zero, new Vector2(26, 26),
+                i % 2 == 0 ? MenuArt.Gold : Theme.Text, Shape.Star);
+            var image = spark.GetComponent<Image>()!;
+            image.RaycastTarget = false;
+            spark.SetActive(false);
+            sparks[i] = image;
+        }
+        fx.AddComponent<SparkleBurst>(s => s.sparks = sparks);
+        return fx;
+    }
+
+    /// <summary>Board blocks drifting up behind the menu, faint so the buttons stay in front.</summary>
+    private static void Backdrop(World world)
+    {
+        var root = world.CreateObject("Backdrop");
+        var sprites = new List<Sprite>();
+        for (var v = 1; v <= 9; v++) sprites.Add(BlockArt.Number(v));
+        sprites.Add(BlockArt.Plus());
+        sprites.Add(BlockArt.Minus());
+        const int count = 14;
+        var blocks = new Transform[count];
+        var speeds = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            var go = world.CreateObject("DriftingBlock", root.Transform);
+            var x = -2.5f + 5f * MapScenery.Hash(i, 1, 50);
+            var y = -6f + 12f * ((i + MapScenery.Hash(i, 2, 51)) / count);
+            var scale = 0.55f + 0.5f * MapScenery.Hash(i, 3, 52);
+            go.Transform.Position = new Vector3(x, y, 1f + scale);
+            go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            go.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = sprites[(int)(MapScenery.Hash(i, 4, 53) * sprites.Count) % sprites.Count];
+                r.material.color = Color.white.WithAlpha(0.08f + 0.08f * scale);
+                r.SortingOrder = -10;
+            });
+            blocks[i] = go.Transform;
+            speeds[i] = 0.12f + 0.18f * scale;
+        }
+        root.AddComponent<FloatingBlocks>(f =>
+        {
+            f.blocks = blocks;
+            f.speeds = speeds;
+        });
     }
 }

@@ -23,11 +23,13 @@ public class RunReportsTests : IDisposable
             studioWebAddress = "studio.test",
         }));
         var script = Path.Combine(_dir, "play.txt");
-        File.WriteAllText(script, "0.3 press LevelSceneButton\n1.5 press StartButton\n");
+        // Play on the menu, level 3 on the map (levels 1 and 2 won before), then the level's own start button.
+        File.WriteAllText(script, "0.3 press StartButton\n0.8 press Level3Button\n1.8 press StartButton\n");
         return CommandLine.Run(new[]
         {
-            "--headless", "--frames", "150", "--seed", "2", "--data-dir", Path.Combine(_dir, "data"), "--settings", settings,
+            "--headless", "--frames", "200", "--seed", "2", "--data-dir", Path.Combine(_dir, "data"), "--settings", settings,
             "--network", network, "--input", script, "--pref", "currentLevel=int:3",
+            "--pref", "Level.001.StarsCount=int:1", "--pref", "Level.002.StarsCount=int:1",
         }, o => HeadlessHost.Run(o), new StringWriter());
     }
 

@@ -16,6 +16,11 @@ public sealed class WindowScreenshotTests : IDisposable
     // Theme colours of the main screen, as the player sees them.
     private static readonly (int r, int g, int b) Background = (0x17, 0x20, 0x2B);
     private static readonly (int r, int g, int b) ButtonBlue = (0x2E, 0x86, 0xAB);
+    private static readonly (int r, int g, int b) PlayGreen = (0x2E, 0x9A, 0x48);
+    private static readonly (int r, int g, int b) TutorialViolet = (0x6C, 0x57, 0xB8);
+    private static readonly (int r, int g, int b) ButtonGrey = (0x3C, 0x4F, 0x65);
+    private static readonly (int r, int g, int b) PanelBlue = (0x24, 0x34, 0x47);
+    private static readonly (int r, int g, int b) LevelBlue = (0x2E, 0x86, 0xAB);
 
     private readonly XvfbDisplay _display;
     private readonly string _dir;
@@ -34,52 +39,74 @@ public sealed class WindowScreenshotTests : IDisposable
     [Fact]
     public void The_main_screen_is_drawn_at_the_logical_size_with_its_title_and_buttons()
     {
-        var shot = RunAndShoot("main", "--frames", "30");
+        var dump = Path.Combine(_dir, "main.json");
+        var shot = RunAndShoot("main", "--frames", "30", "--step", "0.02", "--dump", dump);
 
         Assert.Equal(540, shot.Width);
         Assert.Equal(960, shot.Height);
         Assert.True(DistinctColours(shot) >= 16, $"only {DistinctColours(shot)} colours: the frame looks blank");
 
-        // Corners are the screen's dark background (opaque: nothing of the window shows through).
+        // Corners are the screen's dark background (opaque: nothing of the window shows through; a faint
+        // drifting block may pass).
         foreach (var (x, y) in new[] { (3, 3), (536, 3), (3, 956), (536, 956) })
         {
-            AssertNear(Background, shot[x, y], 6, $"corner ({x},{y})");
+            AssertNear(Background, shot[x, y], 24, $"corner ({x},{y})");
             Assert.Equal(255, shot[x, y].a);
         }
 
-        // The title sits in the top band: light letters over the dark background.
-        var light = CountLight(shot, 0, 55, 540, 165, 150);
-        Assert.True(light > 400, $"the title band has only {light} light pixels");
-        Assert.True(shot.Luma(20, 110) < 60, "the background left of the title should stay dark");
+        // The title is a row of coloured letter blocks in the top band.
+        var saturated = CountSaturated(shot, 0, 90, 540, 165);
+        Assert.True(saturated > 6000, $"the title band has only {saturated} coloured pixels");
 
-        // The first menu button is a blue bar under the title, its caption light on it.
-        AssertNear(ButtonBlue, shot[125, 250], 8, "left end of the first button");
-        AssertNear(ButtonBlue, shot[415, 250], 8, "right end of the first button");
-        Assert.True(CountLight(shot, 180, 232, 360, 268, 200) > 80, "the first button's caption is missing");
-        // Nine buttons in a column, 72 px apart; the gaps between them show the background.
-        for (var i = 0; i < 9; i++)
-            AssertNear(ButtonBlue, shot[130, 250 + 72 * i], 8, $"button {i + 1}");
-        for (var i = 0; i < 8; i++)
-            AssertNear(Background, shot[130, 286 + 72 * i], 8, $"gap under button {i + 1}");
+        // Play is a wide green bar with a light caption, Endless blue and Tutorial violet under it.
+        AssertNear(PlayGreen, shot[100, 356], 10, "left end of Play");
+        AssertNear(PlayGreen, shot[440, 356], 10, "right end of Play");
+        Assert.True(CountLight(shot, 200, 330, 340, 382, 200) > 300, "Play's caption is missing");
+        AssertNear(ButtonBlue, shot[90, 466], 10, "Endless");
+        AssertNear(TutorialViolet, shot[450, 466], 10, "Tutorial");
+
+        // Six grey buttons in two columns, each with its caption.
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        foreach (var name in new[] { "ShopButton", "InventoryButton", "HelpButton", "GetCoinsButton", "AudioButton", "QuitButton" })
+        {
+            var (x, y, w, h) = ScreenRect(doc, name);
+            AssertNear(ButtonGrey, shot[(int)(x + w / 2), 960 - (int)(y + h - 8)], 10, $"{name}'s top edge");
+            Assert.True(CountLight(shot, (int)(x + 60), 960 - (int)(y + h - 14), (int)(x + w - 6), 960 - (int)(y + 14), 180) > 60, $"{name}'s caption is missing");
+        }
+        // The version sits at the bottom right in dim letters.
+        Assert.True(CountLight(shot, 360, 920, 536, 950, 110) > 60, "the version is missing");
     }
 
     [Fact]
-    public void A_scripted_press_leads_to_the_chosen_screen_in_the_window()
+    public void Play_on_the_menu_opens_the_level_map_with_level_1_open_and_the_others_locked()
     {
         var script = Path.Combine(_dir, "input.txt");
-        File.WriteAllText(script, "1.0 press LevelSelectionButton\n");
+        File.WriteAllText(script, "1.0 press StartButton\n");
         var dump = Path.Combine(_dir, "dump.json");
 
-        var shot = RunAndShoot("scripted", "--frames", "200", "--input", script, "--dump", dump);
+        var shot = RunAndShoot("scripted", "--frames", "120", "--step", "0.02", "--input", script, "--dump", dump);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal("Level Selection", doc.RootElement.GetProperty("scene").GetString());
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
-        // The menu's column of buttons is gone; the level chooser shows its title and its grid of levels.
-        AssertNear(Background, shot[207, 250], 8, "between the chooser's level buttons, where a menu button was");
-        Assert.True(CountLight(shot, 0, 95, 540, 145, 150) > 300, "the chooser's title is missing");
-        AssertNear(ButtonBlue, shot[104, 230], 8, "the first level's button");
-        AssertNear(ButtonBlue, shot[436, 230], 8, "the third level's button");
+        // The title bar across the top, with its title in light letters.
+        AssertNear(PanelBlue, shot[270, 8], 8, "the title bar");
+        Assert.True(CountLight(shot, 170, 30, 370, 80, 200) > 300, "the map's title is missing");
+        // Level 1 is a blue disc, level 2 a grey locked one with its golden padlock beside it.
+        var (x1, y1, w1, _) = ScreenRect(doc, "Level1Button");
+        AssertNear(LevelBlue, shot[(int)(x1 + w1 * 0.25), 960 - (int)(y1 + w1 * 0.3)], 12, "level 1");
+        var (x2, y2, w2, _) = ScreenRect(doc, "Level2Button");
+        var grey = shot[(int)(x2 + w2 * 0.25), 960 - (int)(y2 + w2 * 0.3)];
+        Assert.True(Math.Abs(grey.r - grey.b) < 30 && grey.r < 120, $"level 2 should look grey and dim, got #{grey.r:X2}{grey.g:X2}{grey.b:X2}");
+        var (px, py, pw, ph) = ScreenRect(doc, "Padlock", 1);
+        var gold = 0;
+        for (var y = (int)py; y < py + ph; y++)
+            for (var x = (int)px; x < px + pw; x++)
+            {
+                var c = shot[x, 960 - y - 1];
+                if (c.r > 180 && c.g > 140 && c.b < 110) gold++;
+            }
+        Assert.True(gold > 80, $"the padlock has only {gold} golden pixels");
     }
 
     [Fact]
@@ -129,6 +156,95 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void From_a_fresh_start_a_player_goes_menu_map_level_1_results_and_back_to_the_map()
+    {
+        // A game that wins level 1, played headless first; the window, on the same seed and step, must play it alike.
+        const float step = 0.1f;
+        var game = Quarrant.Tests.Hosting.LevelAutoplayer.FirstWin(step);
+        var script = Path.Combine(_dir, "loop.txt");
+        // Back from the results; the second visit to the map plays an interstitial, which is waited out.
+        var back = Math.Ceiling(game.EndsAt + 1);
+        File.WriteAllText(script, game.Script + $"{back.ToString(System.Globalization.CultureInfo.InvariantCulture)} key Escape\n");
+        var frames = (int)Math.Ceiling((back + 7) / step);
+        var dump = Path.Combine(_dir, "loop.json");
+
+        var shot = RunAndShoot("loop", "--seed", game.Seed.ToString(), "--step", "0.1", "--network", "none",
+            "--frames", frames.ToString(), "--input", script, "--dump", dump);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        Assert.Equal("Level Selection", root.GetProperty("scene").GetString());
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        var prefs = root.GetProperty("prefs");
+        Assert.Equal(game.Points, prefs.GetProperty("Points").GetProperty("value").GetSingle());
+        Assert.Equal(game.Score, prefs.GetProperty("Score").GetProperty("value").GetSingle());
+        Assert.True(game.Points >= 25, "the level was won");
+        Assert.Equal(1, prefs.GetProperty("currentLevel").GetProperty("value").GetInt32());
+        var map = root.GetProperty("levelMap");
+        Assert.Equal(1, map.GetProperty("markerLevel").GetInt32());
+        Assert.False(map.GetProperty("levels")[0].GetProperty("locked").GetBoolean());
+        // The map agrees with the result the results screen saved: a win's stars on level 1, level 2 open.
+        var won = prefs.TryGetProperty("currentLevelComplete", out var complete) && complete.GetProperty("value").GetInt32() == 1;
+        var stars = won ? prefs.GetProperty("currentLevelCompleteStars").GetProperty("value").GetInt32() : 0;
+        Assert.Equal(stars, map.GetProperty("levels")[0].GetProperty("stars").GetInt32());
+        Assert.Equal(!won, map.GetProperty("levels")[1].GetProperty("locked").GetBoolean());
+
+        // The map is on screen again, the video over; level 1's stars are drawn gold as many as it has.
+        AssertNear(PanelBlue, shot[270, 8], 8, "the title bar");
+        var (x1, y1, w1, _) = ScreenRect(doc, "Level1Button");
+        Assert.InRange(y1, 0, 960 - 112 - w1);
+        for (var i = 0; i < 3; i++)
+        {
+            var (sx, sy, sw, sh) = ScreenRect(doc, $"Star{i + 1}");
+            var gold = 0;
+            for (var y = (int)sy; y < sy + sh; y++)
+                for (var x = (int)sx; x < sx + sw; x++)
+                    if (shot[x, 960 - y - 1] is var c && c.r > 200 && c.g > 160 && c.b < 120) gold++;
+            if (i < stars) Assert.True(gold > 60, $"star {i + 1} of level 1 should be gold ({gold} gold pixels)");
+            else Assert.True(gold < 10, $"star {i + 1} of level 1 should be empty ({gold} gold pixels)");
+        }
+    }
+
+    [Fact]
+    public void The_first_tutorial_step_shows_its_board_the_pointer_on_the_plus_and_the_instructions_below()
+    {
+        var script = Path.Combine(_dir, "tutorial.txt");
+        File.WriteAllText(script, "0.3 press StartButton\n");
+        var dump = Path.Combine(_dir, "tutorial.json");
+        // A fresh data directory: the level scene opens in the tutorial.
+        var shot = RunAndShoot("tutorial", "--frames", "150", "--scene", "Level Scene", "--input", script, "--dump", dump);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+        var controller = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "LevelController");
+        Assert.Equal("01", controller.GetProperty("components").GetProperty("MainLevelTutorial").GetProperty("faseTutorial").GetString());
+
+        // Nine blocks of 112 px around the board area's centre (image y runs down).
+        var board = Quarrant.Game.Scenes.HudLayout.Board;
+        int cx0 = (int)board.Center.X, cy0 = (int)(960 - board.Center.Y);
+        foreach (var dx in new[] { -112, 0, 112 })
+            foreach (var dy in new[] { -112, 0, 112 })
+            {
+                var c = shot[cx0 + dx - 30, cy0 + dy - 30];
+                var far = Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
+                Assert.True(far > 60, $"no block at ({cx0 + dx}, {cy0 + dy})");
+            }
+        // The pointer glows round the plus in the centre, in its own orange.
+        var hint = CountNear(shot, cx0 - 74, cy0 - 74, cx0 + 74, cy0 + 74, (0xFF, 0x8A, 0x1F), 40);
+        Assert.True(hint > 300, $"only {hint} pointer pixels round the centre cell");
+        Assert.True(CountNear(shot, 0, cy0 - 170, 540, cy0 - 60, (0xFF, 0x8A, 0x1F), 40) < hint, "the pointer stands on the centre, not on the top row");
+        // The instruction panel sits below the board, clear of its cells: background between the two.
+        var panelTop = (int)(960 - Quarrant.Game.Scenes.TutorialPanelBuilder.PanelBottom - Quarrant.Game.Scenes.TutorialPanelBuilder.PanelHeight);
+        var boardBottom = cy0 + 112 + 50;
+        Assert.True(boardBottom < panelTop, $"the board (down to {boardBottom}) reaches the panel (from {panelTop})");
+        for (var y = boardBottom + 2; y < panelTop - 2; y += 4)
+            AssertNear(Background, shot[270, y], 10, $"between the board and the panel, at {y}");
+        var title = CountNear(shot, 20, panelTop + 22, 520, panelTop + 62, (0xF6, 0xAE, 0x2D), 40);
+        Assert.True(title > 150, $"the panel's title has only {title} accent pixels");
+        Assert.True(CountLight(shot, 20, panelTop + 64, 520, panelTop + 136, 180) > 300, "the panel's instruction lines are missing");
+    }
+
+    [Fact]
     public void The_classic_board_shows_its_gems_its_big_score_and_its_back_button()
     {
         var dump = Path.Combine(_dir, "classic.json");
@@ -164,8 +280,9 @@ public sealed class WindowScreenshotTests : IDisposable
     [Fact]
     public void The_screenshot_shows_the_same_frame_whatever_the_window_size()
     {
-        var normal = RunAndShoot("normal", "--frames", "30");
-        var wide = RunAndShoot("wide", new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = "900x600" }, "--frames", "30");
+        // On a fixed step both runs show the menu's drifting blocks at the same moment.
+        var normal = RunAndShoot("normal", "--frames", "30", "--step", "0.02");
+        var wide = RunAndShoot("wide", new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = "900x600" }, "--frames", "30", "--step", "0.02");
 
         Assert.Equal((normal.Width, normal.Height), (wide.Width, wide.Height));
         double diff = 0;
@@ -248,7 +365,8 @@ public sealed class WindowScreenshotTests : IDisposable
     private Png RunAndShoot(string name, Dictionary<string, string> env, params string[] args)
     {
         var shot = Path.Combine(_dir, name + ".png");
-        var all = new List<string> { "--seed", "1", "--data-dir", Path.Combine(_dir, name + "-data"), "--screenshot", shot };
+        var all = new List<string> { "--data-dir", Path.Combine(_dir, name + "-data"), "--screenshot", shot };
+        if (!args.Contains("--seed")) all.AddRange(new[] { "--seed", "1" });
         all.AddRange(args);
         var (exit, output) = RunGame(all, env);
         Assert.True(exit == 0, $"the program exited with {exit}:\n{output}");
@@ -297,6 +415,38 @@ public sealed class WindowScreenshotTests : IDisposable
         var set = new HashSet<int>();
         for (var i = 0; i < png.Rgba.Length; i += 4) set.Add(png.Rgba[i] << 16 | png.Rgba[i + 1] << 8 | png.Rgba[i + 2]);
         return set.Count;
+    }
+
+    /// <summary>The screen rectangle the dump gives for the <paramref name="nth"/> object of that name (origin bottom left).</summary>
+    private static (float x, float y, float w, float h) ScreenRect(JsonDocument dump, string name, int nth = 0)
+    {
+        var o = dump.RootElement.GetProperty("objects").EnumerateArray().Where(e => e.GetProperty("name").GetString() == name).ElementAt(nth);
+        var r = o.GetProperty("screenRect");
+        return (r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
+    }
+
+    private static int CountSaturated(Png png, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var c = png[x, y];
+                if (Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) > 70) n++;
+            }
+        return n;
+    }
+
+    private static int CountNear(Png png, int x0, int y0, int x1, int y1, (int r, int g, int b) colour, int tolerance)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var c = png[x, y];
+                if (Math.Abs(c.r - colour.r) <= tolerance && Math.Abs(c.g - colour.g) <= tolerance && Math.Abs(c.b - colour.b) <= tolerance) n++;
+            }
+        return n;
     }
 
     private static int CountLight(Png png, int x0, int y0, int x1, int y1, double threshold)

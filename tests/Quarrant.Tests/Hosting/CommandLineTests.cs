@@ -48,10 +48,10 @@ public class CommandLineTests : IDisposable
         Assert.Equal(4, prefs.GetProperty("currentLevel").GetProperty("value").GetInt32());
         Assert.Equal("float", prefs.GetProperty("Score").GetProperty("type").GetString());
         Assert.Equal(12.5, prefs.GetProperty("Score").GetProperty("value").GetDouble());
-        var title = root.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "Title");
-        Assert.Equal("Quarrant", title.GetProperty("text").GetString());
-        Assert.True(title.GetProperty("active").GetBoolean());
-        Assert.Equal(3, title.GetProperty("position").GetArrayLength());
+        var version = root.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "VersionText");
+        Assert.Equal("Version " + GameSession.ApplicationVersion, version.GetProperty("text").GetString());
+        Assert.True(version.GetProperty("active").GetBoolean());
+        Assert.Equal(3, version.GetProperty("position").GetArrayLength());
         var button = root.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == "ShopButton");
         Assert.True(button.GetProperty("interactable").GetBoolean());
     }

@@ -31,6 +31,8 @@ public class ArtAndSoundTests
         ["Professor"] = SoundBank.Professor,
         ["Done"] = SoundBank.Done,
         ["Click"] = SoundBank.Click,
+        ["Step"] = SoundBank.Step,
+        ["Unlock"] = SoundBank.Unlock,
         ["LevelMusic"] = SoundBank.LevelMusic,
         ["MenuMusic"] = SoundBank.MenuMusic,
     };

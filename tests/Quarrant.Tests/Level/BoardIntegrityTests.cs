@@ -3,14 +3,18 @@ using Quarrant.Game.Level;
 
 namespace Quarrant.Tests.Level;
 
-public class BoardIntegrityTests
+/// <summary>The board stays whole on both controllers of the level scene.</summary>
+public abstract class BoardIntegrityTests(Leaf leaf)
 {
+    public sealed class OnStory() : BoardIntegrityTests(Leaf.Story);
+    public sealed class OnTutorial() : BoardIntegrityTests(Leaf.Tutorial);
+
     [Theory]
     [InlineData("hammer")]
     [InlineData("bomb")]
     public void Striking_a_block_that_is_still_falling_clears_its_own_cell_and_keeps_the_board_whole(string tool)
     {
-        using var h = new LevelHarness(7, items: new[] { new KeyValuePair<string, int>(MainLevel.BombsItem, 3) });
+        using var h = new LevelHarness(7, items: new[] { new KeyValuePair<string, int>(MainLevel.BombsItem, 3) }, leaf: leaf);
         h.SetBoard(LevelHarness.Pattern(6, 9, (0, 4, "-")));
         // A column calculation drops the three top blocks of column 0 by three rows.
         h.Tap(0, 4);

@@ -3,8 +3,14 @@ using Quarrant.Game.Level;
 
 namespace Quarrant.Tests.Level;
 
-public class CalculationTests
+/// <summary>Calculations on both controllers of the level scene (they share the rule).</summary>
+public abstract class CalculationTests(Leaf leaf)
 {
+    public sealed class OnStory() : CalculationTests(Leaf.Story);
+    public sealed class OnTutorial() : CalculationTests(Leaf.Tutorial);
+
+    private LevelHarness Harness(int level, int seed = 1) => new(level, seed: seed, leaf: leaf);
+
     public static IEnumerable<object[]> Cases() => new[]
     {
         // board (top row first), the neighbour touched after the symbol, points, panel, floating message
@@ -20,7 +26,7 @@ public class CalculationTests
     [MemberData(nameof(Cases))]
     public void A_symbol_and_a_marked_neighbour_add_or_subtract_the_operands_and_score(string[] board, (int x, int y) neighbour, float points, string panel, string message)
     {
-        using var h = new LevelHarness(1);
+        using var h = Harness(1);
         h.SetBoard(board);
         var negative = panel.StartsWith("Points: -", StringComparison.Ordinal);
         h.Tap(1, 1);
@@ -32,7 +38,7 @@ public class CalculationTests
         Assert.Equal(negative ? Color.red : Color.green, h.PanelColor);
         Assert.Equal(message, h.FloatingMessage);
         Assert.Equal("Moves: 1", h.Text("MoveText"));
-        Assert.Equal($"Points: {points}/25", h.Text("PointsText"));
+        Assert.Equal(h.PointsLabel(points), h.Text("PointsText"));
         Assert.Equal(MainLevel.MoveHint, h.Text("InfoText"));
         Assert.False(h.Level.IsSelectionActive);
         // The three cells are refilled at once; only the pictures lag behind.
@@ -47,7 +53,7 @@ public class CalculationTests
         var seen = new HashSet<int>();
         for (var seed = 1; seed <= 12; seed++)
         {
-            using var h = new LevelHarness(1, seed: seed);
+            using var h = Harness(1, seed);
             h.SetBoard("1 ? 3", "4 + 6", "7 5 8");
             var mystery = h.At(1, 2)!;
             h.Tap(1, 1);
@@ -63,7 +69,7 @@ public class CalculationTests
     [Fact]
     public void A_star_operand_counts_its_own_value_and_takes_it_as_its_tag()
     {
-        using var h = new LevelHarness(1);
+        using var h = Harness(1);
         h.SetBoard("1 2 3", "* - 1", "7 4 9");
         var star = h.At(0, 1)!;
         h.Tap(1, 1);
@@ -75,7 +81,7 @@ public class CalculationTests
     [Fact]
     public void The_calculation_that_first_reaches_the_target_says_done_once()
     {
-        using var h = new LevelHarness(1);
+        using var h = Harness(1);
         void NineAndNine()
         {
             h.Settle();
@@ -88,6 +94,14 @@ public class CalculationTests
         Assert.False(h.Level.showCompletedText);
         NineAndNine();
         Assert.Equal(36f, h.Level.Points);
+        if (leaf == Leaf.Tutorial)
+        {
+            // The tutorial's target is out of reach: it never says done.
+            Assert.False(h.Level.showCompletedText);
+            Assert.Equal("+18", h.FloatingMessage);
+            Assert.NotEqual("DONE!", h.ScoreMessage);
+            return;
+        }
         Assert.Equal("DONE!", h.ScoreMessage);
         Assert.True(h.Level.showCompletedText);
         Assert.Contains("Done", h.World.Audio is Quarrant.Engine.Audio.SilentAudioDevice s ? s.Played : new List<string>());
@@ -102,7 +116,7 @@ public class CalculationTests
     [Fact]
     public void A_column_calculation_drops_the_blocks_above_and_refills_with_a_symbol_when_none_is_left()
     {
-        using var h = new LevelHarness(7); // 6 x 9
+        using var h = Harness(7); // 6 x 9
         h.SetBoard(LevelHarness.Pattern(6, 9, (0, 4, "-"))); // the only symbol, at (0, 4)
         var above = new[] { h.At(0, 6)!, h.At(0, 7)!, h.At(0, 8)! };
 
@@ -111,7 +125,9 @@ public class CalculationTests
         Assert.Equal(1, h.Level.MoveCount);
         Assert.Equal(above, new[] { h.At(0, 3), h.At(0, 4), h.At(0, 5) });
         var fresh = new[] { h.At(0, 6)!, h.At(0, 7)!, h.At(0, 8)! };
-        Assert.Contains(fresh[0].Tag, new[] { BlockTags.Plus, BlockTags.Minus });
+        if (leaf == Leaf.Story) Assert.Contains(fresh[0].Tag, new[] { BlockTags.Plus, BlockTags.Minus });
+        // The tutorial's refills bring no clock and no professor.
+        else Assert.All(fresh, b => Assert.DoesNotContain(b.Tag, new[] { BlockTags.Clock, BlockTags.Professor }));
         Assert.All(fresh, b => Assert.True(b.Transform.Position.Y > 8.5f, "new blocks fly in from above the board"));
         h.Settle();
         for (var k = 0; k < 9; k++)

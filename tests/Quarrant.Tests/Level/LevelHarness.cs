@@ -6,25 +6,37 @@ using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Tutorials;
 using Quarrant.Hosting;
 using Quarrant.Tests.Hosting;
 
 namespace Quarrant.Tests.Level;
 
+/// <summary>The two controllers of the level scene, which share the board and its rules.</summary>
+public enum Leaf
+{
+    Story,
+    Tutorial,
+}
+
 /// <summary>
 /// The real level scene in the headless host, with a fixed seed, driven by touches at world points or at
-/// screen controls. A board can be laid out by hand from the scene's own templates.
+/// screen controls. A board can be laid out by hand from the scene's own templates. It plays the story
+/// level, or with <see cref="Leaf.Tutorial"/> the tutorial level, whose step script then stands aside
+/// whenever a board is laid out by hand.
 /// </summary>
 internal sealed class LevelHarness : IDisposable
 {
     private readonly Headless _h;
 
     public LevelHarness(int level = 4, bool endless = false, int seed = 1, IEnumerable<KeyValuePair<string, int>>? items = null,
-        bool start = true, params (string key, PrefValue value)[] prefs)
+        bool start = true, Leaf leaf = Leaf.Story, params (string key, PrefValue value)[] prefs)
     {
+        Leaf = leaf;
+        Endless = endless;
         var all = new List<KeyValuePair<string, PrefValue>>
         {
-            new(PrefKeys.TutorialMode, PrefValue.OfInt(0)),
+            new(PrefKeys.TutorialMode, PrefValue.OfInt(leaf == Leaf.Tutorial ? 1 : 0)),
             new(PrefKeys.CurrentLevel, PrefValue.OfInt(level)),
             new(PrefKeys.EndlessMode, PrefValue.OfInt(endless ? 1 : 0)),
         };
@@ -37,6 +49,7 @@ internal sealed class LevelHarness : IDisposable
             Items = (items ?? Array.Empty<KeyValuePair<string, int>>()).ToArray(),
         });
         Level = LevelController.ActiveOn(World.FindIncludingInactive("LevelController"))!;
+        Assert.Equal(leaf == Leaf.Tutorial, Level is MainLevelTutorial);
         Frames(1);
         if (start) Start();
     }
@@ -44,6 +57,14 @@ internal sealed class LevelHarness : IDisposable
     public World World => _h.World;
     /// <summary>The level controller that plays the scene.</summary>
     public LevelController Level { get; }
+    public Leaf Leaf { get; }
+    public bool Endless { get; }
+    /// <summary>The tutorial's controller, when the harness plays it.</summary>
+    public MainLevelTutorial? Tutorial => Level as MainLevelTutorial;
+    /// <summary>True when the level's clock runs down every frame (a story level, not an endless run).</summary>
+    public bool ClockRunsDown => Leaf == Leaf.Story && !Endless;
+    /// <summary>The points label the level writes for some points.</summary>
+    public string PointsLabel(float points) => Leaf == Leaf.Story && !Endless ? $"Points: {points}/{Level.Target}" : $"Points: {points}";
     public Quarrant.Engine.Services.MemoryLog Log => _h.Log;
     public IItemStore Items => _h.Session.Items;
     public IPrefsStore Prefs => World.Prefs;
@@ -111,6 +132,13 @@ internal sealed class LevelHarness : IDisposable
     {
         var h = rowsTopFirst.Length;
         var w = rowsTopFirst[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+        if (Tutorial is { } tutorial)
+        {
+            // A board of one's own: no step is running, and the board takes the size it is given.
+            tutorial.faseTutorial = "";
+            tutorial._gridWidth = w;
+            tutorial._gridHeight = h;
+        }
         Assert.Equal(Level.GridWidth, w);
         Assert.Equal(Level.GridHeight, h);
         var cells = new GameObject?[w, h];

@@ -403,7 +403,7 @@ public class LevelLifecycleTests
     [Fact]
     public void Back_in_the_tutorial_goes_to_the_level_map_without_saving()
     {
-        using var h = new LevelHarness(4, prefs: (PrefKeys.TutorialMode, PrefValue.OfInt(1)));
+        using var h = new LevelHarness(4, leaf: Leaf.Tutorial);
         Assert.True(h.Level.IsStarted);
         h.RunFor(2);
         h.Press("BackButton");

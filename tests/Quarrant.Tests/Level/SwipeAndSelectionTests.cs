@@ -5,22 +5,26 @@ using Quarrant.Game.Level;
 
 namespace Quarrant.Tests.Level;
 
-public class SwipeAndSelectionTests
+/// <summary>Touches, swipes, the selection and the keyboard cursor on both controllers of the level scene.</summary>
+public abstract class SwipeAndSelectionTests(Leaf leaf)
 {
+    public sealed class OnStory() : SwipeAndSelectionTests(Leaf.Story);
+    public sealed class OnTutorial() : SwipeAndSelectionTests(Leaf.Tutorial);
+
     // Level 1 draws its 3 x 3 cells 112 pixels wide, so a block's collider reaches about 54 pixels from its centre.
     private static readonly string[] Plain = { "1 2 3", "4 5 6", "7 8 9" };
 
     // Level 7 draws its 6 x 9 cells about 62 pixels wide: a block reaches about 30 pixels from its centre.
-    private static LevelHarness SmallCells()
+    private LevelHarness SmallCells()
     {
-        var h = new LevelHarness(7);
+        var h = new LevelHarness(7, leaf: leaf);
         h.SetBoard(LevelHarness.Pattern(6, 9));
         return h;
     }
 
-    private static LevelHarness Board(params string[] rows)
+    private LevelHarness Board(params string[] rows)
     {
-        var h = new LevelHarness(1);
+        var h = new LevelHarness(1, leaf: leaf);
         h.SetBoard(rows.Length > 0 ? rows : Plain);
         return h;
     }

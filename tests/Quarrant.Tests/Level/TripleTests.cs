@@ -6,15 +6,19 @@ using Quarrant.Game.Level;
 
 namespace Quarrant.Tests.Level;
 
-public class TripleTests
+/// <summary>Runs of alike blocks on both controllers of the level scene (they share the rule).</summary>
+public abstract class TripleTests(Leaf leaf)
 {
+    public sealed class OnStory() : TripleTests(Leaf.Story);
+    public sealed class OnTutorial() : TripleTests(Leaf.Tutorial);
+
     private static readonly Color Green = new(0, 1, 0, 1);
     private static readonly Color White = new(1, 1, 1, 1);
 
     /// <summary>A started level whose first board has finished falling and whose messages have run out.</summary>
-    private static LevelHarness Quiet(int level, int seed = 1)
+    private LevelHarness Quiet(int level, int seed = 1)
     {
-        var h = new LevelHarness(level, seed: seed);
+        var h = new LevelHarness(level, seed: seed, leaf: leaf);
         h.FramesUntil(() => !h.World.Tweens.IsAnyRunning && !h.IsShown("FloatingScoreMessageText") && !h.IsShown("FloatingTextPanel"), 900);
         return h;
     }
@@ -64,8 +68,8 @@ public class TripleTests
             var before = h.Level.timeLeft;
             h.SetBoard("c 1 2", "c 3 5", "c 6 7");
 
-            // One frame of the clock ran while the run was found.
-            var added = h.Level.timeLeft - before + 1f / 60f;
+            // One frame of a story clock ran while the run was found.
+            var added = h.Level.timeLeft - before + (h.ClockRunsDown ? 1f / 60f : 0f);
             var whole = (int)MathF.Round(added);
             Assert.True(MathF.Abs(added - whole) < 0.01f, $"added {added} s");
             Assert.InRange(whole, 10, 19);

@@ -119,22 +119,6 @@ public class SceneSwitcherTests
         Assert.Equal(new[] { SceneNames.Inventory }, seen);
     }
 
-    public static IEnumerable<object[]> MenuEntries() =>
-        MainSceneBuilder.Entries.Select(e => new object[] { e.objectName, e.scene });
-
-    [Theory]
-    [MemberData(nameof(MenuEntries))]
-    public void Every_menu_button_reaches_its_screen_and_its_back_button_returns(string button, string scene)
-    {
-        using var h = new Headless(script: $"0.2 press {button}\n2.0 press BackButton\n");
-        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == scene, 120);
-        Assert.Equal(SceneNames.MainScene, State(h).previousScene);
-        // A fresh install enters the level in tutorial mode, whose back button leads to the level map; the
-        // results lead there too.
-        var back = scene is SceneNames.LevelScene or SceneNames.LevelCompletedScene ? SceneNames.LevelSelection : SceneNames.MainScene;
-        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == back, 200);
-    }
-
     [Fact]
     public void Escape_goes_back_from_a_screen_that_has_a_back_button()
     {

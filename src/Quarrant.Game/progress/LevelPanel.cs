@@ -1,0 +1,51 @@
+using Quarrant.Engine;
+using Quarrant.Game.Platform;
+
+namespace Quarrant.Game.Progress;
+
+/// <summary>
+/// Feeds the result of the level just played into the level map when the map opens, and remembers the
+/// level the player walks to next in "currentLevel", which the level scene reads.
+/// </summary>
+public sealed class LevelPanel : Behaviour
+{
+    /// <summary>The map of the scene.</summary>
+    public ILevelMap? levelMap;
+
+    private int _levelNumber;
+
+    /// <summary>The value of "currentLevel" when the scene started.</summary>
+    public int LevelNumber => _levelNumber;
+
+    protected override void OnEnable()
+    {
+        Log.Line("Subscribe to events.");
+        if (levelMap != null) levelMap.LevelReached += OnLevelReached;
+    }
+
+    protected override void OnDisable()
+    {
+        Log.Line("Unsubscribe from events.");
+        if (levelMap != null) levelMap.LevelReached -= OnLevelReached;
+    }
+
+    protected override void Start()
+    {
+        _levelNumber = Prefs.GetInt(PrefKeys.CurrentLevel);
+        // The marker waits where the player was last.
+        levelMap?.PlaceMarker(_levelNumber);
+        // The result is never cleared, so every later visit applies it again; the map keeps the best stars,
+        // so that changes nothing.
+        if (Prefs.GetInt(PrefKeys.CurrentLevelComplete) != 1) return;
+        if (levelMap == null) return;
+        var stars = Prefs.GetInt(PrefKeys.CurrentLevelCompleteStars);
+        if (levelMap.StarsEnabled) levelMap.CompleteLevel(_levelNumber, stars);
+        else levelMap.CompleteLevel(_levelNumber);
+    }
+
+    public void OnLevelReached(object? sender, LevelReachedEventArgs e)
+    {
+        Log.Line($"ZZ Level {e.LevelNumber} reached.");
+        Prefs.SetInt(PrefKeys.CurrentLevel, e.LevelNumber);
+    }
+}

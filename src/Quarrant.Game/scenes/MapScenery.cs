@@ -1,0 +1,176 @@
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.Rendering;
+using Quarrant.Game.Progress;
+
+namespace Quarrant.Game.Scenes;
+
+/// <summary>
+/// Lays out the land of the level map in the world: grass, two rivers with bridges where the path crosses
+/// them, trees, bushes, rocks and flowers kept off the path, the dotted path itself and the finish flag.
+/// Placement comes from a fixed hash of the spot, so the map looks the same on every run and no draw of the
+/// game's random numbers is spent on it.
+/// </summary>
+public static class MapScenery
+{
+    /// <summary>Half the width the scenery covers (a little more than the screen shows).</summary>
+    public const float HalfWidth = 3.0f;
+    public const float DotSpacing = 0.26f;
+    /// <summary>No dot within this distance of a level's centre (its button covers it).</summary>
+    public const float DotClearance = 0.48f;
+    /// <summary>No scenery this close to the path.</summary>
+    public const float PathClearance = 0.62f;
+
+    // Drawing order: ground, water, bridge, scenery (lower things in front), path, flag.
+    private const int GroundOrder = -100;
+    private const int WaterOrder = -60;
+    private const int BridgeOrder = -40;
+    private const int SceneryOrder = 0;
+    private const int PathOrder = 2000;
+
+    /// <summary>Height of one band of scenery: the map shows only the bands in view, so far-off land costs nothing to draw.</summary>
+    public const float BandHeight = 2f;
+
+    public sealed record Result(SpriteRenderer[] Dots, int[] DotLevels, float[] Rivers, GameObject[] Bands);
+
+    public static Result Build(World world, MapPath path)
+    {
+        var holder = world.CreateObject("MapScenery");
+        var bandCount = (int)MathF.Ceiling((path.Height + 2f) / BandHeight) + 1;
+        var root = new GameObject[bandCount];
+        for (var i = 0; i < bandCount; i++) root[i] = world.CreateObject("SceneryBand" + i, holder.Transform);
+        var rivers = RiverHeights(path);
+        Meadows(world, root, path);
+        foreach (var y in rivers) River(world, root, path, y);
+        Scenery(world, root, path, rivers);
+        var (dots, levels) = PathDots(world, root, path);
+        var top = path.LevelPosition(path.LevelCount);
+        Sprite(world, root, "FinishFlag", MapArt.Flag(), new Vector2(top.X + 0.75f, top.Y + 0.8f), 1.2f, PathOrder + 1);
+        return new Result(dots, levels, rivers, root);
+    }
+
+    /// <summary>Rivers run between levels 5 and 6 and between 10 and 11 (on maps that long).</summary>
+    public static float[] RiverHeights(MapPath path)
+    {
+        var list = new List<float>();
+        for (var after = 5; after < path.LevelCount; after += 5)
+            list.Add((path.LevelPosition(after).Y + path.LevelPosition(after + 1).Y) / 2f);
+        return list.ToArray();
+    }
+
+    /// <summary>The middle line of a river at a point across the map.</summary>
+    public static float RiverY(float baseY, float x) => baseY + 0.22f * MathF.Sin(x * 1.4f + baseY);
+
+    private static void Meadows(World world, GameObject[] root, MapPath path)
+    {
+        var i = 0;
+        for (var y = 0.5f; y < path.Height + 1f; y += 1.4f)
+        {
+            var x = (Hash(i, 7, 1) * 2f - 1f) * HalfWidth;
+            var size = 1.6f + 1.6f * Hash(i, 7, 2);
+            Sprite(world, root, "Meadow", MapArt.Meadow(i % 2 == 0), new Vector2(x, y), size, GroundOrder + (i % 2));
+            i++;
+        }
+    }
+
+    private static void River(World world, GameObject[] root, MapPath path, float baseY)
+    {
+        for (var x = -HalfWidth - 0.3f; x <= HalfWidth + 0.3f; x += 0.2f)
+        {
+            Sprite(world, root, "Bank", MapArt.Bank(), new Vector2(x, RiverY(baseY, x)), 0.78f, WaterOrder - 1);
+            Sprite(world, root, "Water", MapArt.Water(), new Vector2(x, RiverY(baseY, x)), 0.78f, WaterOrder);
+        }
+        for (var k = 0; k < 6; k++)
+        {
+            var x = -HalfWidth + 0.5f + k * (2 * HalfWidth - 1f) / 5f + (Hash(k, (int)baseY, 3) - 0.5f) * 0.4f;
+            Sprite(world, root, "Ripple", MapArt.Ripple(), new Vector2(x, RiverY(baseY, x) + (Hash(k, (int)baseY, 4) - 0.5f) * 0.2f), 1f, WaterOrder + 1);
+        }
+        // The bridge follows the path's direction where it crosses.
+        var crossX = path.XAt(baseY);
+        var below = new Vector2(path.XAt(baseY - 0.3f), baseY - 0.3f);
+        var above = new Vector2(path.XAt(baseY + 0.3f), baseY + 0.3f);
+        var dir = above - below;
+        var angle = MathF.Atan2(-dir.X, dir.Y) * 180f / MathF.PI;
+        var bridge = Sprite(world, root, "Bridge", MapArt.Bridge(), new Vector2(crossX, baseY), 1f, BridgeOrder);
+        bridge.Transform.Rotation = angle;
+    }
+
+    private static void Scenery(World world, GameObject[] root, MapPath path, float[] rivers)
+    {
+        const float cell = 0.5f;
+        var rows = (int)MathF.Ceiling((path.Height + 0.5f) / cell);
+        var cols = (int)MathF.Ceiling(2 * HalfWidth / cell);
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < cols; c++)
+            {
+                var keep = Hash(c, r, 10);
+                if (keep > 0.36f) continue;
+                var p = new Vector2(-HalfWidth + (c + 0.15f + 0.7f * Hash(c, r, 11)) * cell, (r + 0.15f + 0.7f * Hash(c, r, 12)) * cell);
+                if (p.Y < 0.2f || p.Y > path.Height + 0.3f) continue;
+                if (path.DistanceToPath(p) < PathClearance) continue;
+                if (rivers.Any(y => MathF.Abs(p.Y - RiverY(y, p.X)) < 0.62f)) continue;
+                var top = path.LevelPosition(path.LevelCount);
+                if (Vector2.Distance(p, new Vector2(top.X + 0.75f, top.Y + 0.8f)) < 0.8f) continue;
+                var kind = Hash(c, r, 13);
+                var size = 0.85f + 0.35f * Hash(c, r, 14);
+                var order = SceneryOrder + 1000 - (int)(p.Y * 20);
+                if (kind < 0.32f) Sprite(world, root, "Tree", MapArt.Tree(), p, size, order);
+                else if (kind < 0.5f) Sprite(world, root, "Pine", MapArt.Pine(), p, size, order);
+                else if (kind < 0.66f) Sprite(world, root, "Bush", MapArt.Bush(), p, size, order);
+                else if (kind < 0.76f) Sprite(world, root, "Rock", MapArt.Rock(), p, size * 0.9f, order);
+                else
+                {
+                    // A little bunch of flowers.
+                    for (var f = 0; f < 3; f++)
+                    {
+                        var q = p + new Vector2((Hash(c, r, 20 + f) - 0.5f) * 0.35f, (Hash(c, r, 30 + f) - 0.5f) * 0.25f);
+                        Sprite(world, root, "Flower", MapArt.Flower((int)(Hash(c, r, 40 + f) * 3)), q, 1f, order);
+                    }
+                }
+            }
+    }
+
+    private static (SpriteRenderer[] dots, int[] levels) PathDots(World world, GameObject[] root, MapPath path)
+    {
+        var placed = path.Dots(DotSpacing, DotClearance);
+        var dots = new SpriteRenderer[placed.Count];
+        var levels = new int[placed.Count];
+        for (var i = 0; i < placed.Count; i++)
+        {
+            dots[i] = Sprite(world, root, "PathDot", MapArt.PathDot(), placed[i].point, 1f, PathOrder);
+            dots[i].material.color = MapArt.Palette.PathAhead;
+            levels[i] = placed[i].fromLevel;
+        }
+        return (dots, levels);
+    }
+
+    /// <summary>The band a height belongs to.</summary>
+    public static int BandOf(float y, int bandCount) => Math.Clamp((int)MathF.Floor((y + 1f) / BandHeight), 0, bandCount - 1);
+
+    private static SpriteRenderer Sprite(World world, GameObject[] root, string name, Sprite sprite, Vector2 at, float scale, int order)
+    {
+        var go = world.CreateObject(name, root[BandOf(at.Y, root.Length)].Transform);
+        go.Transform.Position = new Vector3(at, 0);
+        go.Transform.LocalScale = new Vector3(scale, scale, 1);
+        return go.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingOrder = order;
+        });
+    }
+
+    /// <summary>A fixed pseudo-random number in [0, 1) for a spot and a purpose.</summary>
+    public static float Hash(int a, int b, int salt)
+    {
+        unchecked
+        {
+            var h = (uint)a * 0x9E3779B1u ^ (uint)b * 0x85EBCA77u ^ (uint)salt * 0xC2B2AE3Du;
+            h ^= h >> 16;
+            h *= 0x7FEB352Du;
+            h ^= h >> 15;
+            h *= 0x846CA68Bu;
+            h ^= h >> 16;
+            return (h >> 8) / 16777216f;
+        }
+    }
+}
