@@ -258,19 +258,28 @@ public static class RaylibHost
     }
 
     /// <summary>
-    /// One tiny draw into the picture and one from it into the window, as a frame makes them: the GL
-    /// prepares its shaders for them now rather than in the first frame. Nothing of it is shown.
+    /// One tiny draw of each kind a frame makes (text and shapes, a baked sprite, the picture into the
+    /// window): the GL prepares its shaders for them now rather than in the first frame. Nothing of it
+    /// is shown.
     /// </summary>
     private static void WarmGl(RenderTarget target, FontSet fonts)
     {
+        var image = Raylib.GenImageColor(4, 4, Color.White);
+        var sheet = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(sheet, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(sheet, TextureWrap.Clamp);
         var list = new DrawList();
         target.Begin();
         list.Begin(fonts.TextureId, EngineColor.white);
         list.Rect(0, 0, 1, 1, fonts.WhiteU, fonts.WhiteV, fonts.WhiteU, fonts.WhiteV);
-        list.Draw();
+        list.Begin(DrawList.SpriteAtlasTexture, EngineColor.white);
+        list.Rect(0, 0, 1, 1, 0, 0, 1, 1);
+        list.Draw(sheet.Id);
         target.End();
         target.Present(new Letterbox(0, 0, 1, 1, 1, target.Logical));
         Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(sheet);
     }
 
     /// <summary>

@@ -45,6 +45,8 @@ internal sealed class SpriteAtlas : IDisposable
         public int Y { get; internal set; }
         public bool Placed { get; internal set; }
         public bool Baked { get; internal set; }
+        /// <summary>Painted into the list of bakes, waiting to be drawn into the texture.</summary>
+        internal bool Painted { get; set; }
         public long LastUsed { get; internal set; }
     }
 
@@ -54,10 +56,12 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly Dictionary<Key, Entry> _entries = new();
     private readonly List<Entry> _pending = new();
     private readonly List<Entry> _scratch = new();
+    private readonly List<Entry> _painted = new();
     private RenderTexture2D _target;
     private bool _loaded;
-    private ShelfPacker _packer = new(StartWidth, StartHeight, 2);
+    private ShelfPacker _packer;
     private bool _clearNeeded;
+    private bool _resized;
     private bool _warnedFull;
     private readonly Quarrant.Engine.Services.ILog? _log;
 
@@ -68,6 +72,7 @@ internal sealed class SpriteAtlas : IDisposable
         _log = log;
         Width = StartWidth;
         Height = StartHeight;
+        _packer = NewPacker();
     }
 
     public int Width { get; private set; }
@@ -109,43 +114,33 @@ internal sealed class SpriteAtlas : IDisposable
         return (e.X / w, 1f - e.Y / h, (e.X + e.Width) / w, 1f - (e.Y + e.Height) / h);
     }
 
-    /// <summary>Bakes what this frame asked for and has no picture yet. Call outside any other drawing into a texture.</summary>
-    public void BakePending(long frame)
+    /// <summary>
+    /// Places what this frame asked for and has no picture yet, and paints it into the list of bakes.
+    /// Touches no GL: a renderer warming up on a worker thread does this before the window's first frame.
+    /// </summary>
+    public void PrepareBakes(long frame)
     {
         if (_pending.Count == 0) return;
-        EnsureTexture();
         foreach (var e in _pending)
             if (!e.Placed && !Place(e))
             {
                 StartAfresh(frame);
                 break;
             }
-
         var viewHeight = _shapes.ViewHeight;
         var detail = _shapes.Detail;
         try
         {
             _shapes.ViewHeight = Height;
             _shapes.Detail = 1f;
-            Raylib.BeginTextureMode(_target);
-            if (_clearNeeded)
-            {
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-                _clearNeeded = false;
-            }
-            Rlgl.DisableBackfaceCulling();
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             foreach (var e in _pending)
             {
-                if (!e.Placed || e.Baked) continue;
+                if (!e.Placed || e.Baked || e.Painted) continue;
                 var center = new Vector2(e.X + e.CenterX, Height - (e.Y + e.CenterY));
                 _painter.Paint(_bakeList, e.Key.Sprite, center, e.Scale, 0f, e.Tint, e.Key.Look);
-                e.Baked = true;
-                BakeCount++;
+                e.Painted = true;
+                _painted.Add(e);
             }
-            _bakeList.Draw();
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
         }
         finally
         {
@@ -153,6 +148,34 @@ internal sealed class SpriteAtlas : IDisposable
             _shapes.Detail = detail;
             _pending.Clear();
         }
+    }
+
+    /// <summary>Bakes what this frame asked for and has no picture yet. Call outside any other drawing into a texture.</summary>
+    public void BakePending(long frame)
+    {
+        PrepareBakes(frame);
+        if (_painted.Count == 0) return;
+        if (_resized) Unload();
+        _resized = false;
+        EnsureTexture();
+        Raylib.BeginTextureMode(_target);
+        if (_clearNeeded)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            _clearNeeded = false;
+        }
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _bakeList.Draw();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        foreach (var e in _painted)
+        {
+            e.Painted = false;
+            e.Baked = true;
+            BakeCount++;
+        }
+        _painted.Clear();
     }
 
     private bool Place(Entry e)
@@ -181,6 +204,10 @@ internal sealed class SpriteAtlas : IDisposable
             }
         _entries.Clear();
         _pending.Clear();
+        // What was painted for the old places is painted again for the new ones.
+        _bakeList.Clear();
+        foreach (var e in _painted) e.Painted = false;
+        _painted.Clear();
         var (w, h) = (Width, Height);
         while (area > (long)w * h * 7 / 10 && (w < MaxSize || h < MaxSize))
         {
@@ -189,11 +216,11 @@ internal sealed class SpriteAtlas : IDisposable
         }
         if (w != Width || h != Height)
         {
-            Unload();
+            // The texture is made again at the next bake.
+            _resized = true;
             Width = w;
             Height = h;
         }
-        EnsureTexture();
         _packer = NewPacker();
         _clearNeeded = true;
         // Tallest first packs the rows tightest.
@@ -228,12 +255,6 @@ internal sealed class SpriteAtlas : IDisposable
         Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _loaded = true;
         _clearNeeded = true;
-        _packer = NewPacker();
-        foreach (var e in _entries.Values)
-        {
-            e.Placed = false;
-            e.Baked = false;
-        }
     }
 
     private void Unload()

@@ -113,12 +113,15 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Goes through a frame of the world without drawing it: its text is laid out, its outlines are
-    /// worked out and the code that does so is compiled, ready for the first real frame. Touches no GL,
+    /// worked out, its new sprites are painted for baking and the code that does so is compiled, ready
+    /// for the first real frame. Touches no GL,
     /// so it runs on a worker thread while the window opens (the fonts need not be uploaded yet).
     /// </summary>
     public void Warm(World world, float scale)
     {
         Collect(world, scale, 0.0, null);
+        // The sprites it shows are placed and painted; only drawing them into the sheet waits for the GL.
+        _atlas.PrepareBakes(_frame);
         _list.Clear();
         _bakedQuads.Clear();
     }
