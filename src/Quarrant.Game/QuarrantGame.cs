@@ -25,7 +25,8 @@ public static class QuarrantGame
             .Add(new LoadingSceneBuilder())
             .Add(new LevelSceneBuilder())
             .Add(new LevelSelectionSceneBuilder())
-            .Add(new ResultSceneBuilder())
+            .Add(new LevelCompletedSceneBuilder())
+            .Add(new HighScoresSceneBuilder())
             .Add(new ClassicBoardSceneBuilder())
             .Add(new HelpSceneBuilder())
             .Add(new TutorialSlidesSceneBuilder());
@@ -40,7 +41,7 @@ public static class QuarrantGame
     /// release's settings, the item store, the ad service, the web tracker, the analytics event service and
     /// the notices shown to the player.
     /// </summary>
-    /// <param name="save">The run's save database; the item store keeps its counts there.</param>
+    /// <param name="save">The run's save database; the item store and the game service keep their records there.</param>
     /// <param name="dataDirectory">Where the game's own files (the analytics event log) are written.</param>
     public static void Install(World world, ReleaseSettings settings, SaveDatabase save, string dataDirectory)
     {
@@ -49,6 +50,10 @@ public static class QuarrantGame
         if (world.Audio.IsAudible) SoundBank.WarmUp();
         world.Services.Register<IItemStore>(new SqliteItemStore(save));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
+        var gameIds = GPGSIds.From(settings, world.Log);
+        world.Services.Register(gameIds);
+        world.Services.Register<IGameService>(new LocalGameService(world, GameServiceCatalog.From(settings, gameIds, world.Log),
+            new SqliteGameServiceStore(save), settings.GameServiceRefusesSignIn));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDirectory, world.Clock, world.Log));
         // A save that can't be kept is told to the player on the first screen, not only in the log.

@@ -133,6 +133,7 @@ public sealed class GameSession : IDisposable
             w.WriteEndObject();
         });
         session.AddDumpSection(LevelMapDump.SectionName, LevelMapDump.Write);
+        session.AddDumpSection(GameServiceDump.SectionName, GameServiceDump.Write);
         world.Scenes.LoadNow(options.FirstScene);
         return session;
     }

@@ -131,6 +131,7 @@ public static class SettingsFile
             var top = name.Split('.', '[')[0];
             var wanted = !KnownNames.TryGetValue(top, out var type) ? "another kind of value"
                 : top != name && type == typeof(IReadOnlyDictionary<string, string>) ? Kind(typeof(string))
+                : top != name && type == typeof(IReadOnlyDictionary<string, int>) ? Kind(typeof(int))
                 : Kind(type);
             return $"'{name}'{line} must be {wanted}";
         }
@@ -145,7 +146,9 @@ public static class SettingsFile
         t == typeof(string) ? "a text in quotes"
         : t == typeof(bool) ? "true or false"
         : t == typeof(float) ? "a number"
+        : t == typeof(int) ? "a whole number"
         : t == typeof(IReadOnlyDictionary<string, string>) ? "an object of texts in quotes"
+        : t == typeof(IReadOnlyDictionary<string, int>) ? "an object of whole numbers"
         : "a " + t.Name;
 
     /// <summary>Values of the right type that still can't be used are replaced by their defaults, each with a line.</summary>

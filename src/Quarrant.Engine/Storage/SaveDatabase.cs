@@ -5,7 +5,8 @@ namespace Quarrant.Engine.Storage;
 
 /// <summary>
 /// The player's save file, <c>&lt;dataDir&gt;/save.db</c>: saved keys in table <c>prefs</c>,
-/// owned items in table <c>items</c>.
+/// owned items in table <c>items</c>, and what the game service keeps (tables <c>scores</c> and
+/// <c>achievements</c>).
 /// <para>
 /// Everything is read into memory when the file is opened and all reads are served from there.
 /// A write that changes a value is committed (WAL, synchronous=FULL) before it returns, so a crash
@@ -55,7 +56,7 @@ public sealed partial class SaveDatabase : IDisposable
     /// <summary>Changes not yet in the file because writing it failed; 0 in a healthy save.</summary>
     public int PendingChanges
     {
-        get { lock (_gate) return _connection is null ? 0 : _stalePrefs.Count + _staleItems.Count; }
+        get { lock (_gate) return _connection is null ? 0 : StaleCount; }
     }
 
     /// <summary>After <see cref="Dispose"/>: how many changes could not be written at all and are lost.</summary>
@@ -85,6 +86,7 @@ public sealed partial class SaveDatabase : IDisposable
         _log = log;
         _prefs = loaded?.Prefs ?? new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         _items = loaded?.Items ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        _gameService = loaded?.GameService ?? GameServiceRows.Empty();
         _connection = loaded?.Connection;
         IsDurable = _connection is not null;
         if (_connection is not null)
@@ -203,7 +205,7 @@ public sealed partial class SaveDatabase : IDisposable
                 if (!was.WasStale && (_items.TryGetValue(id, out var n) ? n : 0) == was.Old)
                     _staleItems.Remove(id);
 
-            if (_connection is not null && _stalePrefs.Count + _staleItems.Count > 0) TryFlush();
+            if (_connection is not null && StaleCount > 0) TryFlush();
         }
     }
 
@@ -243,10 +245,13 @@ public sealed partial class SaveDatabase : IDisposable
     {
         lock (_gate)
         {
-            if (_batch is not null || _connection is null || _stalePrefs.Count + _staleItems.Count == 0) return;
+            if (_batch is not null || _connection is null || StaleCount == 0) return;
             TryFlush();
         }
     }
+
+    /// <summary>Changes of every kind that are newer in memory than in the file.</summary>
+    private int StaleCount => _stalePrefs.Count + _staleItems.Count + StaleGameServiceRows;
 
     private static bool SameValue(PrefValue a, PrefValue b)
     {
@@ -316,9 +321,12 @@ public sealed partial class SaveDatabase : IDisposable
                 command.ExecuteNonQuery();
             }
 
+            WriteGameServiceRows(tx);
+
             tx.Commit();
             _stalePrefs.Clear();
             _staleItems.Clear();
+            ClearStaleGameServiceRows();
             if (_failedWrites > 0)
             {
                 _log.Line($"save: writing {FilePath} works again after {_failedWrites} failed attempt(s); all changes are saved");
@@ -388,6 +396,8 @@ public sealed partial class SaveDatabase : IDisposable
         _deleteItem = connection.CreateCommand();
         _deleteItem.CommandText = "DELETE FROM items WHERE id = $id";
         _deleteItem.Parameters.Add(new SqliteParameter("$id", DBNull.Value));
+
+        PrepareGameServiceWrites(connection);
     }
 
     /// <summary>
@@ -408,6 +418,7 @@ public sealed partial class SaveDatabase : IDisposable
                 _putPref?.Dispose();
                 _putItem?.Dispose();
                 _deleteItem?.Dispose();
+                DisposeGameServiceWrites();
                 _connection.Dispose();
             }
             catch (Exception e)
@@ -420,7 +431,7 @@ public sealed partial class SaveDatabase : IDisposable
 
     private void WritePendingBeforeClosing()
     {
-        if (_stalePrefs.Count + _staleItems.Count == 0) return;
+        if (StaleCount == 0) return;
         // The real clock, whatever the retry timing runs on: this loop sleeps.
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!Flush())
@@ -428,7 +439,7 @@ public sealed partial class SaveDatabase : IDisposable
             long left = (long)ExitRetryTime.TotalMilliseconds - waited.ElapsedMilliseconds;
             if (left <= 0)
             {
-                UnsavedChanges = _stalePrefs.Count + _staleItems.Count;
+                UnsavedChanges = StaleCount;
                 _log.Error($"save: {UnsavedChanges} change(s) could not be written to {FilePath} ({_lastFailure}) and are lost");
                 return;
             }

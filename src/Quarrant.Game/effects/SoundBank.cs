@@ -14,6 +14,9 @@ public static class SoundBank
 
     private const double LevelBpm = 126, MenuBpm = 84;
     private const int LevelBars = 8, MenuBars = 4;
+    // The results' tunes: four bars each.
+    private const double ResultsBpm = 112, FailedBpm = 72;
+    private const int ResultsBars = 4, FailedBars = 4;
 
     // Each clip knows its length at once and is made when first played: a run without sound makes none.
     private static readonly AudioClip MatchClip = Deferred("Match", 0.25, BuildMatch);
@@ -26,6 +29,10 @@ public static class SoundBank
     private static readonly AudioClip UnlockClip = Deferred("Unlock", 0.55, BuildUnlock);
     private static readonly AudioClip LevelMusicClip = Deferred("LevelMusic", SongSeconds(LevelBpm, LevelBars), BuildLevelMusic);
     private static readonly AudioClip MenuMusicClip = Deferred("MenuMusic", SongSeconds(MenuBpm, MenuBars), BuildMenuMusic);
+    private static readonly AudioClip ResultsMusicClip = Deferred("ResultsMusic", SongSeconds(ResultsBpm, ResultsBars), BuildResultsMusic);
+    private static readonly AudioClip FailedMusicClip = Deferred("FailedMusic", SongSeconds(FailedBpm, FailedBars), BuildFailedMusic);
+    private static readonly AudioClip FanfareClip = Deferred("Fanfare", 1.5, BuildFanfare);
+    private static readonly AudioClip HighScoresChimeClip = Deferred("HighScoresChime", 0.9, BuildHighScoresChime);
 
     /// <summary>Blocks matched: a bright rising two-note chime.</summary>
     public static AudioClip Match() => MatchClip;
@@ -47,6 +54,14 @@ public static class SoundBank
     public static AudioClip LevelMusic() => LevelMusicClip;
     /// <summary>The tune of the menus; loops without a seam.</summary>
     public static AudioClip MenuMusic() => MenuMusicClip;
+    /// <summary>The cheerful tune of the results after a completed level or an endless run; loops without a seam.</summary>
+    public static AudioClip ResultsMusic() => ResultsMusicClip;
+    /// <summary>The gentle, minor tune of the results after a missed target; loops without a seam.</summary>
+    public static AudioClip FailedMusic() => FailedMusicClip;
+    /// <summary>A short fanfare over the results of a completed level.</summary>
+    public static AudioClip Fanfare() => FanfareClip;
+    /// <summary>The top-ten table opens: two bright bells.</summary>
+    public static AudioClip HighScoresChime() => HighScoresChimeClip;
 
     /// <summary>
     /// Starts making every sound on a worker thread and returns at once, so the tunes (tens of
@@ -59,7 +74,8 @@ public static class SoundBank
         if (Interlocked.Exchange(ref _warming, 1) == 1) return;
         Task.Run(() =>
         {
-            foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip, StepClip, UnlockClip })
+            foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip,
+                         StepClip, UnlockClip, ResultsMusicClip, FailedMusicClip, FanfareClip, HighScoresChimeClip })
                 _ = clip.Samples;
         });
     }
@@ -142,6 +158,28 @@ public static class SoundBank
         return Finish("Done", s);
     }
 
+    private static AudioClip BuildFanfare()
+    {
+        // G4 C5 E5 in quick steps, then a held C major chord with the top note ringing longest.
+        const double length = 1.5;
+        var s = new float[Samples(length)];
+        (int note, double at)[] steps = [(67, 0.0), (72, 0.12), (76, 0.24)];
+        foreach (var (note, at) in steps)
+            Tone(s, at, 0.16, Note(note), 0.6, Wave.SoftSquare, attack: 0.005, release: 0.04, decay: 4);
+        foreach (var note in new[] { 72, 76, 79 })
+            Tone(s, 0.38, length - 0.38, Note(note), 0.4, Wave.SoftSquare, attack: 0.01, release: 0.25, decay: 2.2);
+        Tone(s, 0.38, length - 0.38, Note(84), 0.55, Wave.Chime, attack: 0.006, release: 0.3, decay: 1.6);
+        return Finish("Fanfare", s);
+    }
+
+    private static AudioClip BuildHighScoresChime()
+    {
+        var s = new float[Samples(0.9)];
+        Tone(s, 0.0, 0.9, Note(79), 0.7, Wave.Bell, attack: 0.004, release: 0.1, decay: 4); // G5
+        Tone(s, 0.16, 0.74, Note(84), 0.8, Wave.Bell, attack: 0.004, release: 0.12, decay: 3.5); // C6
+        return Finish("HighScoresChime", s);
+    }
+
     private static AudioClip BuildClick()
     {
         var s = new float[Samples(0.05)];
@@ -205,6 +243,38 @@ public static class SoundBank
             (71, 4), (74, 2), (-1, 2),
         ];
         return Song("MenuMusic", bpm, roots, chords, melody, Wave.Triangle, melodyLevel: 0.4, arpLevel: 0.2, walkingBass: false);
+    }
+
+    private static AudioClip BuildResultsMusic()
+    {
+        // C - G - Am - F at 112 beats a minute, four bars (about 8.6 s), bright and bouncy.
+        const double bpm = 112;
+        int[] roots = [36, 43, 45, 41];
+        int[][] chords = [[60, 64, 67], [59, 62, 67], [60, 64, 69], [60, 65, 69]];
+        (int note, int eighths)[] melody =
+        [
+            (72, 1), (76, 1), (79, 2), (76, 1), (79, 1), (84, 2),
+            (83, 2), (79, 2), (74, 2), (71, 2),
+            (72, 1), (76, 1), (81, 2), (79, 1), (76, 1), (72, 2),
+            (77, 2), (76, 1), (74, 1), (72, 3), (-1, 1),
+        ];
+        return Song("ResultsMusic", bpm, roots, chords, melody, Wave.SoftSquare, melodyLevel: 0.34, arpLevel: 0.16, walkingBass: true);
+    }
+
+    private static AudioClip BuildFailedMusic()
+    {
+        // Am - Dm - E - Am at 72 beats a minute, four bars (about 13 s), slow and soft.
+        const double bpm = 72;
+        int[] roots = [45, 38, 40, 45];
+        int[][] chords = [[57, 60, 64], [57, 62, 65], [56, 59, 64], [57, 60, 64]];
+        (int note, int eighths)[] melody =
+        [
+            (76, 3), (74, 1), (72, 2), (71, 2),
+            (69, 4), (65, 2), (-1, 2),
+            (68, 3), (71, 1), (74, 2), (71, 2),
+            (69, 6), (-1, 2),
+        ];
+        return Song("FailedMusic", bpm, roots, chords, melody, Wave.Triangle, melodyLevel: 0.36, arpLevel: 0.14, walkingBass: false);
     }
 
     private static AudioClip Song(string name, double bpm, int[] roots, int[][] chords, (int note, int eighths)[] melody,

@@ -36,8 +36,15 @@ public sealed record ReleaseSettings
 
     /// <summary>The online game service's application id.</summary>
     public string GameServiceAppId { get; init; } = "";
-    /// <summary>The game service id of the high-score leaderboard.</summary>
+    /// <summary>The game service id of the high-score leaderboard; empty: "leaderboard_high_score".</summary>
     public string LeaderboardHighScoreId { get; init; } = "";
-    /// <summary>Game service achievement ids by the game's own achievement names.</summary>
+    /// <summary>Game service achievement ids by the game's own achievement names; a name left out keeps its name as id.</summary>
     public IReadOnlyDictionary<string, string> AchievementIds { get; init; } = new Dictionary<string, string>();
+    /// <summary>
+    /// Steps each incremental achievement needs, by the game's own achievement names; set in the game
+    /// service, so the game never reads them. A name left out keeps the service's default.
+    /// </summary>
+    public IReadOnlyDictionary<string, int> AchievementSteps { get; init; } = new Dictionary<string, int>();
+    /// <summary>When set, our local game service turns every sign-in down (to try the signed-out paths).</summary>
+    public bool GameServiceRefusesSignIn { get; init; }
 }

@@ -65,8 +65,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
             if (name == "AudioButton") menu.AudioButtonObject = button.GameObject;
         }
 
-        // Reserved for the game service: its sign-in label with the leaderboard and achievements buttons.
-        Ui.Group(world, PlayGamesPanelName, canvas, Ui.Bottom, PlayGamesPanelOffset, PlayGamesPanelSize);
+        // The game service: its sign-in label with the leaderboard and achievements buttons.
+        PlayGamesPanelBuilder.Build(world, Ui.Group(world, PlayGamesPanelName, canvas, Ui.Bottom, PlayGamesPanelOffset, PlayGamesPanelSize));
 
         Ui.Label(world, StartGame.VersionTextName, canvas, "", Ui.BottomRight, new Vector2(-92, 26), new Vector2(170, 30), 18f,
             TextAnchor.MiddleRight, color: Theme.TextDim);

@@ -72,6 +72,8 @@ public sealed class SettingsFileTests : IDisposable
               "leaderboardHighScoreId": "lb-1",
               /* names by the game's own achievement names */
               "achievementIds": { "firstLevel": "ach-1", "tenLevels": "ach-2", },
+              "achievementSteps": { "achievement_rookie": 4 },
+              "gameServiceRefusesSignIn": true,
             }
             """);
         var s = SettingsFile.Load(path, _log);
@@ -82,6 +84,8 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(("https://studio.example/", "studio.example", "app-9", "lb-1"),
             (s.StudioWebAddress, s.StudioDomain, s.GameServiceAppId, s.LeaderboardHighScoreId));
         Assert.Equal(new Dictionary<string, string> { ["firstLevel"] = "ach-1", ["tenLevels"] = "ach-2" }, s.AchievementIds);
+        Assert.Equal(new Dictionary<string, int> { ["achievement_rookie"] = 4 }, s.AchievementSteps);
+        Assert.True(s.GameServiceRefusesSignIn);
     }
 
     [Theory]
@@ -95,12 +99,23 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{ \"adPlayStoreId\": null }")]
     [InlineData("{ \"achievementIds\": { \"firstLevel\": 3 }, \"adPlayStoreId\": \"x\" }")]
     [InlineData("{ \"achievementIds\": { \"firstLevel\": null }, \"adPlayStoreId\": \"x\" }")]
+    [InlineData("{ \"achievementSteps\": { \"achievement_novice\": \"3\" }, \"adPlayStoreId\": \"x\" }")]
+    [InlineData("{ \"achievementSteps\": { \"achievement_novice\": 2.5 }, \"adPlayStoreId\": \"x\" }")]
+    [InlineData("{ \"gameServiceRefusesSignIn\": \"yes\", \"adPlayStoreId\": \"x\" }")]
     public void A_file_that_does_not_hold_settings_gives_one_line_naming_it_and_all_the_defaults(string json)
     {
         var path = Write(json);
         var settings = SettingsFile.Load(path, _log);
         Assert.Equal(ReleaseSettings.Defaults, settings);
         Assert.Contains(path, Assert.Single(_log.Lines));
+    }
+
+    [Fact]
+    public void A_step_count_of_the_wrong_kind_is_named_with_the_kind_it_must_be()
+    {
+        var path = Write("{ \"achievementSteps\": { \"achievement_novice\": \"3\" } }");
+        SettingsFile.Load(path, _log);
+        Assert.Contains("'achievementSteps.achievement_novice' (line 1) must be a whole number", Assert.Single(_log.Lines));
     }
 
     [Theory]

@@ -16,6 +16,10 @@ public sealed class WindowScreenshotTests : IDisposable
     // Theme colours of the main screen, as the player sees them.
     private static readonly (int r, int g, int b) Background = (0x17, 0x20, 0x2B);
     private static readonly (int r, int g, int b) ButtonBlue = (0x2E, 0x86, 0xAB);
+    private static readonly (int r, int g, int b) Won = (0x4C, 0xB9, 0x44);
+    private static readonly (int r, int g, int b) Gold = (0xF5, 0xC5, 0x42);
+    private static readonly (int r, int g, int b) Accent = (0xF6, 0xAE, 0x2D);
+    private static readonly (int r, int g, int b) Card = (0x1E, 0x2B, 0x3A);
     private static readonly (int r, int g, int b) PlayGreen = (0x2E, 0x9A, 0x48);
     private static readonly (int r, int g, int b) TutorialViolet = (0x6C, 0x57, 0xB8);
     private static readonly (int r, int g, int b) ButtonGrey = (0x3C, 0x4F, 0x65);
@@ -153,6 +157,37 @@ public sealed class WindowScreenshotTests : IDisposable
         foreach (var y in new[] { lineBottom + 4, lineBottom + 10, barTop - 10, barTop - 4 })
             for (var x = 100; x < 440; x += 20)
                 AssertNear(Background, shot[x, y], 12, $"margin at ({x},{y})");
+    }
+
+    [Fact]
+    public void The_results_of_a_won_level_show_a_green_banner_and_three_gold_stars()
+    {
+        var shot = RunAndShoot("results", "--frames", "240", "--scene", "Level Completed Scene", "--pref", "Score=float:12000",
+            "--pref", "Points=float:300", "--pref", "Target=int:275", "--pref", "Bonus=float:2400", "--pref", "currentLevel=int:4");
+
+        AssertNear(Won, shot[60, 130], 8, "the banner");
+        Assert.True(CountLight(shot, 60, 130, 480, 210, 200) > 300, "the banner's words are missing");
+        foreach (var (x, y) in new[] { (158, 326), (270, 312), (382, 326) })
+            AssertNear(Gold, shot[x, y], 10, $"the star at ({x},{y})");
+        // The total, in the accent colour, near the foot of the card.
+        Assert.True(CountNear(shot, 60, 680, 480, 730, Accent, 30) > 200, "the total is missing");
+    }
+
+    [Fact]
+    public void The_leaderboard_opened_from_the_menu_covers_the_menu_until_it_is_closed()
+    {
+        var script = Path.Combine(_dir, "board.txt");
+        File.WriteAllText(script, "0.8 press LeaderboardButton\n");
+        var dump = Path.Combine(_dir, "board.json");
+        var shot = RunAndShoot("board", "--frames", "120", "--input", script, "--dump", dump);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Leaderboard", doc.RootElement.GetProperty("gameService").GetProperty("openScreen").GetString());
+        // Where the menu's buttons are (Play, the grid's two columns), the service's card hides them; its title is
+        // written across the top.
+        foreach (var (x, y) in new[] { (100, 356), (90, 600), (450, 700) })
+            AssertNear(Card, shot[x, y], 8, $"the card over the menu at ({x},{y})");
+        Assert.True(CountLight(shot, 100, 110, 440, 170, 200) > 300, "the leaderboard's title is missing");
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Quarrant.Tests.Hosting;
 /// <summary>Runs the real game in the headless host with its own data directory.</summary>
 internal sealed class Headless : IDisposable
 {
-    public Headless(HostOptions? options = null, string? script = null)
+    /// <param name="settings">The release settings of the run, as an object written to its settings file.</param>
+    public Headless(HostOptions? options = null, string? script = null, object? settings = null)
     {
         Dir = Directory.CreateTempSubdirectory("quarrant-test-").FullName;
         options ??= new HostOptions();
@@ -19,9 +20,9 @@ internal sealed class Headless : IDisposable
         if (options.SettingsFile == null)
         {
             // Never pick up the settings of the machine the tests run on.
-            var settings = Path.Combine(Dir, "settings.json");
-            File.WriteAllText(settings, "{}");
-            options = options with { SettingsFile = settings };
+            var path = Path.Combine(Dir, "settings.json");
+            File.WriteAllText(path, settings == null ? "{}" : System.Text.Json.JsonSerializer.Serialize(settings));
+            options = options with { SettingsFile = path };
         }
         Options = options with { DataDir = options.DataDir ?? Path.Combine(Dir, "data"), Seed = options.Seed ?? 1, Headless = true };
         Session = HeadlessHost.StartSession(Options, Log);

@@ -35,6 +35,10 @@ public class ArtAndSoundTests
         ["Unlock"] = SoundBank.Unlock,
         ["LevelMusic"] = SoundBank.LevelMusic,
         ["MenuMusic"] = SoundBank.MenuMusic,
+        ["ResultsMusic"] = SoundBank.ResultsMusic,
+        ["FailedMusic"] = SoundBank.FailedMusic,
+        ["Fanfare"] = SoundBank.Fanfare,
+        ["HighScoresChime"] = SoundBank.HighScoresChime,
     };
 
     public static TheoryData<string> ClipNames => new(Clips.Keys);
@@ -206,6 +210,8 @@ public class ArtAndSoundTests
     [Theory]
     [InlineData("LevelMusic")]
     [InlineData("MenuMusic")]
+    [InlineData("ResultsMusic")]
+    [InlineData("FailedMusic")]
     public void Music_loops_without_a_seam_and_never_drops_out(string name)
     {
         var clip = Clips[name]();

@@ -1,0 +1,189 @@
+using Quarrant.Engine;
+using Quarrant.Engine.Audio;
+using Quarrant.Engine.Services;
+using Quarrant.Engine.UI;
+using Quarrant.Game.Platform;
+using Quarrant.Game.Screens;
+
+namespace Quarrant.Game.Progress;
+
+/// <summary>
+/// The results screen. When its scene starts it judges the level just played (won, lost, or an endless run
+/// stopped), fills the five rows, starts the music, stores the progress the level map and the records
+/// need, and reports the outcome to the analytics tracker, the event service, the leaderboard and the
+/// achievements. Afterwards it only waits for one of its two buttons.
+/// </summary>
+public sealed partial class LevelCompleted : Behaviour
+{
+    public const string GameName = "QuarrantDuel";
+    public static readonly IReadOnlyList<string> RowNames = new[] { "Row1Text", "Row2Text", "Row3Text", "Row4Text", "Row5Text" };
+
+    /// <summary>The button to the top ten, shown only after an endless run.</summary>
+    public GameObject? endlessScoreButton;
+    /// <summary>Music of a completed level or a stopped endless run (looping).</summary>
+    public AudioClip? audioCompleted;
+    /// <summary>Music of a missed target (looping).</summary>
+    public AudioClip? audioNotCompleted;
+    /// <summary>The jingle played once over a completed level's music.</summary>
+    public AudioClip? audioLevelCompleted;
+    /// <summary>The page sent with tracker events: the studio's domain name, from the release's settings.</summary>
+    public string gaStudio = "";
+    /// <summary>The event category sent with tracker events.</summary>
+    public string gaGameName = GameName;
+
+    private int _starsCount = 1;
+    private float _score, _points, _bonus, _scoreTotal;
+    private int _target, _moveCount;
+    private int _level;
+
+    public ResultOutcome Outcome { get; private set; }
+    /// <summary>Stars earned by a won level (1 to 3).</summary>
+    public int StarsCount => _starsCount;
+    /// <summary>Score plus bonus of this result.</summary>
+    public float ScoreTotal => _scoreTotal;
+
+    private AudioSource? Music => GetComponent<AudioSource>();
+    private IAnalyticsEvents? Analytics => World.Services.Get<IAnalyticsEvents>();
+
+    protected override void Start() => Evaluate();
+
+    /// <summary>The whole judgement, once, in its fixed order.</summary>
+    private void Evaluate()
+    {
+        if (Music is { } music) music.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
+
+        _score = Figure(PrefKeys.Score);
+        _target = Prefs.GetInt(PrefKeys.Target);
+        _points = Figure(PrefKeys.Points);
+        _bonus = Figure(PrefKeys.Bonus);
+        _moveCount = Prefs.GetInt(PrefKeys.MoveCount);
+        _level = Prefs.GetInt(PrefKeys.CurrentLevel);
+
+        if (Prefs.GetInt(PrefKeys.EndlessMode) == 1)
+        {
+            EndlessStop();
+            return;
+        }
+
+        endlessScoreButton?.SetActive(false);
+        var won = _points >= _target;
+        if (won) ShowWon();
+        else ShowLost();
+        Record(won);
+    }
+
+    private void EndlessStop()
+    {
+        Outcome = ResultOutcome.EndlessStop;
+        PlayMusic(audioCompleted);
+        endlessScoreButton?.SetActive(true);
+        _scoreTotal = _score + _bonus;
+        FillRows(EndlessRows(_points, _moveCount, _score, _bonus, _scoreTotal));
+        Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, EndlessValue);
+        HighScores(_scoreTotal);
+    }
+
+    private void ShowWon()
+    {
+        Outcome = ResultOutcome.Won;
+        PlayMusic(audioCompleted);
+        if (audioLevelCompleted != null) Music?.PlayOneShot(audioLevelCompleted);
+        Log.Line("Audio OK");
+        _scoreTotal = _score + _bonus;
+        FillRows(WonRows(_level, _points, _target, _moveCount, _score, _bonus, _scoreTotal));
+    }
+
+    private void ShowLost()
+    {
+        Outcome = ResultOutcome.Lost;
+        PlayMusic(audioNotCompleted);
+        FillRows(LostRows(_points, _target, _moveCount, _score));
+        // A missed target earns no bonus.
+        _bonus = 0;
+    }
+
+    /// <summary>
+    /// What a judged story level leaves: its progress and the record, then the reports in their order. All of
+    /// it is one change of the save, so the result and what the game service keeps of it go to disk together.
+    /// </summary>
+    private void Record(bool won)
+    {
+        _scoreTotal = _score + _bonus;
+        var best = Figure(PrefKeys.HiScore);
+        var record = _scoreTotal > best;
+        // The stars go by the score alone; the bonus never adds one.
+        if (won) _starsCount = Stars(_score);
+        Prefs.Write(p =>
+        {
+            p.SetInt(PrefKeys.CurrentLevelComplete, won ? 1 : 0);
+            p.SetFloat(PrefKeys.ScoreTotal, _scoreTotal);
+            p.SetFloat(PrefKeys.HiScoreOld, best);
+            if (record) p.SetFloat(PrefKeys.HiScore, _scoreTotal);
+            p.SetString(PrefKeys.HiScoreText, record ? PrefKeys.NewRecord : "");
+            if (won) p.SetInt(PrefKeys.CurrentLevelCompleteStars, _starsCount);
+
+            if (won)
+            {
+                Analytics?.LogLevelUp(_level);
+                Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, (long)_level);
+                logEvent(LevelCategory(_level), "win", _starsCount);
+            }
+            else
+            {
+                logEvent(LevelCategory(_level), "lose", 0);
+                Analytics?.LogEvent(LevelEvent, LevelNotCompletedParameter, (long)_level);
+            }
+
+            PostScoreToLeaderboard(TextFormat.TruncateToLong(_scoreTotal));
+            ReportAchievements(_scoreTotal, p.GetInt(PrefKeys.MatchAbandoned));
+        });
+    }
+
+    /// <summary>Stars of a won level's score: 3 from 10000, 2 from 5000, else 1.</summary>
+    public static int Stars(float score) => score >= 10000 ? 3 : score >= 5000 ? 2 : 1;
+
+    /// <summary>Puts a total into the top-ten table.</summary>
+    public void HighScores(float total) => HighScoreTable.Insert(Prefs, total);
+
+    /// <summary>Back: to the menu after an endless run, otherwise to the level map.</summary>
+    public void BackButton() =>
+        SceneController.LoadLevel(World, Prefs.GetInt(PrefKeys.EndlessMode) == 1 ? SceneNames.MainScene : SceneNames.LevelSelection, 0f);
+
+    public void HighScoresButton() => SceneController.LoadLevel(World, SceneNames.HighScoresScene, 0f);
+
+    /// <summary>Sends a tracker event, only while on a local-area network.</summary>
+    public void logEvent(string category, string action, int value)
+    {
+        if (World.Network.Reachability != NetworkReachability.ReachableViaLocalAreaNetwork) return;
+        World.Services.Get<ITrackerEvents>()?.LogEvent(gaStudio, gaGameName, category, action, value);
+    }
+
+    private void PlayMusic(AudioClip? clip)
+    {
+        var music = Music;
+        if (music == null || clip == null) return;
+        music.clip = clip;
+        music.loop = true;
+        music.Play();
+    }
+
+    private void FillRows(string[] rows)
+    {
+        for (var i = 0; i < RowNames.Count; i++)
+            if (World.FindIncludingInactive(RowNames[i])?.GetComponent<Label>() is { } label) label.text = rows[i];
+    }
+
+    /// <summary>
+    /// A saved figure. The level only ever stores numbers, so a value that is none (a damaged save) reads
+    /// as 0 rather than spreading into the record and the tables.
+    /// </summary>
+    private float Figure(string key)
+    {
+        var v = Prefs.GetFloat(key);
+        if (float.IsFinite(v)) return v;
+        Log.Line($"The saved '{key}' is not a number; it counts as 0.");
+        return 0f;
+    }
+
+    private static string LevelCategory(int level) => "level_" + TextFormat.I(level);
+}
