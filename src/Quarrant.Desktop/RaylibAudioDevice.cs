@@ -71,7 +71,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private bool _closed;
 
     /// <param name="hasDevice">Whether there is anywhere to play (by default, <see cref="SoundDeviceProbe"/> looks).</param>
-    public RaylibAudioDevice(ILog log, Func<bool>? hasDevice = null)
+    /// <param name="reportSilence">Say at once when there is no sound device; otherwise <see cref="ReportSilence"/> says it.</param>
+    public RaylibAudioDevice(ILog log, Func<bool>? hasDevice = null, bool reportSilence = true)
     {
         _log = log;
         if ((hasDevice ?? SoundDeviceProbe.HasPlaybackDevice)())
@@ -93,6 +94,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             }
         }
+        if (reportSilence) ReportSilence();
+    }
+
+    private bool _reported;
+
+    /// <summary>Says, once, that the game runs silent when there is no sound device.</summary>
+    public void ReportSilence()
+    {
+        if (_reported) return;
+        _reported = true;
         if (!IsReady) _log.Line(SilentLine);
     }
 

@@ -183,7 +183,7 @@ public static class RaylibHost
         using var target = new RenderTarget(WindowStartup.LogicalScreen);
         target.EnsureScale(RenderScaleFor(WindowLetterbox(target.Logical)));
         WarmGl(target, fonts);
-        using var audio = startup.Audio!.GetAwaiter().GetResult();
+        using var audio = startup.Audio.GetAwaiter().GetResult();
         using var session = startup.Session!.GetAwaiter().GetResult();
         using var renderer = startup.Renderer!.GetAwaiter().GetResult() ?? new WorldRenderer(new TextRenderer(fonts), log);
         target.EnsureLogical(session.World.ScreenSize);

@@ -6,8 +6,8 @@ using Quarrant.Hosting;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// What a windowed run makes on worker threads while its window opens: the fonts from the very start,
-/// then, once the options are read, the sound device, the session with its first scene and first frame,
+/// What a windowed run makes on worker threads while its window opens: the fonts and the sound device
+/// from the very start, then, once the options are read, the session with its first scene and first frame,
 /// and a renderer that has already laid that frame out. The window's thread takes them when it needs them.
 /// </summary>
 internal sealed class WindowStartup
@@ -18,10 +18,12 @@ internal sealed class WindowStartup
     {
         _log = log;
         Fonts = Task.Run(() => FontSet.PrepareTrueType(log));
+        // Looked for from the start too; it says nothing until the run is sure to go ahead.
+        Audio = Task.Run(() => new RaylibAudioDevice(log, reportSilence: false));
     }
 
     public Task<FontSet?> Fonts { get; }
-    public Task<RaylibAudioDevice>? Audio { get; private set; }
+    public Task<RaylibAudioDevice> Audio { get; }
     public Task<GameSession>? Session { get; private set; }
     public Task<WorldRenderer?>? Renderer { get; private set; }
     /// <summary>The session's first frame was run on the worker; the window draws it without stepping again.</summary>
@@ -38,13 +40,13 @@ internal sealed class WindowStartup
     {
         var log = _log;
         var claim = GameSession.ClaimDataDirectory(options);
-        Audio = Task.Run(() => new RaylibAudioDevice(log));
         var audio = Audio;
         Session = Task.Run(async () =>
         {
             RaylibAudioDevice device;
             try { device = await audio.ConfigureAwait(false); }
             catch { claim.Dispose(); throw; }
+            device.ReportSilence();
             var started = GameSession.Start(options, log, device, windowed: true, claim);
             // The first frame needs no window: it reads no input yet and lasts what the window's first frame
             // would (no time, or the step given). Made here, it is ready to be drawn as soon as the window is.
@@ -77,8 +79,7 @@ internal sealed class WindowStartup
     /// <summary>Waits for every worker to finish (so nothing is left half made), without throwing.</summary>
     public void WaitForWorkers()
     {
-        var tasks = new List<Task> { Fonts };
-        if (Audio != null) tasks.Add(Audio);
+        var tasks = new List<Task> { Fonts, Audio };
         if (Session != null) tasks.Add(Session);
         if (Renderer != null) tasks.Add(Renderer);
         try { Task.WaitAll(tasks.ToArray()); }
@@ -91,7 +92,7 @@ internal sealed class WindowStartup
         WaitForWorkers();
         if (Renderer is { IsCompletedSuccessfully: true }) Renderer.Result?.Dispose();
         if (Session is { IsCompletedSuccessfully: true }) Session.Result.Dispose();
-        if (Audio is { IsCompletedSuccessfully: true }) Audio.Result.Dispose();
+        if (Audio.IsCompletedSuccessfully) Audio.Result.Dispose();
         if (Fonts.IsCompletedSuccessfully) Fonts.Result?.Dispose();
     }
 }
