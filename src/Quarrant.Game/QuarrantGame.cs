@@ -5,6 +5,7 @@ using Quarrant.Game.Ads;
 using Quarrant.Game.Effects;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Rewards;
 using Quarrant.Game.Scenes;
 using Quarrant.Game.Services;
 
@@ -27,6 +28,10 @@ public static class QuarrantGame
             .Add(new LevelSelectionSceneBuilder())
             .Add(new LevelCompletedSceneBuilder())
             .Add(new HighScoresSceneBuilder())
+            .Add(new InventorySceneBuilder())
+            .Add(new ShopSceneBuilder())
+            .Add(new FortuneWheelSceneBuilder())
+            .Add(new BonusGameSceneBuilder())
             .Add(new ClassicBoardSceneBuilder())
             .Add(new HelpSceneBuilder())
             .Add(new TutorialSlidesSceneBuilder());
@@ -48,7 +53,10 @@ public static class QuarrantGame
         world.Services.Register(settings);
         // Sounds are made only where they are heard: not headless, not without a sound device.
         if (world.Audio.IsAudible) SoundBank.WarmUp();
-        world.Services.Register<IItemStore>(new SqliteItemStore(save));
+        var items = new SqliteItemStore(save);
+        world.Services.Register<IItemStore>(items);
+        world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));
+        world.Services.Register(new TimedRewards(world, settings, new SqliteTimerStore(save)));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
         var gameIds = GPGSIds.From(settings, world.Log);
         world.Services.Register(gameIds);
@@ -56,6 +64,8 @@ public static class QuarrantGame
             new SqliteGameServiceStore(save), settings.GameServiceRefusesSignIn));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDirectory, world.Clock, world.Log));
+        // Every button and switch of every screen clicks.
+        world.Scenes.SceneLoaded += _ => SoundParts.BindClicks(world);
         // A save that can't be kept is told to the player on the first screen, not only in the log.
         var notices = PlayerNotices.Install(world);
         if (!save.IsDurable) notices.Post(PlayerNotices.ProgressNotKept);

@@ -26,9 +26,10 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window after the last frame." };
         var maxFps = new Option<int?>("--max-fps") { Description = "Frames a second the window keeps to: 0 for as fast as it can (default: the monitor's rate)." };
         var settings = new Option<string?>("--settings") { Description = "The settings file of a release (default: $XDG_CONFIG_HOME/quarrant/settings.json)." };
+        var clock = new Option<string?>("--clock") { Description = "Start the wall clock at this moment and run it on the game's own time, e.g. 2026-03-01T08:00:00Z (default: the machine's clock; headless: 2026-01-01T12:00:00Z)." };
 
         var root = new RootCommand("Quarrant: swap numbered blocks, add and subtract along rows and columns, clear runs of three.");
-        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, maxFps, settings })
+        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, maxFps, settings, clock })
             root.Options.Add(o);
 
         var result = root.Parse(args);
@@ -61,6 +62,7 @@ public static class CommandLine
                     ScreenshotFile = r.GetValue(screenshot),
                     SettingsFile = r.GetValue(settings),
                     MaxFps = CheckMaxFps(r.GetValue(maxFps)),
+                    ClockStart = ParseClock(r.GetValue(clock)),
                 };
                 CheckFile("--input", "an input script", options.InputFile);
                 CheckFile("--settings", "a settings file", options.SettingsFile);
@@ -122,6 +124,15 @@ public static class CommandLine
         "lan" => NetworkReachability.ReachableViaLocalAreaNetwork,
         _ => throw new OptionsError($"--network '{text}': expected none, carrier or lan."),
     };
+
+    /// <summary>A moment in ISO 8601; one without a zone counts as UTC.</summary>
+    public static DateTime? ParseClock(string? text)
+    {
+        if (text == null) return null;
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
+            throw new OptionsError($"--clock '{text}': expected a date and time such as 2026-03-01T08:00:00Z.");
+        return DateTime.SpecifyKind(at, DateTimeKind.Utc);
+    }
 
     private static void CheckFile(string option, string what, string? path)
     {

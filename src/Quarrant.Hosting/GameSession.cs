@@ -112,8 +112,9 @@ public sealed class GameSession : IDisposable
         {
             Prefs = prefs,
             Random = new SeededRandom(seed),
-            // Headless runs keep the world's simulated clock, so they replay alike.
-            Clock = windowed ? new SystemClock() : null,
+            // Headless runs keep the world's simulated clock, so they replay alike; --clock sets where it starts.
+            Clock = windowed && options.ClockStart == null ? new SystemClock() : null,
+            ClockStart = options.ClockStart,
             Network = options.Network is { } forced ? new FixedReachability(forced) : windowed ? new MachineReachability() : new FixedReachability(NetworkReachability.NotReachable),
             Application = new BasicApplication(ApplicationVersion),
             Web = http,

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Platform;
+using Quarrant.Game.Rewards;
 
 namespace Quarrant.Hosting;
 
@@ -132,6 +133,8 @@ public static class SettingsFile
             var wanted = !KnownNames.TryGetValue(top, out var type) ? "another kind of value"
                 : top != name && type == typeof(IReadOnlyDictionary<string, string>) ? Kind(typeof(string))
                 : top != name && type == typeof(IReadOnlyDictionary<string, int>) ? Kind(typeof(int))
+                : top != name && type == typeof(IReadOnlyList<TimedRewardSetting>) && name.EndsWith(".unit", StringComparison.Ordinal) ? Kind(typeof(string))
+                : top != name && type == typeof(IReadOnlyList<TimedRewardSetting>) && name.EndsWith(".reward", StringComparison.Ordinal) ? Kind(typeof(int))
                 : Kind(type);
             return $"'{name}'{line} must be {wanted}";
         }
@@ -149,6 +152,7 @@ public static class SettingsFile
         : t == typeof(int) ? "a whole number"
         : t == typeof(IReadOnlyDictionary<string, string>) ? "an object of texts in quotes"
         : t == typeof(IReadOnlyDictionary<string, int>) ? "an object of whole numbers"
+        : t == typeof(IReadOnlyList<TimedRewardSetting>) ? "a list of rewards like { \"unit\": \"Coins\", \"reward\": 50 }"
         : "a " + t.Name;
 
     /// <summary>Values of the right type that still can't be used are replaced by their defaults, each with a line.</summary>
@@ -160,12 +164,66 @@ public static class SettingsFile
             problems.Add($"adVideoSeconds must be above 0, so {defaults.AdVideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used");
             s = s with { AdVideoSeconds = defaults.AdVideoSeconds };
         }
+        s = CheckedShop(s, problems);
+        s = CheckedTimedRewards(s, problems);
         if (s.TrackerEndpoint.Length > 0 && !IsWebAddress(s.TrackerEndpoint))
         {
             problems.Add($"trackerEndpoint '{s.TrackerEndpoint}' is not an http or https address, so the tracker sends nothing");
             s = s with { TrackerEndpoint = "" };
         }
         return s;
+    }
+
+    /// <summary>Credits of products the shop doesn't sell, and amounts below 1, are left out (the product gives its usual amount).</summary>
+    private static ReleaseSettings CheckedShop(ReleaseSettings s, List<string> problems)
+    {
+        if (s.ShopCredits.Count == 0) return s;
+        var kept = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (id, amount) in s.ShopCredits)
+        {
+            if (!ProductCatalogue.HasAmount(id))
+                problems.Add($"shopCredits names '{id}', which is not a shop product with an amount, so it is ignored");
+            else if (amount < 1)
+                problems.Add($"shopCredits of '{id}' must be 1 or more, so {ProductCatalogue.DefaultAmount(id)} is used");
+            else
+                kept[id] = amount;
+        }
+        return kept.Count == s.ShopCredits.Count ? s : s with { ShopCredits = kept };
+    }
+
+    /// <summary>
+    /// The waiting time must be at least a second; a reward needs a unit and an amount of 1 or more, and a list
+    /// left empty gives the usual rewards. A unit the game doesn't know is kept but credits nothing, so it is
+    /// pointed out.
+    /// </summary>
+    private static ReleaseSettings CheckedTimedRewards(ReleaseSettings s, List<string> problems)
+    {
+        var defaults = ReleaseSettings.Defaults;
+        if (s.TimedRewardsWaitSeconds < 1)
+        {
+            problems.Add($"timedRewardsWaitSeconds must be 1 or more, so {defaults.TimedRewardsWaitSeconds} is used");
+            s = s with { TimedRewardsWaitSeconds = defaults.TimedRewardsWaitSeconds };
+        }
+        if (ReferenceEquals(s.TimedRewards, defaults.TimedRewards)) return s;
+        var kept = new List<TimedRewardSetting>();
+        for (var i = 0; i < s.TimedRewards.Count; i++)
+        {
+            var r = s.TimedRewards[i];
+            if (r == null || string.IsNullOrEmpty(r.Unit) || r.Reward < 1)
+            {
+                problems.Add($"timedRewards[{i}] needs a unit and a reward of 1 or more, so it is left out");
+                continue;
+            }
+            if (RewardUnits.EntryOf(r.Unit) == null)
+                problems.Add($"timedRewards[{i}] has the unit '{r.Unit}', which is none of {string.Join(", ", RewardUnits.All.Select(u => "'" + u + "'"))}, so claiming it gives nothing");
+            kept.Add(r);
+        }
+        if (kept.Count == 0)
+        {
+            problems.Add("timedRewards lists no reward, so the usual rewards are given");
+            return s with { TimedRewards = defaults.TimedRewards };
+        }
+        return kept.Count == s.TimedRewards.Count ? s : s with { TimedRewards = kept };
     }
 
     /// <summary>An absolute http or https address.</summary>

@@ -39,7 +39,7 @@ public sealed partial class World
         Physics = new Physics2D();
         Prefs = options.Prefs ?? new MemoryPrefsStore();
         Random = options.Random ?? new SeededRandom(0);
-        Clock = options.Clock ?? new SimulatedClock(SimulatedClock.DefaultStart, () => Time.RealtimeAsDouble);
+        Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? SimulatedClock.DefaultStart, () => Time.RealtimeAsDouble);
         Network = options.Network ?? new FixedReachability(NetworkReachability.NotReachable);
         Application = options.Application ?? new BasicApplication("0.0.0");
         Web = options.Web ?? new RecordingWebClient();

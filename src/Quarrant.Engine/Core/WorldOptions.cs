@@ -12,6 +12,8 @@ public sealed class WorldOptions
     public IPrefsStore? Prefs { get; init; }
     public IRandomSource? Random { get; init; }
     public IClock? Clock { get; init; }
+    /// <summary>Without a <see cref="Clock"/>: where the world's simulated wall clock starts (UTC).</summary>
+    public DateTime? ClockStart { get; init; }
     public INetworkReachability? Network { get; init; }
     public IApplication? Application { get; init; }
     public IWebClient? Web { get; init; }

@@ -11,9 +11,10 @@ public sealed partial class SaveDatabase
     /// <summary>
     /// The layout of the save's tables, kept in the file's <c>user_version</c>. Saves written before the
     /// file carried a version read as 0 and have the same tables as version 1. A change of layout adds
-    /// its step to <see cref="BringUpToDate"/> and raises this number.
+    /// its step to <see cref="BringUpToDate"/> and raises this number. Version 2 added the game service's
+    /// tables, version 3 the timers table.
     /// </summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     /// <summary>Marks the file as this game's save, in SQLite's <c>application_id</c> ("QRNT").</summary>
     public const int ApplicationId = 0x51524E54;
@@ -36,7 +37,7 @@ public sealed partial class SaveDatabase
         ("id", "TEXT", true), ("count", "INTEGER", false),
     };
 
-    private static readonly string[] OurTables = { "prefs", "items", "scores", "achievements" };
+    private static readonly string[] OurTables = { "prefs", "items", "scores", "achievements", "timers" };
 
     /// <summary>Opens (or creates) <c>&lt;dataDir&gt;/save.db</c>. Never throws over bad save data.</summary>
     public static SaveDatabase Open(string dataDir, ILog log) => Open(dataDir, log, () => DateTime.Now);
@@ -112,7 +113,7 @@ public sealed partial class SaveDatabase
     }
 
     private sealed record Loaded(SqliteConnection? Connection, Dictionary<string, PrefValue> Prefs, Dictionary<string, int> Items,
-        GameServiceRows GameService, string ReadOnlyReason = "");
+        GameServiceRows GameService, Dictionary<string, SavedTimer> Timers, string ReadOnlyReason = "");
 
     /// <summary>The file holds something, but not a save this game can read.</summary>
     private sealed class UnreadableSaveException(string message) : Exception(message);
@@ -201,14 +202,14 @@ public sealed partial class SaveDatabase
             if (readOnlyReason.Length > 0)
             {
                 connection.Dispose();
-                return new Loaded(null, prefs, items, found.GameService, readOnlyReason);
+                return new Loaded(null, prefs, items, found.GameService, found.Timers, readOnlyReason);
             }
 
             // WAL with synchronous=FULL syncs the log on every commit: one fsync per change, and a
             // committed change survives a crash or power cut. If the file system can't do WAL, SQLite
             // stays in its rollback-journal mode, which is just as safe. (Not inside a transaction.)
             Execute(connection, null, "PRAGMA journal_mode = WAL");
-            return new Loaded(connection, prefs, items, found.GameService);
+            return new Loaded(connection, prefs, items, found.GameService, found.Timers);
         }
         catch
         {
@@ -217,7 +218,8 @@ public sealed partial class SaveDatabase
         }
     }
 
-    private sealed record Contents(Dictionary<string, PrefValue> Prefs, Dictionary<string, int> Items, GameServiceRows GameService, bool UpToDate);
+    private sealed record Contents(Dictionary<string, PrefValue> Prefs, Dictionary<string, int> Items, GameServiceRows GameService,
+        Dictionary<string, SavedTimer> Timers, bool UpToDate);
 
     /// <summary>
     /// Reads the save inside <paramref name="tx"/>, after checking that the file is ours. With
@@ -231,10 +233,12 @@ public sealed partial class SaveDatabase
 
         bool hasPrefs = CheckTable(connection, tx, "prefs", PrefsShape);
         bool hasItems = CheckTable(connection, tx, "items", ItemsShape);
+        bool hasTimers = CheckTable(connection, tx, "timers", TimersShape);
         var prefs = hasPrefs ? ReadPrefs(connection, tx, ref skipped) : new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         var items = hasItems ? ReadItems(connection, tx, ref skipped) : new Dictionary<string, int>(StringComparer.Ordinal);
         var gameService = ReadGameServiceRows(connection, tx, ref skipped, out var hasGameService);
-        bool upToDate = hasPrefs && hasItems && hasGameService && applicationId == ApplicationId && version == SchemaVersion;
+        var timers = hasTimers ? ReadTimers(connection, tx, ref skipped) : new Dictionary<string, SavedTimer>(StringComparer.Ordinal);
+        bool upToDate = hasPrefs && hasItems && hasGameService && hasTimers && applicationId == ApplicationId && version == SchemaVersion;
         if (change && !upToDate)
         {
             if (!hasPrefs)
@@ -243,10 +247,12 @@ public sealed partial class SaveDatabase
                 Execute(connection, tx, "CREATE TABLE IF NOT EXISTS items(id TEXT PRIMARY KEY, count INTEGER)");
             if (!hasGameService)
                 CreateGameServiceTables(connection, tx);
+            if (!hasTimers)
+                Execute(connection, tx, CreateTimers);
             BringUpToDate(connection, tx, applicationId, version);
             upToDate = true;
         }
-        return new Contents(prefs, items, gameService, upToDate);
+        return new Contents(prefs, items, gameService, timers, upToDate);
     }
 
     /// <summary>True when the file exists and this process may not write it.</summary>
@@ -307,8 +313,9 @@ public sealed partial class SaveDatabase
         // PRAGMA values can't be bound as parameters; both are our own constants.
         if (applicationId != ApplicationId)
             Execute(connection, tx, $"PRAGMA application_id = {ApplicationId}");
-        // Version 0 has the tables of version 1; version 2 adds the game service's tables, which only ever
-        // add to what an older save holds. All of them are in place by now. Steps for later layouts go here.
+        // Version 0 has the tables of version 1; version 2 adds the game service's tables and version 3 the
+        // timers table, which only ever add to what an older save holds. All of them are in place by now.
+        // Steps for later layouts go here.
         if (version < SchemaVersion)
             Execute(connection, tx, $"PRAGMA user_version = {SchemaVersion}");
     }

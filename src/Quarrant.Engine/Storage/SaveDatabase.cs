@@ -33,14 +33,16 @@ public sealed partial class SaveDatabase : IDisposable
     private readonly ILog _log;
     private readonly Dictionary<string, PrefValue> _prefs;
     private readonly Dictionary<string, int> _items;
+    private readonly Dictionary<string, SavedTimer> _timers;
 
     // Keys whose value in memory is newer than the file: the write that should have stored them
     // failed, or a batch is still open. They go out with the next write that succeeds.
     private readonly HashSet<string> _stalePrefs = new(StringComparer.Ordinal);
     private readonly HashSet<string> _staleItems = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _staleTimers = new(StringComparer.Ordinal);
 
     private SqliteConnection? _connection;
-    private SqliteCommand? _putPref, _putItem, _deleteItem;
+    private SqliteCommand? _putPref, _putItem, _deleteItem, _putTimer;
     private BatchState? _batch;
     private int _failedWrites;
     private long _nextAttemptAt;
@@ -86,6 +88,7 @@ public sealed partial class SaveDatabase : IDisposable
         _log = log;
         _prefs = loaded?.Prefs ?? new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         _items = loaded?.Items ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        _timers = loaded?.Timers ?? new Dictionary<string, SavedTimer>(StringComparer.Ordinal);
         _gameService = loaded?.GameService ?? GameServiceRows.Empty();
         _connection = loaded?.Connection;
         IsDurable = _connection is not null;
@@ -204,6 +207,9 @@ public sealed partial class SaveDatabase : IDisposable
             foreach (var (id, was) in batch.Items)
                 if (!was.WasStale && (_items.TryGetValue(id, out var n) ? n : 0) == was.Old)
                     _staleItems.Remove(id);
+            foreach (var (name, was) in batch.Timers)
+                if (!was.WasStale && (_timers.TryGetValue(name, out var t) ? was.Old == t : was.Old is null))
+                    _staleTimers.Remove(name);
 
             if (_connection is not null && StaleCount > 0) TryFlush();
         }
@@ -223,6 +229,12 @@ public sealed partial class SaveDatabase : IDisposable
             else _items[id] = was.Old;
             if (!was.WasStale) _staleItems.Remove(id);
         }
+        foreach (var (name, was) in batch.Timers)
+        {
+            if (was.Old is { } old) _timers[name] = old;
+            else _timers.Remove(name);
+            if (!was.WasStale) _staleTimers.Remove(name);
+        }
     }
 
     /// <summary>What a batch changed, as it was before the batch first touched it.</summary>
@@ -232,7 +244,10 @@ public sealed partial class SaveDatabase : IDisposable
         public readonly Dictionary<string, (int Old, bool WasStale)> Items = new(StringComparer.Ordinal);
 
         public void RememberPref(string key, bool had, PrefValue old, bool wasStale) => Prefs.TryAdd(key, (had, old, wasStale));
+        public readonly Dictionary<string, (SavedTimer? Old, bool WasStale)> Timers = new(StringComparer.Ordinal);
+
         public void RememberItem(string id, int old, bool wasStale) => Items.TryAdd(id, (old, wasStale));
+        public void RememberTimer(string name, SavedTimer? old, bool wasStale) => Timers.TryAdd(name, (old, wasStale));
     }
 
     // ---- committing ----
@@ -251,7 +266,7 @@ public sealed partial class SaveDatabase : IDisposable
     }
 
     /// <summary>Changes of every kind that are newer in memory than in the file.</summary>
-    private int StaleCount => _stalePrefs.Count + _staleItems.Count + StaleGameServiceRows;
+    private int StaleCount => _stalePrefs.Count + _staleItems.Count + _staleTimers.Count + StaleGameServiceRows;
 
     private static bool SameValue(PrefValue a, PrefValue b)
     {
@@ -283,7 +298,7 @@ public sealed partial class SaveDatabase : IDisposable
         return Flush();
     }
 
-    /// <summary>Commits every stale key and item in one transaction. Called with the gate held.</summary>
+    /// <summary>Commits every stale key, item and timer in one transaction. Called with the gate held.</summary>
     private bool Flush()
     {
         var connection = _connection!;
@@ -321,11 +336,19 @@ public sealed partial class SaveDatabase : IDisposable
                 command.ExecuteNonQuery();
             }
 
+            foreach (var name in _staleTimers)
+            {
+                BeforeRow?.Invoke(name);
+                BindTimer(_putTimer!, name, _timers[name]);
+                _putTimer!.Transaction = tx;
+                _putTimer.ExecuteNonQuery();
+            }
             WriteGameServiceRows(tx);
 
             tx.Commit();
             _stalePrefs.Clear();
             _staleItems.Clear();
+            _staleTimers.Clear();
             ClearStaleGameServiceRows();
             if (_failedWrites > 0)
             {
@@ -393,6 +416,8 @@ public sealed partial class SaveDatabase : IDisposable
         _putItem.Parameters.Add(new SqliteParameter("$id", DBNull.Value));
         _putItem.Parameters.Add(new SqliteParameter("$count", DBNull.Value));
 
+        _putTimer = PrepareTimerWrite(connection);
+
         _deleteItem = connection.CreateCommand();
         _deleteItem.CommandText = "DELETE FROM items WHERE id = $id";
         _deleteItem.Parameters.Add(new SqliteParameter("$id", DBNull.Value));
@@ -418,6 +443,7 @@ public sealed partial class SaveDatabase : IDisposable
                 _putPref?.Dispose();
                 _putItem?.Dispose();
                 _deleteItem?.Dispose();
+                _putTimer?.Dispose();
                 DisposeGameServiceWrites();
                 _connection.Dispose();
             }

@@ -5,6 +5,8 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
     public int ListenerCount => _listeners.Count;
+    /// <summary>True when this very callback (same operation on the same object) is listening.</summary>
+    public bool HasListener(Action a) => _listeners.Contains(a);
     public void AddListener(Action a) => _listeners.Add(a);
     public void RemoveListener(Action a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();

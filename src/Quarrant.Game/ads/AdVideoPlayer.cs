@@ -87,6 +87,7 @@ public sealed class AdVideoPlayer : Behaviour
             Ui.Label(world, TestMarkName, root, "Test ad", Ui.TopLeft, new Vector2(80, -40), new Vector2(140, 40), Theme.SmallSize, color: Theme.Accent, bold: true);
         // Skip is also the screen's way back, so Esc skips the video rather than the screen behind it.
         Ui.Button(world, SkipButtonName, root, "Skip", Ui.TopRight, new Vector2(-80, -40), new Vector2(130, 52), player.Skip, Theme.ButtonAlt, Theme.BodySize, isBack: true);
+        SoundParts.AddClickSounds(world, root);
         return player;
     }
 

@@ -33,6 +33,10 @@ public static class SoundBank
     private static readonly AudioClip FailedMusicClip = Deferred("FailedMusic", SongSeconds(FailedBpm, FailedBars), BuildFailedMusic);
     private static readonly AudioClip FanfareClip = Deferred("Fanfare", 1.5, BuildFanfare);
     private static readonly AudioClip HighScoresChimeClip = Deferred("HighScoresChime", 0.9, BuildHighScoresChime);
+    private static readonly AudioClip PurchaseClip = Deferred("Purchase", 0.45, BuildPurchase);
+    private static readonly AudioClip TickClip = Deferred("Tick", 0.03, BuildTick);
+    private static readonly AudioClip BallHitClip = Deferred("BallHit", 0.07, BuildBallHit);
+    private static readonly AudioClip PrizeClip = Deferred("Prize", 0.9, BuildPrize);
 
     /// <summary>Blocks matched: a bright rising two-note chime.</summary>
     public static AudioClip Match() => MatchClip;
@@ -62,6 +66,14 @@ public static class SoundBank
     public static AudioClip Fanfare() => FanfareClip;
     /// <summary>The top-ten table opens: two bright bells.</summary>
     public static AudioClip HighScoresChime() => HighScoresChimeClip;
+    /// <summary>A purchase went through: two bright coin-like pings.</summary>
+    public static AudioClip Purchase() => PurchaseClip;
+    /// <summary>The fortune wheel's pointer passing a peg: a short dry tick.</summary>
+    public static AudioClip Tick() => TickClip;
+    /// <summary>Two balls of the ball machine knocking together: a hard plastic clack.</summary>
+    public static AudioClip BallHit() => BallHitClip;
+    /// <summary>A prize won: a short rising fanfare with a sparkle on top.</summary>
+    public static AudioClip Prize() => PrizeClip;
 
     /// <summary>
     /// Starts making every sound on a worker thread and returns at once, so the tunes (tens of
@@ -75,7 +87,8 @@ public static class SoundBank
         Task.Run(() =>
         {
             foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip,
-                         StepClip, UnlockClip, ResultsMusicClip, FailedMusicClip, FanfareClip, HighScoresChimeClip })
+                         StepClip, UnlockClip, ResultsMusicClip, FailedMusicClip, FanfareClip, HighScoresChimeClip,
+                         PurchaseClip, TickClip, BallHitClip, PrizeClip })
                 _ = clip.Samples;
         });
     }
@@ -185,6 +198,61 @@ public static class SoundBank
         var s = new float[Samples(0.05)];
         Tone(s, 0, 0.05, 1800, 1, Wave.Chime, attack: 0.002, release: 0.012, decay: 80);
         return Finish("Click", s);
+    }
+
+    private static AudioClip BuildPurchase()
+    {
+        var s = new float[Samples(0.45)];
+        Tone(s, 0.0, 0.3, Note(93), 0.7, Wave.Chime, attack: 0.002, release: 0.05, decay: 9); // A6
+        Tone(s, 0.09, 0.36, Note(100), 0.8, Wave.Chime, attack: 0.002, release: 0.08, decay: 7); // E7
+        return Finish("Purchase", s);
+    }
+
+    private static AudioClip BuildTick()
+    {
+        const double length = 0.03;
+        var s = new float[Samples(length)];
+        var noise = new Noise(0x71C7_71C7u);
+        double low = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)Rate;
+            low += (noise.Next() - low) * 0.5;
+            var knock = Math.Sin(2 * Math.PI * 2400 * t) * Math.Exp(-t * 260);
+            s[i] = (float)((0.6 * knock + 0.5 * low * Math.Exp(-t * 400)) * Edges(i, s.Length, 0.0015, 0.008));
+        }
+        return Finish("Tick", s);
+    }
+
+    private static AudioClip BuildBallHit()
+    {
+        const double length = 0.07;
+        var s = new float[Samples(length)];
+        var noise = new Noise(0xBA11_0001u);
+        double band = 0, low = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)Rate;
+            // Two inharmonic partials of a small hollow ball, and a click of filtered noise.
+            var body = Math.Sin(2 * Math.PI * 1650 * t) * Math.Exp(-t * 90) + 0.5 * Math.Sin(2 * Math.PI * 3900 * t) * Math.Exp(-t * 150);
+            low += (noise.Next() - low) * 0.6;
+            band += (low - band) * 0.3;
+            s[i] = (float)((body + (low - band) * 1.4 * Math.Exp(-t * 300)) * Edges(i, s.Length, 0.0015, 0.02));
+        }
+        return Finish("BallHit", s);
+    }
+
+    private static AudioClip BuildPrize()
+    {
+        const double length = 0.9;
+        var s = new float[Samples(length)];
+        int[] notes = [67, 72, 76, 79]; // G4 C5 E5 G5
+        for (var n = 0; n < notes.Length; n++)
+            Tone(s, n * 0.08, 0.25, Note(notes[n]), 0.5, Wave.SoftSquare, attack: 0.004, release: 0.05, decay: 5);
+        Tone(s, 0.32, length - 0.32, Note(84), 0.75, Wave.Chime, attack: 0.004, release: 0.15, decay: 3); // C6
+        Tone(s, 0.32, length - 0.32, Note(88), 0.45, Wave.Chime, attack: 0.004, release: 0.15, decay: 3.5); // E6
+        Tone(s, 0.4, 0.3, Note(100), 0.3, Wave.Chime, attack: 0.002, release: 0.06, decay: 12); // E7 sparkle
+        return Finish("Prize", s);
     }
 
     private static AudioClip BuildStep()

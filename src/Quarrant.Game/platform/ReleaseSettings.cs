@@ -7,6 +7,20 @@ namespace Quarrant.Game.Platform;
 /// </summary>
 public sealed record ReleaseSettings
 {
+    // Before Defaults: static fields are set in the order they are written.
+    private static readonly IReadOnlyDictionary<string, int> NoShopCredits = new Dictionary<string, int>();
+
+    /// <summary>The timed rewards of a release that names none.</summary>
+    public static readonly IReadOnlyList<TimedRewardSetting> DefaultTimedRewards = new[]
+    {
+        new TimedRewardSetting("Coins", 100),
+        new TimedRewardSetting("Bombs", 1),
+        new TimedRewardSetting("ExtraTime 15 secs", 1),
+        new TimedRewardSetting("Coins", 250),
+        new TimedRewardSetting("ExtraTime 30 secs", 1),
+        new TimedRewardSetting("Bombs", 2),
+    };
+
     /// <summary>The values used when there is no settings file, or it can't be read.</summary>
     public static readonly ReleaseSettings Defaults = new();
 
@@ -47,4 +61,17 @@ public sealed record ReleaseSettings
     public IReadOnlyDictionary<string, int> AchievementSteps { get; init; } = new Dictionary<string, int>();
     /// <summary>When set, our local game service turns every sign-in down (to try the signed-out paths).</summary>
     public bool GameServiceRefusesSignIn { get; init; }
+
+    /// <summary>
+    /// What one purchase of a shop product gives, by product id ("zk.coins_01": coins, "zk.bombs": bombs...);
+    /// a product not named here gives its usual amount (1000, 2500, 4000 and 7000 coins, 5 bombs, 3 extra times).
+    /// </summary>
+    public IReadOnlyDictionary<string, int> ShopCredits { get; init; } = NoShopCredits;
+    /// <summary>When set, the local test store declines every purchase with its error text (to try out that case).</summary>
+    public bool ShopPurchasesFail { get; init; }
+
+    /// <summary>Seconds the player waits between two timed rewards.</summary>
+    public int TimedRewardsWaitSeconds { get; init; } = 4 * 60 * 60;
+    /// <summary>The timed rewards, given in turn, one a wait.</summary>
+    public IReadOnlyList<TimedRewardSetting> TimedRewards { get; init; } = DefaultTimedRewards;
 }

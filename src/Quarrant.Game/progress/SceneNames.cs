@@ -13,12 +13,14 @@ public static class SceneNames
     public const string Inventory = "Inventory";
     public const string FortuneWheel = "FortuneWheel";
     public const string ShopScene = "Shop Scene";
+    /// <summary>The bonus games: the ball machine and the claw crane.</summary>
+    public const string BonusGame = "Bonus Game";
     public const string LoadingScene = "LoadingScene";
     public const string ClassicBoard = "Classic Board";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         MainScene, LevelSelection, LevelScene, LevelCompletedScene, HighScoresScene, HelpScene, Tutorial,
-        Inventory, FortuneWheel, ShopScene, LoadingScene, ClassicBoard,
+        Inventory, FortuneWheel, ShopScene, BonusGame, LoadingScene, ClassicBoard,
     };
 }

@@ -26,6 +26,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
     public static readonly Vector2 PlayGamesPanelOffset = new(0, 112);
     public static readonly Vector2 PlayGamesPanelSize = new(500, 104);
 
+    /// <summary>Rows of the grid of other screens, from centre to centre.</summary>
+    public const float GridStep = 64f;
+
     public string SceneName => SceneNames.MainScene;
 
     public void Build(World world)
@@ -43,6 +46,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
 
         // The timed rewards' panel fills this band when the device is on a local-area network.
         menu.timedRewardsPanel = Ui.Group(world, TimedRewardsPanelName, canvas, Ui.Top, new Vector2(0, -262), new Vector2(460, 72));
+        TimedRewardsPanelBuilder.Fill(world, menu.timedRewardsPanel);
 
         Ui.Button(world, "StartButton", canvas, "Play", Ui.Top, new Vector2(0, -356), new Vector2(400, 92), menu.StartButton, MenuArt.PlayColor, 46f);
         Ui.Button(world, "StartEndlessButton", canvas, "Endless", Ui.Top, new Vector2(-103, -466), new Vector2(194, 74), menu.StartEndlessButton, MenuArt.EndlessColor, 32f);
@@ -52,15 +56,18 @@ public sealed class MainSceneBuilder : ISceneBuilder
         {
             ("ShopButton", "Shop", menu.ShopButton, MenuArt.Shop()),
             ("InventoryButton", "Inventory", menu.InventoryButton, MenuArt.Inventory()),
-            ("HelpButton", "Help", menu.HelpButton, MenuArt.Help()),
             ("GetCoinsButton", "Get coins", menu.GetCoinsButton, MenuArt.Coins()),
+            ("BonusGameButton", "Bonus game", menu.BonusGameButton, MenuArt.Bonus()),
+            ("HelpButton", "Help", menu.HelpButton, MenuArt.Help()),
             ("AudioButton", StartGame.AudioOffLabel, menu.AudioButton, MenuArt.SoundOn()),
             ("QuitButton", "Quit", menu.QuitButton, MenuArt.Quit(Theme.ButtonAlt)),
         };
         for (var i = 0; i < grid.Length; i++)
         {
             var (name, caption, click, icon) = grid[i];
-            var offset = new Vector2(i % 2 == 0 ? -121 : 121, -572 - (i / 2) * 72);
+            // Two columns; an odd last button stands in the middle.
+            var x = i == grid.Length - 1 && grid.Length % 2 == 1 ? 0 : i % 2 == 0 ? -121 : 121;
+            var offset = new Vector2(x, -558 - (i / 2) * GridStep);
             var button = SecondaryButton(world, canvas, name, caption, offset, click, icon);
             if (name == "AudioButton") menu.AudioButtonObject = button.GameObject;
         }
@@ -103,7 +110,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
     /// <summary>A grid button: an icon on its left and the caption beside it, in the child "Text".</summary>
     private static Button SecondaryButton(World world, GameObject canvas, string name, string caption, Vector2 offset, Action click, Sprite icon)
     {
-        var size = new Vector2(226, 60);
+        var size = new Vector2(226, 56);
         var button = Ui.Button(world, name, canvas, caption, Ui.Top, offset, size, click, Theme.ButtonAlt, 24f);
         var text = button.GameObject.FindChild("Text")!.GetComponent<RectTransform>()!;
         text.Stretch = false;

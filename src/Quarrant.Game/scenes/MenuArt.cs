@@ -77,6 +77,15 @@ public static class MenuArt
         new SpriteLayer(Shape.Rectangle, new Vector2(0.26f, 0.4f), buttonColor, new Vector2(0, 0.22f)),
         new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.12f, 0.46f), Ink, new Vector2(0, 0.16f), Roundness: 1f));
 
+    /// <summary>The bonus games: a little ball machine with its balls behind the glass.</summary>
+    public static Sprite Bonus() => new("BonusIcon",
+        new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.4f, 0.24f), Color.FromHex(0xC0392B), new Vector2(0, -0.36f), Roundness: 0.3f),
+        new SpriteLayer(Shape.Circle, new Vector2(0.8f, 0.8f), Color.FromHex(0xC0392B), new Vector2(0, 0.06f)),
+        new SpriteLayer(Shape.Circle, new Vector2(0.64f, 0.64f), Color.FromHex(0x16222F), new Vector2(0, 0.06f)),
+        new SpriteLayer(Shape.Circle, new Vector2(0.2f, 0.2f), Color.FromHex(0xF6C744), new Vector2(-0.13f, -0.07f)),
+        new SpriteLayer(Shape.Circle, new Vector2(0.2f, 0.2f), Color.FromHex(0x3384D6), new Vector2(0.12f, -0.08f)),
+        new SpriteLayer(Shape.Circle, new Vector2(0.2f, 0.2f), Color.FromHex(0x3E9E4A), new Vector2(0, 0.1f)));
+
     public static Sprite SoundOn() => HudArt.SoundOn();
     public static Sprite SoundOff() => HudArt.SoundOff();
 }

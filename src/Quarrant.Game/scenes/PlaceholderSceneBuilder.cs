@@ -17,16 +17,7 @@ public sealed class PlaceholderSceneBuilder(string sceneName) : ISceneBuilder
         var canvas = Ui.Canvas(world);
         Ui.Label(world, "SceneTitle", canvas, SceneName, Ui.Center, new Vector2(0, 80), new Vector2(500, 70), Theme.HeadingSize, bold: true);
         Ui.Label(world, "Note", canvas, "This screen is on its way.", Ui.Center, new Vector2(0, 20), new Vector2(500, 40), Theme.BodySize, color: Theme.TextDim);
-        var controller = world.CreateObject("Screen");
-        if (SceneName == SceneNames.ShopScene)
-        {
-            var shop = controller.AddComponent<Shop>();
-            Ui.Button(world, "BackButton", canvas, "Back", Ui.TopLeft, new Vector2(80, -50), new Vector2(130, 56), shop.BackButton, Theme.ButtonAlt, isBack: true);
-        }
-        else
-        {
-            var screen = controller.AddComponent<PlaceholderScreen>();
-            Ui.Button(world, "BackButton", canvas, "Back", Ui.TopLeft, new Vector2(80, -50), new Vector2(130, 56), screen.BackButton, Theme.ButtonAlt, isBack: true);
-        }
+        var screen = world.CreateObject("Screen").AddComponent<PlaceholderScreen>();
+        Ui.Button(world, "BackButton", canvas, "Back", Ui.TopLeft, new Vector2(80, -50), new Vector2(130, 56), screen.BackButton, Theme.ButtonAlt, isBack: true);
     }
 }

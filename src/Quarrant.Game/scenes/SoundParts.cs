@@ -34,24 +34,46 @@ public static class SoundParts
     }
 
     /// <summary>
-    /// Gives every button and switch under <paramref name="root"/> (shown or not) the click sound, played
-    /// after the control's own action. Call it once the screen's controls are built; controls made later
-    /// need <see cref="Playsound.Clicky"/> bound by hand.
+    /// Gives every button and switch under <paramref name="root"/> (shown or not) the screen's click sound,
+    /// played after the control's own action; a control that already clicks is left as it is. The screen's
+    /// click object is made on first use. Screens that switch the click's source themselves call this while
+    /// building; every other control of a scene gets its click when the scene has loaded
+    /// (<see cref="BindClicks"/>), and overlays built later call <see cref="BindClicks"/> once built.
     /// </summary>
     public static Playsound AddClickSounds(World world, GameObject root)
     {
+        var click = SceneClick(world);
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+            if (!button.onClick.HasListener(click.Clicky)) button.onClick.AddListener(click.Clicky);
+        foreach (var toggle in root.GetComponentsInChildren<Toggle>(includeInactive: true))
+            if (!toggle.onClick.HasListener(click.Clicky)) toggle.onClick.AddListener(click.Clicky);
+        return click;
+    }
+
+    /// <summary>Gives every control of the current scene that is still silent the click sound.</summary>
+    public static void BindClicks(World world)
+    {
+        var roots = new List<GameObject>();
+        foreach (var o in world.Objects)
+            if (!o.IsDestroyed && o.Transform.Parent == null && !o.Persistent) roots.Add(o);
+        foreach (var root in roots)
+            if (root.GetComponentInChildren<Selectable>(includeInactive: true) != null)
+                AddClickSounds(world, root);
+    }
+
+    /// <summary>The current scene's click object, made on first use.</summary>
+    private static Playsound SceneClick(World world)
+    {
+        foreach (var o in world.Objects)
+            if (!o.IsDestroyed && !o.Persistent && o.Name == ClickSoundName && o.GetComponent<Playsound>() is { } existing)
+                return existing;
         var go = world.CreateObject(ClickSoundName);
         go.AddComponent<AudioSource>(a =>
         {
             a.clip = SoundBank.Click();
             a.volume = ClickVolume;
         });
-        var click = go.AddComponent<Playsound>();
-        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
-            button.onClick.AddListener(click.Clicky);
-        foreach (var toggle in root.GetComponentsInChildren<Toggle>(includeInactive: true))
-            toggle.onClick.AddListener(click.Clicky);
-        return click;
+        return go.AddComponent<Playsound>();
     }
 
     /// <summary>

@@ -116,6 +116,8 @@ public sealed class StartGame : Behaviour
     public void InventoryButton() { HideTimedRewards(); Open(SceneNames.Inventory); }
     public void HelpButton() { HideTimedRewards(); Open(SceneNames.HelpScene); }
     public void GetCoinsButton() { HideTimedRewards(); Open(SceneNames.FortuneWheel); }
+    /// <summary>The bonus games: the ball machine, the claw crane and the gems.</summary>
+    public void BonusGameButton() { HideTimedRewards(); Open(SceneNames.BonusGame); }
 
     /// <summary>Switches the sound preference; the menu stays open.</summary>
     public void AudioButton()

@@ -50,6 +50,7 @@ public abstract class GameServiceOverlay : Behaviour
 
         var s = screen;
         Ui.Button(world, CloseButtonName, root, "Close", Ui.TopRight, new Vector2(-76, -32), new Vector2(128, 50), s.Close, Theme.ButtonAlt, Theme.SmallSize, isBack: true);
+        SoundParts.AddClickSounds(world, root);
         return card;
     }
 

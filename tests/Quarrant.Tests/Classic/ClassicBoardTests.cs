@@ -274,6 +274,6 @@ public class ClassicBoardTests
         h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Down, back));
         h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Up, back));
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == Quarrant.Game.Screens.ClassicBoardScreen.BackScene, 400);
-        Assert.Equal(SceneNames.MainScene, Quarrant.Game.Screens.ClassicBoardScreen.BackScene);
+        Assert.Equal(SceneNames.BonusGame, Quarrant.Game.Screens.ClassicBoardScreen.BackScene);
     }
 }

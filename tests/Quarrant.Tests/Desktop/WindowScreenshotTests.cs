@@ -69,9 +69,9 @@ public sealed class WindowScreenshotTests : IDisposable
         AssertNear(ButtonBlue, shot[90, 466], 10, "Endless");
         AssertNear(TutorialViolet, shot[450, 466], 10, "Tutorial");
 
-        // Six grey buttons in two columns, each with its caption.
+        // Seven grey buttons in two columns (Quit alone in the middle of the last row), each with its caption.
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        foreach (var name in new[] { "ShopButton", "InventoryButton", "HelpButton", "GetCoinsButton", "AudioButton", "QuitButton" })
+        foreach (var name in new[] { "ShopButton", "InventoryButton", "GetCoinsButton", "BonusGameButton", "HelpButton", "AudioButton", "QuitButton" })
         {
             var (x, y, w, h) = ScreenRect(doc, name);
             AssertNear(ButtonGrey, shot[(int)(x + w / 2), 960 - (int)(y + h - 8)], 10, $"{name}'s top edge");
@@ -157,6 +157,56 @@ public sealed class WindowScreenshotTests : IDisposable
         foreach (var y in new[] { lineBottom + 4, lineBottom + 10, barTop - 10, barTop - 4 })
             for (var x = 100; x < 440; x += 20)
                 AssertNear(Background, shot[x, y], 12, $"margin at ({x},{y})");
+    }
+
+    [Fact]
+    public void The_fortune_wheel_shows_its_eight_sectors_in_their_colours_under_the_pointer_and_the_spin_button()
+    {
+        var shot = RunAndShoot("wheel", "--frames", "30", "--scene", "FortuneWheel", "--pref", "fortunewheel=int:1");
+
+        // The wheel rests at 0 degrees: sector i spans 90 - 45 (i + 1) to 90 - 45 i, drawn clockwise from the pointer.
+        (int r, int g, int b)[] colours =
+        {
+            (0xD6, 0x45, 0x45), (0x33, 0x84, 0xD6), (0xE8, 0x81, 0x2A), (0x17, 0x99, 0x8F),
+            (0xCC, 0x3F, 0x8E), (0x4F, 0x4F, 0xC4), (0x3E, 0x9E, 0x4A), (0x8E, 0x46, 0xC2),
+        };
+        const double cx = 270, cy = 480 - 0.4 * 96, radius = 2.3 * 96;
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var mid = (90 - 45 * (i + 0.5)) * Math.PI / 180;
+            var x = (int)Math.Round(cx + 0.91 * radius * Math.Cos(mid));
+            var y = (int)Math.Round(cy - 0.91 * radius * Math.Sin(mid));
+            AssertNear(colours[i], shot[x, y], 12, $"sector {i}");
+        }
+        // The gold rim round it, the red pointer over its top, and the spin button under it.
+        AssertNear((0xC9, 0x96, 0x2B), shot[(int)(cx + 1.0 * radius), (int)cy + 12], 14, "the rim");
+        AssertNear((0xD7, 0x26, 0x3D), shot[270, 194], 14, "the pointer");
+        AssertNear((0x4C, 0xB9, 0x44), shot[170, 820], 8, "the spin button");
+        Assert.True(CountLight(shot, 200, 800, 340, 840, 200) > 80, "the spin button's caption is missing");
+        Assert.True(CountLight(shot, 100, 95, 440, 140, 120) > 300, "the title is missing");
+    }
+
+    [Fact]
+    public void The_ball_machine_shows_its_balls_behind_the_glass_its_frame_and_the_play_button()
+    {
+        var shot = RunAndShoot("bonus", "--frames", "40", "--scene", "Bonus Game", "--item", "coins=500");
+
+        // The machine's red frame on both sides of the glass, and its dark inside above the balls.
+        AssertNear((0xC0, 0x39, 0x2B), shot[270 - 186, 408], 14, "the frame's left side");
+        AssertNear((0xC0, 0x39, 0x2B), shot[270 + 186, 408], 14, "the frame's right side");
+        Assert.True(shot.Luma(270, 300) < 70, "the glass's top is dark: the balls lie at the bottom");
+        // The balls: many bright colours along the bottom of the glass.
+        var colours = new HashSet<int>();
+        for (var x = 100; x < 440; x += 3)
+            for (var y = 500; y < 550; y += 3)
+            {
+                var c = shot[x, y];
+                if (Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) > 90)
+                    colours.Add(c.r / 48 << 6 | c.g / 48 << 3 | c.b / 48);
+            }
+        Assert.True(colours.Count >= 6, $"only {colours.Count} ball colours at the bottom of the machine");
+        AssertNear((0x4C, 0xB9, 0x44), shot[170, 810], 8, "the play button");
+        Assert.True(CountLight(shot, 200, 790, 340, 830, 200) > 60, "the play button's caption is missing");
     }
 
     [Fact]

@@ -125,6 +125,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--scene", "Moon Base", "--scene")]
     [InlineData("--frames", "-3", "--frames")]
     [InlineData("--item", "zk.bombs=lots", "--item")]
+    [InlineData("--clock", "tomorrow", "--clock")]
     public void A_bad_option_names_the_option_and_exits_with_2(string option, string value, string named)
     {
         var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "bad"), option, value);
@@ -217,5 +218,16 @@ public class CommandLineTests : IDisposable
         }
         Assert.Contains("--headless", captured.ToString());
         Assert.Contains("--input", captured.ToString());
+    }
+
+    [Theory]
+    [InlineData("2026-03-01T08:00:00Z", "2026-03-01T08:00:00")]
+    [InlineData("2026-03-01T09:00:00+01:00", "2026-03-01T08:00:00")]
+    [InlineData("2026-03-01 08:00", "2026-03-01T08:00:00")]
+    public void The_clock_starts_at_the_moment_given_in_UTC(string given, string utc)
+    {
+        var at = Quarrant.Hosting.CommandLine.ParseClock(given)!.Value;
+        Assert.Equal(DateTimeKind.Utc, at.Kind);
+        Assert.Equal(utc, at.ToString("s", System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -39,6 +39,10 @@ public class ArtAndSoundTests
         ["FailedMusic"] = SoundBank.FailedMusic,
         ["Fanfare"] = SoundBank.Fanfare,
         ["HighScoresChime"] = SoundBank.HighScoresChime,
+        ["Purchase"] = SoundBank.Purchase,
+        ["Tick"] = SoundBank.Tick,
+        ["BallHit"] = SoundBank.BallHit,
+        ["Prize"] = SoundBank.Prize,
     };
 
     public static TheoryData<string> ClipNames => new(Clips.Keys);

@@ -149,6 +149,7 @@ public class MainMenuTests
     [InlineData("InventoryButton", 1, 0, SceneNames.Inventory)]
     [InlineData("HelpButton", 1, 0, SceneNames.HelpScene)]
     [InlineData("GetCoinsButton", 1, 0, SceneNames.FortuneWheel)]
+    [InlineData("BonusGameButton", 1, 0, SceneNames.BonusGame)]
     public void Each_button_stores_the_play_mode_and_opens_its_screen_through_the_loading_scene(string button, int endless, int tutorial, string target)
     {
         using var h = Menu(NetworkReachability.ReachableViaLocalAreaNetwork, $"0.2 press {button}\n",
