@@ -1,13 +1,11 @@
 using System.Diagnostics;
-using Raylib_cs;
-using Quarrant.Engine.Services;
 
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// Finds a smooth TrueType face on the machine (fontconfig first, then the usual places) and loads it
-/// large, with mipmaps, so it stays clean from small captions to the title. Falls back to raylib's
-/// built-in font when nothing is found.
+/// Finds a smooth TrueType face on the machine: the usual places first (a file check costs nothing),
+/// then fontconfig, whose lookup starts a process. The faces are rasterised large (<see cref="BaseSize"/>)
+/// so they stay clean from small captions to the title.
 /// </summary>
 public static class FontLoader
 {
@@ -57,14 +55,15 @@ public static class FontLoader
         return list.Distinct().ToArray();
     }
 
-    public static string? FindRegular() => FindWithFontconfig("DejaVu Sans:style=Book") ?? RegularPaths.FirstOrDefault(File.Exists);
+    public static string? FindRegular() => RegularPaths.FirstOrDefault(File.Exists) ?? FindWithFontconfig("DejaVu Sans:style=Book");
 
     public static string? FindBold()
     {
+        var known = BoldPaths.FirstOrDefault(File.Exists);
+        if (known != null) return known;
         var path = FindWithFontconfig("DejaVu Sans:style=Bold");
         // fontconfig answers every question; a "bold" that is the regular face is no bold at all.
-        if (path != null && path == FindWithFontconfig("DejaVu Sans:style=Book")) path = null;
-        return path ?? BoldPaths.FirstOrDefault(File.Exists);
+        return path != null && path == FindRegular() ? null : path;
     }
 
     /// <summary>Asks fc-match for a font file; null when fontconfig is missing or answers with no usable file.</summary>
@@ -93,23 +92,5 @@ public static class FontLoader
         {
             return null;
         }
-    }
-
-    /// <summary>Loads a face for drawing; null when the file can't be read as a font.</summary>
-    public static Font? Load(string? path, ILog log)
-    {
-        if (path == null) return null;
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            log.Line($"Could not load the font '{path}'.");
-            return null;
-        }
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
-        Raylib.SetTextureFilter(font.Texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        return font;
     }
 }

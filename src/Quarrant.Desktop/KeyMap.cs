@@ -34,6 +34,7 @@ public static class KeyMap
             (KeyboardKey.LeftShift, Key.LeftShift),
             (KeyboardKey.RightShift, Key.RightShift),
             (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.F3, Key.F3),
         };
         for (var d = 0; d <= 9; d++)
         {

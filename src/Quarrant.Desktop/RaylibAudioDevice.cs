@@ -7,8 +7,10 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// Plays the game's sounds through raylib. Each clip becomes one sound, loaded on first use; each
-/// playing voice is an alias of it, so a clip can sound several times at once. Without a sound device
-/// (a machine with no sound card) everything is silently skipped.
+/// playing voice is an alias of it, so a clip can sound several times at once. A clip whose samples are
+/// not made yet is made on a worker thread and starts as soon as it is ready, so the frame never waits
+/// for it. Without a sound device (a machine with no sound card) the sound library is never started,
+/// nothing is made, and one line says so.
 /// </summary>
 /// <remarks>
 /// Nothing is ever cut off in the middle of a wave, which would click: a stop, a pause, a replaced or a
@@ -46,35 +48,82 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioSource, List<Voice>> _oneShots = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _fadingOut = new();
     private readonly List<AudioSource> _scratch = new();
+    private readonly Dictionary<AudioClip, Task> _making = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Waiting> _waiting = new();
+
+    /// <summary>A sound asked for before its clip was made; it starts when the clip is ready.</summary>
+    private sealed class Waiting
+    {
+        public required AudioSource Source;
+        public required AudioClip Clip;
+        public bool OneShot, Loop, Paused;
+        public float Volume, Pitch;
+        public long AskedAt;
+    }
+
+    /// <summary>A one-shot whose clip takes longer than this to make is dropped: it would sound too late.</summary>
+    public const int OneShotPatienceMs = 300;
+    public const string SilentLine = "No sound device; the game runs silent.";
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastUpdate;
     private long _started;
     private long _updates;
     private bool _closed;
 
-    public RaylibAudioDevice(ILog log)
+    /// <param name="hasDevice">Whether there is anywhere to play (by default, <see cref="SoundDeviceProbe"/> looks).</param>
+    /// <param name="reportSilence">Say at once when there is no sound device; otherwise <see cref="ReportSilence"/> says it.</param>
+    public RaylibAudioDevice(ILog log, Func<bool>? hasDevice = null, bool reportSilence = true)
     {
         _log = log;
-        try
+        if ((hasDevice ?? SoundDeviceProbe.HasPlaybackDevice)())
         {
-            Raylib.InitAudioDevice();
-            IsReady = Raylib.IsAudioDeviceReady();
+            try
+            {
+                SoundDeviceProbe.QuietAlsa();
+                // The library's own warning would only repeat the line below.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                Raylib.InitAudioDevice();
+                IsReady = Raylib.IsAudioDeviceReady();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                IsReady = false;
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            IsReady = false;
-        }
-        if (!IsReady) _log.Line("No sound device; the game runs silent.");
+        if (reportSilence) ReportSilence();
+    }
+
+    private bool _reported;
+
+    /// <summary>Says, once, that the game runs silent when there is no sound device.</summary>
+    public void ReportSilence()
+    {
+        if (_reported) return;
+        _reported = true;
+        if (!IsReady) _log.Line(SilentLine);
     }
 
     /// <summary>A sound device is open and sounds are played.</summary>
     public bool IsReady { get; }
+
+    public bool IsAudible => IsReady;
 
     private bool Off => !IsReady || _closed;
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume, float pitch)
     {
         if (Off) return;
+        if (_waiting.Count > 0) _waiting.RemoveAll(w => w.Source == source && !w.OneShot);
+        if (!IsMade(clip))
+        {
+            if (_main.Remove(source, out var replaced)) FadeOut(replaced);
+            _waiting.Add(new Waiting { Source = source, Clip = clip, Loop = loop, Volume = volume, Pitch = pitch, AskedAt = Environment.TickCount64 });
+            return;
+        }
         if (_main.Remove(source, out var old)) FadeOut(old);
         var voice = NewVoice(clip, volume, pitch);
         if (voice == null) return;
@@ -85,6 +134,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch)
     {
         if (Off) return;
+        if (!IsMade(clip))
+        {
+            _waiting.Add(new Waiting { Source = source, Clip = clip, OneShot = true, Volume = volume, Pitch = pitch, AskedAt = Environment.TickCount64 });
+            return;
+        }
         if (!_oneShots.TryGetValue(source, out var list)) _oneShots[source] = list = new List<Voice>();
         ReapOneShots(list);
         foreach (var v in list)
@@ -107,6 +161,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Pause(AudioSource source)
     {
+        foreach (var w in _waiting) if (w.Source == source) w.Paused = true;
         foreach (var v in VoicesOf(source))
         {
             if (v.Paused) continue;
@@ -126,6 +181,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Resume(AudioSource source)
     {
+        foreach (var w in _waiting) if (w.Source == source) w.Paused = false;
         foreach (var v in VoicesOf(source))
         {
             if (v.Paused)
@@ -142,6 +198,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Stop(AudioSource source)
     {
+        if (_waiting.Count > 0) _waiting.RemoveAll(w => w.Source == source);
         if (_main.Remove(source, out var v)) FadeOut(v);
         if (_oneShots.Remove(source, out var list))
             foreach (var o in list) FadeOut(o);
@@ -149,6 +206,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void SetPitch(AudioSource source, float pitch)
     {
+        foreach (var w in _waiting) if (w.Source == source && !w.OneShot) w.Pitch = pitch;
         if (_main.TryGetValue(source, out var v)) Raylib.SetSoundPitch(v.Alias, Pitch(pitch));
     }
 
@@ -156,6 +214,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Update()
     {
         if (Off) return;
+        if (_waiting.Count > 0) StartWaiting();
         var now = _clock.Elapsed.TotalSeconds;
         var dt = (float)(now - _lastUpdate);
         _lastUpdate = now;
@@ -192,6 +251,43 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Release(v);
         }
         _updates++;
+    }
+
+    /// <summary>True when the clip's samples exist; otherwise they are set to be made on a worker thread.</summary>
+    private bool IsMade(AudioClip clip)
+    {
+        if (clip.IsMade) return true;
+        if (!_making.ContainsKey(clip)) _making[clip] = Task.Run(() => _ = clip.Samples);
+        return false;
+    }
+
+    private void StartWaiting()
+    {
+        var now = Environment.TickCount64;
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            var w = _waiting[i];
+            var gone = w.Source.GameObject.IsDestroyed || !w.Source.IsActiveAndEnabled;
+            var late = w.OneShot && now - w.AskedAt > OneShotPatienceMs;
+            if (!gone && !late && !w.Clip.IsMade)
+            {
+                if (_making.TryGetValue(w.Clip, out var task) && task.IsFaulted)
+                {
+                    _log.Line($"Could not make the sound '{w.Clip.Name}': {task.Exception?.GetBaseException().Message}");
+                    _making.Remove(w.Clip);
+                    gone = true;
+                }
+                else continue;
+            }
+            _waiting.RemoveAt(i--);
+            if (gone || late) continue;
+            if (w.OneShot) PlayOneShot(w.Source, w.Clip, w.Volume, w.Pitch);
+            else
+            {
+                Play(w.Source, w.Clip, w.Loop, w.Volume, w.Pitch);
+                if (w.Paused) Pause(w.Source);
+            }
+        }
     }
 
     private void StepFade(Voice v, float dt)
@@ -278,7 +374,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private unsafe Sound? SoundOf(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip, out var s)) return s;
-        if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return null;
+        if (clip.SampleCount == 0 || clip.SampleRate <= 0) return null;
         var pcm = SampleConversion.ToPcm16(clip.Samples);
         fixed (short* data = pcm)
         {

@@ -1,6 +1,9 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Quarrant.Engine.Input;
+using EngineColor = Quarrant.Engine.Rendering.Color;
 using Quarrant.Engine.Services;
 using Quarrant.Game;
 using Quarrant.Hosting;
@@ -9,46 +12,102 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// The game in a window: the session steps once a frame on the real frame time, the logical screen is
-/// drawn into an off-screen picture and shown letterboxed, the mouse is one finger.
+/// drawn into an off-screen picture and shown letterboxed, the mouse is one finger. The command line,
+/// the save data, the first scene, the sound device and the fonts are read and made on worker threads
+/// while the window opens.
 /// </summary>
 public static class RaylibHost
 {
     /// <summary>Overrides the window's starting size, "WIDTHxHEIGHT" (for trying other shapes of window).</summary>
     public const string WindowSizeVariable = "QUARRANT_WINDOW_SIZE";
     public const float MaxFrameTime = 0.25f;
+    /// <summary>Frame rate when the monitor's rate can't be read.</summary>
+    public const int FallbackFrameRate = 60;
 
     private static readonly Color BarColor = new(0, 0, 0, 255);
 
+    /// <summary>
+    /// The program: the command line is read on a worker thread while this thread (which owns the
+    /// window, as GL and some window systems require) opens the window, hidden until its first frame,
+    /// so a mistake in the options closes it unseen. Runs that want no window never open one.
+    /// </summary>
+    public static int RunProgram(string[] args)
+    {
+        if (!MayOpenWindow(args, HasDisplay()))
+            return CommandLine.Run(args, options => options.Headless ? HeadlessHost.Run(options) : Run(options));
+
+        var log = new ConsoleLog();
+        _ = Task.Run(WarmSaveLibrary);
+        var startup = new WindowStartup(log);
+        var size = WindowSize(null, log);
+        var optionsReady = new TaskCompletionSource<HostOptions>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var windowDone = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var commandLine = Task.Run(() => CommandLine.Run(args, options =>
+        {
+            if (options.Headless) return HeadlessHost.Run(options);
+            // The data directory is claimed here: a second copy on it stops with one line, its window unseen.
+            startup.Begin(options, ExpectedRenderScale(size));
+            optionsReady.SetResult(options);
+            return windowDone.Task.GetAwaiter().GetResult();
+        }));
+
+        var opened = OpenWindow(size);
+        try
+        {
+            Task.WaitAny(optionsReady.Task, commandLine);
+            if (!optionsReady.Task.IsCompleted)
+            {
+                // The options said no window (help, a mistake, headless): it closes unseen.
+                startup.Abandon();
+                return commandLine.GetAwaiter().GetResult();
+            }
+            try
+            {
+                windowDone.SetResult(opened ? RunWindowed(optionsReady.Task.Result, log, startup) : NoWindow(log, startup));
+            }
+            catch (Exception e)
+            {
+                // Handed back to the command line, which reports option mistakes in its own words.
+                windowDone.SetException(e);
+            }
+            return commandLine.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            if (opened) Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>A window may be opened before the options are read: there is a display and nothing asks for a run without one.</summary>
+    public static bool MayOpenWindow(string[] args, bool hasDisplay)
+    {
+        if (!hasDisplay) return false;
+        foreach (var a in args)
+        {
+            if (a.StartsWith('@')) return false; // a response file may say anything
+            if (a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version" || a.StartsWith("--headless", StringComparison.Ordinal))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Runs the game in a window for options already read (the window opens here).</summary>
     public static int Run(HostOptions options)
     {
         var log = new ConsoleLog();
-        var sizeText = Environment.GetEnvironmentVariable(WindowSizeVariable);
-        var (width, height) = ParseWindowSize(sizeText) ?? (options.WindowWidth, options.WindowHeight);
-        if (!string.IsNullOrWhiteSpace(sizeText) && ParseWindowSize(sizeText) == null)
-            log.Error($"quarrant: {WindowSizeVariable}='{sizeText}' is not WIDTHxHEIGHT with two whole numbers from 1 to 16384 (e.g. 540x960); opening the window at {width}x{height}.");
-
+        var size = WindowSize(options, log);
         if (!HasDisplay())
         {
             log.Error("quarrant: there is no display to open a window on (DISPLAY is not set). Use --headless to run without one.");
             return 1;
         }
+        var startup = new WindowStartup(log);
         // Before the window opens: a second copy on the same data directory stops with one line and no window.
-        using var claim = GameSession.ClaimDataDirectory(options);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), QuarrantGame.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            log.Error("quarrant: could not open a window (is there a display?). Use --headless to run without one.");
-            return 1;
-        }
+        startup.Begin(options, ExpectedRenderScale(size));
+        if (!OpenWindow(size)) return NoWindow(log, startup);
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(135, 240);
-            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(refresh is >= 30 and <= 500 ? refresh : 60);
-            return RunWindow(options, log, claim);
+            return RunWindowed(options, log, startup);
         }
         finally
         {
@@ -56,19 +115,88 @@ public static class RaylibHost
         }
     }
 
-    private static int RunWindow(HostOptions options, ILog log, Quarrant.Engine.Storage.DataDirectoryLock claim)
+    /// <summary>The window's starting size: <see cref="WindowSizeVariable"/> if it is set right (a wrong one is said in the log), else the options'.</summary>
+    private static (int width, int height) WindowSize(HostOptions? options, ILog log)
     {
-        using var audio = new RaylibAudioDevice(log);
-        using var fonts = FontSet.Load(log);
-        using var session = GameSession.Start(options, log, audio, windowed: true, claim);
-        using var target = new RenderTarget(session.World.ScreenSize);
-        var renderer = new WorldRenderer(new TextRenderer(fonts));
-        var input = new WindowInput();
-        var fullscreen = new FullscreenToggle();
+        var sizeText = Environment.GetEnvironmentVariable(WindowSizeVariable);
+        var defaults = new HostOptions();
+        var size = ParseWindowSize(sizeText) ?? (options?.WindowWidth ?? defaults.WindowWidth, options?.WindowHeight ?? defaults.WindowHeight);
+        if (!string.IsNullOrWhiteSpace(sizeText) && ParseWindowSize(sizeText) == null)
+            log.Error($"quarrant: {WindowSizeVariable}='{sizeText}' is not WIDTHxHEIGHT with two whole numbers from 1 to 16384 (e.g. 540x960); opening the window at {size.width}x{size.height}.");
+        return size;
+    }
 
+    /// <summary>The picture's pixel scale for a window of this size on an ordinary screen (a high-DPI one corrects it).</summary>
+    private static float ExpectedRenderScale((int width, int height) size)
+    {
+        var logical = WindowStartup.LogicalScreen;
+        return Letterbox.RenderScale(Letterbox.Fit(new Vector2(size.width, size.height), logical).Scale, logical);
+    }
+
+    /// <summary>Opens the window hidden (it is shown for its first frame). False when it could not be opened.</summary>
+    private static bool OpenWindow((int width, int height) size)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Max(1, size.width), Math.Max(1, size.height), QuarrantGame.Title);
+        return Raylib.IsWindowReady();
+    }
+
+    private static int NoWindow(ILog log, WindowStartup startup)
+    {
+        log.Error("quarrant: could not open a window (is there a display?). Use --headless to run without one.");
+        startup.Abandon();
+        return 1;
+    }
+
+    /// <summary>The frame timer's cap: the asked rate (0 = none), else the monitor's, else 60.</summary>
+    public static int FrameRateCap(int? maxFps, int monitorRate) =>
+        maxFps ?? (monitorRate is >= 30 and <= 500 ? monitorRate : FallbackFrameRate);
+
+    private static int RunWindowed(HostOptions options, ILog log, WindowStartup startup)
+    {
         try
         {
-            RunFrames(options, session, target, renderer, input, fullscreen);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(135, 240);
+            // Only the monitor's own rate syncs to it; an explicit rate (or none) is kept by the frame timer.
+            if (options.MaxFps == null) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(FrameRateCap(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+            // The options are good and the data directory is ours: the window may be seen.
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            return RunWindow(options, log, startup);
+        }
+        finally
+        {
+            // Whatever failed, the workers finish before the window closes.
+            startup.WaitForWorkers();
+        }
+    }
+
+    private static int RunWindow(HostOptions options, ILog log, WindowStartup startup)
+    {
+        var fonts = startup.Fonts.GetAwaiter().GetResult() ?? FontSet.BuiltIn();
+        using var fontsOwner = fonts;
+        fonts.Upload();
+        // While the session is still being made: the picture, and a first draw of each kind so the
+        // GL has its shaders ready for the first frame.
+        using var target = new RenderTarget(WindowStartup.LogicalScreen);
+        target.EnsureScale(RenderScaleFor(WindowLetterbox(target.Logical)));
+        WarmGl(target, fonts);
+        using var audio = startup.Audio.GetAwaiter().GetResult();
+        using var session = startup.Session!.GetAwaiter().GetResult();
+        using var renderer = startup.Renderer!.GetAwaiter().GetResult() ?? new WorldRenderer(new TextRenderer(fonts), log);
+        target.EnsureLogical(session.World.ScreenSize);
+        var input = new WindowInput();
+        var fullscreen = new FullscreenToggle();
+        var overlay = new FrameTimeOverlay();
+        var stats = new FrameStats();
+        double? startMs = null;
+        session.AddDumpSection("frame_ms", (w, _) => stats.Write(w));
+        session.AddDumpSection("start_ms", (w, _) => { if (startMs is { } ms) w.WriteNumberValue(Math.Round(ms)); else w.WriteNullValue(); });
+        try
+        {
+            RunFrames(options, session, target, renderer, input, fullscreen, overlay, stats, startup.FirstFrameStepped, ms => startMs = ms);
         }
         catch (Exception e)
         {
@@ -80,7 +208,7 @@ public static class RaylibHost
         if (options.ScreenshotFile is { } shot)
         {
             // A window that was never visible has drawn nothing yet: draw the last frame now.
-            if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f);
+            if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f, overlay);
             var error = target.SavePng(shot);
             if (error != null)
             {
@@ -93,37 +221,91 @@ public static class RaylibHost
     }
 
     private static void RunFrames(HostOptions options, GameSession session, RenderTarget target, WorldRenderer renderer,
-        WindowInput input, FullscreenToggle fullscreen)
+        WindowInput input, FullscreenToggle fullscreen, FrameTimeOverlay overlay, FrameStats stats, bool firstFrameStepped, Action<double> firstFrame)
     {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !session.IsQuitRequested && !(options.Frames is { } limit && frames >= limit))
         {
             var box = WindowLetterbox(session.World.ScreenSize);
-            input.Read(session.World, box);
-            if (input.FullscreenToggleRequested) fullscreen.Toggle();
-
-            // With a step of its own the window plays frame for frame as the headless host would.
-            session.Step(options.StepGiven ? options.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+            if (frames > 0 || !firstFrameStepped)
+            {
+                input.Read(session.World, box);
+                if (input.FullscreenToggleRequested) fullscreen.Toggle();
+                // With a step of its own the window plays frame for frame as the headless host would.
+                session.Step(options.StepGiven ? options.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                if (session.World.Input.GetKeyDown(Key.F3)) overlay.Toggle();
+            }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
             box = WindowLetterbox(session.World.ScreenSize);
             if (!box.IsEmpty && !Raylib.IsWindowMinimized())
             {
-                DrawFrame(target, renderer, session, RenderScaleFor(box));
+                DrawFrame(target, renderer, session, RenderScaleFor(box), overlay);
                 target.Present(box);
             }
             Raylib.EndDrawing();
             frames++;
+            if (frames == 1) firstFrame((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+
+            var now = clock.Elapsed.TotalSeconds;
+            stats.Add(now - last);
+            overlay.Add(now - last);
+            last = now;
         }
     }
 
-    private static void DrawFrame(RenderTarget target, WorldRenderer renderer, GameSession session, float scale)
+    /// <summary>
+    /// One tiny draw of each kind a frame makes (text and shapes, a baked sprite, the picture into the
+    /// window): the GL prepares its shaders for them now rather than in the first frame. Nothing of it
+    /// is shown.
+    /// </summary>
+    private static void WarmGl(RenderTarget target, FontSet fonts)
+    {
+        var image = Raylib.GenImageColor(4, 4, Color.White);
+        var sheet = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(sheet, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(sheet, TextureWrap.Clamp);
+        var list = new DrawList();
+        target.Begin();
+        list.Begin(fonts.TextureId, EngineColor.white);
+        list.Rect(0, 0, 1, 1, fonts.WhiteU, fonts.WhiteV, fonts.WhiteU, fonts.WhiteV);
+        list.Begin(DrawList.SpriteAtlasTexture, EngineColor.white);
+        list.Rect(0, 0, 1, 1, 0, 0, 1, 1);
+        list.Draw(sheet.Id);
+        target.End();
+        target.Present(new Letterbox(0, 0, 1, 1, 1, target.Logical));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(sheet);
+    }
+
+    /// <summary>
+    /// Loads the save library (SQLite and its native part) while the command line is read, so opening
+    /// the save later costs only the file itself.
+    /// </summary>
+    private static void WarmSaveLibrary()
+    {
+        try
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA user_version";
+            command.ExecuteScalar();
+        }
+        catch (Exception)
+        {
+            // The real open reports whatever is wrong.
+        }
+    }
+
+    private static void DrawFrame(RenderTarget target, WorldRenderer renderer, GameSession session, float scale, FrameTimeOverlay overlay)
     {
         target.EnsureScale(scale);
-        target.Begin();
-        renderer.Draw(session.World, target.Scale, Raylib.GetTime());
-        target.End();
+        renderer.Render(session.World, target, Raylib.GetTime(), overlay);
     }
 
     /// <summary>The letterbox in window coordinates (the units of the mouse position).</summary>
@@ -131,7 +313,7 @@ public static class RaylibHost
         Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), logical);
 
     /// <summary>Render scale for the window's real pixels, which outnumber its coordinates on high-DPI screens.</summary>
-    private static float RenderScaleFor(Letterbox box)
+    internal static float RenderScaleFor(Letterbox box)
     {
         var screenW = Raylib.GetScreenWidth();
         var pixelsPerUnit = screenW > 0 ? Raylib.GetRenderWidth() / (float)screenW : 1f;

@@ -9,22 +9,26 @@ namespace Quarrant.Desktop;
 /// </summary>
 internal sealed class RenderTarget : IDisposable
 {
-    // Colour blends as usual, but alpha adds up towards opaque, so translucent drawing over the opaque
-    // background leaves the picture opaque (the window and a screenshot see no holes).
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-
     private RenderTexture2D _texture;
     private bool _loaded;
 
     public RenderTarget(Vector2 logical) => Logical = logical;
 
-    public Vector2 Logical { get; }
+    public Vector2 Logical { get; private set; }
     /// <summary>Target pixels per logical pixel.</summary>
     public float Scale { get; private set; }
     /// <summary>True once a frame has been drawn into the current target.</summary>
     public bool HasFrame { get; private set; }
     public int PixelWidth => _loaded ? _texture.Texture.Width : 0;
     public int PixelHeight => _loaded ? _texture.Texture.Height : 0;
+
+    /// <summary>Makes sure the target is of this logical size (a new one is made at the next <see cref="EnsureScale"/>).</summary>
+    public void EnsureLogical(Vector2 logical)
+    {
+        if (logical == Logical) return;
+        Unload();
+        Logical = logical;
+    }
 
     /// <summary>Makes sure the target has this scale; a new one starts without a frame.</summary>
     public void EnsureScale(float scale)
@@ -33,7 +37,7 @@ internal sealed class RenderTarget : IDisposable
         Unload();
         var w = Math.Max(1, (int)MathF.Ceiling(Logical.X * scale));
         var h = Math.Max(1, (int)MathF.Ceiling(Logical.Y * scale));
-        _texture = Raylib.LoadRenderTexture(w, h);
+        _texture = ColorTarget.Create(w, h);
         _loaded = true;
         Scale = scale;
         HasFrame = false;
@@ -41,13 +45,16 @@ internal sealed class RenderTarget : IDisposable
         Raylib.SetTextureWrap(_texture.Texture, TextureWrap.Clamp);
     }
 
-    /// <summary>Starts drawing into the target in logical pixels (y down).</summary>
+    /// <summary>
+    /// Starts drawing into the target in logical pixels (y down). Colours are premultiplied by alpha, so
+    /// alpha adds up towards opaque as colour blends: translucent drawing over the opaque background
+    /// leaves the picture opaque (the window and a screenshot see no holes).
+    /// </summary>
     public void Begin()
     {
         Raylib.BeginTextureMode(_texture);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.PushMatrix();
         Rlgl.Scalef(Scale, Scale, 1f);
     }

@@ -1,63 +1,68 @@
 using System.Numerics;
-using Raylib_cs;
 using Quarrant.Engine.UI;
 using EngineColor = Quarrant.Engine.Rendering.Color;
 
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// Writes text into the frame with the loaded faces. Sizes are line heights in logical pixels; positions
-/// handed to the draw calls are raylib coordinates (y down) unless they are screen rectangles.
+/// Writes text as glyph quads of the font texture into a <see cref="DrawList"/>. Sizes are line heights
+/// in logical pixels; positions handed in are y down unless they are screen rectangles. Glyphs are
+/// placed as raylib places them, so measuring and drawing agree with the faces' own metrics.
 /// </summary>
 internal sealed class TextRenderer
 {
-    private readonly FontSet _fonts;
-    // Widths of strings at a size of one pixel: text scales linearly, so one measurement serves every size.
-    private readonly Dictionary<(bool bold, string text), float> _unitWidths = new();
+    private readonly Func<string, float, float> _measureRegular;
+    private readonly Func<string, float, float> _measureBold;
 
-    public TextRenderer(FontSet fonts) => _fonts = fonts;
+    public TextRenderer(FontSet fonts)
+    {
+        Fonts = fonts;
+        _measureRegular = (s, size) => Measure(s, size, false);
+        _measureBold = (s, size) => Measure(s, size, true);
+    }
 
+    public FontSet Fonts { get; }
     public float ViewHeight { get; set; } = 960f;
     /// <summary>Device pixels per logical pixel: lines are placed on whole device pixels.</summary>
     public float Detail { get; set; } = 1f;
 
-    private Font FontFor(bool bold) => bold && _fonts.Bold is { } b ? b : _fonts.Regular;
-    private bool FakesBold(bool bold) => bold && _fonts.Bold == null;
     private static float BoldOffset(float size) => MathF.Max(1f, size / 32f);
 
-    public float Measure(string text, float size, bool bold)
+    public float Measure(ReadOnlySpan<char> text, float size, bool bold)
     {
-        if (text.Length == 0) return 0f;
-        if (!_unitWidths.TryGetValue((bold, text), out var unit))
-        {
-            if (_unitWidths.Count > 8192) _unitWidths.Clear();
-            var font = FontFor(bold);
-            float baseSize = font.BaseSize > 0 ? font.BaseSize : 10;
-            unit = Raylib.MeasureTextEx(font, text, baseSize, _fonts.Spacing(baseSize)).X / baseSize;
-            _unitWidths[(bold, text)] = unit;
-        }
-        return unit * size + (FakesBold(bold) ? BoldOffset(size) : 0f);
+        if (text.IsEmpty) return 0f;
+        return Fonts.Face(bold).Measure(text, size) + (Fonts.FakesBold(bold) ? BoldOffset(size) : 0f);
     }
+
+    public Func<string, float, float> Measurer(bool bold) => bold ? _measureBold : _measureRegular;
 
     public TextLayout.Block Layout(string text, float fontSize, ScreenRect rect, bool bestFit, bool bold) =>
-        TextLayout.Fit(text, fontSize, rect.Width, rect.Height, bestFit, (s, size) => Measure(s, size, bold));
-
-    /// <summary>One line with its top-left corner at <paramref name="topLeft"/> (y down).</summary>
-    public void DrawLine(string text, Vector2 topLeft, float size, bool bold, EngineColor color)
-    {
-        if (text.Length == 0 || color.a <= 0f) return;
-        var font = FontFor(bold);
-        var c = color.ToRaylib();
-        Raylib.DrawTextEx(font, text, topLeft, size, _fonts.Spacing(size), c);
-        if (FakesBold(bold)) Raylib.DrawTextEx(font, text, topLeft + new Vector2(BoldOffset(size), 0), size, _fonts.Spacing(size), c);
-    }
+        TextLayout.Fit(text, fontSize, rect.Width, rect.Height, bestFit, Measurer(bold));
 
     /// <summary>
-    /// A laid-out block inside a screen rectangle (y up) at an alignment. Returns where a caret after
-    /// the last character goes: its top-left corner, y down.
+    /// A laid-out text inside a screen rectangle (y up) at an alignment, placed anew only when its lines
+    /// or the rectangle's place changed. Returns where a caret after the last character goes (y down).
     /// </summary>
-    public Vector2 DrawBlock(TextLayout.Block block, ScreenRect rect, TextAnchor align, bool bold, EngineColor color)
+    public Vector2 DrawBlock(DrawList list, CachedTextLayout text, ScreenRect rect, TextAnchor align, bool bold, EngineColor color)
     {
+        if (text.NeedsPlacement(rect.X, rect.Y + rect.Height, align, Detail, ViewHeight)) Place(text, rect, align, bold);
+        if (color.a > 0f && text.QuadCount > 0)
+        {
+            list.Begin(Fonts.TextureId, color);
+            for (var i = 0; i < text.QuadCount; i++)
+            {
+                ref readonly var q = ref text.Quads[i];
+                list.Rect(q.X0, q.Y0, q.X1, q.Y1, q.U0, q.V0, q.U1, q.V1);
+            }
+            list.End();
+        }
+        return text.Caret;
+    }
+
+    private void Place(CachedTextLayout text, ScreenRect rect, TextAnchor align, bool bold)
+    {
+        text.StartPlacement(rect.X, rect.Y + rect.Height, align, Detail, ViewHeight);
+        var block = text.Block;
         var size = block.FontSize;
         var rectTop = ViewHeight - (rect.Y + rect.Height);
         var top = align switch
@@ -67,32 +72,107 @@ internal sealed class TextRenderer
             _ => rectTop + (rect.Height - block.Height) / 2f,
         };
         var caret = new Vector2(LineX(0f, rect, align), Snap(top));
+        var face = Fonts.Face(bold);
         for (var i = 0; i < block.Lines.Count; i++)
         {
-            var line = block.Lines[i];
-            var w = Measure(line, size, bold);
+            var w = text.LineWidths[i];
             var pos = new Vector2(Snap(LineX(w, rect, align)), Snap(top + i * size));
-            DrawLine(line, pos, size, bold, color);
+            PlaceLine(text, face, block.Lines[i], pos, size);
+            if (Fonts.FakesBold(bold)) PlaceLine(text, face, block.Lines[i], pos + new Vector2(BoldOffset(size), 0), size);
             caret = new Vector2(pos.X + w, pos.Y);
         }
-        return caret;
+        text.Caret = caret;
     }
 
-    /// <summary>Text centred on a point (y down), turned by <paramref name="rotation"/> degrees counter-clockwise.</summary>
-    public void DrawCentered(string text, Vector2 center, float size, float rotation, bool bold, EngineColor color)
+    private static void PlaceLine(CachedTextLayout text, FontFace face, ReadOnlySpan<char> line, Vector2 topLeft, float size)
     {
-        if (string.IsNullOrEmpty(text) || color.a <= 0f || !(size > 0.5f)) return;
-        var lines = text.Split('\n');
-        var total = lines.Length * size;
-        var font = FontFor(bold);
-        var c = color.ToRaylib();
-        for (var i = 0; i < lines.Length; i++)
+        var scale = size / face.BaseSize;
+        var spacing = face.Spacing(size);
+        var pen = topLeft.X;
+        for (var i = 0; i < line.Length;)
         {
-            var w = Measure(lines[i], size, bold);
-            var origin = new Vector2(w / 2f, total / 2f - i * size);
-            Raylib.DrawTextPro(font, lines[i], center, origin, -rotation, size, _fonts.Spacing(size), c);
-            if (FakesBold(bold))
-                Raylib.DrawTextPro(font, lines[i], center, origin - new Vector2(BoldOffset(size), 0), -rotation, size, _fonts.Spacing(size), c);
+            ref readonly var g = ref face[FontFace.NextCodepoint(line, ref i)];
+            if (g.Visible)
+            {
+                var x0 = pen + g.QuadX * scale;
+                var y0 = topLeft.Y + g.QuadY * scale;
+                text.AddQuad(new CachedTextLayout.GlyphQuad
+                {
+                    X0 = x0, Y0 = y0, X1 = x0 + g.QuadWidth * scale, Y1 = y0 + g.QuadHeight * scale,
+                    U0 = g.U0, V0 = g.V0, U1 = g.U1, V1 = g.V1,
+                });
+            }
+            pen += g.Advance * scale + spacing;
+        }
+    }
+
+    /// <summary>One line with its top-left corner at <paramref name="topLeft"/> (y down), as one item of the list.</summary>
+    public void DrawLine(DrawList list, ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, EngineColor color)
+    {
+        if (text.IsEmpty || color.a <= 0f) return;
+        list.Begin(Fonts.TextureId, color);
+        var face = Fonts.Face(bold);
+        AddLine(list, face, text, topLeft, size, Vector2.Zero, 1f, 0f);
+        if (Fonts.FakesBold(bold)) AddLine(list, face, text, topLeft + new Vector2(BoldOffset(size), 0), size, Vector2.Zero, 1f, 0f);
+        list.End();
+    }
+
+    /// <summary>
+    /// Text centred on a point (y down), turned by <paramref name="rotation"/> degrees counter-clockwise,
+    /// one line per "\n", as one item of the list.
+    /// </summary>
+    public void DrawCentered(DrawList list, ReadOnlySpan<char> text, Vector2 center, float size, float rotation, bool bold, EngineColor color)
+    {
+        if (text.IsEmpty || color.a <= 0f || !(size > 0.5f)) return;
+        var lineCount = 1;
+        foreach (var c in text) if (c == '\n') lineCount++;
+        var total = lineCount * size;
+        var face = Fonts.Face(bold);
+        var (sin, cos) = rotation == 0f ? (0f, 1f) : MathF.SinCos(-rotation * MathF.PI / 180f);
+        list.Begin(Fonts.TextureId, color);
+        var rest = text;
+        for (var i = 0; i < lineCount; i++)
+        {
+            var cut = rest.IndexOf('\n');
+            var line = cut < 0 ? rest : rest[..cut];
+            rest = cut < 0 ? ReadOnlySpan<char>.Empty : rest[(cut + 1)..];
+            var w = Measure(line, size, bold);
+            // The line's top-left corner relative to the centre, before turning.
+            var origin = new Vector2(-w / 2f, -total / 2f + i * size);
+            AddLine(list, face, line, origin, size, center, cos, sin);
+            if (Fonts.FakesBold(bold)) AddLine(list, face, line, origin + new Vector2(BoldOffset(size), 0), size, center, cos, sin);
+        }
+        list.End();
+    }
+
+    /// <summary>Glyph quads of one line starting at <paramref name="topLeft"/>, turned about <paramref name="pivot"/> and moved there.</summary>
+    private static void AddLine(DrawList list, FontFace face, ReadOnlySpan<char> line, Vector2 topLeft, float size, Vector2 pivot, float cos, float sin)
+    {
+        var scale = size / face.BaseSize;
+        var spacing = face.Spacing(size);
+        var pen = topLeft.X;
+        var turned = sin != 0f || cos != 1f;
+        for (var i = 0; i < line.Length;)
+        {
+            ref readonly var g = ref face[FontFace.NextCodepoint(line, ref i)];
+            if (g.Visible)
+            {
+                var x0 = pen + g.QuadX * scale;
+                var y0 = topLeft.Y + g.QuadY * scale;
+                var x1 = x0 + g.QuadWidth * scale;
+                var y1 = y0 + g.QuadHeight * scale;
+                if (!turned) list.Rect(pivot.X + x0, pivot.Y + y0, pivot.X + x1, pivot.Y + y1, g.U0, g.V0, g.U1, g.V1);
+                else
+                {
+                    Vector2 T(float x, float y) => new(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
+                    var a = T(x0, y0);
+                    var b = T(x0, y1);
+                    var c = T(x1, y1);
+                    var d = T(x1, y0);
+                    list.Quad(a.X, a.Y, g.U0, g.V0, b.X, b.Y, g.U0, g.V1, c.X, c.Y, g.U1, g.V1, d.X, d.Y, g.U1, g.V0);
+                }
+            }
+            pen += g.Advance * scale + spacing;
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Quarrant.Engine;
 using Quarrant.Engine.Rendering;
+using Quarrant.Engine.Services;
 using Quarrant.Engine.UI;
 using EngineColor = Quarrant.Engine.Rendering.Color;
 using Shape = Quarrant.Engine.Rendering.Shape;
@@ -12,9 +14,12 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// Draws one frame of a world in logical screen pixels: the main camera's background, the world's
-/// sprites, then the screen controls over them.
+/// sprites, then the screen controls over them. The frame is first collected into a draw list (sprites
+/// as quads of their bakes, shapes and text as quads of the font texture), then the sprites it shows
+/// for the first time are baked, then the list goes to the target in as few batches as overlaps allow.
+/// While nothing changes on screen, a frame lays out no text, builds no geometry and allocates nothing.
 /// </summary>
-internal sealed class WorldRenderer
+internal sealed class WorldRenderer : IDisposable
 {
     public static readonly EngineColor NoCameraBackground = new(0.16f, 0.16f, 0.16f);
 
@@ -33,101 +38,294 @@ internal sealed class WorldRenderer
     /// <summary>Space between a focused control and its ring, in logical pixels.</summary>
     public const float FocusRingGap = 5f;
 
-    private readonly ShapePainter _shapes = new();
+    /// <summary>Scales of a sprite being scaled or faded are baked on a ladder of this many steps per doubling.</summary>
+    private const float LadderSteps = 4f;
+    /// <summary>Opacity of a baked sprite is kept in this many steps.</summary>
+    private const float AlphaLevels = 32f;
+
+    private struct SpriteDraw
+    {
+        public SpriteRenderer Renderer;
+        public int Order;
+        public float Z;
+        public long Id;
+        public int Index;
+    }
+
+    /// <summary>How a sprite was last shown, to tell a sprite at rest (baked exactly) from one being animated.</summary>
+    private sealed class BakeState
+    {
+        public long Frame = -10;
+        public int ScaleX, ScaleY;
+        public uint Tint;
+        public int AlphaLevel = -1;
+    }
+
+    private readonly DrawList _list = new();
+    private readonly ShapePainter _shapes;
     private readonly TextRenderer _text;
-    private readonly List<(SpriteRenderer renderer, int index)> _sprites = new();
+    private readonly SpritePainter _painter;
+    private readonly SpriteAtlas _atlas;
+    private SpriteDraw[] _sprites = new SpriteDraw[128];
+    private int _spriteCount;
+    private readonly List<(int vertex, SpriteAtlas.Entry entry)> _bakedQuads = new();
+    private readonly ConditionalWeakTable<Graphic, CachedTextLayout> _texts = new();
+    private readonly ConditionalWeakTable<InputField, CachedTextLayout> _fieldTexts = new();
+    private readonly ConditionalWeakTable<Component, BakeState> _bakeStates = new();
     private readonly Dictionary<Label, InputField> _fieldLabels = new();
     private readonly Dictionary<GameObject, InputField> _bareFields = new();
+    private long _frame;
 
-    public WorldRenderer(TextRenderer text) => _text = text;
-
-    /// <param name="detail">Device pixels per logical pixel of the target being drawn.</param>
-    /// <param name="realTime">Seconds of wall-clock time, for the text caret's blink.</param>
-    public void Draw(World world, float detail, double realTime)
+    public WorldRenderer(TextRenderer text, ILog? log = null)
     {
+        _text = text;
+        _shapes = new ShapePainter(text.Fonts);
+        _painter = new SpritePainter(_shapes, _text);
+        _atlas = new SpriteAtlas(_painter, _shapes, log);
+    }
+
+    public TextRenderer Text => _text;
+    public ShapePainter Shapes => _shapes;
+    public SpriteAtlas Atlas => _atlas;
+    /// <summary>Batches (texture switches) of the last frame.</summary>
+    public int LastBatchCount => _list.LastBatchCount;
+
+    /// <param name="target">The picture to draw into, at its pixel scale.</param>
+    /// <param name="realTime">Seconds of wall-clock time, for the text caret's blink.</param>
+    /// <param name="overlay">Drawn over everything, e.g. the frame-time readout.</param>
+    public void Render(World world, RenderTarget target, double realTime, FrameTimeOverlay? overlay = null)
+    {
+        var camera = Collect(world, target.Scale, realTime, overlay);
+
+        // Baking draws into the sprite sheet, so it happens before the frame's own picture is begun.
+        _atlas.BakePending(_frame);
+        foreach (var (vertex, entry) in _bakedQuads)
+        {
+            var (u0, v0, u1, v1) = _atlas.Uv(entry);
+            _list.SetRectUv(vertex, u0, v0, u1, v1);
+        }
+
+        target.Begin();
+        Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
+        _list.Draw(_atlas.TextureId);
+        target.End();
+    }
+
+    /// <summary>
+    /// Goes through a frame of the world without drawing it: its text is laid out, its outlines are
+    /// worked out, its new sprites are painted for baking and the code that does so is compiled, ready
+    /// for the first real frame. Touches no GL,
+    /// so it runs on a worker thread while the window opens (the fonts need not be uploaded yet).
+    /// </summary>
+    public void Warm(World world, float scale)
+    {
+        Collect(world, scale, 0.0, null);
+        // The sprites it shows are placed and painted; only drawing them into the sheet waits for the GL.
+        _atlas.PrepareBakes(_frame);
+        _list.Clear();
+        _bakedQuads.Clear();
+    }
+
+    private Camera? Collect(World world, float scale, double realTime, FrameTimeOverlay? overlay)
+    {
+        _frame++;
         var view = world.ScreenSize;
         _shapes.ViewHeight = _text.ViewHeight = view.Y;
-        _shapes.Detail = _text.Detail = detail;
-
+        _shapes.Detail = _text.Detail = scale;
+        _list.Clear();
+        _bakedQuads.Clear();
         var camera = world.MainCamera;
-        Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
-        if (camera != null) DrawSprites(world, camera);
-        DrawScreenControls(world, realTime);
+        if (camera != null) CollectSprites(world, camera);
+        CollectScreenControls(world, realTime);
         DrawFocusRing(world);
+        overlay?.Draw(_list, _text, _shapes, view);
+        return camera;
     }
 
     // ---------------------------------------------------------------- world sprites
 
-    private void DrawSprites(World world, Camera camera)
+    private void CollectSprites(World world, Camera camera)
     {
-        _sprites.Clear();
-        foreach (var o in world.Objects)
+        _spriteCount = 0;
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (var r in o.GetComponents<SpriteRenderer>())
-                if (r.IsActiveAndEnabled && r.Sprite != null) _sprites.Add((r, _sprites.Count));
+            var components = o.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } r) continue;
+                if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
+                _sprites[_spriteCount] = new SpriteDraw { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Id = o.Id, Index = _spriteCount };
+                _spriteCount++;
+            }
         }
-        _sprites.Sort(CompareSprites);
+        _sprites.AsSpan(0, _spriteCount).Sort(static (a, b) => CompareSprites(in a, in b));
 
         var ppu = camera.PixelsPerUnit;
-        foreach (var (r, _) in _sprites)
+        for (var i = 0; i < _spriteCount; i++)
         {
+            var r = _sprites[i].Renderer;
             var t = r.Transform;
             var pos = t.Position;
             var scale = t.LossyScale;
-            var rotation = t.Rotation;
-            var tint = r.material.color;
-            var scale2 = new Vector2(scale.X, scale.Y);
-            foreach (var layer in r.Sprite!.Layers)
-            {
-                var offset = Rotate(layer.Offset * scale2, rotation);
-                var center = camera.WorldToScreenPoint(new Vector3(pos.X + offset.X, pos.Y + offset.Y, pos.Z));
-                var size = layer.Size * Vector2.Abs(scale2) * ppu;
-                var angle = rotation + layer.Rotation;
-                _shapes.Fill(layer.Shape, center, size, angle, layer.Roundness, layer.Thickness, layer.Color * tint);
-                if (!string.IsNullOrEmpty(layer.Text))
-                {
-                    var textColor = layer.TextColor ?? EngineColor.white;
-                    _text.DrawCentered(layer.Text, new Vector2(center.X, _text.ViewHeight - center.Y), size.Y * layer.TextScale, angle, true,
-                        textColor.WithAlpha(textColor.a * tint.a));
-                }
-            }
+            var center = camera.WorldToScreenPoint(pos);
+            DrawSprite(r, r.Sprite!, center, new Vector2(scale.X, scale.Y) * ppu, t.Rotation, r.material.color, SpriteLook.Normal);
         }
     }
 
     /// <summary>Sorting order first, then farther (larger z) first, then creation order.</summary>
-    private static int CompareSprites((SpriteRenderer renderer, int index) a, (SpriteRenderer renderer, int index) b)
+    private static int CompareSprites(in SpriteDraw a, in SpriteDraw b)
     {
-        var c = a.renderer.SortingOrder.CompareTo(b.renderer.SortingOrder);
+        var c = a.Order.CompareTo(b.Order);
         if (c != 0) return c;
-        c = b.renderer.Transform.Position.Z.CompareTo(a.renderer.Transform.Position.Z);
+        c = b.Z.CompareTo(a.Z);
         if (c != 0) return c;
-        c = a.renderer.GameObject.Id.CompareTo(b.renderer.GameObject.Id);
-        return c != 0 ? c : a.index.CompareTo(b.index);
+        c = a.Id.CompareTo(b.Id);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 
-    private static Vector2 Rotate(Vector2 v, float degrees)
+    /// <summary>
+    /// A sprite as one quad of its bake. At rest it is baked for exactly its scale and tint; while its
+    /// scale or tint changes from frame to frame, bakes on a coarse ladder of scales are shown scaled
+    /// down a little and faded as a whole, so an animation costs a handful of bakes, not one a frame.
+    /// </summary>
+    /// <param name="center">Logical screen point, y up.</param>
+    /// <param name="scale">Logical pixels per sprite unit on each axis.</param>
+    private void DrawSprite(Component owner, Sprite sprite, Vector2 center, Vector2 scale, float rotation, EngineColor tint, SpriteLook look)
     {
-        if (degrees == 0f) return v;
-        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
-        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+        if (!(scale.X != 0 && scale.Y != 0) || !float.IsFinite(scale.X) || !float.IsFinite(scale.Y) || tint.a <= 0f) return;
+        var detail = _shapes.Detail;
+        var device = scale * detail;
+        var exactX = (int)MathF.Round(device.X * 64f);
+        var exactY = (int)MathF.Round(device.Y * 64f);
+        var rgb = PackRgb(tint);
+
+        var state = _bakeStates.GetValue(owner, static _ => new BakeState());
+        var raw = Math.Clamp(tint.a, 0f, 1f) * AlphaLevels;
+        // Hold the opacity step unless the opacity really moved, so a value on the edge of two steps doesn't flicker.
+        var level = state.AlphaLevel >= 0 && MathF.Abs(raw - state.AlphaLevel) < 0.75f ? state.AlphaLevel : (int)MathF.Round(raw);
+        var animating = state.Frame == _frame - 1 && (state.ScaleX != exactX || state.ScaleY != exactY || state.Tint != rgb || state.AlphaLevel != level);
+        state.Frame = _frame;
+        state.ScaleX = exactX;
+        state.ScaleY = exactY;
+        state.Tint = rgb;
+        state.AlphaLevel = level;
+
+        SpriteAtlas.Entry? entry;
+        float alpha;
+        if (!animating)
+        {
+            if (level == 0) return;
+            var bakeTint = tint.WithAlpha(level / AlphaLevels);
+            var key = new SpriteAtlas.Key(sprite, exactX, exactY, rgb | ((uint)level << 24), look, false);
+            entry = _atlas.Request(key, new Vector2(exactX / 64f, exactY / 64f), bakeTint, _frame);
+            alpha = 1f;
+        }
+        else
+        {
+            var stepX = Ladder(device.X);
+            var stepY = Ladder(device.Y);
+            var coarse = PackRgb(tint, 5);
+            var key = new SpriteAtlas.Key(sprite, stepX, stepY, coarse, look, true);
+            entry = _atlas.Request(key, new Vector2(LadderScale(stepX), LadderScale(stepY)), UnpackRgb(coarse, 5), _frame);
+            alpha = tint.a;
+        }
+
+        if (entry == null)
+        {
+            // Too large to bake: layer by layer, as it was made.
+            _painter.Paint(_list, sprite, center, scale, rotation, tint, look);
+            return;
+        }
+
+        var fx = device.X / entry.Scale.X;
+        var fy = device.Y / entry.Scale.Y;
+        var left = -entry.CenterX * fx;
+        var top = -entry.CenterY * fy;
+        var right = (entry.Width - entry.CenterX) * fx;
+        var bottom = (entry.Height - entry.CenterY) * fy;
+        // The centre in device pixels, y down.
+        var cx = center.X * detail;
+        var cy = (_shapes.ViewHeight - center.Y) * detail;
+        var first = _list.VertexCount;
+        _list.Begin(DrawList.SpriteAtlasTexture, EngineColor.white.WithAlpha(alpha));
+        if (rotation == 0f)
+        {
+            if (!animating)
+            {
+                // At rest, texels land on whole pixels: as sharp as drawing the layers themselves.
+                cx = MathF.Round(cx);
+                cy = MathF.Round(cy);
+            }
+            _list.Rect((cx + left) / detail, (cy + top) / detail, (cx + right) / detail, (cy + bottom) / detail, 0, 0, 0, 0);
+        }
+        else
+        {
+            var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
+            Vector2 Corner(float x, float y) => new((cx + x * cos + y * sin) / detail, (cy - x * sin + y * cos) / detail);
+            var a = Corner(left, top);
+            var b = Corner(left, bottom);
+            var c = Corner(right, bottom);
+            var d = Corner(right, top);
+            _list.Quad(a.X, a.Y, 0, 0, b.X, b.Y, 0, 0, c.X, c.Y, 0, 0, d.X, d.Y, 0, 0);
+        }
+        _list.End();
+        if (_list.VertexCount > first) _bakedQuads.Add((first, entry));
+    }
+
+    /// <summary>The ladder step at or above a scale, its sign in the lowest bit.</summary>
+    private static int Ladder(float scale)
+    {
+        var step = (int)MathF.Ceiling(MathF.Log2(MathF.Max(MathF.Abs(scale), 1f / 64f)) * LadderSteps);
+        return step * 2 + (scale < 0 ? 1 : 0);
+    }
+
+    private static float LadderScale(int code)
+    {
+        var v = MathF.Pow(2f, (code >> 1) / LadderSteps);
+        return (code & 1) != 0 ? -v : v;
+    }
+
+    private static uint PackRgb(EngineColor c, int bits = 8)
+    {
+        var max = (1 << bits) - 1;
+        uint Q(float v) => (uint)Math.Clamp((int)MathF.Round(v * max), 0, max);
+        return Q(c.r) | Q(c.g) << 8 | Q(c.b) << 16;
+    }
+
+    private static EngineColor UnpackRgb(uint packed, int bits)
+    {
+        float max = (1 << bits) - 1;
+        return new EngineColor((packed & 0xFF) / max, ((packed >> 8) & 0xFF) / max, ((packed >> 16) & 0xFF) / max, 1f);
     }
 
     // ---------------------------------------------------------------- screen controls
 
-    private void DrawScreenControls(World world, double realTime)
+    private void CollectScreenControls(World world, double realTime)
     {
         _fieldLabels.Clear();
         _bareFields.Clear();
-        foreach (var field in world.FindObjectsOfType<InputField>())
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (field.TextComponent != null) _fieldLabels[field.TextComponent] = field;
-            else _bareFields[field.GameObject] = field;
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var components = o.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not InputField field) continue;
+                if (field.TextComponent != null) _fieldLabels[field.TextComponent] = field;
+                else _bareFields[o] = field;
+            }
         }
 
         var caretOn = realTime % 1.0 < 0.55;
-        foreach (var g in world.Ui.DrawList())
+        var list = world.Ui.DrawList();
+        for (var i = 0; i < list.Count; i++)
         {
+            var g = list[i];
             var rt = g.GameObject.GetComponent<RectTransform>();
             if (rt == null) continue;
             var rect = rt.ScreenRect;
@@ -141,11 +339,11 @@ internal sealed class WorldRenderer
                 {
                     var caret = DrawLabel(label, rect);
                     if (_fieldLabels.TryGetValue(label, out var field) && field.isFocused && caretOn)
-                        DrawCaret(caret, label.FontSize, label.color.WithAlpha(label.EffectiveAlpha));
+                        DrawCaret(caret, label.FontSize, label.color.WithAlpha(label.color.a * GroupAlpha(label)));
                     break;
                 }
             }
-            if (_bareFields.TryGetValue(g.GameObject, out var bare)) DrawBareField(bare, rect, caretOn);
+            if (_bareFields.Count > 0 && _bareFields.TryGetValue(g.GameObject, out var bare)) DrawBareField(bare, rect, caretOn);
         }
     }
 
@@ -155,49 +353,33 @@ internal sealed class WorldRenderer
         var owner = image.GetComponentInParent<Selectable>();
         var dim = owner != null && !owner.interactable;
         var pressed = owner != null && owner.IsPressed && owner.GameObject == image.GameObject;
-
-        EngineColor Look(EngineColor c)
-        {
-            if (dim) c = c.Dimmed();
-            else if (pressed) c = c.Shade(PressedShade);
-            return c;
-        }
+        var look = dim ? SpriteLook.Dimmed : pressed ? SpriteLook.Pressed : SpriteLook.Normal;
 
         var center = rect.Center;
         var size = new Vector2(rect.Width, rect.Height);
-        var fill = Look(image.color.WithAlpha(image.EffectiveAlpha));
+        var fill = SpritePainter.Look(image.color.WithAlpha(image.color.a * group), look);
         var amount = Math.Clamp(image.FillAmount, 0f, 1f);
         if (image.Shape != Shape.None && amount > 0f)
-            _shapes.Fill(image.Shape, center, size, 0f, image.Roundness, ImageBandThickness, fill, amount);
+            _shapes.Fill(_list, image.Shape, center, size, 0f, image.Roundness, ImageBandThickness, fill, amount);
         if (image.OutlineColor.a > 0f)
-            _shapes.Stroke(image.Shape == Shape.None ? Shape.Rectangle : image.Shape, center, size, 0f, image.Roundness, OutlineWidth,
-                Look(image.OutlineColor.WithAlpha(image.OutlineColor.a * group)));
+            _shapes.Stroke(_list, image.Shape == Shape.None ? Shape.Rectangle : image.Shape, center, size, 0f, image.Roundness, OutlineWidth,
+                SpritePainter.Look(image.OutlineColor.WithAlpha(image.OutlineColor.a * group), look));
 
         if (image.Sprite == null) return;
         // A sprite inside an image is measured in the image's rectangle: a layer of size 1 fills it.
         // With no shape of its own the image is just a picture, and its colour tints the sprite.
         var tint = image.Shape == Shape.None ? image.color.WithAlpha(image.color.a * group) : EngineColor.white.WithAlpha(group);
-        foreach (var layer in image.Sprite.Layers)
-        {
-            var c = center + layer.Offset * size;
-            var s = layer.Size * size;
-            _shapes.Fill(layer.Shape, c, s, layer.Rotation, layer.Roundness, layer.Thickness, Look(layer.Color * tint));
-            if (!string.IsNullOrEmpty(layer.Text))
-            {
-                var textColor = layer.TextColor ?? EngineColor.white;
-                _text.DrawCentered(layer.Text, new Vector2(c.X, _text.ViewHeight - c.Y), s.Y * layer.TextScale, layer.Rotation, true,
-                    Look(textColor.WithAlpha(textColor.a * tint.a)));
-            }
-        }
+        DrawSprite(image, image.Sprite, center, size, 0f, tint, look);
     }
 
     private Vector2 DrawLabel(Label label, ScreenRect rect)
     {
-        var color = label.color.WithAlpha(label.EffectiveAlpha);
+        var color = label.color.WithAlpha(label.color.a * GroupAlpha(label));
         var owner = label.GetComponentInParent<Selectable>();
         if (owner != null && !owner.interactable) color = color.WithAlpha(color.a * 0.5f);
-        var block = _text.Layout(label.text ?? "", label.FontSize, rect, label.BestFit, label.Bold);
-        return _text.DrawBlock(block, rect, label.Alignment, label.Bold, color);
+        var text = _texts.GetValue(label, static _ => new CachedTextLayout());
+        text.EnsureLayout(label.text, label.FontSize, rect.Width, rect.Height, label.BestFit, label.Bold, _text.Measurer(label.Bold));
+        return _text.DrawBlock(_list, text, rect, label.Alignment, label.Bold, color);
     }
 
     /// <summary>A text field with no label of its own shows its text itself, left-aligned with a margin.</summary>
@@ -206,16 +388,18 @@ internal sealed class WorldRenderer
         const float margin = 8f;
         var inner = new ScreenRect(rect.X + margin, rect.Y, MathF.Max(0, rect.Width - 2 * margin), rect.Height);
         var size = MathF.Min(BareFieldTextSize, rect.Height * 0.7f);
-        var color = EngineColor.white.WithAlpha(field.GetComponent<Graphic>()?.EffectiveAlpha ?? 1f);
-        var block = _text.Layout(field.text, size, inner, true, false);
-        var caret = _text.DrawBlock(block, inner, TextAnchor.MiddleLeft, false, color);
-        if (field.isFocused && caretOn) DrawCaret(caret, block.FontSize, color);
+        var graphic = field.GetComponent<Graphic>();
+        var color = EngineColor.white.WithAlpha(graphic != null ? graphic.color.a * GroupAlpha(graphic) : 1f);
+        var text = _fieldTexts.GetValue(field, static _ => new CachedTextLayout());
+        text.EnsureLayout(field.text, size, inner.Width, inner.Height, true, false, _text.Measurer(false));
+        var caret = _text.DrawBlock(_list, text, inner, TextAnchor.MiddleLeft, false, color);
+        if (field.isFocused && caretOn) DrawCaret(caret, text.Block.FontSize, color);
     }
 
     private void DrawCaret(Vector2 topLeft, float size, EngineColor color)
     {
         var w = MathF.Max(2f, size * 0.07f);
-        ShapePainter.RectangleTopLeft(topLeft.X + 1f, topLeft.Y + size * 0.1f, w, size * 0.8f, color);
+        _shapes.RectangleTopLeft(_list, topLeft.X + 1f, topLeft.Y + size * 0.1f, w, size * 0.8f, color);
     }
 
     /// <summary>Rings the control the keyboard focus is shown on, over everything else.</summary>
@@ -227,8 +411,8 @@ internal sealed class WorldRenderer
         var image = control.GetComponent<Image>();
         var shape = image is { Shape: Shape.Circle or Shape.Ring } ? Shape.Circle : Shape.RoundedRectangle;
         var roundness = image?.Roundness ?? 0.3f;
-        _shapes.Stroke(shape, rect.Center, size, 0f, roundness, FocusRingWidth + 3f, FocusRingShadow);
-        _shapes.Stroke(shape, rect.Center, size, 0f, roundness, FocusRingWidth, FocusRingColor);
+        _shapes.Stroke(_list, shape, rect.Center, size, 0f, roundness, FocusRingWidth + 3f, FocusRingShadow);
+        _shapes.Stroke(_list, shape, rect.Center, size, 0f, roundness, FocusRingWidth, FocusRingColor);
     }
 
     /// <summary>Opacity of every canvas group above a control (the control's own colour left out).</summary>
@@ -236,8 +420,13 @@ internal sealed class WorldRenderer
     {
         var a = 1f;
         for (var t = g.Transform; t != null; t = t.Parent)
-            foreach (var cg in t.GameObject.GetComponents<CanvasGroup>())
-                if (cg.IsActiveAndEnabled) a *= cg.alpha;
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup { IsActiveAndEnabled: true } cg) a *= cg.alpha;
+        }
         return a;
     }
+
+    public void Dispose() => _atlas.Dispose();
 }

@@ -51,7 +51,8 @@ public static class QuarrantGame
     public static void Install(World world, ReleaseSettings settings, SaveDatabase save, string dataDirectory)
     {
         world.Services.Register(settings);
-        SoundBank.WarmUp();
+        // Sounds are made only where they are heard: not headless, not without a sound device.
+        if (world.Audio.IsAudible) SoundBank.WarmUp();
         var items = new SqliteItemStore(save);
         world.Services.Register<IItemStore>(items);
         world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));

@@ -24,11 +24,12 @@ public static class CommandLine
         var input = new Option<string?>("--input") { Description = "A script of timed input, one event a line." };
         var dump = new Option<string?>("--dump") { Description = "Write the game's state as JSON to this file at exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window after the last frame." };
+        var maxFps = new Option<int?>("--max-fps") { Description = "Frames a second the window keeps to: 0 for as fast as it can (default: the monitor's rate)." };
         var settings = new Option<string?>("--settings") { Description = "The settings file of a release (default: $XDG_CONFIG_HOME/quarrant/settings.json)." };
         var clock = new Option<string?>("--clock") { Description = "Start the wall clock at this moment and run it on the game's own time, e.g. 2026-03-01T08:00:00Z (default: the machine's clock; headless: 2026-01-01T12:00:00Z)." };
 
         var root = new RootCommand("Quarrant: swap numbered blocks, add and subtract along rows and columns, clear runs of three.");
-        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, settings, clock })
+        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, maxFps, settings, clock })
             root.Options.Add(o);
 
         var result = root.Parse(args);
@@ -60,6 +61,7 @@ public static class CommandLine
                     DumpFile = r.GetValue(dump),
                     ScreenshotFile = r.GetValue(screenshot),
                     SettingsFile = r.GetValue(settings),
+                    MaxFps = CheckMaxFps(r.GetValue(maxFps)),
                     ClockStart = ParseClock(r.GetValue(clock)),
                 };
                 CheckFile("--input", "an input script", options.InputFile);
@@ -160,6 +162,12 @@ public static class CommandLine
 
     private static int? CheckFrames(int? frames) =>
         frames is < 0 ? throw new OptionsError($"--frames {frames}: the number of frames cannot be negative.") : frames;
+
+    /// <summary>Most frames a second that may be asked for; more is no cap at all, so say 0.</summary>
+    public const int MaxFpsLimit = 1000;
+
+    private static int? CheckMaxFps(int? fps) =>
+        fps is < 0 or > MaxFpsLimit ? throw new OptionsError($"--max-fps {fps}: give 0 (as fast as it can) or a rate up to {MaxFpsLimit}.") : fps;
 
     private static float CheckStep(float? step)
     {

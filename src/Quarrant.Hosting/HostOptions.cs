@@ -25,6 +25,8 @@ public sealed record HostOptions
     public string? DumpFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? SettingsFile { get; init; }
+    /// <summary>Frames a second the window keeps to: 0 = as fast as it can, null = the monitor's rate.</summary>
+    public int? MaxFps { get; init; }
     /// <summary>Runs the wall clock from this moment (UTC) on the run's own time, instead of the machine's clock.</summary>
     public DateTime? ClockStart { get; init; }
     public int WindowWidth { get; init; } = 540;

@@ -8,13 +8,15 @@ namespace Quarrant.Hosting;
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
-    private readonly HttpClient _http;
+    // Made on the first request: most runs send none, and the HTTP stack costs start-up time and memory.
+    private readonly Lazy<HttpClient> _http;
     private readonly Quarrant.Engine.Services.ILog? _log;
     private int _inFlight;
 
     public HttpWebClient(Quarrant.Engine.Services.ILog? log = null, TimeSpan? timeout = null)
     {
-        _http = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(10) };
+        var limit = timeout ?? TimeSpan.FromSeconds(10);
+        _http = new Lazy<HttpClient>(() => new HttpClient { Timeout = limit });
         _log = log;
     }
 
@@ -35,7 +37,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         try
         {
-            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await _http.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
         }
         catch (Exception)
         {
@@ -54,5 +56,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         while (InFlight > 0 && DateTime.UtcNow < until) Thread.Sleep(5);
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        if (_http.IsValueCreated) _http.Value.Dispose();
+    }
 }

@@ -16,6 +16,8 @@ public interface IAudioDevice
     void SetPitch(AudioSource source, float pitch);
     /// <summary>Called once a frame so the device can feed streams.</summary>
     void Update();
+    /// <summary>False for a device that is never heard: nothing need be made for it to play.</summary>
+    bool IsAudible => true;
 }
 
 /// <summary>Plays nothing; keeps a count of what would have been heard, and which sources' clips would be sounding.</summary>
@@ -24,6 +26,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     private readonly Dictionary<AudioSource, AudioClip> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioSource> _paused = new(ReferenceEqualityComparer.Instance);
 
+    public bool IsAudible => false;
     public int PlayCount { get; private set; }
     public List<string> Played { get; } = new();
 

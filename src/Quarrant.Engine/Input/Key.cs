@@ -9,6 +9,7 @@ public enum Key
     PageUp, PageDown, Home, End,
     LeftShift, RightShift,
     F11,
+    F3,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
 }

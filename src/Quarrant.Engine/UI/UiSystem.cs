@@ -37,8 +37,13 @@ public sealed class UiSystem
     {
         into.Clear();
         _rootScratch.Clear();
-        foreach (var o in _world.Objects)
+        // Indexed loops: a foreach over the read-only lists would allocate an enumerator per object per frame.
+        var objects = _world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
             if (o.Transform.Parent == null && !o.IsDestroyed && o.ActiveInHierarchy) _rootScratch.Add(o);
+        }
         _rootScratch.Sort(RootOrder);
         foreach (var r in _rootScratch) Collect(r, into);
     }
@@ -55,9 +60,11 @@ public sealed class UiSystem
     private static void Collect(GameObject go, List<Graphic> into)
     {
         if (!go.ActiveSelf) return;
-        foreach (var c in go.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) into.Add(g);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, into);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 
     /// <summary>The topmost control under a screen point that catches touches, if any.</summary>

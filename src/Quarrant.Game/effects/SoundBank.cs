@@ -5,73 +5,81 @@ namespace Quarrant.Game.Effects;
 /// <summary>
 /// Every sound of the game, made by code: mono, at <see cref="AudioClip.DefaultSampleRate"/>, peaking at
 /// <see cref="Peak"/>. Each sound fades in and out over a few milliseconds so it never clicks, and the
-/// same call always gives the same samples. Each clip is built the first time it is asked for.
+/// same call always gives the same samples. Each clip's samples are made the first time they are needed.
 /// </summary>
 public static class SoundBank
 {
     public const float Peak = 0.5f;
     private const int Rate = AudioClip.DefaultSampleRate;
 
-    private static readonly Lazy<AudioClip> MatchClip = new(BuildMatch);
-    private static readonly Lazy<AudioClip> BombClip = new(BuildBomb);
-    private static readonly Lazy<AudioClip> HammerClip = new(BuildHammer);
-    private static readonly Lazy<AudioClip> ProfessorClip = new(BuildProfessor);
-    private static readonly Lazy<AudioClip> DoneClip = new(BuildDone);
-    private static readonly Lazy<AudioClip> ClickClip = new(BuildClick);
-    private static readonly Lazy<AudioClip> StepClip = new(BuildStep);
-    private static readonly Lazy<AudioClip> UnlockClip = new(BuildUnlock);
-    private static readonly Lazy<AudioClip> LevelMusicClip = new(BuildLevelMusic);
-    private static readonly Lazy<AudioClip> MenuMusicClip = new(BuildMenuMusic);
-    private static readonly Lazy<AudioClip> ResultsMusicClip = new(BuildResultsMusic);
-    private static readonly Lazy<AudioClip> FailedMusicClip = new(BuildFailedMusic);
-    private static readonly Lazy<AudioClip> FanfareClip = new(BuildFanfare);
-    private static readonly Lazy<AudioClip> HighScoresChimeClip = new(BuildHighScoresChime);
-    private static readonly Lazy<AudioClip> PurchaseClip = new(BuildPurchase);
-    private static readonly Lazy<AudioClip> TickClip = new(BuildTick);
-    private static readonly Lazy<AudioClip> BallHitClip = new(BuildBallHit);
-    private static readonly Lazy<AudioClip> PrizeClip = new(BuildPrize);
+    private const double LevelBpm = 126, MenuBpm = 84;
+    private const int LevelBars = 8, MenuBars = 4;
+    // The results' tunes: four bars each.
+    private const double ResultsBpm = 112, FailedBpm = 72;
+    private const int ResultsBars = 4, FailedBars = 4;
+
+    // Each clip knows its length at once and is made when first played: a run without sound makes none.
+    private static readonly AudioClip MatchClip = Deferred("Match", 0.25, BuildMatch);
+    private static readonly AudioClip BombClip = Deferred("Bomb", 0.6, BuildBomb);
+    private static readonly AudioClip HammerClip = Deferred("Hammer", 0.2, BuildHammer);
+    private static readonly AudioClip ProfessorClip = Deferred("Professor", 0.5, BuildProfessor);
+    private static readonly AudioClip DoneClip = Deferred("Done", 0.7, BuildDone);
+    private static readonly AudioClip ClickClip = Deferred("Click", 0.05, BuildClick);
+    private static readonly AudioClip StepClip = Deferred("Step", 0.07, BuildStep);
+    private static readonly AudioClip UnlockClip = Deferred("Unlock", 0.55, BuildUnlock);
+    private static readonly AudioClip LevelMusicClip = Deferred("LevelMusic", SongSeconds(LevelBpm, LevelBars), BuildLevelMusic);
+    private static readonly AudioClip MenuMusicClip = Deferred("MenuMusic", SongSeconds(MenuBpm, MenuBars), BuildMenuMusic);
+    private static readonly AudioClip ResultsMusicClip = Deferred("ResultsMusic", SongSeconds(ResultsBpm, ResultsBars), BuildResultsMusic);
+    private static readonly AudioClip FailedMusicClip = Deferred("FailedMusic", SongSeconds(FailedBpm, FailedBars), BuildFailedMusic);
+    private static readonly AudioClip FanfareClip = Deferred("Fanfare", 1.5, BuildFanfare);
+    private static readonly AudioClip HighScoresChimeClip = Deferred("HighScoresChime", 0.9, BuildHighScoresChime);
+    private static readonly AudioClip PurchaseClip = Deferred("Purchase", 0.45, BuildPurchase);
+    private static readonly AudioClip TickClip = Deferred("Tick", 0.03, BuildTick);
+    private static readonly AudioClip BallHitClip = Deferred("BallHit", 0.07, BuildBallHit);
+    private static readonly AudioClip PrizeClip = Deferred("Prize", 0.9, BuildPrize);
 
     /// <summary>Blocks matched: a bright rising two-note chime.</summary>
-    public static AudioClip Match() => MatchClip.Value;
+    public static AudioClip Match() => MatchClip;
     /// <summary>A bomb going off: a noise burst over a falling low thump.</summary>
-    public static AudioClip Bomb() => BombClip.Value;
+    public static AudioClip Bomb() => BombClip;
     /// <summary>The hammer hitting a block: a short wooden knock.</summary>
-    public static AudioClip Hammer() => HammerClip.Value;
+    public static AudioClip Hammer() => HammerClip;
     /// <summary>The professor turns up: ding-dong.</summary>
-    public static AudioClip Professor() => ProfessorClip.Value;
+    public static AudioClip Professor() => ProfessorClip;
     /// <summary>Level finished: a rising arpeggio.</summary>
-    public static AudioClip Done() => DoneClip.Value;
+    public static AudioClip Done() => DoneClip;
     /// <summary>A button press.</summary>
-    public static AudioClip Click() => ClickClip.Value;
+    public static AudioClip Click() => ClickClip;
     /// <summary>A footstep of the marker on the level map: a soft, low tap.</summary>
-    public static AudioClip Step() => StepClip.Value;
+    public static AudioClip Step() => StepClip;
     /// <summary>A level on the map opens: a padlock click and a bright rising sparkle.</summary>
-    public static AudioClip Unlock() => UnlockClip.Value;
+    public static AudioClip Unlock() => UnlockClip;
     /// <summary>The calm tune under a level; loops without a seam.</summary>
-    public static AudioClip LevelMusic() => LevelMusicClip.Value;
+    public static AudioClip LevelMusic() => LevelMusicClip;
     /// <summary>The tune of the menus; loops without a seam.</summary>
-    public static AudioClip MenuMusic() => MenuMusicClip.Value;
+    public static AudioClip MenuMusic() => MenuMusicClip;
     /// <summary>The cheerful tune of the results after a completed level or an endless run; loops without a seam.</summary>
-    public static AudioClip ResultsMusic() => ResultsMusicClip.Value;
+    public static AudioClip ResultsMusic() => ResultsMusicClip;
     /// <summary>The gentle, minor tune of the results after a missed target; loops without a seam.</summary>
-    public static AudioClip FailedMusic() => FailedMusicClip.Value;
+    public static AudioClip FailedMusic() => FailedMusicClip;
     /// <summary>A short fanfare over the results of a completed level.</summary>
-    public static AudioClip Fanfare() => FanfareClip.Value;
+    public static AudioClip Fanfare() => FanfareClip;
     /// <summary>The top-ten table opens: two bright bells.</summary>
-    public static AudioClip HighScoresChime() => HighScoresChimeClip.Value;
+    public static AudioClip HighScoresChime() => HighScoresChimeClip;
     /// <summary>A purchase went through: two bright coin-like pings.</summary>
-    public static AudioClip Purchase() => PurchaseClip.Value;
+    public static AudioClip Purchase() => PurchaseClip;
     /// <summary>The fortune wheel's pointer passing a peg: a short dry tick.</summary>
-    public static AudioClip Tick() => TickClip.Value;
+    public static AudioClip Tick() => TickClip;
     /// <summary>Two balls of the ball machine knocking together: a hard plastic clack.</summary>
-    public static AudioClip BallHit() => BallHitClip.Value;
+    public static AudioClip BallHit() => BallHitClip;
     /// <summary>A prize won: a short rising fanfare with a sparkle on top.</summary>
-    public static AudioClip Prize() => PrizeClip.Value;
+    public static AudioClip Prize() => PrizeClip;
 
     /// <summary>
-    /// Starts building every sound on a worker thread and returns at once, so the tunes (tens of
-    /// milliseconds each) are ready before a screen asks for them instead of holding up its first frame.
-    /// A screen that asks sooner waits for that one sound only. Calling it again does nothing more.
+    /// Starts making every sound on a worker thread and returns at once, so the tunes (tens of
+    /// milliseconds each) are ready before a screen asks for them. A sound asked for sooner is made on
+    /// its own and starts when ready; nothing waits. Calling it again does nothing more. The game calls
+    /// it only where sound is heard.
     /// </summary>
     public static void WarmUp()
     {
@@ -79,8 +87,9 @@ public static class SoundBank
         Task.Run(() =>
         {
             foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip,
-                         ResultsMusicClip, FailedMusicClip, FanfareClip, HighScoresChimeClip })
-                _ = clip.Value;
+                         StepClip, UnlockClip, ResultsMusicClip, FailedMusicClip, FanfareClip, HighScoresChimeClip,
+                         PurchaseClip, TickClip, BallHitClip, PrizeClip })
+                _ = clip.Samples;
         });
     }
 
@@ -271,7 +280,7 @@ public static class SoundBank
     private static AudioClip BuildLevelMusic()
     {
         // C - Am - F - G - C - Am - Dm - G at 126 beats a minute, eight bars (about 15 s).
-        const double bpm = 126;
+        const double bpm = LevelBpm;
         int[] roots = [36, 45, 41, 43, 36, 45, 38, 43];
         int[][] chords = [[60, 64, 67], [57, 60, 64], [57, 60, 65], [59, 62, 67], [60, 64, 67], [57, 60, 64], [57, 62, 65], [59, 62, 67]];
         (int note, int eighths)[] melody =
@@ -291,7 +300,7 @@ public static class SoundBank
     private static AudioClip BuildMenuMusic()
     {
         // Am - F - C - G at 84 beats a minute, four slow bars (about 11 s).
-        const double bpm = 84;
+        const double bpm = MenuBpm;
         int[] roots = [45, 41, 36, 43];
         int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
         (int note, int eighths)[] melody =
@@ -375,6 +384,11 @@ public static class SoundBank
     private static double Note(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
     private static int Samples(double seconds) => (int)Math.Round(seconds * Rate);
+
+    private static double SongSeconds(double bpm, int bars) => bars * 8 * (30.0 / bpm);
+
+    private static AudioClip Deferred(string name, double seconds, Func<AudioClip> build) =>
+        new(name, Samples(seconds), Rate, () => build().Samples);
 
     /// <summary>Adds a note that starts and ends at zero: a smooth attack, an exponential decay and a smooth release.</summary>
     private static void Tone(float[] s, double start, double length, double freq, double level, Wave wave,

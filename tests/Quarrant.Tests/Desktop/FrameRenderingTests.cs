@@ -32,6 +32,8 @@ public sealed class FrameRenderingTests
     private static readonly object Gate = new();
     private static Png? _frame;
     private static string? _failure;
+    private static long _allocatedAtRest = -1;
+    private static int _batches = -1;
 
     private readonly Png _png;
 
@@ -144,6 +146,47 @@ public sealed class FrameRenderingTests
         AssertColour(Sky, At(Px(-2, -1)), "disabled renderer");
         AssertColour(Sky, At(Px(0, -1)), "inactive object");
     }
+
+    [Fact]
+    public void A_faded_sprite_fades_layer_by_layer_as_it_always_has()
+    {
+        // A blue square on a red one, the whole at half opacity: the red shows through the blue.
+        var p = At(Px(-2, 4.5f));
+        var (sr, sg, sb, _) = Sky.ToBytes();
+        AssertColour(new EngineColor(0.25f + sr / 255f * 0.25f, sg / 255f * 0.25f, 0.5f + sb / 255f * 0.25f), p, "blue over red over the sky, each at half", tolerance: 12);
+    }
+
+    [Fact]
+    public void A_material_tint_colours_a_sprites_shapes_but_not_its_text()
+    {
+        var centre = Px(0, 4.5f);
+        AssertColour(new EngineColor(1f, 0.5f, 0.5f), At(centre + new Vector2(-34, -34)), "the tinted plate's corner");
+        var white = 0;
+        for (var y = -25; y <= 25; y++)
+            for (var x = -30; x <= 30; x++)
+            {
+                var c = At(centre + new Vector2(x, y));
+                if (c.r > 235 && c.g > 235 && c.b > 235) white++;
+            }
+        Assert.True(white > 60, $"only {white} white pixels of text on the tinted plate");
+    }
+
+    [Fact]
+    public void A_sprite_in_a_control_that_cannot_be_used_is_dimmed_like_the_control()
+    {
+        // A red dot in a locked button: half-way to grey, darkened and at half opacity over the sky.
+        var dimmed = EngineColor.red.Dimmed();
+        var (sr, sg, sb, _) = Sky.ToBytes();
+        AssertColour(new EngineColor(dimmed.r * 0.5f + sr / 255f * 0.5f, dimmed.g * 0.5f + sg / 255f * 0.5f, dimmed.b * 0.5f + sb / 255f * 0.5f),
+            At(190, 730), "the dimmed dot", tolerance: 12);
+    }
+
+    [Fact]
+    public void A_frame_at_rest_allocates_nothing() => Assert.Equal(0, _allocatedAtRest);
+
+    [Fact]
+    public void Sprites_shapes_and_text_go_to_the_screen_in_a_handful_of_batches() =>
+        Assert.InRange(_batches, 1, 6);
 
     // ---------------------------------------------------------------- screen controls
 
@@ -273,6 +316,14 @@ public sealed class FrameRenderingTests
         var child = world.CreateObject("Child", parent.Transform);
         child.AddComponent<SpriteRenderer>(r => r.Sprite = One(Shape.Rectangle, Cyan, 0.5f, 0.5f));
 
+        // Row at y = 4.5: baked sprites keep the look of their layers under a tint or a fade.
+        Sprite("Layers", -2, 4.5f, new Sprite("layers",
+            new SpriteLayer(Shape.Rectangle, new Vector2(0.8f, 0.8f), Red),
+            new SpriteLayer(Shape.Rectangle, new Vector2(0.4f, 0.4f), Blue))).GetComponent<SpriteRenderer>()!.material =
+            new Material("half", EngineColor.white.WithAlpha(0.5f));
+        Sprite("Tinted", 0, 4.5f, One(Shape.Rectangle, EngineColor.white, 0.8f, 0.8f, text: "88")).GetComponent<SpriteRenderer>()!.material =
+            new Material("pink", new EngineColor(1f, 0.5f, 0.5f));
+
         // Row at y = -1: what must not draw, and a sprite under a control.
         Sprite("Disabled", -2, -1, One(Shape.Rectangle, Red)).GetComponent<SpriteRenderer>()!.Enabled = false;
         Sprite("Inactive", 0, -1, One(Shape.Rectangle, Red)).SetActive(false);
@@ -313,6 +364,15 @@ public sealed class FrameRenderingTests
             i.Shape = Shape.Rectangle;
             i.Sprite = new Sprite("dot", new SpriteLayer(Shape.Circle, new Vector2(0.5f, 0.5f), Red));
         });
+
+        var lockedPicture = Control("LockedPicture", 140, 200, 100, 60);
+        lockedPicture.AddComponent<Image>(i =>
+        {
+            i.color = EngineColor.white;
+            i.Shape = Shape.None;
+            i.Sprite = new Sprite("dot", new SpriteLayer(Shape.Circle, new Vector2(0.5f, 0.5f), Red));
+        });
+        lockedPicture.AddComponent<Button>(b => b.interactable = false);
 
         var field = Control("Field", 20, 300, 200, 50);
         field.AddComponent<Image>(i => { i.color = EngineColor.black; i.Shape = Shape.Rectangle; });
@@ -375,9 +435,14 @@ public sealed class FrameRenderingTests
             using var target = new RenderTarget(world.ScreenSize);
             // Drawn at twice the logical size, as for a window of the logical size, and saved at the logical size.
             target.EnsureScale(2f);
-            target.Begin();
-            new WorldRenderer(new TextRenderer(fonts)).Draw(world, target.Scale, 0.0);
-            target.End();
+            using var renderer = new WorldRenderer(new TextRenderer(fonts), log);
+            renderer.Render(world, target, 0.0);
+            _batches = renderer.LastBatchCount;
+            // Once its sprites are baked and its text laid out, a frame that shows the same allocates nothing.
+            for (var i = 0; i < 3; i++) renderer.Render(world, target, 0.0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 5; i++) renderer.Render(world, target, 0.0);
+            _allocatedAtRest = GC.GetAllocatedBytesForCurrentThread() - before;
             var error = target.SavePng(path);
             if (error != null) { _failure = "the frame could not be saved: " + error; return; }
         }

@@ -137,11 +137,11 @@ public sealed class WindowScreenshotTests : IDisposable
             {
                 var x = (int)Math.Round(area.Center.X + (cx - 2.5) * cell);
                 var y = (int)Math.Round(960 - (area.Center.Y + (cy - 4) * cell));
-                var c = shot[x, y];
-                var far = Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
-                if (far <= 60) { empty.Add($"({cx}, {cy})"); continue; }
-                // The block's face, a little off its centre (the digit sits in the middle).
+                static int Far((byte r, byte g, byte b, byte a) c) =>
+                    Math.Abs(c.r - Background.r) + Math.Abs(c.g - Background.g) + Math.Abs(c.b - Background.b);
+                // The block's face, a little off its centre: the middle may fall on the digit's dark edge.
                 var face = shot[x - (int)(cell * 0.3), y + (int)(cell * 0.3)];
+                if (Far(shot[x, y]) <= 60 && Far(face) <= 60) { empty.Add($"({cx}, {cy})"); continue; }
                 if (Math.Max(face.r, Math.Max(face.g, face.b)) - Math.Min(face.r, Math.Min(face.g, face.b)) > 60)
                     saturated.Add(face.r / 32 << 6 | face.g / 32 << 3 | face.b / 32);
             }
@@ -399,6 +399,48 @@ public sealed class WindowScreenshotTests : IDisposable
         var line = Assert.Single(output.Split('\n'), l => l.Contains("QUARRANT_WINDOW_SIZE"));
         Assert.Contains($"'{value}'", line);
         Assert.Contains("540x960", line);
+    }
+
+    [Fact]
+    public void The_window_dump_holds_the_frame_times_after_the_first_second_and_the_start_time()
+    {
+        var dump = Path.Combine(_dir, "frames.json");
+        var (exit, output) = RunGame(new[] { "--seed", "1", "--data-dir", Path.Combine(_dir, "frames-data"), "--frames", "150", "--max-fps", "100", "--dump", dump },
+            new Dictionary<string, string>());
+        Assert.True(exit == 0, output);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var frames = doc.RootElement.GetProperty("frame_ms");
+        var counted = frames.GetProperty("frames").GetInt32();
+        Assert.InRange(counted, 1, 149);
+        var mean = frames.GetProperty("mean").GetDouble();
+        Assert.True(mean > 0 && frames.GetProperty("p95").GetDouble() > 0, frames.ToString());
+        Assert.True(doc.RootElement.GetProperty("start_ms").GetDouble() > 0);
+    }
+
+    [Theory]
+    [InlineData("0.3 key F3\n", true)]
+    [InlineData("0.3 key F3\n0.6 key F3\n", false)]
+    [InlineData("", false)]
+    public void F3_shows_the_frame_time_readout_in_the_top_left_corner_and_again_hides_it(string script, bool shown)
+    {
+        var input = Path.Combine(_dir, "f3.txt");
+        File.WriteAllText(input, script);
+        var shot = RunAndShoot("f3", "--frames", "90", "--input", input);
+        // The menu's corner above the title is bare background; the readout writes light text there.
+        var light = CountLight(shot, 4, 4, 200, 46, 150);
+        if (shown) Assert.True(light > 60, $"only {light} light pixels where the readout goes");
+        else Assert.True(light < 10, $"{light} light pixels in the corner with the readout hidden");
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_only_word_about_sound_is_the_games_own_line()
+    {
+        var (exit, output) = RunGame(new[] { "--seed", "1", "--data-dir", Path.Combine(_dir, "sound-data"), "--frames", "5" }, new Dictionary<string, string>());
+        Assert.True(exit == 0, output);
+        Assert.DoesNotContain("ALSA", output);
+        Assert.DoesNotContain("AUDIO", output);
+        if (!Quarrant.Desktop.SoundDeviceProbe.HasPlaybackDevice())
+            Assert.Single(output.Split('\n'), line => line.Trim() == Quarrant.Desktop.RaylibAudioDevice.SilentLine);
     }
 
     // ---------------------------------------------------------------- helpers
