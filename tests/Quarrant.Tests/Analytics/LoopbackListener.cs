@@ -73,7 +73,9 @@ internal sealed class LoopbackListener : IDisposable
 
     public void Dispose()
     {
-        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        // Closing binds the port again for a moment on Linux, and can meet a socket another test just opened
+        // there: the listener is finished with either way, so that is no failure of the test.
+        try { _listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
         try { _loop.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
         _requests.Dispose();
     }
