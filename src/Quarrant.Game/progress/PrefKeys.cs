@@ -48,11 +48,15 @@ public static class PrefKeys
 
     public const int HighScoreCount = 10;
 
+    // Made once: the top-ten screen reads all ten keys on every GUI pass.
+    private static readonly string[] HighScoreKeys =
+        Enumerable.Range(1, HighScoreCount).Select(r => "HighScore" + r.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     /// <summary>"HighScore1" (the best) to "HighScore10": the ten best endless totals.</summary>
     public static string HighScore(int rank)
     {
         if (rank is < 1 or > HighScoreCount) throw new ArgumentOutOfRangeException(nameof(rank), rank, "Ranks run from 1 to 10.");
-        return "HighScore" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return HighScoreKeys[rank - 1];
     }
 
     /// <summary>The level map's own key for the best stars of a level: "Level.007.StarsCount".</summary>
@@ -69,5 +73,5 @@ public static class PrefKeys
         Audio, LastScene, EndlessMode, TutorialMode, CurrentLevel, Pause, MatchAbandoned, Score, Points, Target,
         MoveCount, Bonus, CurrentLevelComplete, CurrentLevelCompleteStars, ScoreTotal, HiScore, HiScoreOld,
         HiScoreText, AdsCounter, Coins, FortuneWheel,
-    }.Concat(Enumerable.Range(1, HighScoreCount).Select(HighScore)).ToArray();
+    }.Concat(HighScoreKeys).ToArray();
 }

@@ -76,6 +76,17 @@ public class HighScoresTests
         Assert.Equal(" 1) 0", Row(h, 1));
     }
 
+    [Fact]
+    public void The_rows_follow_the_table_on_every_pass_without_allocating_while_it_stays_the_same()
+    {
+        using var h = Screen(Int(PrefKeys.HighScore(1), 900), Int(PrefKeys.HighScore(2), 500));
+        h.Frames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(60);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(" 2) 500", Row(h, 2));
+    }
+
     [Theory]
     [InlineData("on", true)]
     [InlineData("off", false)]
