@@ -34,8 +34,8 @@ public sealed class LevelPanel : Behaviour
         _levelNumber = Prefs.GetInt(PrefKeys.CurrentLevel);
         // The marker waits where the player was last.
         levelMap?.PlaceMarker(_levelNumber);
-        // The result is never cleared, so every later visit applies it again; the map keeps the best stars,
-        // so that changes nothing.
+        // The result stays until another level is chosen, so every later visit applies it again; the map
+        // keeps the best stars, so that changes nothing.
         if (Prefs.GetInt(PrefKeys.CurrentLevelComplete) != 1) return;
         if (levelMap == null) return;
         var stars = Prefs.GetInt(PrefKeys.CurrentLevelCompleteStars);
@@ -43,9 +43,18 @@ public sealed class LevelPanel : Behaviour
         else levelMap.CompleteLevel(_levelNumber);
     }
 
+    /// <summary>
+    /// Remembers the level the player walks into. The last result has been applied to the map by now and is
+    /// put aside with it: it belongs to the level played before, and a level that never reaches its results
+    /// (the game closed while it runs, the tutorial taken instead) must not be counted as won with it.
+    /// </summary>
     public void OnLevelReached(object? sender, LevelReachedEventArgs e)
     {
         Log.Line($"ZZ Level {e.LevelNumber} reached.");
-        Prefs.SetInt(PrefKeys.CurrentLevel, e.LevelNumber);
+        Prefs.Write(p =>
+        {
+            p.SetInt(PrefKeys.CurrentLevel, e.LevelNumber);
+            p.SetInt(PrefKeys.CurrentLevelComplete, 0);
+        });
     }
 }

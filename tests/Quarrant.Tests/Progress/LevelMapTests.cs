@@ -131,6 +131,39 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void A_level_left_by_closing_the_game_is_not_taken_for_won_when_the_map_opens_again()
+    {
+        // Level 3 was won with 2 stars; the player walks on to level 4 and closes the game while it runs.
+        var data = Directory.CreateTempSubdirectory("quarrant-map-").FullName;
+        try
+        {
+            using (var first = new Headless(new HostOptions
+                   {
+                       DataDir = data,
+                       FirstScene = SceneNames.LevelSelection,
+                       Prefs = new[] { Stars(1, 1), Stars(2, 3), Int(PrefKeys.CurrentLevel, 3), Int(PrefKeys.CurrentLevelComplete, 1),
+                           Int(PrefKeys.CurrentLevelCompleteStars, 2), Int(PrefKeys.TutorialMode, 0) }
+                           .Select(p => new KeyValuePair<string, PrefValue>(p.Item1, p.Item2)).ToArray(),
+                   }, "0.3 press Level4Button\n"))
+            {
+                first.FramesUntil(() => first.World.Scenes.ActiveSceneName == SceneNames.LevelScene, 300);
+                first.Frames(30);
+                Assert.Equal(4, first.World.Prefs.GetInt(PrefKeys.CurrentLevel));
+            }
+
+            using var next = new Headless(new HostOptions { DataDir = data, FirstScene = SceneNames.LevelSelection });
+            next.Frames(2);
+            // Level 3 keeps its win; level 4, never finished, is open but not won, and level 5 stays shut.
+            Assert.Equal(Expect("1", "3", "2", "0"), Progress(TheMap(next)));
+            Assert.False(next.World.Prefs.HasKey(PrefKeys.LevelStars(4)));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void On_a_map_without_stars_a_win_counts_as_one_star()
     {
         using var h = Map(null, Int(PrefKeys.CurrentLevel, 1), Int(PrefKeys.CurrentLevelComplete, 1), Int(PrefKeys.CurrentLevelCompleteStars, 3));
