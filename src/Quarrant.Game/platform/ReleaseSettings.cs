@@ -39,7 +39,7 @@ public sealed record ReleaseSettings
 
     /// <summary>The web tracker's account id.</summary>
     public string TrackerAccountId { get; init; } = "";
-    /// <summary>The host name the tracker reports; empty: the tracker sends nothing.</summary>
+    /// <summary>The host name the tracker reports; empty: the host of <see cref="StudioWebAddress"/> (with neither, the tracker sends nothing).</summary>
     public string TrackerHostName { get; init; } = "";
     /// <summary>The http(s) address tracker requests go to; empty: nothing is sent.</summary>
     public string TrackerEndpoint { get; init; } = "";

@@ -57,9 +57,7 @@ public sealed class StartGame : Behaviour
         if (lan)
         {
             var settings = World.Services.Get<ReleaseSettings>() ?? ReleaseSettings.Defaults;
-            // The studio's web address is the host name the tracker reports; a release without one reports its tracker host.
-            var address = settings.StudioWebAddress.Length > 0 ? settings.StudioWebAddress : settings.TrackerHostName;
-            World.Services.Get<ITrackerEvents>()?.Settings(settings.TrackerAccountId, address);
+            World.Services.Get<ITrackerEvents>()?.Settings(settings.TrackerAccountId, TrackerHostName(settings));
             logEvent("game", "open", 0);
         }
         var version = World.Find(VersionTextName)?.GetComponent<Label>();
@@ -146,6 +144,16 @@ public sealed class StartGame : Behaviour
     {
         if (!OnLocalNetwork) return;
         World.Services.Get<ITrackerEvents>()?.LogEvent(gaStudio, gaGameName, category, action, value);
+    }
+
+    /// <summary>
+    /// The host name the tracker reports: the release's own, else that of the studio's web site (its host,
+    /// when the site is given as a web address, rather than the whole address).
+    /// </summary>
+    private static string TrackerHostName(ReleaseSettings settings)
+    {
+        if (settings.TrackerHostName.Length > 0) return settings.TrackerHostName;
+        return WebAddress.TryParse(settings.StudioWebAddress, out var site) ? site.Host : settings.StudioWebAddress;
     }
 
     private void HideTimedRewards() => timedRewardsPanel?.SetActive(false);

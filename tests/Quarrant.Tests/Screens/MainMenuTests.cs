@@ -127,6 +127,21 @@ public class MainMenuTests
         Assert.False(panel.ActiveSelf);
     }
 
+    /// <summary>The host name the tracker reports, from the release's tracker host name and the studio's web address.</summary>
+    [Theory]
+    [InlineData("quarrant.example", "https://studio.example/games", "quarrant.example")]
+    [InlineData("", "https://studio.example/games?id=7", "studio.example")]
+    [InlineData("", "studio.test", "studio.test")]
+    [InlineData("", "", "")]
+    public void The_tracker_reports_the_releases_host_name_and_else_the_host_of_the_studios_site(string hostName, string site, string reported)
+    {
+        using var h = new Headless(new HostOptions { Network = NetworkReachability.ReachableViaLocalAreaNetwork },
+            settings: new { trackerAccountId = "UA-1", trackerHostName = hostName, studioWebAddress = site });
+        var tracker = Track(h);
+        h.Frames(2);
+        Assert.Equal(("UA-1", reported), Assert.Single(tracker.Settings));
+    }
+
     [Theory]
     [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork)]
     [InlineData(NetworkReachability.NotReachable)]
