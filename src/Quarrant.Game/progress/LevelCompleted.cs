@@ -1,9 +1,9 @@
 using Quarrant.Engine;
 using Quarrant.Engine.Audio;
-using Quarrant.Engine.Services;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Screens;
+using Quarrant.Game.Services;
 
 namespace Quarrant.Game.Progress;
 
@@ -152,11 +152,8 @@ public sealed partial class LevelCompleted : Behaviour
     public void HighScoresButton() => SceneController.LoadLevel(World, SceneNames.HighScoresScene, 0f);
 
     /// <summary>Sends a tracker event, only while on a local-area network.</summary>
-    public void logEvent(string category, string action, int value)
-    {
-        if (World.Network.Reachability != NetworkReachability.ReachableViaLocalAreaNetwork) return;
-        World.Services.Get<ITrackerEvents>()?.LogEvent(gaStudio, gaGameName, category, action, value);
-    }
+    public void logEvent(string category, string action, int value) =>
+        TrackerReports.Send(World, gaStudio, gaGameName, category, action, value);
 
     private void PlayMusic(AudioClip? clip)
     {

@@ -19,12 +19,12 @@ public sealed class MainSceneBuilder : ISceneBuilder
 {
     public const string MenuObjectName = "MainMenu";
     public const string TimedRewardsPanelName = "TimedRewardsPanel";
-    public const string PlayGamesPanelName = "PlayGamesPanel";
+    public const string PlayGamesPanelName = PlayGamesPanelBuilder.PanelName;
     public const string DebugEffectName = "fx10_animation";
 
     /// <summary>Where the game service's sign-in label and buttons go: a band near the bottom, above the version.</summary>
     public static readonly Vector2 PlayGamesPanelOffset = new(0, 112);
-    public static readonly Vector2 PlayGamesPanelSize = new(500, 104);
+    public static readonly Vector2 PlayGamesPanelSize = PlayGamesPanelBuilder.Size;
 
     /// <summary>Rows of the grid of other screens, from centre to centre.</summary>
     public const float GridStep = 64f;

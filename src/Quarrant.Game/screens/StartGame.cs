@@ -6,6 +6,7 @@ using Quarrant.Engine.Services;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Services;
 
 namespace Quarrant.Game.Screens;
 
@@ -38,9 +39,7 @@ public sealed class StartGame : Behaviour
     /// </summary>
     public AudioSource? menuAudio;
 
-    private AudioSource? Music => menuAudio ?? GetComponent<AudioSource>();
-
-    private bool OnLocalNetwork => World.Network.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;
+    private AudioSource? MenuSound => menuAudio ?? GetComponent<AudioSource>();
 
     protected override void Awake()
     {
@@ -52,7 +51,7 @@ public sealed class StartGame : Behaviour
     protected override void Start()
     {
         Prefs.SetString(PrefKeys.LastScene, SceneNames.MainScene);
-        var lan = OnLocalNetwork;
+        var lan = TrackerReports.OnLocalNetwork(World);
         timedRewardsPanel?.SetActive(lan);
         if (lan)
         {
@@ -76,8 +75,8 @@ public sealed class StartGame : Behaviour
     public void showAudioButton()
     {
         var off = Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off;
-        var music = Music;
-        if (music != null) music.Enabled = !off;
+        var sound = MenuSound;
+        if (sound != null) sound.Enabled = !off;
         var label = AudioButtonObject?.FindChild("Text")?.GetComponent<Label>();
         if (label != null) label.text = off ? AudioOnLabel : AudioOffLabel;
         var icon = AudioButtonObject?.FindChild("Icon")?.GetComponent<Image>();
@@ -122,16 +121,16 @@ public sealed class StartGame : Behaviour
     {
         HideTimedRewards();
         logEvent("audio", "open", 0);
-        var music = Music;
-        if (Prefs.GetString(PrefKeys.Audio) == PrefKeys.On || music is { isPlaying: true })
+        var sound = MenuSound;
+        if (Prefs.GetString(PrefKeys.Audio) == PrefKeys.On || sound is { isPlaying: true })
         {
             Prefs.SetString(PrefKeys.Audio, PrefKeys.Off);
-            if (music != null) music.Enabled = false;
+            if (sound != null) sound.Enabled = false;
         }
         else
         {
             Prefs.SetString(PrefKeys.Audio, PrefKeys.On);
-            if (music != null) music.Enabled = true;
+            if (sound != null) sound.Enabled = true;
         }
         showAudioButton();
     }
@@ -140,11 +139,8 @@ public sealed class StartGame : Behaviour
     public void QuitButton() => World.Application.Quit();
 
     /// <summary>Sends a tracker event, only while on a local-area network; nothing is queued otherwise.</summary>
-    public void logEvent(string category, string action, int value)
-    {
-        if (!OnLocalNetwork) return;
-        World.Services.Get<ITrackerEvents>()?.LogEvent(gaStudio, gaGameName, category, action, value);
-    }
+    public void logEvent(string category, string action, int value) =>
+        TrackerReports.Send(World, gaStudio, gaGameName, category, action, value);
 
     /// <summary>
     /// The host name the tracker reports: the release's own, else that of the studio's web site (its host,

@@ -1,6 +1,4 @@
 using Quarrant.Engine;
-using Quarrant.Engine.Services;
-using Quarrant.Game.Platform;
 
 namespace Quarrant.Game.Services;
 
@@ -15,7 +13,6 @@ public sealed class GeneralModule : Behaviour
     /// <summary>Sends a tracker event, only while on a local-area network.</summary>
     public void logEvent(string category, string action, int value)
     {
-        if (World.Network.Reachability != NetworkReachability.ReachableViaLocalAreaNetwork) return;
-        World.Services.Get<ITrackerEvents>()?.LogEvent(gaStudio, gaGameName, category, action, value);
+        TrackerReports.Send(World, gaStudio, gaGameName, category, action, value);
     }
 }
