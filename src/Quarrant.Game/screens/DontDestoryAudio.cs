@@ -2,7 +2,7 @@ using Quarrant.Engine;
 
 namespace Quarrant.Game.Screens;
 
-/// <summary>Marks the menu music's object, the one object that lives on across scenes. It does nothing itself.</summary>
+/// <summary>Marks the menu music's object, which lives on across scenes. It does nothing itself.</summary>
 public sealed class DontDestoryAudio : Behaviour
 {
 }
