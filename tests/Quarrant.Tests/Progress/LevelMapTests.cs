@@ -164,6 +164,19 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void A_level_left_for_the_tutorial_before_its_start_is_not_taken_for_won()
+    {
+        // Level 3 was won with 2 stars; on level 4's start panel the player switches to the tutorial and
+        // leaves it with Back, which goes straight to the map without any results.
+        using var h = Map("0.3 press Level4Button\n3.0 press TutorialToggle\n3.5 press BackButton\n", Stars(1, 1), Stars(2, 3),
+            Int(PrefKeys.CurrentLevel, 3), Int(PrefKeys.CurrentLevelComplete, 1), Int(PrefKeys.CurrentLevelCompleteStars, 2), Int(PrefKeys.TutorialMode, 0));
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelScene, 300);
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelSelection, 600);
+        h.Frames(2);
+        Assert.Equal(Expect("1", "3", "2", "0"), Progress(TheMap(h)));
+    }
+
+    [Fact]
     public void On_a_map_without_stars_a_win_counts_as_one_star()
     {
         using var h = Map(null, Int(PrefKeys.CurrentLevel, 1), Int(PrefKeys.CurrentLevelComplete, 1), Int(PrefKeys.CurrentLevelCompleteStars, 3));
