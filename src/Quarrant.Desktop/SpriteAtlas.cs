@@ -208,8 +208,12 @@ internal sealed class SpriteAtlas : IDisposable
         _bakeList.Clear();
         foreach (var e in _painted) e.Painted = false;
         _painted.Clear();
+        // Tallest first packs the rows tightest.
+        _scratch.Sort((a, b) => b.Height.CompareTo(a.Height));
         var (w, h) = (Width, Height);
-        while (area > (long)w * h * 7 / 10 && (w < MaxSize || h < MaxSize))
+        // Rows leave gaps, so the area alone can promise room that isn't there: grow until this frame's
+        // sprites really fit, or else the next frame would find the sheet full and start afresh again.
+        while ((area > (long)w * h * 7 / 10 || !FitsAll(_scratch, w, h)) && (w < MaxSize || h < MaxSize))
         {
             if (h < w) h *= 2;
             else w *= 2;
@@ -223,8 +227,6 @@ internal sealed class SpriteAtlas : IDisposable
         }
         _packer = NewPacker();
         _clearNeeded = true;
-        // Tallest first packs the rows tightest.
-        _scratch.Sort((a, b) => b.Height.CompareTo(a.Height));
         foreach (var e in _scratch)
         {
             e.Placed = false;
@@ -239,9 +241,20 @@ internal sealed class SpriteAtlas : IDisposable
         }
     }
 
-    private ShelfPacker NewPacker()
+    /// <summary>Whether these sprites, in this order, all find room in a sheet of that size.</summary>
+    private static bool FitsAll(List<Entry> entries, int width, int height)
     {
-        var p = new ShelfPacker(Width, Height, 2);
+        var packer = NewPacker(width, height);
+        foreach (var e in entries)
+            if (!packer.TryPlace(e.Width, e.Height, out _, out _)) return false;
+        return true;
+    }
+
+    private ShelfPacker NewPacker() => NewPacker(Width, Height);
+
+    private static ShelfPacker NewPacker(int width, int height)
+    {
+        var p = new ShelfPacker(width, height, 2);
         // The top-left corner stays empty: unbaked sprites point there and show nothing.
         p.TryPlace(2, 2, out _, out _);
         return p;

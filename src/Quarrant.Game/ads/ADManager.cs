@@ -6,6 +6,7 @@ using Quarrant.Engine.Timing;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Rewards;
 
 namespace Quarrant.Game.Ads;
 
@@ -17,9 +18,9 @@ namespace Quarrant.Game.Ads;
 public sealed class ADManager : Behaviour, IAdManager, IAdListener
 {
     /// <summary>The item store's record of the bought ad removal.</summary>
-    public const string RemoveAdsItem = "zk.remove_ads";
+    public const string RemoveAdsItem = ItemEntries.RemoveAds;
     /// <summary>The item store's funds; videos pay into them as well as into the saved key "coins".</summary>
-    public const string CoinsItem = "coins";
+    public const string CoinsItem = ItemEntries.Coins;
     public const int ToastSeconds = 3;
     public const float FadeSeconds = 0.5f;
 

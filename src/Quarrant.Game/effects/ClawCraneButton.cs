@@ -19,7 +19,8 @@ public sealed class ClawCraneButton : Behaviour
     /// <summary>The step that lets the button come back up, while it runs.</summary>
     public Coroutine? back;
 
-    private bool _pressedByFinger;
+    /// <summary>The finger that pressed the button and has not let go yet, if any: its release's click is no second press.</summary>
+    private int? _pressingFinger;
 
     /// <summary>Raised presses, for the dump and tests.</summary>
     public int Presses { get; private set; }
@@ -29,8 +30,7 @@ public sealed class ClawCraneButton : Behaviour
         // Enter or Space on the focused button arrive as its click; a finger's click follows its own press.
         GetComponent<Button>()?.onClick.AddListener(() =>
         {
-            if (_pressedByFinger) _pressedByFinger = false;
-            else OnPointerDown();
+            if (_pressingFinger == null) OnPointerDown();
         });
     }
 
@@ -38,9 +38,16 @@ public sealed class ClawCraneButton : Behaviour
     {
         foreach (var touch in Input.Touches)
         {
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                // Its click, if the release made one, came before this pass; one that made none (the finger
+                // slid off, or the button was waiting) leaves nothing behind to swallow a later key press.
+                if (touch.FingerId == _pressingFinger) _pressingFinger = null;
+                continue;
+            }
             if (touch.Phase != TouchPhase.Began) continue;
             if (World.Ui.Raycast(touch.Position)?.GetComponentInParent<ClawCraneButton>() != this) continue;
-            _pressedByFinger = true;
+            _pressingFinger = touch.FingerId;
             OnPointerDown();
         }
     }

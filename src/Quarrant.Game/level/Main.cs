@@ -92,7 +92,8 @@ public sealed class Main : Behaviour
     protected override void Update()
     {
         if (_arrayOfShapes.Length == 0) return;
-        if (Input.GetButtonDown("Fire1") && !Tweens.IsAnyMoving && !Pick()) return;
+        // A swap whose motion has just ended is judged (kept or undone) before the next tap counts.
+        if (Input.GetButtonDown("Fire1") && !Tweens.IsAnyMoving && _SecondObject == null && !Pick()) return;
         if (!Tweens.IsAnyMoving) MatchStep();
         WriteScore();
     }
@@ -102,7 +103,13 @@ public sealed class Main : Behaviour
     {
         DestroyMarker();
         var block = BlockUnderPointer();
-        if (block == null) return true;
+        if (block == null)
+        {
+            // A tap beside the board takes the marker away, and the pick with it: a pick the player can't
+            // see would swap with the next gem tapped next to it.
+            ClearPicks();
+            return true;
+        }
         var second = _FirstObject != null;
         if (second) _SecondObject = block;
         else _FirstObject = block;

@@ -91,32 +91,32 @@ public sealed class FortuneWheel_Pers : Behaviour
     public void update_coins(int rew_value)
     {
         Items?.Increase(ItemEntries.Coins, rew_value);
-        Name("+" + TextFormat.I(rew_value) + " Coins");
+        NamePrize("+" + TextFormat.I(rew_value) + " Coins");
         reward(sp_coin);
     }
 
     public void update_bomb(int rew_number)
     {
         Items?.Increase(ItemEntries.Bombs, rew_number);
-        Name("+" + TextFormat.I(rew_number) + (rew_number == 1 ? " Bomb" : " Bombs"));
+        NamePrize("+" + TextFormat.I(rew_number) + (rew_number == 1 ? " Bomb" : " Bombs"));
         reward(sp_bomb);
     }
 
     public void update_clock_15(int rew_number)
     {
         Items?.Increase(ItemEntries.ExtraTime15, rew_number);
-        Name("+" + TextFormat.I(rew_number) + " x Extra Time 15 s");
+        NamePrize("+" + TextFormat.I(rew_number) + " x Extra Time 15 s");
         reward(sp_clock15);
     }
 
     public void update_clock_30(int rew_number)
     {
         Items?.Increase(ItemEntries.ExtraTime30, rew_number);
-        Name("+" + TextFormat.I(rew_number) + " x Extra Time 30 s");
+        NamePrize("+" + TextFormat.I(rew_number) + " x Extra Time 30 s");
         reward(sp_clock30);
     }
 
-    private void Name(string text)
+    private void NamePrize(string text)
     {
         if (prizeText != null) prizeText.text = text;
     }

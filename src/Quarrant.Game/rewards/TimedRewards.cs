@@ -14,6 +14,8 @@ namespace Quarrant.Game.Rewards;
 /// service), in the same frame when it is made from a button; the new countdown and whatever the handlers
 /// credit are saved as one change, so a claim is never paid without its countdown restarting, nor the
 /// other way round. A claim is only taken while a handler listens; otherwise the reward stays available.
+/// A screen that only shows the claims watches <see cref="Claims"/> instead of listening, so it never
+/// counts as a handler.
 /// One instance exists per run and outlives scenes.
 /// </summary>
 public sealed class TimedRewards : IFrameService

@@ -23,36 +23,41 @@ public sealed class TimedRewardsPanel : Behaviour
     public Func<string, Sprite?> pictureOf = _ => null;
 
     private TimedRewards? _package;
+    private int _claimsSeen;
     private string _claimed = "";
     private float _claimedLeft;
+    // What the labels were last written from, so a frame that changes nothing on the panel makes no text.
+    private int _shownIndex = -1;
+    private long _shownStatus = long.MinValue;
 
     public const string ReadyText = "Ready to claim!";
+
+    private const long StatusReady = -1, StatusClaimed = -2;
 
     protected override void OnEnable()
     {
         _package = TimedRewards.Instance(World);
-        if (_package != null) _package.RewardClaimed += OnClaimed;
+        // Claims made before the panel was there are not announced again.
+        _claimsSeen = _package?.Claims ?? 0;
+        _shownIndex = -1;
+        _shownStatus = long.MinValue;
         Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_package != null) _package.RewardClaimed -= OnClaimed;
     }
 
     /// <summary>Bound to the Claim button.</summary>
     public void ClaimButton() => _package?.Claim();
 
-    private void OnClaimed(TimedRewardClaim claim)
-    {
-        if (_package == null) return;
-        _claimed = "+" + Describe(_package.GetReward(claim.Index)) + "!";
-        _claimedLeft = claimedSeconds;
-    }
-
     protected override void Update()
     {
-        if (_claimedLeft > 0) _claimedLeft -= Time.deltaTime;
+        // The panel only watches the claims go through (it credits nothing, so it is no claim handler).
+        if (_package != null && _package.Claims != _claimsSeen)
+        {
+            _claimsSeen = _package.Claims;
+            _claimed = "+" + Describe(_package.GetReward(_claimsSeen - 1)) + "!";
+            _claimedLeft = claimedSeconds;
+            _shownStatus = long.MinValue;
+        }
+        else if (_claimedLeft > 0) _claimedLeft -= Time.deltaTime;
         Refresh();
     }
 
@@ -63,14 +68,25 @@ public sealed class TimedRewardsPanel : Behaviour
             GameObject.SetActive(false);
             return;
         }
-        var next = _package.GetReward(_package.NextIndex);
-        var ready = _package.IsReady;
-        Set(rewardText, "Next reward: " + Describe(next));
-        Set(statusText, _claimedLeft > 0 ? _claimed : ready ? ReadyText : "Ready in " + Countdown(_package.TimeLeft));
-        if (picture != null)
+        var index = _package.NextIndex;
+        if (index != _shownIndex)
         {
-            var entry = RewardUnits.EntryOf(next.Unit);
-            picture.Sprite = entry != null ? pictureOf(entry) : null;
+            _shownIndex = index;
+            var next = _package.GetReward(index);
+            Set(rewardText, "Next reward: " + Describe(next));
+            if (picture != null)
+            {
+                var entry = RewardUnits.EntryOf(next.Unit);
+                picture.Sprite = entry != null ? pictureOf(entry) : null;
+            }
+        }
+        var ready = _package.IsReady;
+        var left = ready ? TimeSpan.Zero : _package.TimeLeft;
+        var status = _claimedLeft > 0 ? StatusClaimed : ready ? StatusReady : WholeSeconds(left);
+        if (status != _shownStatus)
+        {
+            _shownStatus = status;
+            Set(statusText, status == StatusClaimed ? _claimed : status == StatusReady ? ReadyText : "Ready in " + Countdown(left));
         }
         if (claimButton != null && claimButton.ActiveSelf != ready) claimButton.SetActive(ready);
     }
@@ -97,7 +113,10 @@ public sealed class TimedRewardsPanel : Behaviour
     /// <summary>Hours, minutes and seconds, rounded up so it never shows 00:00:00 while waiting: "03:59:58".</summary>
     public static string Countdown(TimeSpan left)
     {
-        var total = (long)Math.Ceiling(Math.Max(0, left.TotalSeconds));
+        var total = WholeSeconds(left);
         return $"{total / 3600:00}:{total / 60 % 60:00}:{total % 60:00}";
     }
+
+    /// <summary>The seconds the countdown shows: rounded up, never below zero.</summary>
+    private static long WholeSeconds(TimeSpan left) => (long)Math.Ceiling(Math.Max(0, left.TotalSeconds));
 }

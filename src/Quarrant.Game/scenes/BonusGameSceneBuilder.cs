@@ -215,7 +215,8 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
         card.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(world, "GemsTitle", card, "Gems", Ui.Top, new Vector2(0, -52), new Vector2(380, 60), Theme.HeadingSize, bold: true, color: Theme.Accent);
         const float size = 64f, step = 76f;
-        int[] kinds = { 0, 1, 2, 3, 4, 5, 6, 2, 0, 3, 5, 1 };
+        // Only the kinds the board deals (ClassicBoardSceneBuilder.Kinds of them).
+        int[] kinds = { 0, 1, 2, 3, 4, 5, 1, 2, 0, 3, 5, 4 };
         for (var i = 0; i < kinds.Length; i++)
         {
             var gem = world.CreateObject("Gem" + i, card.Transform);

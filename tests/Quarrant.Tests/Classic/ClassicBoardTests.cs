@@ -103,6 +103,50 @@ public class ClassicBoardTests
     }
 
     [Theory]
+    [InlineData(6, 6)]  // another gem
+    [InlineData(3, -3)] // beside the board
+    public void A_tap_in_the_frame_a_swap_ends_waits_for_the_swap_to_be_judged(int x, int y)
+    {
+        using var h = Laid(ClassicHarness.Pattern());
+        var a = h.At(4, 4);
+        var b = h.At(5, 4);
+        h.Tap(4, 4);
+        h.Tap(5, 4);
+        h.FramesUntil(() => !h.Moving, 30);
+        // The motion is over but the board judges the swap only in its next pass: a tap lands first.
+        var p = h.Screen(x, y);
+        h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Down, p));
+        h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Up, p));
+        h.Frames(2);
+        h.FramesUntil(() => !h.Moving, 30);
+        Assert.Same(a, h.At(4, 4));
+        Assert.Same(b, h.At(5, 4));
+        Assert.Equal(new System.Numerics.Vector3(4, 4, -1), a.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector3(5, 4, -1), b.Transform.Position);
+        Assert.Null(h.Board.FirstPick);
+        Assert.Null(h.Board.SecondPick);
+    }
+
+    [Fact]
+    public void A_tap_off_the_board_drops_the_pick_with_its_marker_so_the_next_gem_is_a_new_first_pick()
+    {
+        using var h = Laid(ClassicHarness.Pattern());
+        var a = h.At(1, 1);
+        var b = h.At(2, 1);
+        h.Tap(1, 1);
+        Assert.NotNull(h.World.Find("Indicator(Clone)"));
+        h.Tap(3, -3);
+        Assert.Null(h.Board.FirstPick);
+        Assert.Null(h.World.Find("Indicator(Clone)"));
+
+        h.Tap(2, 1);
+        Assert.False(h.Moving);
+        Assert.Same(b, h.Board.FirstPick);
+        Assert.Same(a, h.At(1, 1));
+        Assert.NotNull(h.World.Find("Indicator(Clone)"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Diagonal_neighbours_swap_only_where_the_board_allows_it(bool diagonal)

@@ -119,6 +119,33 @@ public class SceneEffectsTests
         Assert.Equal(2, clicks);
     }
 
+    [Theory]
+    [InlineData(true)]  // the finger slides off the button before it lets go
+    [InlineData(false)] // the finger lets go on it, but the press made it wait (a play runs or the coins are short)
+    public void A_finger_press_whose_release_clicks_nothing_does_not_swallow_the_next_key_press(bool slideOff)
+    {
+        using var h = Bonus("0.2 press ClawCraneTab\n");
+        h.Frames(20);
+        var button = h.World.FindObjectOfType<ClawCraneButton>()!;
+        var grab = button.GetComponent<Button>()!;
+        var at = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        if (!slideOff) button.onClick.AddListener(() => grab.interactable = false);
+
+        h.World.Input.QueuePointer(new PointerEvent(PointerAction.Down, at, 0));
+        h.Frames(1);
+        h.World.Input.QueuePointer(new PointerEvent(PointerAction.Up, slideOff ? new Vector2(5, 5) : at, 0));
+        h.Frames(3);
+        Assert.Equal(1, clicks);
+
+        grab.interactable = true;
+        h.World.Ui.Focus.Set(grab);
+        h.World.Input.QueueKeyTap(Key.Enter);
+        h.Frames(2);
+        Assert.Equal(2, clicks);
+    }
+
     [Fact]
     public void The_selector_shows_the_chosen_minigame_and_hides_the_other_but_waits_while_one_is_played()
     {

@@ -143,13 +143,20 @@ public sealed class TimedRewardsTests : IDisposable
         var handler = h.World.FindObjectOfType<IntegrationTimeRewards_zk>()!;
         var package = TimedRewards.Instance(h.World)!;
         var panel = h.World.FindObjectOfType<TimedRewardsPanel>()!;
+        // The panel shows claims but credits none: with only the panel there, the claim is not taken either.
         handler.Enabled = false;
+        Assert.False(package.Claim());
+        Claim(h);
+        Assert.True(package.IsReady);
+        Assert.True(ClaimShown(h));
+        Assert.Equal(TimedRewardsPanel.ReadyText, Status(h));
         panel.Enabled = false;
         Assert.False(package.Claim());
         h.Frames(2);
         Assert.True(package.IsReady);
         Assert.Empty(h.Session.Items.Snapshot());
 
+        panel.Enabled = true;
         handler.Enabled = true;
         Assert.True(package.Claim());
         Assert.False(package.Claim()); // one claim on its way at a time
