@@ -33,12 +33,14 @@ public abstract partial class LevelController
     /// </summary>
     private void ApplyController(bool tutorial)
     {
+        // Runs on every GUI pass before the start: walked by index, so no enumerator is allocated.
+        var components = GameObject.Components;
         var hasTutorial = false;
-        foreach (var c in GameObject.Components)
-            if (c is LevelController { IsTutorial: true }) hasTutorial = true;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is LevelController { IsTutorial: true }) hasTutorial = true;
         var useTutorial = tutorial && hasTutorial;
-        foreach (var c in GameObject.Components)
-            if (c is LevelController level) level.Enabled = level.IsTutorial == useTutorial;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is LevelController level) level.Enabled = level.IsTutorial == useTutorial;
         startButton_story?.SetActive(!useTutorial);
         startButton_tutorial?.SetActive(useTutorial);
     }
