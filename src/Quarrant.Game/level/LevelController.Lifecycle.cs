@@ -51,7 +51,9 @@ public abstract partial class LevelController
         Prefs.SetString(PrefKeys.LastScene, SceneNames.LevelScene);
         if (LevelAudio is { } audio) audio.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
         Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
-        _endless = Prefs.GetInt(PrefKeys.EndlessMode) == 1;
+        // The tutorial is never an endless run, whatever mode the last game left saved (the menu's tutorial
+        // button leaves it as it was): no opening video, no top-ten button.
+        _endless = !IsTutorial && Prefs.GetInt(PrefKeys.EndlessMode) == 1;
         if (_endless && adManager != null)
         {
             Prefs.SetInt(PrefKeys.AdsCounter, 9);

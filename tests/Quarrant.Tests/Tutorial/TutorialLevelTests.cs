@@ -164,6 +164,22 @@ public class TutorialLevelTests
         Assert.False(h.Level.gameOver); // the tutorial never ends by time
     }
 
+    [Fact]
+    public void The_tutorial_after_an_endless_run_is_no_endless_run_no_video_and_no_top_ten()
+    {
+        // The menu's tutorial button leaves the last game's endless mode saved as it was.
+        using var h = new LevelHarness(leaf: Leaf.Tutorial, endless: true, start: false);
+        h.Frames(30);
+        Assert.Null(h.World.Find(Quarrant.Game.Ads.AdVideoPlayer.SkipButtonName));
+        Assert.False(h.Prefs.HasKey(PrefKeys.AdsCounter));
+        Assert.False(h.IsShown("HighScoresButton"));
+        Assert.False(h.Level.IsEndlessMode);
+        h.Start();
+        WaitFor(h, "01");
+        Assert.False(h.IsShown("HighScoresButton"));
+        Play(h, "01");
+    }
+
     public static TheoryData<string, string[], string, string, float, float, float> Steps => new()
     {
         // step, its board, the chosen state's first line and hint (symbol steps), points gained, lowest and highest score gained
