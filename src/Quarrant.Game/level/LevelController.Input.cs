@@ -223,12 +223,24 @@ public abstract partial class LevelController
             return true;
         }
 
+        CancelChoice();
+        return false;
+    }
+
+    /// <summary>Ends a symbol choice: full colour back, the arrows gone, no touched blocks kept.</summary>
+    private void EndChoice()
+    {
         EnableArray(_arrayOfShapes);
         _selectionActive = false;
         _FirstObject = _SecondObject = null;
         DestroyArrows();
+    }
+
+    /// <summary>Cancels a symbol choice, and the touched block goes with it.</summary>
+    protected void CancelChoice()
+    {
+        EndChoice();
         _ObjectSelected = null;
-        return false;
     }
 
     private bool DoCalculation(string direction)

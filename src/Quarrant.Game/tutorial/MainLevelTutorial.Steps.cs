@@ -122,12 +122,7 @@ public sealed partial class MainLevelTutorial
     {
         if (!_started) return;
         ShowHint(TutorialHint.None);
-        EnableArray(_arrayOfShapes);
-        _selectionActive = false;
-        _FirstObject = _SecondObject = null;
-        if (_currentSelectedLeft != null) { Destroy(_currentSelectedLeft); _currentSelectedLeft = null; }
-        if (_currentSelectedUp != null) { Destroy(_currentSelectedUp); _currentSelectedUp = null; }
-        _ObjectSelected = null;
+        CancelChoice();
         faseTutorial = TutorialSteps.First;
         preparaGrigliaTutorial(faseTutorial);
     }
