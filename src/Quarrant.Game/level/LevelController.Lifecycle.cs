@@ -262,10 +262,13 @@ public abstract partial class LevelController
         }
     }
 
-    /// <summary>A window that loses focus pauses a running story level, as the pause button does.</summary>
+    /// <summary>
+    /// A window that loses focus pauses a running story level, as the pause button does, so its clock does not
+    /// run on while the player is away. An endless run and the tutorial have no clock running down.
+    /// </summary>
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused && _started && !gameOver && !_paused && !_endless) PauseGame();
+        if (!focused && _started && !gameOver && !_paused && !_endless && !IsTutorial) PauseGame();
     }
 
     /// <summary>Time is up.</summary>
