@@ -364,8 +364,11 @@ public abstract partial class LevelController
         }
     }
 
-    /// <summary>Applies the stored sound preference to the level's audio and the sound button, without changing it.</summary>
-    protected void ApplyAudioIcon()
+    /// <summary>
+    /// Applies the stored sound preference to the level's audio and the sound button, without changing it.
+    /// The tutorial does it too, so the button's picture never contradicts the sound.
+    /// </summary>
+    public void startAudioIcon()
     {
         var image = World.Find("AudioButton")?.GetComponent<Image>();
         var off = Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off;

@@ -46,8 +46,6 @@ public sealed class MainLevel : LevelController
 
     protected override void FillFirstBoard() => generateBlocks();
 
-    public override void startAudioIcon() => ApplyAudioIcon();
-
     protected override void AnnounceQuit() => ShowFloatingScoreMessageText("QUIT", messagePositionInstance?.Transform);
 
     protected override bool TimerStep() => CountdownStep();

@@ -77,9 +77,6 @@ public sealed partial class MainLevelTutorial : LevelController
         preparaGrigliaTutorial(faseTutorial);
     }
 
-    /// <summary>The sound button shows the stored preference here as well, so its picture never contradicts the sound.</summary>
-    public override void startAudioIcon() => ApplyAudioIcon();
-
     /// <summary>Leaving the tutorial needs no farewell: Back goes straight to the map.</summary>
     protected override void AnnounceQuit() { }
 
