@@ -11,10 +11,19 @@ public abstract partial class LevelController
     /// <summary>The per-frame pass.</summary>
     protected override void Update()
     {
-        if (!_started || _paused || gameOver) return;
+        if (!_started || _paused || gameOver)
+        {
+            NoteTouchesBegunUnread();
+            return;
+        }
         if (!TimerStep()) return;
-        if (Quiz is { IsOpen: true }) return;
+        if (Quiz is { IsOpen: true })
+        {
+            NoteTouchesBegunUnread();
+            return;
+        }
         if (!Tweens.IsAnyMoving) ReadTouches();
+        else NoteTouchesBegunUnread();
         // A destroyed block counts as none.
         if (_ObjectSelected != null && _ObjectSelected.IsDestroyed) _ObjectSelected = null;
         if (_ObjectSelected != null && !SelectionPass()) return;
@@ -41,6 +50,20 @@ public abstract partial class LevelController
         return World.OverlapPoint(new Vector2(p.X, p.Y))?.GameObject;
     }
 
+    /// <summary>
+    /// True from a touch that began while the board read no touches (blocks moving, the question open, the
+    /// level paused) until the next touch begins: its end is not read either. Read alone, that end would be
+    /// taken for the end of the touch before it, and swap the block that touch had touched.
+    /// </summary>
+    private bool _touchBegunUnread;
+
+    private void NoteTouchesBegunUnread()
+    {
+        var touches = Input.Touches;
+        for (var t = 0; t < touches.Count; t++)
+            if (touches[t].Phase == TouchPhase.Began) _touchBegunUnread = true;
+    }
+
     private void ReadTouches()
     {
         var touches = Input.Touches;
@@ -53,6 +76,7 @@ public abstract partial class LevelController
             }
             else
             {
+                _touchBegunUnread = false;
                 _startTimePressed = Time.time;
                 fingerDown = fingerUp = touch.Position;
                 fingerDownTime = World.Clock.Now;
@@ -67,6 +91,11 @@ public abstract partial class LevelController
                 }
             }
 
+            if (touch.Phase == TouchPhase.Ended && _touchBegunUnread)
+            {
+                _touchBegunUnread = false;
+                continue;
+            }
             if (touch.Phase == TouchPhase.Ended && !_selectionActive)
             {
                 var hit = BlockUnder(touch.Position);
