@@ -64,6 +64,19 @@ public abstract partial class LevelController
             if (touches[t].Phase == TouchPhase.Began) _touchBegunUnread = true;
     }
 
+    /// <summary>
+    /// The block drawn in the cell nearest a screen point, whether or not it takes touches; none off the
+    /// board or on a cleared cell.
+    /// </summary>
+    protected GameObject? BlockInCellUnder(Vector2 screen)
+    {
+        var cam = World.MainCamera;
+        if (cam == null) return null;
+        var p = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        var block = BlockAt((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        return BlockGrid.IsBlock(block) ? block : null;
+    }
+
     private void ReadTouches()
     {
         var touches = Input.Touches;

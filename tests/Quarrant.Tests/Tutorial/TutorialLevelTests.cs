@@ -286,6 +286,25 @@ public class TutorialLevelTests
         Assert.False(h.Tutorial!.tutorialHasMoved);
     }
 
+    [Theory]
+    [InlineData("04", 296, 297)]
+    [InlineData("05", 730, 730)]
+    public void A_slow_drag_of_the_hinted_block_onto_the_block_below_moves_it_as_a_swipe_does(string step, float lowestScore, float highestScore)
+    {
+        using var h = Tutorial();
+        PlayUpTo(h, step);
+        var hinted = h.At(1, 2)!;
+        var score0 = h.Level.ScoreTotal;
+        // Half a second from the top-centre block down onto the centre one, which takes no touches itself.
+        h.Drag(1, 2, h.Screen(1, 1) - h.Screen(1, 2), heldFrames: 30);
+        Assert.Same(hinted, h.At(1, 1));
+        WaitFor(h, step + "fine");
+        h.Settle();
+        h.Frames(3);
+        h.Settle();
+        Assert.InRange(h.Level.ScoreTotal - score0, lowestScore, highestScore); // the swap's -20 and the run
+    }
+
     [Fact]
     public void A_swipe_on_the_symbol_of_a_sum_step_moves_nothing_and_the_step_goes_on()
     {
