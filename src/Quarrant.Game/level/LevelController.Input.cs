@@ -133,7 +133,8 @@ public abstract partial class LevelController
         }
     }
 
-    private GameObject Marker(GameObject template, Vector3 at)
+    /// <summary>A marker over a block (the tap marker or an arrow): four tenths of a block, drawn over the blocks.</summary>
+    protected GameObject Marker(GameObject template, Vector3 at)
     {
         var m = Instantiate(template, at, Transform.Rotation);
         m.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
