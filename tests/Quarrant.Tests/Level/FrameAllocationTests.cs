@@ -19,4 +19,18 @@ public class FrameAllocationTests
         // Ten seconds: ten new texts for the clock ("Time Left: 994", "Elapsed Time: 7"), and nothing per frame.
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0L, 1500L);
     }
+
+    [Theory]
+    [InlineData(Leaf.Story)]
+    [InlineData(Leaf.Tutorial)]
+    public void The_start_panel_allocates_nothing_while_it_waits(Leaf leaf)
+    {
+        // Its rows and the tutorial switch are read back on every GUI pass.
+        using var h = new LevelHarness(7, leaf: leaf, start: false);
+        h.Frames(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(600);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(leaf == Leaf.Story ? "Level 7" : "Tutorial Mode", h.Text("Row1Text"));
+    }
 }
