@@ -45,7 +45,7 @@ public enum SymbolRule { None, Add, Subtract }
 /// <summary>A counter or limit field of a level controller.</summary>
 public delegate ref int LevelField(LevelController level);
 
-/// <summary>One kind of block: its tag, where its template stands in the template list, and its rules.</summary>
+/// <summary>One kind of block: its tag, how it is held under its limit, and its rules as an operand, in a run and as a symbol.</summary>
 public sealed record BlockKind(
     string Tag,
     KindCounting Counting,

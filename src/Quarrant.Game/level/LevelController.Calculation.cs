@@ -160,10 +160,7 @@ public abstract partial class LevelController
 
     private void CloseChoice()
     {
-        EnableArray(_arrayOfShapes);
-        _selectionActive = false;
-        _FirstObject = _SecondObject = null;
-        DestroyArrows();
+        EndChoice();
         DoEmptyDown(ref _arrayOfShapes);
     }
 }

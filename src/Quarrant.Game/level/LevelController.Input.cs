@@ -11,10 +11,19 @@ public abstract partial class LevelController
     /// <summary>The per-frame pass.</summary>
     protected override void Update()
     {
-        if (!_started || _paused || gameOver) return;
+        if (!_started || _paused || gameOver)
+        {
+            NoteTouchesBegunUnread();
+            return;
+        }
         if (!TimerStep()) return;
-        if (Quiz is { IsOpen: true }) return;
+        if (Quiz is { IsOpen: true })
+        {
+            NoteTouchesBegunUnread();
+            return;
+        }
         if (!Tweens.IsAnyMoving) ReadTouches();
+        else NoteTouchesBegunUnread();
         // A destroyed block counts as none.
         if (_ObjectSelected != null && _ObjectSelected.IsDestroyed) _ObjectSelected = null;
         if (_ObjectSelected != null && !SelectionPass()) return;
@@ -41,6 +50,33 @@ public abstract partial class LevelController
         return World.OverlapPoint(new Vector2(p.X, p.Y))?.GameObject;
     }
 
+    /// <summary>
+    /// True from a touch that began while the board read no touches (blocks moving, the question open, the
+    /// level paused) until the next touch begins: its end is not read either. Read alone, that end would be
+    /// taken for the end of the touch before it, and swap the block that touch had touched.
+    /// </summary>
+    private bool _touchBegunUnread;
+
+    private void NoteTouchesBegunUnread()
+    {
+        var touches = Input.Touches;
+        for (var t = 0; t < touches.Count; t++)
+            if (touches[t].Phase == TouchPhase.Began) _touchBegunUnread = true;
+    }
+
+    /// <summary>
+    /// The block drawn in the cell nearest a screen point, whether or not it takes touches; none off the
+    /// board or on a cleared cell.
+    /// </summary>
+    protected GameObject? BlockInCellUnder(Vector2 screen)
+    {
+        var cam = World.MainCamera;
+        if (cam == null) return null;
+        var p = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        var block = BlockAt((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        return BlockGrid.IsBlock(block) ? block : null;
+    }
+
     private void ReadTouches()
     {
         var touches = Input.Touches;
@@ -53,6 +89,7 @@ public abstract partial class LevelController
             }
             else
             {
+                _touchBegunUnread = false;
                 _startTimePressed = Time.time;
                 fingerDown = fingerUp = touch.Position;
                 fingerDownTime = World.Clock.Now;
@@ -67,6 +104,11 @@ public abstract partial class LevelController
                 }
             }
 
+            if (touch.Phase == TouchPhase.Ended && _touchBegunUnread)
+            {
+                _touchBegunUnread = false;
+                continue;
+            }
             if (touch.Phase == TouchPhase.Ended && !_selectionActive)
             {
                 var hit = BlockUnder(touch.Position);
@@ -91,7 +133,8 @@ public abstract partial class LevelController
         }
     }
 
-    private GameObject Marker(GameObject template, Vector3 at)
+    /// <summary>A marker over a block (the tap marker or an arrow): four tenths of a block, drawn over the blocks.</summary>
+    protected GameObject Marker(GameObject template, Vector3 at)
     {
         var m = Instantiate(template, at, Transform.Rotation);
         m.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
@@ -223,12 +266,24 @@ public abstract partial class LevelController
             return true;
         }
 
+        CancelChoice();
+        return false;
+    }
+
+    /// <summary>Ends a symbol choice: full colour back, the arrows gone, no touched blocks kept.</summary>
+    private void EndChoice()
+    {
         EnableArray(_arrayOfShapes);
         _selectionActive = false;
         _FirstObject = _SecondObject = null;
         DestroyArrows();
+    }
+
+    /// <summary>Cancels a symbol choice, and the touched block goes with it.</summary>
+    protected void CancelChoice()
+    {
+        EndChoice();
         _ObjectSelected = null;
-        return false;
     }
 
     private bool DoCalculation(string direction)

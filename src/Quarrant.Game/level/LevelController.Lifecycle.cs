@@ -33,12 +33,14 @@ public abstract partial class LevelController
     /// </summary>
     private void ApplyController(bool tutorial)
     {
+        // Runs on every GUI pass before the start: walked by index, so no enumerator is allocated.
+        var components = GameObject.Components;
         var hasTutorial = false;
-        foreach (var c in GameObject.Components)
-            if (c is LevelController { IsTutorial: true }) hasTutorial = true;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is LevelController { IsTutorial: true }) hasTutorial = true;
         var useTutorial = tutorial && hasTutorial;
-        foreach (var c in GameObject.Components)
-            if (c is LevelController level) level.Enabled = level.IsTutorial == useTutorial;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is LevelController level) level.Enabled = level.IsTutorial == useTutorial;
         startButton_story?.SetActive(!useTutorial);
         startButton_tutorial?.SetActive(useTutorial);
     }
@@ -49,7 +51,9 @@ public abstract partial class LevelController
         Prefs.SetString(PrefKeys.LastScene, SceneNames.LevelScene);
         if (LevelAudio is { } audio) audio.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
         Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
-        _endless = Prefs.GetInt(PrefKeys.EndlessMode) == 1;
+        // The tutorial is never an endless run, whatever mode the last game left saved (the menu's tutorial
+        // button leaves it as it was): no opening video, no top-ten button.
+        _endless = !IsTutorial && Prefs.GetInt(PrefKeys.EndlessMode) == 1;
         if (_endless && adManager != null)
         {
             Prefs.SetInt(PrefKeys.AdsCounter, 9);
@@ -258,10 +262,13 @@ public abstract partial class LevelController
         }
     }
 
-    /// <summary>A window that loses focus pauses a running story level, as the pause button does.</summary>
+    /// <summary>
+    /// A window that loses focus pauses a running story level, as the pause button does, so its clock does not
+    /// run on while the player is away. An endless run and the tutorial have no clock running down.
+    /// </summary>
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused && _started && !gameOver && !_paused && !_endless) PauseGame();
+        if (!focused && _started && !gameOver && !_paused && !_endless && !IsTutorial) PauseGame();
     }
 
     /// <summary>Time is up.</summary>
@@ -357,8 +364,11 @@ public abstract partial class LevelController
         }
     }
 
-    /// <summary>Applies the stored sound preference to the level's audio and the sound button, without changing it.</summary>
-    protected void ApplyAudioIcon()
+    /// <summary>
+    /// Applies the stored sound preference to the level's audio and the sound button, without changing it.
+    /// The tutorial does it too, so the button's picture never contradicts the sound.
+    /// </summary>
+    public void startAudioIcon()
     {
         var image = World.Find("AudioButton")?.GetComponent<Image>();
         var off = Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off;

@@ -45,8 +45,9 @@ public abstract partial class LevelController
     /// <summary>Shows the coloured floating panel for 1.5 s of real time, in place of the instruction line.</summary>
     public void ShowFloatingTextInPanel(string f_test, Color f_panelColor, Color f_textColor)
     {
-        infoTextPanel?.SetActive(false);
+        // Without the panel there is nothing to make room for: the instruction line stays.
         if (floatingTextPrefab == null) return;
+        infoTextPanel?.SetActive(false);
         if (floatingTextPrefab.GetComponent<Image>() is { } image) image.color = f_panelColor;
         var label = floatingTextPrefab.GetComponentInChildren<Label>(true);
         if (label != null)

@@ -29,9 +29,6 @@ public abstract partial class LevelController
     /// <summary>Lays the first board when the start button is pressed.</summary>
     protected abstract void FillFirstBoard();
 
-    /// <summary>Applies the stored sound preference when the level starts.</summary>
-    public abstract void startAudioIcon();
-
     /// <summary>The message shown when the player leaves a running level with the back button.</summary>
     protected abstract void AnnounceQuit();
 

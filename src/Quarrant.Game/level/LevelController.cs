@@ -142,9 +142,11 @@ public abstract partial class LevelController : Behaviour
     {
         if (holder == null) return null;
         LevelController? first = null;
-        foreach (var c in holder.Components)
+        // Asked every frame by the scene's helpers: walked by index, so no enumerator is allocated.
+        var components = holder.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not LevelController level) continue;
+            if (components[i] is not LevelController level) continue;
             if (level.Enabled) return level;
             first ??= level;
         }

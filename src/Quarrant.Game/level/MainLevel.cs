@@ -37,16 +37,26 @@ public sealed class MainLevel : LevelController
         }
     }
 
-    protected override (string row1, string row2) InfoPanelRows() => IsEndless
-        ? (EndlessTitle, InfiniteTimeText)
-        : ("Level " + TextFormat.I(_levelNumber),
-           "You have " + TextFormat.F(timeLeft) + " seconds\nto reach\nthe target of " + TextFormat.I(_target) + "!");
+    private (int level, float time, int target) _rowsOf = (0, float.NaN, 0);
+    private (string row1, string row2) _rows;
+
+    /// <summary>The level, its time and its target; made again only when one of them changed (the panel asks on every GUI pass).</summary>
+    protected override (string row1, string row2) InfoPanelRows()
+    {
+        if (IsEndless) return (EndlessTitle, InfiniteTimeText);
+        var of = (_levelNumber, timeLeft, _target);
+        if (of != _rowsOf)
+        {
+            _rowsOf = of;
+            _rows = ("Level " + TextFormat.I(_levelNumber),
+                "You have " + TextFormat.F(timeLeft) + " seconds\nto reach\nthe target of " + TextFormat.I(_target) + "!");
+        }
+        return _rows;
+    }
 
     protected override void ShowPlayButtons() => buttonsGamePanel?.SetActive(true);
 
     protected override void FillFirstBoard() => generateBlocks();
-
-    public override void startAudioIcon() => ApplyAudioIcon();
 
     protected override void AnnounceQuit() => ShowFloatingScoreMessageText("QUIT", messagePositionInstance?.Transform);
 

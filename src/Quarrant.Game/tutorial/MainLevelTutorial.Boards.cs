@@ -54,10 +54,7 @@ public sealed partial class MainLevelTutorial
         if (_selectedBlock != null && _arrayOfShapes[mx, my] is { } marked)
         {
             var p = marked.Transform.Position;
-            var marker = Instantiate(_selectedBlock, new Vector3(p.X, p.Y, -1), Transform.Rotation);
-            marker.Transform.LocalScale = new Vector3(0.4f, 0.4f, 0.4f);
-            if (marker.GetComponent<SpriteRenderer>() is { } r) r.SortingOrder = 10;
-            _currentSelectedBlock = marker;
+            _currentSelectedBlock = Marker(_selectedBlock, new Vector3(p.X, p.Y, -1));
         }
         EnableArray(_arrayOfShapes);
         // The limits hold from the first refill on: the new board's symbols are counted now.

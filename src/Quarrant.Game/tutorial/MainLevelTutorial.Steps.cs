@@ -21,7 +21,12 @@ public sealed partial class MainLevelTutorial
             tutorialPanel?.SetActive(false);
             return;
         }
-        if (tutorial_fase_text != null) tutorial_fase_text.text = FaseTextPrefix + faseTutorial;
+        if (tutorial_fase_text != null && _faseShown != faseTutorial)
+        {
+            // Written when the key changes, not on every step.
+            _faseShown = faseTutorial;
+            tutorial_fase_text.text = FaseTextPrefix + faseTutorial;
+        }
         if (faseTutorial.Length == 0)
         {
             ShowHint(TutorialHint.None);
@@ -32,41 +37,42 @@ public sealed partial class MainLevelTutorial
         if (faseTutorial.Contains(TutorialSteps.Completed, StringComparison.Ordinal)) GateAllBut(-1);
         if (tutorial_fase_text != null) tutorial_fase_text.Enabled = true;
 
-        foreach (var step in TutorialSteps.Keys)
+        var steps = TutorialSteps.Steps;
+        for (var i = 0; i < steps.Count; i++)
         {
-            if (TutorialSteps.IsSymbolStep(step)) SymbolStep(step);
-            else MoveStep(step);
+            if (steps[i].IsSymbolStep) SymbolStep(steps[i]);
+            else MoveStep(steps[i]);
         }
     }
 
-    private void SymbolStep(string step)
+    private string? _faseShown;
+
+    private void SymbolStep(StepKeys step)
     {
-        string chosen = step + TutorialSteps.Chosen, passing = step + TutorialSteps.Passing;
-        if (faseTutorial == step && _selectionActive) faseTutorial = chosen;
-        if (faseTutorial == chosen && !_selectionActive) faseTutorial = passing;
-        if ((faseTutorial == step || faseTutorial == chosen) && _started) Show(TutorialSteps.Displays[faseTutorial]);
-        if (faseTutorial == passing && _started)
+        if (faseTutorial == step.Waiting && _selectionActive) faseTutorial = step.Chosen;
+        if (faseTutorial == step.Chosen && !_selectionActive) faseTutorial = step.Passing;
+        if ((faseTutorial == step.Waiting || faseTutorial == step.Chosen) && _started) Show(TutorialSteps.Displays[faseTutorial]);
+        if (faseTutorial == step.Passing && _started)
         {
             Complete(step);
-            if (step is "03" or "07") tutorialHasMoved = false;
+            if (step.Waiting is "03" or "07") tutorialHasMoved = false;
         }
     }
 
-    private void MoveStep(string step)
+    private void MoveStep(StepKeys step)
     {
-        var moved = step + TutorialSteps.Chosen;
-        if (faseTutorial == step && tutorialHasMoved) faseTutorial = moved;
-        if (faseTutorial == step && _started) Show(TutorialSteps.Displays[step]);
-        if (faseTutorial == moved && tutorialHasMoved)
+        if (faseTutorial == step.Waiting && tutorialHasMoved) faseTutorial = step.Chosen;
+        if (faseTutorial == step.Waiting && _started) Show(TutorialSteps.Displays[step.Waiting]);
+        if (faseTutorial == step.Chosen && tutorialHasMoved)
         {
             Complete(step);
             tutorialHasMoved = false;
         }
     }
 
-    private void Complete(string step)
+    private void Complete(StepKeys step)
     {
-        faseTutorial = step + TutorialSteps.Completed;
+        faseTutorial = step.Done;
         Show(TutorialSteps.CompletedDisplay);
         PlayOnce(DoneSound);
     }
@@ -116,12 +122,7 @@ public sealed partial class MainLevelTutorial
     {
         if (!_started) return;
         ShowHint(TutorialHint.None);
-        EnableArray(_arrayOfShapes);
-        _selectionActive = false;
-        _FirstObject = _SecondObject = null;
-        if (_currentSelectedLeft != null) { Destroy(_currentSelectedLeft); _currentSelectedLeft = null; }
-        if (_currentSelectedUp != null) { Destroy(_currentSelectedUp); _currentSelectedUp = null; }
-        _ObjectSelected = null;
+        CancelChoice();
         faseTutorial = TutorialSteps.First;
         preparaGrigliaTutorial(faseTutorial);
     }

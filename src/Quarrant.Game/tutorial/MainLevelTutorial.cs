@@ -77,9 +77,6 @@ public sealed partial class MainLevelTutorial : LevelController
         preparaGrigliaTutorial(faseTutorial);
     }
 
-    /// <summary>The sound button shows the stored preference here as well, so its picture never contradicts the sound.</summary>
-    public override void startAudioIcon() => ApplyAudioIcon();
-
     /// <summary>Leaving the tutorial needs no farewell: Back goes straight to the map.</summary>
     protected override void AnnounceQuit() { }
 
@@ -104,13 +101,16 @@ public sealed partial class MainLevelTutorial : LevelController
 
     /// <summary>
     /// A swipe tells the step script that the player moved a block. While a symbol step waits for its
-    /// symbol to be tapped, a swipe moves nothing: the symbol must stay where the hint points.
+    /// symbol to be tapped, a swipe moves nothing: the symbol must stay where the hint points. Only the
+    /// hinted block takes touches, so a slow drag from it ends over a block that does not answer: the drag
+    /// still takes the hinted block to that neighbour, as it would on a story board.
     /// </summary>
     public override void moveCells(GameObject? _FirstObject)
     {
         if (_FirstObject == null) return;
         tutorialHasMoved = true;
         if (TutorialSteps.WaitsForSymbol(faseTutorial)) return;
+        if (swipeString.Length == 0 && _SecondObject == null) _SecondObject = BlockInCellUnder(fingerDown);
         base.moveCells(_FirstObject);
     }
 

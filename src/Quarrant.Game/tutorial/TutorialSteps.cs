@@ -17,6 +17,9 @@ public static class TutorialSteps
     /// <summary>The steps in order.</summary>
     public static readonly IReadOnlyList<string> Keys = new[] { "01", "02", "03", "04", "05", "06", "07" };
 
+    /// <summary>Every step's keys, in the order of <see cref="Keys"/>.</summary>
+    public static readonly IReadOnlyList<StepKeys> Steps = Keys.Select(k => new StepKeys(k, IsSymbolStep(k))).ToArray();
+
     /// <summary>True for the steps that teach a calculation: tap the symbol, then a number.</summary>
     public static bool IsSymbolStep(string step) => step is "01" or "02" or "03" or "07";
 

@@ -431,11 +431,12 @@ public class LevelLifecycleTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Losing_focus_pauses_a_running_story_level_but_not_an_endless_one(bool endless, bool pauses)
+    [InlineData(Leaf.Story, false, true)]
+    [InlineData(Leaf.Story, true, false)]
+    [InlineData(Leaf.Tutorial, false, false)] // no clock runs down: nothing to stop, nothing to cover
+    public void Losing_focus_pauses_a_running_story_level_but_not_an_endless_one_or_the_tutorial(Leaf leaf, bool endless, bool pauses)
     {
-        using var h = new LevelHarness(4, endless);
+        using var h = new LevelHarness(4, endless, leaf: leaf);
         h.World.SetFocus(false);
         h.Frames(2);
         Assert.Equal(pauses, h.Level.IsPaused);

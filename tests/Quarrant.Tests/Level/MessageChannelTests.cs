@@ -91,6 +91,18 @@ public class MessageChannelTests
     }
 
     [Fact]
+    public void A_scene_without_the_floating_panel_keeps_its_instruction_line()
+    {
+        using var h = Quiet();
+        h.Level.floatingTextPrefab = null;
+        Swap(h);
+        Assert.Equal(-20f, h.Level.ScoreTotal);
+        Assert.True(h.IsShown(InfoLine));
+        h.RunFor(2);
+        Assert.True(h.IsShown(InfoLine));
+    }
+
+    [Fact]
     public void An_earlier_text_still_hides_the_panel_on_its_own_time()
     {
         using var h = Quiet();

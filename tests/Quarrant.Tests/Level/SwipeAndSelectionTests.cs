@@ -103,6 +103,41 @@ public abstract class SwipeAndSelectionTests(Leaf leaf)
     }
 
     [Fact]
+    public void A_touch_begun_while_blocks_move_is_ignored_as_a_whole_and_moves_no_earlier_block()
+    {
+        using var h = SmallCells();
+        var first = h.At(0, 1)!;
+        h.Drag(0, 1, h.Screen(1, 1) - h.Screen(0, 1)); // a quick swipe right: the first block goes to (1, 1)
+        Assert.True(h.World.Tweens.IsAnyRunning);
+        var above = h.At(1, 2)!;
+        var beside = h.At(2, 2)!;
+
+        // While the two blocks still change places, a press on (2, 2) that drags slowly onto (1, 2), just
+        // above the block swiped before, and lets go once everything is at rest.
+        h.World.Input.QueuePointer(new PointerEvent(PointerAction.Down, h.Screen(2, 2)));
+        h.Frames(1);
+        for (var i = 1; i <= 24; i++)
+        {
+            h.World.Input.QueuePointer(new PointerEvent(PointerAction.Move, Vector2.Lerp(h.Screen(2, 2), h.Screen(1, 2), i / 24f)));
+            h.Frames(1);
+        }
+        Assert.False(h.World.Tweens.IsAnyRunning);
+        h.World.Input.QueuePointer(new PointerEvent(PointerAction.Up, h.Screen(1, 2)));
+        h.Frames(2);
+
+        Assert.Same(first, h.At(1, 1));
+        Assert.Same(above, h.At(1, 2));
+        Assert.Same(beside, h.At(2, 2));
+        Assert.Equal(-20f, h.Level.ScoreTotal); // the one swipe
+        Assert.False(h.World.Tweens.IsAnyRunning);
+
+        // The next touch is read as usual.
+        h.Drag(2, 2, h.Screen(1, 2) - h.Screen(2, 2));
+        Assert.Same(beside, h.At(1, 2));
+        Assert.Equal(-40f, h.Level.ScoreTotal);
+    }
+
+    [Fact]
     public void A_tap_marks_the_block_and_the_next_touch_on_a_block_removes_the_mark()
     {
         using var h = Board();

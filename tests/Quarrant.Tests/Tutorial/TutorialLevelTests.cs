@@ -164,6 +164,22 @@ public class TutorialLevelTests
         Assert.False(h.Level.gameOver); // the tutorial never ends by time
     }
 
+    [Fact]
+    public void The_tutorial_after_an_endless_run_is_no_endless_run_no_video_and_no_top_ten()
+    {
+        // The menu's tutorial button leaves the last game's endless mode saved as it was.
+        using var h = new LevelHarness(leaf: Leaf.Tutorial, endless: true, start: false);
+        h.Frames(30);
+        Assert.Null(h.World.Find(Quarrant.Game.Ads.AdVideoPlayer.SkipButtonName));
+        Assert.False(h.Prefs.HasKey(PrefKeys.AdsCounter));
+        Assert.False(h.IsShown("HighScoresButton"));
+        Assert.False(h.Level.IsEndlessMode);
+        h.Start();
+        WaitFor(h, "01");
+        Assert.False(h.IsShown("HighScoresButton"));
+        Play(h, "01");
+    }
+
     public static TheoryData<string, string[], string, string, float, float, float> Steps => new()
     {
         // step, its board, the chosen state's first line and hint (symbol steps), points gained, lowest and highest score gained
@@ -268,6 +284,25 @@ public class TutorialLevelTests
         Assert.Equal(selection, h.Level.IsSelectionActive);
         Assert.False(h.World.Tweens.IsAnyRunning);
         Assert.False(h.Tutorial!.tutorialHasMoved);
+    }
+
+    [Theory]
+    [InlineData("04", 296, 297)]
+    [InlineData("05", 730, 730)]
+    public void A_slow_drag_of_the_hinted_block_onto_the_block_below_moves_it_as_a_swipe_does(string step, float lowestScore, float highestScore)
+    {
+        using var h = Tutorial();
+        PlayUpTo(h, step);
+        var hinted = h.At(1, 2)!;
+        var score0 = h.Level.ScoreTotal;
+        // Half a second from the top-centre block down onto the centre one, which takes no touches itself.
+        h.Drag(1, 2, h.Screen(1, 1) - h.Screen(1, 2), heldFrames: 30);
+        Assert.Same(hinted, h.At(1, 1));
+        WaitFor(h, step + "fine");
+        h.Settle();
+        h.Frames(3);
+        h.Settle();
+        Assert.InRange(h.Level.ScoreTotal - score0, lowestScore, highestScore); // the swap's -20 and the run
     }
 
     [Fact]
