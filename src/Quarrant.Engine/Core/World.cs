@@ -81,10 +81,10 @@ public sealed partial class World
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>Live objects, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public ListView<GameObject> Objects => new(_objects);
 
     /// <summary>Behaviours of live objects, in the order they were added.</summary>
-    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    internal ListView<Behaviour> Behaviours => new(_behaviours);
 
     internal long NextObjectId() => ++_nextId;
 
