@@ -438,10 +438,13 @@ public sealed class FrameRenderingTests
             using var renderer = new WorldRenderer(new TextRenderer(fonts), log);
             renderer.Render(world, target, 0.0);
             _batches = renderer.LastBatchCount;
-            // Once its sprites are baked and its text laid out, a frame that shows the same allocates nothing.
-            for (var i = 0; i < 3; i++) renderer.Render(world, target, 0.0);
+            // Once its sprites are baked and its text laid out, a frame that shows the same allocates nothing,
+            // reading the window's input included.
+            var input = new WindowInput();
+            var box = Letterbox.Fit(new Vector2(540, 960), world.ScreenSize);
+            for (var i = 0; i < 3; i++) { input.Read(world, box); renderer.Render(world, target, 0.0); }
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 5; i++) renderer.Render(world, target, 0.0);
+            for (var i = 0; i < 5; i++) { input.Read(world, box); renderer.Render(world, target, 0.0); }
             _allocatedAtRest = GC.GetAllocatedBytesForCurrentThread() - before;
             var error = target.SavePng(path);
             if (error != null) { _failure = "the frame could not be saved: " + error; return; }
