@@ -352,7 +352,8 @@ public sealed partial class World
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            list.AddRange(o.GetComponents<T>());
+            foreach (var c in o.Components)
+                if (c is T t) list.Add(t);
         }
         return list;
     }
