@@ -13,23 +13,31 @@ public static class BenchDisplay
     public static void Ensure()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var random = new Random();
-        for (var attempt = 0; attempt < 5 && _server == null; attempt++)
+        // Xvfb picks a free display number itself and says which once it is ready, so two runs started at
+        // once never share a server.
+        for (var attempt = 0; attempt < 3 && _server == null; attempt++)
         {
-            var n = 200 + random.Next(100);
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            Process p;
-            try { p = Process.Start(psi)!; }
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var number = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var p = new Process { StartInfo = psi };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) number.TrySetResult(null);
+                else if (int.TryParse(e.Data.Trim(), out var n) && n >= 0) number.TrySetResult(n);
+            };
+            p.ErrorDataReceived += (_, _) => { };
+            try { p.Start(); }
             catch (System.ComponentModel.Win32Exception) { throw new InvalidOperationException("DISPLAY is not set and Xvfb is not installed."); }
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            var ready = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && ready.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { if (!p.HasExited) p.Kill(); continue; }
+            if (!number.Task.Wait(TimeSpan.FromSeconds(30)) || number.Task.Result is not { } display || p.HasExited)
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                continue;
+            }
             _server = p;
-            SetEnvironment("DISPLAY", $":{n}");
+            SetEnvironment("DISPLAY", $":{display}");
             SetEnvironment("LIBGL_ALWAYS_SOFTWARE", "1");
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
         }

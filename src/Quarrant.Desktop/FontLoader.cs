@@ -66,12 +66,17 @@ public static class FontLoader
         return path != null && path == FindRegular() ? null : path;
     }
 
-    /// <summary>Asks fc-match for a font file; null when fontconfig is missing or answers with no usable file.</summary>
-    public static string? FindWithFontconfig(string pattern)
+    /// <summary>How long fontconfig may take to answer before the game goes on without it.</summary>
+    public static readonly TimeSpan FontconfigPatience = TimeSpan.FromSeconds(3);
+
+    /// <summary>Asks fc-match for a font file; null when fontconfig is missing, slow, or answers with no usable file.</summary>
+    public static string? FindWithFontconfig(string pattern) => FindWithFontconfig(pattern, "fc-match", FontconfigPatience);
+
+    internal static string? FindWithFontconfig(string pattern, string program, TimeSpan patience)
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            var psi = new ProcessStartInfo(program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -82,13 +87,21 @@ public static class FontLoader
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            // Read while waiting: reading to the end first would wait for as long as the program runs.
+            var reading = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(patience))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                return null;
+            }
+            if (!reading.Wait(patience)) return null;
+            var output = reading.Result.Trim();
             if (p.ExitCode != 0 || output.Length == 0 || !File.Exists(output)) return null;
             var ext = Path.GetExtension(output).ToLowerInvariant();
             return ext is ".ttf" or ".otf" ? output : null;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException or AggregateException)
         {
             return null;
         }

@@ -37,6 +37,7 @@ public static class RaylibHost
             return CommandLine.Run(args, options => options.Headless ? HeadlessHost.Run(options) : Run(options));
 
         var log = new ConsoleLog();
+        QuietLibraryLog();
         _ = Task.Run(WarmSaveLibrary);
         var startup = new WindowStartup(log);
         var size = WindowSize(null, log);
@@ -101,6 +102,7 @@ public static class RaylibHost
             log.Error("quarrant: there is no display to open a window on (DISPLAY is not set). Use --headless to run without one.");
             return 1;
         }
+        QuietLibraryLog();
         var startup = new WindowStartup(log);
         // Before the window opens: a second copy on the same data directory stops with one line and no window.
         startup.Begin(options, ExpectedRenderScale(size));
@@ -133,10 +135,16 @@ public static class RaylibHost
         return Letterbox.RenderScale(Letterbox.Fit(new Vector2(size.width, size.height), logical).Scale, logical);
     }
 
+    /// <summary>
+    /// Raylib says only what went wrong. Set once, before any worker starts: the sound device's start turns
+    /// the library quieter still while it runs (its own warning would repeat the game's line) and back to
+    /// this level afterwards, which a second thread setting the level meanwhile would undo.
+    /// </summary>
+    private static void QuietLibraryLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     /// <summary>Opens the window hidden (it is shown for its first frame). False when it could not be opened.</summary>
     private static bool OpenWindow((int width, int height) size)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Max(1, size.width), Math.Max(1, size.height), QuarrantGame.Title);
         return Raylib.IsWindowReady();
@@ -186,6 +194,8 @@ public static class RaylibHost
         using var audio = startup.Audio.GetAwaiter().GetResult();
         using var session = startup.Session!.GetAwaiter().GetResult();
         using var renderer = startup.Renderer!.GetAwaiter().GetResult() ?? new WorldRenderer(new TextRenderer(fonts), log);
+        // The first frame, made on a worker, ends the run like any other frame that a fault escapes.
+        if (startup.FirstFrameFault is { } firstFault) return session.Finish(session.Fail(firstFault));
         target.EnsureLogical(session.World.ScreenSize);
         var input = new WindowInput();
         var fullscreen = new FullscreenToggle();

@@ -54,8 +54,11 @@ internal sealed class WindowInput
             if (down != Key.None) input.QueueKeyDown(down);
             if (physical == KeyboardKey.F11) FullscreenToggleRequested = true;
         }
-        foreach (var (physical, _) in KeyMap.Pairs)
+        // By index: a foreach over the read-only list would allocate its enumerator every frame.
+        var pairs = KeyMap.Pairs;
+        for (var i = 0; i < pairs.Count; i++)
         {
+            var physical = pairs[i].Raylib;
             if (Raylib.IsKeyReleased(physical) || (_pressedNow.Contains(physical) && !Raylib.IsKeyDown(physical)))
             {
                 var up = _keys.Release(physical);

@@ -28,17 +28,21 @@ internal sealed class WindowStartup
     public Task<WorldRenderer?>? Renderer { get; private set; }
     /// <summary>The session's first frame was run on the worker; the window draws it without stepping again.</summary>
     public bool FirstFrameStepped { get; private set; }
+    /// <summary>A fault that escaped the first frame on the worker; the window ends the run with it as it would in any frame.</summary>
+    public Exception? FirstFrameFault { get; private set; }
 
     /// <summary>The logical screen every scene is drawn in.</summary>
     public static Vector2 LogicalScreen => new WorldOptions().ScreenSize;
 
     /// <summary>
     /// Starts the work that needs the options; <paramref name="renderScale"/> is the expected pixel scale
-    /// of the window's picture. Claims the data directory first, on the calling thread: a directory in use throws (in the game's
+    /// of the window's picture. First, on the calling thread, reads the input script, finds the first scene
+    /// and claims the data directory: a mistake in any of them, or a directory in use, throws (in the game's
     /// words) before anything else is started.</summary>
     public void Begin(HostOptions options, float renderScale)
     {
         var log = _log;
+        var plan = SessionPlan.For(options);
         var claim = GameSession.ClaimDataDirectory(options);
         var audio = Audio;
         Session = Task.Run(async () =>
@@ -47,12 +51,13 @@ internal sealed class WindowStartup
             try { device = await audio.ConfigureAwait(false); }
             catch { claim.Dispose(); throw; }
             device.ReportSilence();
-            var started = GameSession.Start(options, log, device, windowed: true, claim);
+            var started = GameSession.Start(options, log, device, windowed: true, claim, plan);
             // The first frame needs no window: it reads no input yet and lasts what the window's first frame
             // would (no time, or the step given). Made here, it is ready to be drawn as soon as the window is.
             if (options.Frames != 0)
             {
-                started.Step(options.StepGiven ? options.FixedStep : 0f);
+                try { started.Step(options.StepGiven ? options.FixedStep : 0f); }
+                catch (Exception e) { FirstFrameFault = e; }
                 FirstFrameStepped = true;
             }
             return started;

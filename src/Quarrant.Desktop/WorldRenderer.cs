@@ -339,7 +339,7 @@ internal sealed class WorldRenderer : IDisposable
                 {
                     var caret = DrawLabel(label, rect);
                     if (_fieldLabels.TryGetValue(label, out var field) && field.isFocused && caretOn)
-                        DrawCaret(caret, label.FontSize, label.color.WithAlpha(label.color.a * GroupAlpha(label)));
+                        DrawCaret(caret, label.FontSize, label.color.WithAlpha(label.color.a * label.GroupAlpha));
                     break;
                 }
             }
@@ -349,7 +349,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawImage(Image image, ScreenRect rect)
     {
-        var group = GroupAlpha(image);
+        var group = image.GroupAlpha;
         var owner = image.GetComponentInParent<Selectable>();
         var dim = owner != null && !owner.interactable;
         var pressed = owner != null && owner.IsPressed && owner.GameObject == image.GameObject;
@@ -374,7 +374,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private Vector2 DrawLabel(Label label, ScreenRect rect)
     {
-        var color = label.color.WithAlpha(label.color.a * GroupAlpha(label));
+        var color = label.color.WithAlpha(label.color.a * label.GroupAlpha);
         var owner = label.GetComponentInParent<Selectable>();
         if (owner != null && !owner.interactable) color = color.WithAlpha(color.a * 0.5f);
         var text = _texts.GetValue(label, static _ => new CachedTextLayout());
@@ -389,7 +389,7 @@ internal sealed class WorldRenderer : IDisposable
         var inner = new ScreenRect(rect.X + margin, rect.Y, MathF.Max(0, rect.Width - 2 * margin), rect.Height);
         var size = MathF.Min(BareFieldTextSize, rect.Height * 0.7f);
         var graphic = field.GetComponent<Graphic>();
-        var color = EngineColor.white.WithAlpha(graphic != null ? graphic.color.a * GroupAlpha(graphic) : 1f);
+        var color = EngineColor.white.WithAlpha(graphic != null ? graphic.color.a * graphic.GroupAlpha : 1f);
         var text = _fieldTexts.GetValue(field, static _ => new CachedTextLayout());
         text.EnsureLayout(field.text, size, inner.Width, inner.Height, true, false, _text.Measurer(false));
         var caret = _text.DrawBlock(_list, text, inner, TextAnchor.MiddleLeft, false, color);
@@ -413,19 +413,6 @@ internal sealed class WorldRenderer : IDisposable
         var roundness = image?.Roundness ?? 0.3f;
         _shapes.Stroke(_list, shape, rect.Center, size, 0f, roundness, FocusRingWidth + 3f, FocusRingShadow);
         _shapes.Stroke(_list, shape, rect.Center, size, 0f, roundness, FocusRingWidth, FocusRingColor);
-    }
-
-    /// <summary>Opacity of every canvas group above a control (the control's own colour left out).</summary>
-    private static float GroupAlpha(Graphic g)
-    {
-        var a = 1f;
-        for (var t = g.Transform; t != null; t = t.Parent)
-        {
-            var components = t.GameObject.Components;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is CanvasGroup { IsActiveAndEnabled: true } cg) a *= cg.alpha;
-        }
-        return a;
     }
 
     public void Dispose() => _atlas.Dispose();

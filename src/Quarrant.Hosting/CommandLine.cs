@@ -24,7 +24,7 @@ public static class CommandLine
         var input = new Option<string?>("--input") { Description = "A script of timed input, one event a line." };
         var dump = new Option<string?>("--dump") { Description = "Write the game's state as JSON to this file at exit." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window after the last frame." };
-        var maxFps = new Option<int?>("--max-fps") { Description = "Frames a second the window keeps to: 0 for as fast as it can (default: the monitor's rate)." };
+        var maxFps = new Option<int?>("--max-fps") { Description = "Frames a second the window keeps to: 0 for as fast as it can (default: the monitor's rate).", CustomParser = r => Whole(r, "--max-fps", $"a whole number of frames a second, 0 (as fast as it can) to {MaxFpsLimit}") };
         var settings = new Option<string?>("--settings") { Description = "The settings file of a release (default: $XDG_CONFIG_HOME/quarrant/settings.json)." };
         var clock = new Option<string?>("--clock") { Description = "Start the wall clock at this moment and run it on the game's own time, e.g. 2026-03-01T08:00:00Z (default: the machine's clock; headless: 2026-01-01T12:00:00Z)." };
 

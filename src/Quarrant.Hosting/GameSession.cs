@@ -68,19 +68,18 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Takes the data directory (unless the host did, see <see cref="ClaimDataDirectory"/>; the session
     /// owns the claim from here on), opens the save data, builds the world and loads the first scene.
-    /// Input-script mistakes throw <see cref="OptionsError"/> before anything is written.
+    /// Mistakes in the input script or the scene name throw <see cref="OptionsError"/> before anything is
+    /// written (a host that checked them already hands in its <paramref name="plan"/>).
     /// </summary>
-    public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false, DataDirectoryLock? claim = null)
+    public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false,
+        DataDirectoryLock? claim = null, SessionPlan? plan = null)
     {
         log ??= new ConsoleLog();
         try
         {
-            var script = options.InputFile != null ? new InputScriptPlayer(InputScript.Load(options.InputFile)) : null;
-            var scenes = QuarrantGame.CreateScenes();
-            if (!scenes.Contains(options.FirstScene))
-                throw new OptionsError($"--scene '{options.FirstScene}': there is no scene of that name. Scenes: {string.Join(", ", scenes.Names.Select(n => "\"" + n + "\""))}.");
+            plan ??= SessionPlan.For(options);
             claim ??= ClaimDataDirectory(options);
-            return Build(options, log, audio, windowed, claim, script, scenes);
+            return Build(options, log, audio, windowed, claim, plan.Script, plan.Scenes);
         }
         catch
         {

@@ -35,7 +35,7 @@ public sealed class GameObject
     public bool Persistent { get; internal set; }
     internal bool LifecycleSuspended { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 

@@ -40,6 +40,14 @@ internal static class ReferenceRemapper
     private static bool IsObjectRef(Type t) =>
         t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
+    /// <summary>A new, empty dictionary or set of the same type that compares its keys as the original does.</summary>
+    private static object EmptyLike(object collection)
+    {
+        var type = collection.GetType();
+        var comparer = type.GetProperty("Comparer")?.GetValue(collection);
+        return (comparer != null ? Activator.CreateInstance(type, comparer) : Activator.CreateInstance(type))!;
+    }
+
     public static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var f in ReferenceFields(c.GetType()))
@@ -62,7 +70,7 @@ internal static class ReferenceRemapper
                 }
                 case System.Collections.IDictionary dict:
                 {
-                    var copy = (System.Collections.IDictionary)Activator.CreateInstance(dict.GetType())!;
+                    var copy = (System.Collections.IDictionary)EmptyLike(dict);
                     foreach (System.Collections.DictionaryEntry e in dict)
                         copy[map.TryGetValue(e.Key, out var mk) ? mk : e.Key] = e.Value != null && map.TryGetValue(e.Value, out var mv) ? mv : e.Value;
                     f.SetValue(c, copy);
@@ -79,7 +87,7 @@ internal static class ReferenceRemapper
                     if (map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
                     else if (v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(HashSet<>))
                     {
-                        var copy = Activator.CreateInstance(v.GetType())!;
+                        var copy = EmptyLike(v);
                         var add = v.GetType().GetMethod("Add")!;
                         foreach (var e in (System.Collections.IEnumerable)v)
                             add.Invoke(copy, new[] { e != null && map.TryGetValue(e, out var m) ? m : e });

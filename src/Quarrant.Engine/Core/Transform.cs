@@ -14,7 +14,7 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
 

@@ -81,10 +81,10 @@ public sealed partial class World
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>Live objects, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public ListView<GameObject> Objects => new(_objects);
 
     /// <summary>Behaviours of live objects, in the order they were added.</summary>
-    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    internal ListView<Behaviour> Behaviours => new(_behaviours);
 
     internal long NextObjectId() => ++_nextId;
 
@@ -352,7 +352,8 @@ public sealed partial class World
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            list.AddRange(o.GetComponents<T>());
+            foreach (var c in o.Components)
+                if (c is T t) list.Add(t);
         }
         return list;
     }

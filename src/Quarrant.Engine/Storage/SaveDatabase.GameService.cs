@@ -49,8 +49,10 @@ public sealed partial class SaveDatabase
         ArgumentNullException.ThrowIfNull(board);
         lock (_gate)
         {
-            if (!_gameService.Boards.TryGetValue(board, out var list)) _gameService.Boards[board] = list = new List<ScoreRecord>();
-            if (!GameServiceRecords.Insert(list, score)) return;
+            var had = _gameService.Boards.TryGetValue(board, out var list);
+            _batch?.RememberBoard(board, had ? list!.ToArray() : null, _staleBoards.Contains(board));
+            if (!had) _gameService.Boards[board] = list = new List<ScoreRecord>();
+            if (!GameServiceRecords.Insert(list!, score)) return;
             if (!CanWrite()) return;
             _staleBoards.Add(board);
             if (_batch is null) TryFlush();
@@ -74,11 +76,48 @@ public sealed partial class SaveDatabase
         lock (_gate)
         {
             var had = _gameService.Achievements.TryGetValue(record.Id, out var old);
-            if (had && old == record && !_staleAchievements.Contains(record.Id)) return;
+            var stale = _staleAchievements.Contains(record.Id);
+            if (had && old == record && !stale) return;
+            _batch?.RememberAchievement(record.Id, had ? old : null, stale);
             _gameService.Achievements[record.Id] = record;
             if (!CanWrite()) return;
             _staleAchievements.Add(record.Id);
             if (_batch is null) TryFlush();
+        }
+    }
+
+    // ---- batches ----
+
+    /// <summary>A failed batch: boards and achievements go back to what they were before it first touched them.</summary>
+    private void UndoGameService(BatchState batch)
+    {
+        foreach (var (board, was) in batch.Boards)
+        {
+            if (was.Old is { } old) _gameService.Boards[board] = new List<ScoreRecord>(old);
+            else _gameService.Boards.Remove(board);
+            if (!was.WasStale) _staleBoards.Remove(board);
+        }
+        foreach (var (id, was) in batch.Achievements)
+        {
+            if (was.Old is { } old) _gameService.Achievements[id] = old;
+            else _gameService.Achievements.Remove(id);
+            if (!was.WasStale) _staleAchievements.Remove(id);
+        }
+    }
+
+    /// <summary>A finished batch: what ended where it started has nothing to write.</summary>
+    private void SettleGameService(BatchState batch)
+    {
+        foreach (var (board, was) in batch.Boards)
+        {
+            var now = _gameService.Boards.TryGetValue(board, out var list) ? list : null;
+            if (!was.WasStale && (now?.Count ?? 0) == (was.Old?.Length ?? 0) && (now == null || now.SequenceEqual(was.Old!)))
+                _staleBoards.Remove(board);
+        }
+        foreach (var (id, was) in batch.Achievements)
+        {
+            var now = _gameService.Achievements.TryGetValue(id, out var r) ? r : (AchievementRecord?)null;
+            if (!was.WasStale && now == was.Old) _staleAchievements.Remove(id);
         }
     }
 

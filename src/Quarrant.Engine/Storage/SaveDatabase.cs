@@ -171,8 +171,8 @@ public sealed partial class SaveDatabase : IDisposable
     // ---- batches ----
 
     /// <summary>
-    /// Runs <paramref name="writes"/> and commits every change it made, to saved keys and items alike,
-    /// in one transaction when it returns: after a crash the file holds all of them or none. Reads
+    /// Runs <paramref name="writes"/> and commits every change it made, to saved keys, items, timers and
+    /// what the game service keeps alike, in one transaction when it returns: after a crash the file holds all of them or none. Reads
     /// inside see the new values. If <paramref name="writes"/> throws, its changes are undone in memory,
     /// nothing is written, and the exception goes on to the caller. A batch inside a batch is part of
     /// the outer one. Changes that end where they started write nothing.
@@ -210,6 +210,7 @@ public sealed partial class SaveDatabase : IDisposable
             foreach (var (name, was) in batch.Timers)
                 if (!was.WasStale && (_timers.TryGetValue(name, out var t) ? was.Old == t : was.Old is null))
                     _staleTimers.Remove(name);
+            SettleGameService(batch);
 
             if (_connection is not null && StaleCount > 0) TryFlush();
         }
@@ -235,6 +236,7 @@ public sealed partial class SaveDatabase : IDisposable
             else _timers.Remove(name);
             if (!was.WasStale) _staleTimers.Remove(name);
         }
+        UndoGameService(batch);
     }
 
     /// <summary>What a batch changed, as it was before the batch first touched it.</summary>
@@ -242,12 +244,17 @@ public sealed partial class SaveDatabase : IDisposable
     {
         public readonly Dictionary<string, (bool Had, PrefValue Old, bool WasStale)> Prefs = new(StringComparer.Ordinal);
         public readonly Dictionary<string, (int Old, bool WasStale)> Items = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (SavedTimer? Old, bool WasStale)> Timers = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (ScoreRecord[]? Old, bool WasStale)> Boards = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (AchievementRecord? Old, bool WasStale)> Achievements = new(StringComparer.Ordinal);
 
         public void RememberPref(string key, bool had, PrefValue old, bool wasStale) => Prefs.TryAdd(key, (had, old, wasStale));
-        public readonly Dictionary<string, (SavedTimer? Old, bool WasStale)> Timers = new(StringComparer.Ordinal);
-
         public void RememberItem(string id, int old, bool wasStale) => Items.TryAdd(id, (old, wasStale));
         public void RememberTimer(string name, SavedTimer? old, bool wasStale) => Timers.TryAdd(name, (old, wasStale));
+
+        public void RememberBoard(string board, ScoreRecord[]? old, bool wasStale) => Boards.TryAdd(board, (old, wasStale));
+
+        public void RememberAchievement(string id, AchievementRecord? old, bool wasStale) => Achievements.TryAdd(id, (old, wasStale));
     }
 
     // ---- committing ----

@@ -113,6 +113,10 @@ public sealed class Tweener
         foreach (var x in _tweens)
             if (match(x)) x.Done = true;
         _tweens.RemoveAll(match);
+        // A tween that reached its end this frame but whose completion call is still to come (it waits for
+        // the calls before it) is stopped or replaced all the same: that call is never made.
+        foreach (var x in _snapshot)
+            if (x.Completed && match(x)) x.Completed = false;
     }
 
     internal void DropAllOf(GameObject obj) => Drop(t => t.Owner == obj);

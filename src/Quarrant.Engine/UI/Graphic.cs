@@ -11,14 +11,17 @@ public abstract class Graphic : Behaviour
     public RectTransform Rect => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>Opacity after every canvas group above the control.</summary>
-    public float EffectiveAlpha
+    public float EffectiveAlpha => color.a * GroupAlpha;
+
+    /// <summary>Opacity of every canvas group above the control (and on it), its own colour left out.</summary>
+    public float GroupAlpha
     {
         get
         {
-            var a = color.a;
+            var a = 1f;
             for (var t = Transform; t != null; t = t.Parent)
-                foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
-                    if (g.IsActiveAndEnabled) a *= g.alpha;
+                foreach (var c in t.GameObject.Components)
+                    if (c is CanvasGroup { IsActiveAndEnabled: true } g) a *= g.alpha;
             return a;
         }
     }

@@ -15,8 +15,8 @@ public abstract class Selectable : Behaviour
         {
             if (!interactable || !IsActiveAndEnabled) return false;
             for (var t = Transform; t != null; t = t.Parent)
-                foreach (var g in t.GameObject.GetComponents<CanvasGroup>())
-                    if (g.IsActiveAndEnabled && !g.interactable) return false;
+                foreach (var c in t.GameObject.Components)
+                    if (c is CanvasGroup { IsActiveAndEnabled: true, interactable: false }) return false;
             return true;
         }
     }

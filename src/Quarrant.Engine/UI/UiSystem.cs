@@ -37,7 +37,6 @@ public sealed class UiSystem
     {
         into.Clear();
         _rootScratch.Clear();
-        // Indexed loops: a foreach over the read-only lists would allocate an enumerator per object per frame.
         var objects = _world.Objects;
         for (var i = 0; i < objects.Count; i++)
         {

@@ -33,6 +33,7 @@ public sealed class FrameRenderingTests
     private static Png? _frame;
     private static string? _failure;
     private static long _allocatedAtRest = -1;
+    private static long _allocatedWithFocus = -1;
     private static int _batches = -1;
 
     private readonly Png _png;
@@ -183,6 +184,9 @@ public sealed class FrameRenderingTests
 
     [Fact]
     public void A_frame_at_rest_allocates_nothing() => Assert.Equal(0, _allocatedAtRest);
+
+    [Fact]
+    public void A_frame_with_the_keyboard_focus_ringed_allocates_nothing_either() => Assert.Equal(0, _allocatedWithFocus);
 
     [Fact]
     public void Sprites_shapes_and_text_go_to_the_screen_in_a_handful_of_batches() =>
@@ -438,13 +442,23 @@ public sealed class FrameRenderingTests
             using var renderer = new WorldRenderer(new TextRenderer(fonts), log);
             renderer.Render(world, target, 0.0);
             _batches = renderer.LastBatchCount;
-            // Once its sprites are baked and its text laid out, a frame that shows the same allocates nothing.
-            for (var i = 0; i < 3; i++) renderer.Render(world, target, 0.0);
+            // Once its sprites are baked and its text laid out, a frame that shows the same allocates nothing,
+            // reading the window's input included.
+            var input = new WindowInput();
+            var box = Letterbox.Fit(new Vector2(540, 960), world.ScreenSize);
+            for (var i = 0; i < 3; i++) { input.Read(world, box); renderer.Render(world, target, 0.0); }
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 5; i++) renderer.Render(world, target, 0.0);
+            for (var i = 0; i < 5; i++) { input.Read(world, box); renderer.Render(world, target, 0.0); }
             _allocatedAtRest = GC.GetAllocatedBytesForCurrentThread() - before;
             var error = target.SavePng(path);
             if (error != null) { _failure = "the frame could not be saved: " + error; return; }
+
+            // With the keyboard on a button (after the picture is kept: the ring is drawn round it).
+            world.Ui.Focus.Set(world.Find("Usable")!.GetComponent<Button>());
+            for (var i = 0; i < 3; i++) renderer.Render(world, target, 0.0);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 5; i++) renderer.Render(world, target, 0.0);
+            _allocatedWithFocus = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         finally
         {

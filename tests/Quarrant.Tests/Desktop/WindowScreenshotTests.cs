@@ -11,7 +11,8 @@ namespace Quarrant.Tests.Desktop;
 [Trait("Category", "Window")]
 public sealed class WindowScreenshotTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    // Only a bound on a program that hangs: under software GL on a busy machine the longest run takes a minute.
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 
     // Theme colours of the main screen, as the player sees them.
     private static readonly (int r, int g, int b) Background = (0x17, 0x20, 0x2B);

@@ -12,6 +12,9 @@ public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>;
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
+    /// <summary>How long Xvfb may take to be ready (much longer than it does, on a machine that is busy with other work).</summary>
+    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(30);
+
     private readonly Process? _server;
 
     public XvfbDisplay()
@@ -28,34 +31,39 @@ public sealed class XvfbDisplay : IDisposable
             Error = "Xvfb is not installed and DISPLAY is not set: the window tests need an X display (apt-get install xvfb).";
             return;
         }
-        var random = new Random();
-        for (var attempt = 0; attempt < 5 && _server == null; attempt++)
+        // Xvfb picks a free display number itself and says which once it is ready: test runs started at the same
+        // moment (other checkouts, other programs) can never end up on one server, as with a number guessed here.
+        for (var attempt = 0; attempt < 3 && _server == null; attempt++)
         {
-            var n = 90 + random.Next(100);
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             // A small shell keeps watch: if the test run dies without cleaning up, the server goes with it.
-            var watch = $"'{xvfb}' :{n} -screen 0 1024x1280x24 -nolisten tcp & x=$!; " +
+            var watch = $"'{xvfb}' -displayfd 1 -screen 0 1024x1280x24 -nolisten tcp & x=$!; " +
                         "trap 'kill $x 2>/dev/null; wait $x; exit 0' TERM INT; " +
                         $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null; wait $x";
             var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add("-c");
             psi.ArgumentList.Add(watch);
-            var p = Process.Start(psi)!;
+            var number = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var p = new Process { StartInfo = psi };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) number.TrySetResult(null);
+                else if (int.TryParse(e.Data.Trim(), out var n) && n >= 0) number.TrySetResult(n);
+            };
+            p.ErrorDataReceived += (_, _) => { };
+            p.Start();
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            var ready = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && ready.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (!number.Task.Wait(StartPatience) || number.Task.Result is not { } display || p.HasExited)
             {
-                if (!p.HasExited) p.Kill();
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 p.Dispose();
                 continue;
             }
             _server = p;
-            Display = $":{n}";
+            Display = $":{display}";
             StartedHere = true;
         }
-        if (_server == null) Error = "Xvfb did not start on any of the display numbers tried.";
+        if (_server == null) Error = $"Xvfb did not start (three tries of {StartPatience.TotalSeconds} s each).";
     }
 
     public string? Display { get; }

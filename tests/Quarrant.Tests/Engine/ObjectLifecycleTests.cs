@@ -102,6 +102,32 @@ public class ObjectLifecycleTests
         Assert.Equal(new Vector3(4, 3, 0), b.Transform.Position);
     }
 
+    private sealed class Lookups : Component
+    {
+        public Dictionary<string, GameObject> ByName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> Seen = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_copy_gets_its_own_dictionaries_and_sets_that_compare_keys_as_the_originals_do()
+    {
+        var t = new TestWorld();
+        var template = t.World.CreateTemplate("Keeper");
+        var part = t.World.CreateTemplate("Part", template.Transform);
+        var lookups = template.AddComponent<Lookups>();
+        lookups.ByName["Part"] = part;
+        lookups.Seen.Add("Part");
+
+        var copy = t.World.Instantiate(template).GetComponent<Lookups>()!;
+
+        Assert.NotSame(lookups.ByName, copy.ByName);
+        Assert.NotSame(lookups.Seen, copy.Seen);
+        Assert.Same(copy.GameObject.Transform.GetChild(0).GameObject, copy.ByName["PART"]);
+        Assert.Contains("part", copy.Seen);
+        copy.Seen.Add("other");
+        Assert.DoesNotContain("other", lookups.Seen);
+    }
+
     [Fact]
     public void Find_by_name_and_tag_sees_only_live_active_objects()
     {

@@ -157,8 +157,11 @@ public class TweenTests
         Assert.Equal(new Vector3(2, 2, 2), go.Transform.LocalScale);
     }
 
-    [Fact]
-    public void A_tween_replaced_from_another_tweens_completion_never_reports_completion_itself()
+    [Theory]
+    [InlineData(1f)]
+    // Both land in the same frame: A's completion, called first, replaces B before B's would be called.
+    [InlineData(0.1f)]
+    public void A_tween_replaced_from_another_tweens_completion_never_reports_completion_itself(float firstOfB)
     {
         var t = new TestWorld();
         var a = t.World.CreateObject("A");
@@ -169,7 +172,7 @@ public class TweenTests
             calls.Add("A");
             t.World.Tweens.MoveTo(b.Transform, new Vector3(0, -5, 0), 0.1f, onComplete: () => calls.Add("B second"));
         });
-        t.World.Tweens.MoveTo(b.Transform, new Vector3(0, 5, 0), 1f, onComplete: () => calls.Add("B first"));
+        t.World.Tweens.MoveTo(b.Transform, new Vector3(0, 5, 0), firstOfB, onComplete: () => calls.Add("B first"));
         t.RunUntilRealtime(1.5);
         Assert.Equal(new[] { "A", "B second" }, calls);
         Assert.Equal(new Vector3(0, -5, 0), b.Transform.Position);

@@ -139,6 +139,8 @@ public class CommandLineTests : IDisposable
     [InlineData("--seed", "x", "a whole number from")]
     [InlineData("--seed", "99999999999", "a whole number from")]
     [InlineData("--step", "fast", "the seconds of one frame")]
+    [InlineData("--max-fps", "fast", "a whole number of frames a second")]
+    [InlineData("--max-fps", "59.9", "a whole number of frames a second")]
     public void A_value_of_the_wrong_kind_is_named_in_plain_words(string option, string value, string expected)
     {
         var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "bad"), option, value);

@@ -121,6 +121,68 @@ public class SaveBatchTests : SaveDirTest
     }
 
     [Fact]
+    public void WhatTheGameServiceKeepsIsUndoneWithAFailedBatchAndNeverWritten()
+    {
+        var posted = new DateTime(2031, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        using (var db = Open())
+        {
+            var prefs = new SqlitePrefsStore(db);
+            var service = new SqliteGameServiceStore(db);
+            service.AddScore("board", new ScoreRecord(100, posted));
+            service.PutAchievement(new AchievementRecord("novice", 1, false, null));
+
+            Assert.Throws<InvalidOperationException>(() => prefs.Write(p =>
+            {
+                p.SetInt("Score", 900);
+                service.AddScore("board", new ScoreRecord(900, posted));
+                service.AddScore("other", new ScoreRecord(5, posted));
+                service.PutAchievement(new AchievementRecord("novice", 2, true, posted));
+                service.PutAchievement(new AchievementRecord("expert", 1, false, null));
+                throw new InvalidOperationException("halfway");
+            }));
+
+            Assert.Equal(new[] { 100L }, service.Scores("board").Select(s => s.Score));
+            Assert.Empty(service.Scores("other"));
+            Assert.Equal(new[] { "board" }, service.Boards());
+            Assert.Equal(new AchievementRecord("novice", 1, false, null), service.GetAchievement("novice"));
+            Assert.Equal(new[] { "novice" }, service.Achievements().Select(a => a.Id));
+            // A later change goes out alone: nothing of the failed batch rides along with it.
+            prefs.SetInt("Level", 3);
+            Assert.Equal(0, db.PendingChanges);
+        }
+        using (var db = Open())
+        {
+            var service = new SqliteGameServiceStore(db);
+            Assert.Equal(new[] { 100L }, service.Scores("board").Select(s => s.Score));
+            Assert.Empty(service.Scores("other"));
+            Assert.Equal(1, service.GetAchievement("novice").Steps);
+            Assert.False(service.GetAchievement("novice").Unlocked);
+            Assert.Equal(new[] { "novice" }, service.Achievements().Select(a => a.Id));
+            Assert.False(new SqlitePrefsStore(db).HasKey("Score"));
+        }
+    }
+
+    [Fact]
+    public void AnAchievementChangedAndChangedBackInABatchWritesNothing()
+    {
+        using var db = Open();
+        var prefs = new SqlitePrefsStore(db);
+        var service = new SqliteGameServiceStore(db);
+        var novice = new AchievementRecord("novice", 1, false, null);
+        service.PutAchievement(novice);
+        int writes = db.WriteCount;
+
+        prefs.Write(_ =>
+        {
+            service.PutAchievement(novice with { Steps = 2 });
+            service.PutAchievement(novice);
+        });
+
+        Assert.Equal(writes, db.WriteCount);
+        Assert.Equal(0, db.PendingChanges);
+    }
+
+    [Fact]
     public void AFailureInTheMiddleOfTheCommitLeavesTheFileWithNoneOfIt()
     {
         using (var db = Open())

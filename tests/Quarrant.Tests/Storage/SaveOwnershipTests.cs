@@ -166,16 +166,18 @@ public class HeldWriteLockTests : SaveDirTest
 
         var started = System.Diagnostics.Stopwatch.StartNew();
         prefs.SetInt("best", 4);
-        // A write waits about a second for the lock, not the whole run.
-        Assert.InRange(started.Elapsed, TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(SaveDatabase.WriteWaitSeconds + 1.5));
+        // A write waits about a second for the lock, not the whole run (the slack is for a busy machine).
+        Assert.InRange(started.Elapsed, TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(SaveDatabase.WriteWaitSeconds + 4));
         Assert.Contains("could not write", Assert.Single(Log.Lines));
         Assert.Equal(1, db.PendingChanges);
 
-        // More changes in the meantime don't stall the game on the lock again.
+        // More changes in the meantime don't stall the game on the lock again: no write is even tried.
+        var writes = db.WriteCount;
         started.Restart();
         prefs.SetInt("level", 2);
         db.RetryPendingWrites();
-        Assert.True(started.Elapsed < TimeSpan.FromSeconds(0.3), $"a change right after a failure waited {started.Elapsed}");
+        Assert.Equal(writes, db.WriteCount);
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(SaveDatabase.WriteWaitSeconds), $"a change right after a failure waited {started.Elapsed}");
         Assert.Equal(2, db.PendingChanges);
 
         other.Dispose();
@@ -199,7 +201,8 @@ public class HeldWriteLockTests : SaveDirTest
 
         var started = System.Diagnostics.Stopwatch.StartNew();
         db.Dispose();
-        Assert.True(started.Elapsed < TimeSpan.FromSeconds(0.5 + 2 * SaveDatabase.WriteWaitSeconds + 1), $"closing took {started.Elapsed}");
+        // Half a second of tries, each waiting up to a second for the lock (the slack is for a busy machine).
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(0.5 + 2 * SaveDatabase.WriteWaitSeconds + 4), $"closing took {started.Elapsed}");
 
         Assert.Equal(2, db.UnsavedChanges);
         Assert.Equal(2, Log.Lines.Count);

@@ -1,0 +1,56 @@
+using Quarrant.Engine;
+using Quarrant.Game.Level;
+using Quarrant.Hosting;
+using Quarrant.Tests.Hosting;
+
+namespace Quarrant.Tests.Engine;
+
+/// <summary>A frame in which nothing changes makes no garbage: the loop and the game's walks over the scene allocate nothing.</summary>
+public class FrameAllocationTests
+{
+    [Fact]
+    public void Walking_components_children_and_objects_with_foreach_allocates_nothing()
+    {
+        var t = new TestWorld();
+        var parent = t.World.CreateObject("Parent");
+        parent.AddComponent<Probe>();
+        t.World.CreateObject("Child", parent.Transform).AddComponent<Probe>();
+        var seen = 0;
+        void Walk()
+        {
+            foreach (var o in t.World.Objects)
+            {
+                foreach (var c in o.Components) if (c is Probe) seen++;
+                foreach (var child in o.Transform.Children) if (child.GameObject.ActiveSelf) seen++;
+            }
+        }
+        Walk();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Walk();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(303, seen);
+    }
+
+    [Fact]
+    public void A_frame_of_a_started_level_at_rest_allocates_nothing()
+    {
+        using var run = new Headless(new HostOptions
+        {
+            FirstScene = "Level Scene",
+            Prefs = new[] { CommandLine.ParsePref("tutorialMode=int:0"), CommandLine.ParsePref("currentLevel=int:7") },
+        });
+        var level = run.World.FindObjectOfType<MainLevel>()!;
+        run.Frames(1);
+        level.StartButton();
+        level.timeLeft = 1e7f; // the level must not end while it is measured
+        // The first falls, triples and messages run out.
+        run.Frames(600);
+        Assert.True(level.IsStarted && !level.gameOver);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.Frames(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, run.World.ErrorCount);
+    }
+}
