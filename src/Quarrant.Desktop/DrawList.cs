@@ -43,6 +43,12 @@ internal sealed class DrawList
     /// <summary>Stands for the sprite atlas's texture, which is only known once this frame's sprites are baked.</summary>
     public const uint SpriteAtlasTexture = uint.MaxValue;
 
+    /// <summary>
+    /// Stands for the font texture (text, and shapes drawn with its white texel). Pictures are painted on a
+    /// worker while the window opens, before the texture exists, so its name is given when drawing.
+    /// </summary>
+    public const uint FontTexture = uint.MaxValue - 1;
+
     public int ItemCount => _itemCount;
     /// <summary>Index the next vertex will get (for <see cref="SetRectUv"/>).</summary>
     public int VertexCount => _vertexCount;
@@ -120,8 +126,9 @@ internal sealed class DrawList
     /// <summary>
     /// Draws everything collected through raylib's batch (inside a texture or drawing mode), then clears.
     /// </summary>
+    /// <param name="font">The texture that <see cref="FontTexture"/> stands for.</param>
     /// <param name="spriteAtlas">The texture that <see cref="SpriteAtlasTexture"/> stands for.</param>
-    public void Draw(uint spriteAtlas = 0)
+    public void Draw(uint font, uint spriteAtlas = 0)
     {
         End();
         var batchCount = Order();
@@ -129,7 +136,12 @@ internal sealed class DrawList
         for (var b = 0; b < batchCount; b++)
         {
             var texture = _batches[b].Texture;
-            Rlgl.SetTexture(texture == SpriteAtlasTexture ? spriteAtlas : texture);
+            Rlgl.SetTexture(texture switch
+            {
+                SpriteAtlasTexture => spriteAtlas,
+                FontTexture => font,
+                _ => texture,
+            });
             Rlgl.Begin(DrawMode.Quads);
             for (var i = _batches[b].Head; i >= 0; i = _items[i].Next)
             {

@@ -281,11 +281,11 @@ public static class RaylibHost
         Raylib.SetTextureWrap(sheet, TextureWrap.Clamp);
         var list = new DrawList();
         target.Begin();
-        list.Begin(fonts.TextureId, EngineColor.white);
+        list.Begin(DrawList.FontTexture, EngineColor.white);
         list.Rect(0, 0, 1, 1, fonts.WhiteU, fonts.WhiteV, fonts.WhiteU, fonts.WhiteV);
         list.Begin(DrawList.SpriteAtlasTexture, EngineColor.white);
         list.Rect(0, 0, 1, 1, 0, 0, 1, 1);
-        list.Draw(sheet.Id);
+        list.Draw(fonts.TextureId, sheet.Id);
         target.End();
         target.Present(new Letterbox(0, 0, 1, 1, 1, target.Logical));
         Rlgl.DrawRenderBatchActive();

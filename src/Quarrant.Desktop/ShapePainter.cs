@@ -22,6 +22,9 @@ internal sealed class ShapePainter
 
     public ShapePainter(FontSet fonts) => _fonts = fonts;
 
+    /// <summary>The texture holding the white texel shapes are drawn with (its name, once made).</summary>
+    public uint TextureId => _fonts.TextureId;
+
     /// <summary>Height of the logical screen, for flipping y.</summary>
     public float ViewHeight { get; set; } = 960f;
     /// <summary>Device pixels per logical pixel, for choosing how smooth curves are.</summary>
@@ -49,7 +52,7 @@ internal sealed class ShapePainter
     public void RectangleTopLeft(DrawList list, float x, float y, float w, float h, EngineColor color)
     {
         if (color.a <= 0f || !(w > 0 && h > 0)) return;
-        list.Begin(_fonts.TextureId, color);
+        list.Begin(DrawList.FontTexture, color);
         list.Rect(x, y, x + w, y + h, _fonts.WhiteU, _fonts.WhiteV, _fonts.WhiteU, _fonts.WhiteV);
         list.End();
     }
@@ -111,7 +114,7 @@ internal sealed class ShapePainter
         var u = _fonts.WhiteU;
         var v = _fonts.WhiteV;
         var h = ViewHeight;
-        list.Begin(_fonts.TextureId, color);
+        list.Begin(DrawList.FontTexture, color);
         for (var i = 0; i + 3 < quads.Length; i += 4)
         {
             var a = quads[i];

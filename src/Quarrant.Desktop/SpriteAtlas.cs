@@ -166,7 +166,7 @@ internal sealed class SpriteAtlas : IDisposable
         }
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _bakeList.Draw();
+        _bakeList.Draw(_shapes.TextureId);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         foreach (var e in _painted)

@@ -48,7 +48,7 @@ internal sealed class TextRenderer
         if (text.NeedsPlacement(rect.X, rect.Y + rect.Height, align, Detail, ViewHeight)) Place(text, rect, align, bold);
         if (color.a > 0f && text.QuadCount > 0)
         {
-            list.Begin(Fonts.TextureId, color);
+            list.Begin(DrawList.FontTexture, color);
             for (var i = 0; i < text.QuadCount; i++)
             {
                 ref readonly var q = ref text.Quads[i];
@@ -110,7 +110,7 @@ internal sealed class TextRenderer
     public void DrawLine(DrawList list, ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, EngineColor color)
     {
         if (text.IsEmpty || color.a <= 0f) return;
-        list.Begin(Fonts.TextureId, color);
+        list.Begin(DrawList.FontTexture, color);
         var face = Fonts.Face(bold);
         AddLine(list, face, text, topLeft, size, Vector2.Zero, 1f, 0f);
         if (Fonts.FakesBold(bold)) AddLine(list, face, text, topLeft + new Vector2(BoldOffset(size), 0), size, Vector2.Zero, 1f, 0f);
@@ -129,7 +129,7 @@ internal sealed class TextRenderer
         var total = lineCount * size;
         var face = Fonts.Face(bold);
         var (sin, cos) = rotation == 0f ? (0f, 1f) : MathF.SinCos(-rotation * MathF.PI / 180f);
-        list.Begin(Fonts.TextureId, color);
+        list.Begin(DrawList.FontTexture, color);
         var rest = text;
         for (var i = 0; i < lineCount; i++)
         {

@@ -107,7 +107,7 @@ internal sealed class WorldRenderer : IDisposable
 
         target.Begin();
         Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
-        _list.Draw(_atlas.TextureId);
+        _list.Draw(_text.Fonts.TextureId, _atlas.TextureId);
         target.End();
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
@@ -16,14 +15,6 @@ public static class SettingsFile
 {
     public const string FileName = "settings.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        RespectNullableAnnotations = true,
-    };
-
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -31,9 +22,8 @@ public static class SettingsFile
     };
 
     /// <summary>The settings' names in the file, with the type each one takes.</summary>
-    private static readonly Dictionary<string, Type> KnownNames = typeof(ReleaseSettings)
-        .GetProperties(BindingFlags.Instance | BindingFlags.Public)
-        .ToDictionary(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name), p => p.PropertyType, StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> KnownNames = SettingsJsonContext.Default.ReleaseSettings.Properties
+        .ToDictionary(p => p.Name, p => p.PropertyType, StringComparer.Ordinal);
 
     /// <summary>The file named on the command line, else the default location.</summary>
     public static ReleaseSettings Load(string? path, ILog log) =>
@@ -100,7 +90,7 @@ public static class SettingsFile
                 return ReleaseSettings.Defaults;
             }
             unknown = root.EnumerateObject().Select(p => p.Name).Where(n => !KnownNames.ContainsKey(n)).ToList();
-            settings = root.Deserialize<ReleaseSettings>(Json) ?? ReleaseSettings.Defaults;
+            settings = root.Deserialize(SettingsJsonContext.Default.ReleaseSettings) ?? ReleaseSettings.Defaults;
             var blank = settings.AchievementIds.FirstOrDefault(kv => kv.Value == null);
             if (blank.Key != null)
             {

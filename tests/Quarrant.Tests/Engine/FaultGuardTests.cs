@@ -184,4 +184,15 @@ public class FaultGuardTests
         t.Frames(1);
         AssertOneLine(t, 1, "Button.Click on 'Ok'", "click broke");
     }
+
+    // Where the native build has only a frame's names, the fault line still names the type as a game developer wrote it.
+    [Theory]
+    [InlineData("Quarrant.Game.Level.MainLevel", "MainLevel")]
+    [InlineData("Quarrant.Game.Level.MainLevel+<Countdown>d__5", "MainLevel")]
+    [InlineData("Quarrant.Game.Level.MainLevel+<>c__DisplayClass3_0+<<Run>b__0>d", "MainLevel")]
+    [InlineData("Quarrant.Engine.World+FrameQueue", "FrameQueue")]
+    [InlineData("Quarrant.Engine.Pool`1[[System.Int32, System.Private.CoreLib]]", "Pool`1")]
+    [InlineData("TopLevel", "TopLevel")]
+    public void A_frame_known_by_name_only_names_its_outer_type(string declaringTypeName, string expected) =>
+        Assert.Equal(expected, Faults.OuterTypeName(declaringTypeName));
 }
