@@ -204,10 +204,6 @@ public sealed class NativeBuildTests : IClassFixture<NativeBuild>, IClassFixture
             Assert.True(File.Exists(dll), $"the desktop program is not next to the tests: {dll}");
             psi.ArgumentList.Add(dll);
         }
-        psi.UseShellExecute = false;
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.RedirectStandardInput = true;
         psi.WorkingDirectory = _dir;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
@@ -215,17 +211,7 @@ public sealed class NativeBuildTests : IClassFixture<NativeBuild>, IClassFixture
         if (window)
             foreach (var (k, v) in _display.ChildEnvironment()) psi.Environment[k] = v;
 
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"the program did not finish within {Timeout.TotalSeconds} s:\n{stdout.Result}\n{stderr.Result}");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return ProgramRun.Complete(psi, Timeout);
     }
 
     private static JsonNode Strip(JsonNode dump)

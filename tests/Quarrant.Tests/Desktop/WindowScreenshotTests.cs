@@ -483,17 +483,7 @@ public sealed class WindowScreenshotTests : IDisposable
         }
         foreach (var (k, v) in env) psi.Environment[k] = v;
 
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"the program did not finish within {Timeout.TotalSeconds} s:\n{stdout.Result}\n{stderr.Result}");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return ProgramRun.Complete(psi, Timeout);
     }
 
     private static int DistinctColours(Png png)
