@@ -61,6 +61,32 @@ public sealed class NativeBuildTests : IClassFixture<NativeBuild>, IClassFixture
         Assert.Equal(devLog, nativeLog);
     }
 
+    // The reward screens run on physics bodies, tweens and copied prize templates.
+    [Theory]
+    [InlineData("ball machine", SceneNames.BonusGame, "--item|coins=300", "0.3 press PlayButton\n8 key Escape\n9 press PlayButton\n", 1500, true)]
+    [InlineData("claw crane", SceneNames.BonusGame, "--item|coins=300", "0.2 press ClawCraneTab\n1.5 press GrabButton\n12 key Escape\n13 press GrabButton\n", 1500, true)]
+    [InlineData("fortune wheel", SceneNames.FortuneWheel, "--pref|fortunewheel=int:1", "0.3 press SpinButton\n", 900, true)]
+    [InlineData("classic board", SceneNames.ClassicBoard, "", null, 1500, false)]
+    public void A_reward_screen_plays_as_in_the_development_build(string what, string scene, string extra, string? script, int frames, bool pays)
+    {
+        var name = new string(what.Where(char.IsLetterOrDigit).ToArray());
+        var input = Path.Combine(_dir, name + ".txt");
+        File.WriteAllText(input, script ?? ClassicScript(new Random(5)));
+        string[] Args(string run) =>
+        [
+            "--headless", "--data-dir", Path.Combine(_dir, run), "--seed", "4", "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--input", input, .. extra.Split('|', StringSplitOptions.RemoveEmptyEntries),
+        ];
+        var (dev, devLog) = RunBoth(false, "dev-" + name, Args);
+        var (native, nativeLog) = RunBoth(true, "native-" + name, Args);
+        Assert.Equal(0, dev["errors"]!.GetValue<int>());
+        // Every line of the script found what it pressed, and the plays paid out.
+        Assert.DoesNotContain("input line", devLog);
+        if (pays) Assert.NotEqual("""{"coins":300}""", dev["items"]!.ToJsonString());
+        AssertSame(dev, native);
+        Assert.Equal(devLog, nativeLog);
+    }
+
     [Fact]
     public void Every_screen_opens_and_runs_as_in_the_development_build()
     {
@@ -177,6 +203,23 @@ public sealed class NativeBuildTests : IClassFixture<NativeBuild>, IClassFixture
                 _ => $"swipe-world {x} {y} {directions[random.Next(directions.Length)]}",
             };
             sb.AppendLine(FormattableString.Invariant($"{t:F2} {line}"));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Taps on the classic board: a gem, then most often a neighbour of it.</summary>
+    private static string ClassicScript(Random random)
+    {
+        var sb = new StringBuilder();
+        var t = 0.5;
+        for (var i = 0; i < 30; i++)
+        {
+            var x = random.Next(8);
+            var y = random.Next(8);
+            var (nx, ny) = random.Next(4) switch { 0 => (x + 1, y), 1 => (x - 1, y), 2 => (x, y + 1), _ => (x, y - 1) };
+            sb.AppendLine(FormattableString.Invariant($"{t:F2} tap-world {x} {y}"));
+            sb.AppendLine(FormattableString.Invariant($"{t + 0.3:F2} tap-world {Math.Clamp(nx, 0, 7)} {Math.Clamp(ny, 0, 7)}"));
+            t += 0.6 + random.NextDouble() * 0.6;
         }
         return sb.ToString();
     }
