@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -106,6 +107,7 @@ public static class WorldDump
 
     private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components and their fields are the game's own types, which the native build keeps whole (TrimmerRootAssembly in the desktop project).")]
     private static FieldInfo[] SimpleFields(Type t)
     {
         lock (Cache)

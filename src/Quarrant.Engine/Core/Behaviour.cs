@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 using Quarrant.Engine.Timing;
@@ -83,6 +84,7 @@ public abstract class Behaviour : Component
     public void CancelInvoke(string methodName) => World.Scheduler.CancelInvoke(this, methodName);
     public bool IsInvoking(string methodName) => World.Scheduler.IsInvoking(this, methodName);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Invoke targets are methods of the game's own behaviours, which the native build keeps whole (TrimmerRootAssembly in the desktop project).")]
     private Action ResolveMethod(string name)
     {
         var m = GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quarrant.Engine;
@@ -7,6 +8,7 @@ internal static class BehaviourHooks
 {
     private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late, bool gui)> HookCache = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Hooks are methods of the game's own behaviours, which the native build keeps whole (TrimmerRootAssembly in the desktop project).")]
     public static (bool update, bool fixedUpdate, bool late, bool gui) Of(Type t)
     {
         lock (HookCache)

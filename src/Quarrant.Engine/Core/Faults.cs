@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Diagnostics;
 using System.Reflection;
 
@@ -15,6 +16,7 @@ internal static class Faults
         return at == null ? $"{e.GetType().Name}: {message}" : $"{e.GetType().Name}: {message} (at {at})";
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A frame without reflection data gives null here and is then named from its DiagnosticMethodInfo.")]
     private static string? ThrownAt(Exception e)
     {
         var frames = new StackTrace(e, false).GetFrames();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quarrant.Engine;
@@ -10,6 +11,7 @@ internal static class ReferenceRemapper
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components and their fields are the game's own types, which the native build keeps whole (TrimmerRootAssembly in the desktop project).")]
     private static FieldInfo[] ReferenceFields(Type t)
     {
         lock (FieldCache)
@@ -41,6 +43,8 @@ internal static class ReferenceRemapper
         t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
     /// <summary>A new, empty dictionary or set of the same type that compares its keys as the original does.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only the List, Dictionary and HashSet fields of the game\'s components are copied: an instance of each such type exists, so its constructors and Add are compiled; the native build tests play copies through.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only the List, Dictionary and HashSet fields of the game\'s components are copied: an instance of each such type exists, so its constructors and Add are compiled; the native build tests play copies through.")]
     private static object EmptyLike(object collection)
     {
         var type = collection.GetType();
@@ -48,6 +52,8 @@ internal static class ReferenceRemapper
         return (comparer != null ? Activator.CreateInstance(type, comparer) : Activator.CreateInstance(type))!;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only the List, Dictionary and HashSet fields of the game\'s components are copied: an instance of each such type exists, so its constructors and Add are compiled; the native build tests play copies through.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only the List, Dictionary and HashSet fields of the game\'s components are copied: an instance of each such type exists, so its constructors and Add are compiled; the native build tests play copies through.")]
     public static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var f in ReferenceFields(c.GetType()))
