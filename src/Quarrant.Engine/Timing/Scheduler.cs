@@ -11,11 +11,12 @@ public sealed class Scheduler
 {
     private enum WaitKind { NextFrame, GameTime, RealTime, Until, While, Routine, FixedStep, EndOfFrame }
 
-    private sealed class Routine(Coroutine handle)
+    private sealed class Routine(Coroutine handle, IEnumerator root)
     {
         public readonly Coroutine Handle = handle;
         public readonly Stack<IEnumerator> Stack = new();
-        public string Name = "";
+        /// <summary>The routine's method, for the log line of a fault (worked out only then).</summary>
+        public string Name => Faults.RoutineName(root);
         public WaitKind Kind;
         public double Until;
         public Func<bool>? Condition;
@@ -60,7 +61,7 @@ public sealed class Scheduler
             handle.IsFinished = true;
             return handle;
         }
-        var r = new Routine(handle) { Name = Faults.RoutineName(routine) };
+        var r = new Routine(handle, routine);
         r.Stack.Push(routine);
         _routines.Add(r);
         Advance(r);
