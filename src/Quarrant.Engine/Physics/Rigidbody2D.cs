@@ -192,12 +192,6 @@ public sealed class Rigidbody2D : Behaviour
     internal override void ResetRuntimeState()
     {
         base.ResetRuntimeState();
-        if (Body != null)
-        {
-            _velocity = Physics2D.ToNumerics(Body.LinearVelocity);
-            _angularVelocity = Body.AngularVelocity * (180f / MathF.PI);
-        }
-        Body = null;
-        MassDirty = true;
+        Detach();
     }
 }
