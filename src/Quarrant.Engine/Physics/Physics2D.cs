@@ -183,8 +183,7 @@ public sealed class Physics2D
 
     private static ColliderShape ShapeOf(Collider2D c)
     {
-        var s = c.Transform.LossyScale;
-        var scale = new Vector2(s.X, s.Y);
+        var scale = Scale(c);
         var offset = c.Offset * scale;
         return c switch
         {
