@@ -5,8 +5,8 @@ namespace Quarrant.Engine.Storage;
 
 /// <summary>
 /// The player's save file, <c>&lt;dataDir&gt;/save.db</c>: saved keys in table <c>prefs</c>,
-/// owned items in table <c>items</c>, and what the game service keeps (tables <c>scores</c> and
-/// <c>achievements</c>).
+/// owned items in table <c>items</c>, countdowns in table <c>timers</c>, and what the game service keeps
+/// (tables <c>scores</c> and <c>achievements</c>).
 /// <para>
 /// Everything is read into memory when the file is opened and all reads are served from there.
 /// A write that changes a value is committed (WAL, synchronous=FULL) before it returns, so a crash
@@ -305,7 +305,7 @@ public sealed partial class SaveDatabase : IDisposable
         return Flush();
     }
 
-    /// <summary>Commits every stale key, item and timer in one transaction. Called with the gate held.</summary>
+    /// <summary>Commits every stale key, item, timer, board and achievement in one transaction. Called with the gate held.</summary>
     private bool Flush()
     {
         var connection = _connection!;
