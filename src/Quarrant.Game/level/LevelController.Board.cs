@@ -56,20 +56,22 @@ public abstract partial class LevelController
         for (var i = 0; i < _gridWidth; i++)
         {
             for (var j = 0; j < _gridHeight; j++)
-            {
-                while (true)
-                {
-                    var template = _listOfGems[Random.Range(0, _listOfGems.Length)];
-                    var block = Instantiate(template, new Vector3(i, j, 0), Transform.Rotation);
-                    if (ExceedsLimit(block))
-                    {
-                        Destroy(block);
-                        continue;
-                    }
-                    PlaceFirstFillBlock(block, i, j);
-                    break;
-                }
-            }
+                PlaceFirstFillBlock(DrawWithinLimits(refill: false, new Vector3(i, j, 0)), i, j);
+        }
+    }
+
+    /// <summary>
+    /// Makes a block at <paramref name="at"/>, drawing templates again until one keeps its kind within the
+    /// level's limit: any template on the first fill, the controller's own choice on a refill.
+    /// </summary>
+    private GameObject DrawWithinLimits(bool refill, Vector3 at)
+    {
+        while (true)
+        {
+            var template = refill ? ChooseRefillTemplate() : _listOfGems[Random.Range(0, _listOfGems.Length)];
+            var block = Instantiate(template, at, Transform.Rotation);
+            if (!ExceedsLimit(block)) return block;
+            Destroy(block);
         }
     }
 

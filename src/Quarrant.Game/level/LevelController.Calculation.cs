@@ -21,7 +21,7 @@ public abstract partial class LevelController
         int sx = blockMathSymbolSelectedX, sy = blockMathSymbolSelectedY;
         var w = cells.GetLength(0);
         var h = cells.GetLength(1);
-        var symbolInBoard = sx >= 0 && sy >= 0 && sx < w && sy < h;
+        var symbolInBoard = InBoard(cells, sx, sy);
 
         if (calcHorizontalVertical == "V" && symbolInBoard)
         {

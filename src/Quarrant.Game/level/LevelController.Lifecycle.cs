@@ -1,12 +1,12 @@
 using System.Collections;
 using Quarrant.Engine;
 using Quarrant.Engine.Rendering;
-using Quarrant.Engine.Services;
 using Quarrant.Engine.Timing;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Screens;
+using Quarrant.Game.Services;
 
 namespace Quarrant.Game.Level;
 
@@ -109,11 +109,8 @@ public abstract partial class LevelController
     }
 
     /// <summary>Sends a tracker event, only while on a local-area network.</summary>
-    public void logEvent(string category, string action, int value)
-    {
-        if (World.Network.Reachability != NetworkReachability.ReachableViaLocalAreaNetwork) return;
-        World.Services.Get<ITrackerEvents>()?.LogEvent(gaStudio, gaGameName, category, action, value);
-    }
+    public void logEvent(string category, string action, int value) =>
+        TrackerReports.Send(World, gaStudio, gaGameName, category, action, value);
 
     private int _timeShown = int.MinValue;
     private int _bombTimeShown = int.MinValue;

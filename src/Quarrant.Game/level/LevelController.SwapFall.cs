@@ -46,21 +46,8 @@ public abstract partial class LevelController
         cells = _arrayOfShapes;
     }
 
-    private GameObject? DrawRefill(int column, int height)
-    {
-        if (_listOfGems.Length == 0) return null;
-        while (true)
-        {
-            var template = ChooseRefillTemplate();
-            var block = Instantiate(template, new Vector3(column, height + 1, 0), Transform.Rotation);
-            if (ExceedsLimit(block))
-            {
-                Destroy(block);
-                continue;
-            }
-            return block;
-        }
-    }
+    private GameObject? DrawRefill(int column, int height) =>
+        _listOfGems.Length == 0 ? null : DrawWithinLimits(refill: true, new Vector3(column, height + 1, 0));
 
     /// <summary>Scatters three decoration effects over the board.</summary>
     public void DoShapeEffect() => BlockGrid.RenewEffects(World, _particleEffect, _currentParticleEffets, _gridWidth, _gridHeight);

@@ -123,8 +123,7 @@ public abstract partial class LevelController : Behaviour
     public float ScoreTotal => _scoreTotal;
     public int Target => _target;
     public int MoveCount => _moveCount;
-    public GameObject? BlockAt(int x, int y) =>
-        x >= 0 && y >= 0 && x < _arrayOfShapes.GetLength(0) && y < _arrayOfShapes.GetLength(1) ? _arrayOfShapes[x, y] : null;
+    public GameObject? BlockAt(int x, int y) => InBoard(_arrayOfShapes, x, y) ? _arrayOfShapes[x, y] : null;
 
     /// <summary>The level's audio source (on the same object).</summary>
     protected AudioSource? LevelAudio => GetComponent<AudioSource>();

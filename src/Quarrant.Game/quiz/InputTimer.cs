@@ -7,6 +7,7 @@ using Quarrant.Engine.Timing;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Level;
 using Quarrant.Game.Platform;
+using static Quarrant.Game.Platform.TextFormat;
 
 namespace Quarrant.Game.Quiz;
 
@@ -184,6 +185,4 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz, IKeyClaimer
         if (Input.GetKeyDown(Key.Backspace)) correctButton();
         if (Input.GetKeyDown(Key.Enter)) acceptButton();
     }
-
-    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 }
