@@ -97,18 +97,14 @@ public static class SoundBank
 
     // ---- effects ----
 
-    private static AudioClip BuildMatch()
+    private static void BuildMatch(float[] s)
     {
-        var s = new float[Samples(0.25)];
         Tone(s, 0.0, 0.25, Note(88), 0.8, Wave.Chime, attack: 0.003, release: 0.04, decay: 12); // E6
         Tone(s, 0.07, 0.18, Note(95), 0.7, Wave.Chime, attack: 0.003, release: 0.04, decay: 10); // B6
-        return Finish("Match", s);
     }
 
-    private static AudioClip BuildBomb()
+    private static void BuildBomb(float[] s)
     {
-        const double length = 0.6;
-        var s = new float[Samples(length)];
         var noise = new Noise(0x5EED_B0B5u);
         double low = 0, phase = 0;
         for (var i = 0; i < s.Length; i++)
@@ -125,13 +121,10 @@ public static class SoundBank
             var thump = Math.Sin(phase) * Math.Exp(-t * 4.5);
             s[i] = (float)((burst * 0.7 + thump) * Edges(i, s.Length, 0.003, 0.08));
         }
-        return Finish("Bomb", s);
     }
 
-    private static AudioClip BuildHammer()
+    private static void BuildHammer(float[] s)
     {
-        const double length = 0.2;
-        var s = new float[Samples(length)];
         var noise = new Noise(0x0BAD_F00Du);
         double low = 0, phase = 0, phase2 = 0;
         for (var i = 0; i < s.Length; i++)
@@ -145,21 +138,17 @@ public static class SoundBank
             var tap = low * Math.Exp(-t * 140);
             s[i] = (float)((body + tap) * Edges(i, s.Length, 0.0015, 0.03));
         }
-        return Finish("Hammer", s);
     }
 
-    private static AudioClip BuildProfessor()
+    private static void BuildProfessor(float[] s)
     {
-        var s = new float[Samples(0.5)];
         Tone(s, 0.0, 0.5, Note(76), 0.8, Wave.Bell, attack: 0.004, release: 0.06, decay: 5); // E5
         Tone(s, 0.22, 0.28, Note(72), 0.85, Wave.Bell, attack: 0.004, release: 0.06, decay: 5); // C5
-        return Finish("Professor", s);
     }
 
-    private static AudioClip BuildDone()
+    private static void BuildDone(float[] s)
     {
-        const double length = 0.7;
-        var s = new float[Samples(length)];
+        var length = Seconds(s);
         int[] notes = [72, 76, 79, 84]; // C5 E5 G5 C6
         for (var n = 0; n < notes.Length; n++)
         {
@@ -168,50 +157,39 @@ public static class SoundBank
             Tone(s, start, length - start, Note(notes[n]), last ? 0.8 : 0.55, Wave.Chime,
                 attack: 0.004, release: 0.1, decay: last ? 3.5 : 6);
         }
-        return Finish("Done", s);
     }
 
-    private static AudioClip BuildFanfare()
+    private static void BuildFanfare(float[] s)
     {
         // G4 C5 E5 in quick steps, then a held C major chord with the top note ringing longest.
-        const double length = 1.5;
-        var s = new float[Samples(length)];
+        var length = Seconds(s);
         (int note, double at)[] steps = [(67, 0.0), (72, 0.12), (76, 0.24)];
         foreach (var (note, at) in steps)
             Tone(s, at, 0.16, Note(note), 0.6, Wave.SoftSquare, attack: 0.005, release: 0.04, decay: 4);
         foreach (var note in new[] { 72, 76, 79 })
             Tone(s, 0.38, length - 0.38, Note(note), 0.4, Wave.SoftSquare, attack: 0.01, release: 0.25, decay: 2.2);
         Tone(s, 0.38, length - 0.38, Note(84), 0.55, Wave.Chime, attack: 0.006, release: 0.3, decay: 1.6);
-        return Finish("Fanfare", s);
     }
 
-    private static AudioClip BuildHighScoresChime()
+    private static void BuildHighScoresChime(float[] s)
     {
-        var s = new float[Samples(0.9)];
         Tone(s, 0.0, 0.9, Note(79), 0.7, Wave.Bell, attack: 0.004, release: 0.1, decay: 4); // G5
         Tone(s, 0.16, 0.74, Note(84), 0.8, Wave.Bell, attack: 0.004, release: 0.12, decay: 3.5); // C6
-        return Finish("HighScoresChime", s);
     }
 
-    private static AudioClip BuildClick()
+    private static void BuildClick(float[] s)
     {
-        var s = new float[Samples(0.05)];
         Tone(s, 0, 0.05, 1800, 1, Wave.Chime, attack: 0.002, release: 0.012, decay: 80);
-        return Finish("Click", s);
     }
 
-    private static AudioClip BuildPurchase()
+    private static void BuildPurchase(float[] s)
     {
-        var s = new float[Samples(0.45)];
         Tone(s, 0.0, 0.3, Note(93), 0.7, Wave.Chime, attack: 0.002, release: 0.05, decay: 9); // A6
         Tone(s, 0.09, 0.36, Note(100), 0.8, Wave.Chime, attack: 0.002, release: 0.08, decay: 7); // E7
-        return Finish("Purchase", s);
     }
 
-    private static AudioClip BuildTick()
+    private static void BuildTick(float[] s)
     {
-        const double length = 0.03;
-        var s = new float[Samples(length)];
         var noise = new Noise(0x71C7_71C7u);
         double low = 0;
         for (var i = 0; i < s.Length; i++)
@@ -221,13 +199,10 @@ public static class SoundBank
             var knock = Math.Sin(2 * Math.PI * 2400 * t) * Math.Exp(-t * 260);
             s[i] = (float)((0.6 * knock + 0.5 * low * Math.Exp(-t * 400)) * Edges(i, s.Length, 0.0015, 0.008));
         }
-        return Finish("Tick", s);
     }
 
-    private static AudioClip BuildBallHit()
+    private static void BuildBallHit(float[] s)
     {
-        const double length = 0.07;
-        var s = new float[Samples(length)];
         var noise = new Noise(0xBA11_0001u);
         double band = 0, low = 0;
         for (var i = 0; i < s.Length; i++)
@@ -239,45 +214,38 @@ public static class SoundBank
             band += (low - band) * 0.3;
             s[i] = (float)((body + (low - band) * 1.4 * Math.Exp(-t * 300)) * Edges(i, s.Length, 0.0015, 0.02));
         }
-        return Finish("BallHit", s);
     }
 
-    private static AudioClip BuildPrize()
+    private static void BuildPrize(float[] s)
     {
-        const double length = 0.9;
-        var s = new float[Samples(length)];
+        var length = Seconds(s);
         int[] notes = [67, 72, 76, 79]; // G4 C5 E5 G5
         for (var n = 0; n < notes.Length; n++)
             Tone(s, n * 0.08, 0.25, Note(notes[n]), 0.5, Wave.SoftSquare, attack: 0.004, release: 0.05, decay: 5);
         Tone(s, 0.32, length - 0.32, Note(84), 0.75, Wave.Chime, attack: 0.004, release: 0.15, decay: 3); // C6
         Tone(s, 0.32, length - 0.32, Note(88), 0.45, Wave.Chime, attack: 0.004, release: 0.15, decay: 3.5); // E6
         Tone(s, 0.4, 0.3, Note(100), 0.3, Wave.Chime, attack: 0.002, release: 0.06, decay: 12); // E7 sparkle
-        return Finish("Prize", s);
     }
 
-    private static AudioClip BuildStep()
+    private static void BuildStep(float[] s)
     {
-        var s = new float[Samples(0.07)];
         Tone(s, 0, 0.07, 210, 0.6, Wave.Sine, attack: 0.002, release: 0.03, decay: 45);
         Tone(s, 0, 0.03, 900, 0.2, Wave.Chime, attack: 0.001, release: 0.01, decay: 120);
-        return Finish("Step", s);
     }
 
-    private static AudioClip BuildUnlock()
+    private static void BuildUnlock(float[] s)
     {
-        var s = new float[Samples(0.55)];
         Tone(s, 0, 0.04, 2400, 0.5, Wave.Chime, attack: 0.001, release: 0.01, decay: 90); // the latch
         int[] notes = { 79, 84, 88, 91 }; // G5 C6 E6 G6
         for (var n = 0; n < notes.Length; n++)
             Tone(s, 0.06 + n * 0.07, 0.3, Note(notes[n]), 0.45, Wave.Chime, attack: 0.003, release: 0.05, decay: 9);
-        return Finish("Unlock", s);
     }
 
     // ---- music ----
     // Each voice is a list of notes in eighths: (midi note, start, length); -1 is a rest. No note runs past
     // the end, so the loop seam is as quiet as any gap between two notes.
 
-    private static AudioClip BuildLevelMusic()
+    private static void BuildLevelMusic(float[] s)
     {
         // C - Am - F - G - C - Am - Dm - G at 126 beats a minute, eight bars (about 15 s).
         const double bpm = LevelBpm;
@@ -294,10 +262,10 @@ public static class SoundBank
             (74, 2), (77, 2), (81, 2), (77, 2),
             (74, 2), (71, 2), (67, 3), (-1, 1),
         ];
-        return Song("LevelMusic", bpm, roots, chords, melody, Wave.SoftSquare, melodyLevel: 0.32, arpLevel: 0.16, walkingBass: true);
+        Song(s, bpm, roots, chords, melody, Wave.SoftSquare, melodyLevel: 0.32, arpLevel: 0.16, walkingBass: true);
     }
 
-    private static AudioClip BuildMenuMusic()
+    private static void BuildMenuMusic(float[] s)
     {
         // Am - F - C - G at 84 beats a minute, four slow bars (about 11 s).
         const double bpm = MenuBpm;
@@ -310,13 +278,13 @@ public static class SoundBank
             (76, 3), (74, 1), (72, 2), (67, 2),
             (71, 4), (74, 2), (-1, 2),
         ];
-        return Song("MenuMusic", bpm, roots, chords, melody, Wave.Triangle, melodyLevel: 0.4, arpLevel: 0.2, walkingBass: false);
+        Song(s, bpm, roots, chords, melody, Wave.Triangle, melodyLevel: 0.4, arpLevel: 0.2, walkingBass: false);
     }
 
-    private static AudioClip BuildResultsMusic()
+    private static void BuildResultsMusic(float[] s)
     {
         // C - G - Am - F at 112 beats a minute, four bars (about 8.6 s), bright and bouncy.
-        const double bpm = 112;
+        const double bpm = ResultsBpm;
         int[] roots = [36, 43, 45, 41];
         int[][] chords = [[60, 64, 67], [59, 62, 67], [60, 64, 69], [60, 65, 69]];
         (int note, int eighths)[] melody =
@@ -326,13 +294,13 @@ public static class SoundBank
             (72, 1), (76, 1), (81, 2), (79, 1), (76, 1), (72, 2),
             (77, 2), (76, 1), (74, 1), (72, 3), (-1, 1),
         ];
-        return Song("ResultsMusic", bpm, roots, chords, melody, Wave.SoftSquare, melodyLevel: 0.34, arpLevel: 0.16, walkingBass: true);
+        Song(s, bpm, roots, chords, melody, Wave.SoftSquare, melodyLevel: 0.34, arpLevel: 0.16, walkingBass: true);
     }
 
-    private static AudioClip BuildFailedMusic()
+    private static void BuildFailedMusic(float[] s)
     {
         // Am - Dm - E - Am at 72 beats a minute, four bars (about 13 s), slow and soft.
-        const double bpm = 72;
+        const double bpm = FailedBpm;
         int[] roots = [45, 38, 40, 45];
         int[][] chords = [[57, 60, 64], [57, 62, 65], [56, 59, 64], [57, 60, 64]];
         (int note, int eighths)[] melody =
@@ -342,15 +310,16 @@ public static class SoundBank
             (68, 3), (71, 1), (74, 2), (71, 2),
             (69, 6), (-1, 2),
         ];
-        return Song("FailedMusic", bpm, roots, chords, melody, Wave.Triangle, melodyLevel: 0.36, arpLevel: 0.14, walkingBass: false);
+        Song(s, bpm, roots, chords, melody, Wave.Triangle, melodyLevel: 0.36, arpLevel: 0.14, walkingBass: false);
     }
 
-    private static AudioClip Song(string name, double bpm, int[] roots, int[][] chords, (int note, int eighths)[] melody,
+    private static void Song(float[] s, double bpm, int[] roots, int[][] chords, (int note, int eighths)[] melody,
         Wave lead, double melodyLevel, double arpLevel, bool walkingBass)
     {
         var eighth = 30.0 / bpm;
         var bars = roots.Length;
-        var s = new float[Samples(bars * 8 * eighth)];
+        if (Samples(bars * 8 * eighth) != s.Length)
+            throw new InvalidOperationException($"A tune of {bars} bars does not fill its clip of {s.Length} samples.");
 
         for (var bar = 0; bar < bars; bar++)
         {
@@ -373,8 +342,7 @@ public static class SoundBank
                 Tone(s, at * eighth, eighths * eighth, Note(note), melodyLevel, lead, attack: 0.012, release: 0.07, decay: 1.2);
             at += eighths;
         }
-        if (at != bars * 8) throw new InvalidOperationException($"{name}: the melody is {at} eighths long, the bars {bars * 8}.");
-        return Finish(name, s);
+        if (at != bars * 8) throw new InvalidOperationException($"The melody is {at} eighths long, the bars {bars * 8}.");
     }
 
     // ---- building blocks ----
@@ -385,10 +353,22 @@ public static class SoundBank
 
     private static int Samples(double seconds) => (int)Math.Round(seconds * Rate);
 
+    private static double Seconds(float[] s) => s.Length / (double)Rate;
+
     private static double SongSeconds(double bpm, int bars) => bars * 8 * (30.0 / bpm);
 
-    private static AudioClip Deferred(string name, double seconds, Func<AudioClip> build) =>
-        new(name, Samples(seconds), Rate, () => build().Samples);
+    /// <summary>A clip of <paramref name="seconds"/> whose samples <paramref name="fill"/> writes when first needed.</summary>
+    private static AudioClip Deferred(string name, double seconds, Action<float[]> fill)
+    {
+        var count = Samples(seconds);
+        return new AudioClip(name, count, Rate, () =>
+        {
+            var s = new float[count];
+            fill(s);
+            Normalise(s);
+            return s;
+        });
+    }
 
     /// <summary>Adds a note that starts and ends at zero: a smooth attack, an exponential decay and a smooth release.</summary>
     private static void Tone(float[] s, double start, double length, double freq, double level, Wave wave,
@@ -442,7 +422,7 @@ public static class SoundBank
     }
 
     /// <summary>Scales the samples so the loudest reaches <see cref="Peak"/>.</summary>
-    private static AudioClip Finish(string name, float[] s)
+    private static void Normalise(float[] s)
     {
         var max = 0f;
         foreach (var v in s) max = Math.Max(max, Math.Abs(v));
@@ -451,7 +431,6 @@ public static class SoundBank
             var gain = Peak / max;
             for (var i = 0; i < s.Length; i++) s[i] *= gain;
         }
-        return new AudioClip(name, s, Rate);
     }
 
     /// <summary>A fixed-seed noise source (xorshift), so noisy sounds come out the same every time.</summary>

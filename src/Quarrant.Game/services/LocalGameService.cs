@@ -133,7 +133,7 @@ public sealed class LocalGameService : IGameService, IFrameService
         ArgumentNullException.ThrowIfNull(callback);
         var ok = IsAuthenticated && Catalog.LeaderboardById(leaderboardId) != null;
         if (ok) _store.AddScore(leaderboardId, new ScoreRecord(score, _world.Clock.UtcNow));
-        Debug(ok ? $"score {I(score)} posted to '{leaderboardId}'" : $"score {I(score)} not posted to '{leaderboardId}'");
+        Debug(ok ? $"score {TextFormat.I(score)} posted to '{leaderboardId}'" : $"score {TextFormat.I(score)} not posted to '{leaderboardId}'");
         Answer(() => callback(ok));
     }
 
@@ -151,7 +151,7 @@ public sealed class LocalGameService : IGameService, IFrameService
                 Store(def, record with { Steps = made, Revealed = true }, made >= def.TotalSteps);
             }
         }
-        Debug(ok ? $"'{achievementId}' stepped by {I(steps)}" : $"'{achievementId}' could not be stepped");
+        Debug(ok ? $"'{achievementId}' stepped by {TextFormat.I(steps)}" : $"'{achievementId}' could not be stepped");
         Answer(() => callback(ok));
     }
 
@@ -216,6 +216,4 @@ public sealed class LocalGameService : IGameService, IFrameService
         if (_debugLog.Count == DebugLogLines) _debugLog.Dequeue();
         _debugLog.Enqueue(text);
     }
-
-    private static string I(long v) => v.ToString(CultureInfo.InvariantCulture);
 }
