@@ -5,8 +5,8 @@ using Quarrant.Game.Progress;
 namespace Quarrant.Benchmarks;
 
 /// <summary>
-/// The classic 8 x 8 board, headless: one frame at rest (the run search runs every frame, the ambient
-/// twinkles are renewed every 0.21 s), and one frame of a swap that clears a run and falls.
+/// The classic 8 x 8 board, headless, at rest: a second of frames, averaged (the run search runs every
+/// frame, the ambient twinkles are renewed every 0.21 s).
 /// </summary>
 [MemoryDiagnoser]
 public class ClassicBoardBenchmarks : HeadlessSceneBenchmark
