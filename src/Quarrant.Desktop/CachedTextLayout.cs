@@ -31,8 +31,6 @@ internal sealed class CachedTextLayout
     public float[] LineWidths { get; private set; } = Array.Empty<float>();
     /// <summary>How many times the text was broken into lines.</summary>
     public int LayoutCount { get; private set; }
-    /// <summary>How many times glyph quads were placed.</summary>
-    public int PlacementCount { get; private set; }
 
     public GlyphQuad[] Quads = Array.Empty<GlyphQuad>();
     public int QuadCount;
@@ -73,7 +71,6 @@ internal sealed class CachedTextLayout
         _detail = detail;
         _viewHeight = viewHeight;
         QuadCount = 0;
-        PlacementCount++;
     }
 
     public void AddQuad(in GlyphQuad q)

@@ -30,18 +30,12 @@ internal sealed unsafe class FontSet : IDisposable
         _pointFilter = pointFilter;
         WhiteU = (WhiteSize / 2f) / atlas.Width;
         WhiteV = (WhiteSize / 2f) / atlas.Height;
-        TextureWidth = atlas.Width;
-        TextureHeight = atlas.Height;
     }
 
     public FontFace Regular { get; }
     public FontFace? Bold { get; }
-    public bool IsBuiltIn => Regular.IsBuiltIn;
     /// <summary>The texture, once <see cref="Upload"/> made it; 0 before.</summary>
     public uint TextureId => _texture.Id;
-    public bool IsUploaded => _loaded;
-    public int TextureWidth { get; }
-    public int TextureHeight { get; }
     /// <summary>Texture coordinates of an opaque white texel: shapes are drawn with it.</summary>
     public float WhiteU { get; }
     public float WhiteV { get; }

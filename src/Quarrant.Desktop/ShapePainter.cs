@@ -57,9 +57,6 @@ internal sealed class ShapePainter
         list.End();
     }
 
-    /// <summary>Shape outlines worked out so far (for tests).</summary>
-    public int CachedShapes => _cache.Count;
-
     private Vector2[] Geometry(in Key key)
     {
         if (_cache.TryGetValue(key, out var quads)) return quads;

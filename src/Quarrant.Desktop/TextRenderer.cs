@@ -36,9 +36,6 @@ internal sealed class TextRenderer
 
     public Func<string, float, float> Measurer(bool bold) => bold ? _measureBold : _measureRegular;
 
-    public TextLayout.Block Layout(string text, float fontSize, ScreenRect rect, bool bestFit, bool bold) =>
-        TextLayout.Fit(text, fontSize, rect.Width, rect.Height, bestFit, Measurer(bold));
-
     /// <summary>
     /// A laid-out text inside a screen rectangle (y up) at an alignment, placed anew only when its lines
     /// or the rectangle's place changed. Returns where a caret after the last character goes (y down).

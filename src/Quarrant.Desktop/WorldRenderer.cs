@@ -84,8 +84,6 @@ internal sealed class WorldRenderer : IDisposable
         _atlas = new SpriteAtlas(_painter, _shapes, log);
     }
 
-    public TextRenderer Text => _text;
-    public ShapePainter Shapes => _shapes;
     public SpriteAtlas Atlas => _atlas;
     /// <summary>Batches (texture switches) of the last frame.</summary>
     public int LastBatchCount => _list.LastBatchCount;
