@@ -109,6 +109,7 @@ public sealed class GameSession : IDisposable
         var http = new HttpWebClient(log);
         var world = new World(scenes, new WorldOptions
         {
+            ScreenSize = options.LogicalScreen,
             Prefs = prefs,
             Random = new SeededRandom(seed),
             // Headless runs keep the world's simulated clock, so they replay alike; --clock sets where it starts.
