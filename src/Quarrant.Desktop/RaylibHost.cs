@@ -214,6 +214,7 @@ public static class RaylibHost
         session.AddDumpSection("frame_ms", (w, _) => stats.Write(w));
         session.AddDumpSection("start_ms", (w, _) => { if (startMs is { } ms) w.WriteNumberValue(Math.Round(ms)); else w.WriteNullValue(); });
         session.AddDumpSection("window", (w, _) => WindowKeeper.WriteDump(w, keeper.Current()));
+        session.ResizeWindowWith((w, h) => Raylib.SetWindowSize(w, h));
         try
         {
             RunFrames(options, session, target, renderer, input, fullscreen, keeper, overlay, stats, startup.FirstFrameStepped, ms => startMs = ms);

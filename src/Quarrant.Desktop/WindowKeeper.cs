@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Quarrant.Engine.Services;
 
@@ -64,7 +63,17 @@ internal sealed class WindowKeeper
             _pendingState = placed.Maximized || placed.FullScreen ? placed : null;
         }
         else if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            // A fresh window of another size than it opened at: in the middle of its screen, as it opened.
             Raylib.SetWindowSize(width, height);
+            var screens = Screens();
+            if (screens.Count > 0)
+            {
+                var monitor = Math.Clamp(Raylib.GetCurrentMonitor(), 0, screens.Count - 1);
+                var centred = new WindowPlacement(0, 0, width, height, false, false, width, height).CentredOn(screens[monitor]);
+                Raylib.SetWindowPosition(centred.X, centred.Y);
+            }
+        }
         var at = Raylib.GetWindowPosition();
         _normal = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _written = remembered;

@@ -36,13 +36,12 @@ internal readonly record struct WindowPlacement(int X, int Y, int Width, int Hei
             Width = Math.Clamp(width, Math.Min(MinWidth, home.Width), Math.Max(1, home.Width)),
             Height = Math.Clamp(height, Math.Min(MinHeight, home.Height), Math.Max(1, home.Height)),
         };
-        if (fitted.TopEdgeReachable(screens)) return fitted;
-        return fitted with
-        {
-            X = home.X + (home.Width - fitted.Width) / 2,
-            Y = home.Y + (home.Height - fitted.Height) / 2,
-        };
+        return fitted.TopEdgeReachable(screens) ? fitted : fitted.CentredOn(home);
     }
+
+    /// <summary>The same window in the middle of a screen.</summary>
+    public WindowPlacement CentredOn(ScreenArea screen) =>
+        this with { X = screen.X + (screen.Width - Width) / 2, Y = screen.Y + (screen.Height - Height) / 2 };
 
     private bool TopEdgeReachable(IReadOnlyList<ScreenArea> screens)
     {

@@ -172,6 +172,12 @@ public sealed class GameSession : IDisposable
         _db.RetryPendingWrites();
     }
 
+    /// <summary>A window host's way of doing a script's "resize": its window takes the size, and the screen follows it.</summary>
+    public void ResizeWindowWith(Action<int, int> resize)
+    {
+        if (_script != null) _script.ResizeWindow = resize;
+    }
+
     public string DumpJson() => WorldDump.ToJson(World, Seed, _sections);
 
     /// <summary>Writes the dump if one was asked for. Failures are reported, never thrown.</summary>

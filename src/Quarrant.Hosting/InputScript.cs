@@ -9,11 +9,12 @@ namespace Quarrant.Hosting;
 /// origin bottom-left), "&lt;seconds&gt; tap-world &lt;x&gt; &lt;y&gt;", "&lt;seconds&gt; swipe-world &lt;x&gt; &lt;y&gt; up|down|left|right",
 /// "&lt;seconds&gt; press &lt;ObjectName&gt;", "&lt;seconds&gt; key &lt;Name&gt;" (a tap), "&lt;seconds&gt; keydown|keyup &lt;Name&gt;"
 /// (holding a key, e.g. Shift for Shift+Tab) and "&lt;seconds&gt; scroll &lt;notches&gt;" (the mouse wheel; positive turns it
-/// away from the player, scrolling up). Blank lines and lines starting with # are skipped.
+/// away from the player, scrolling up) and "&lt;seconds&gt; resize &lt;width&gt; &lt;height&gt;" (the window takes that size;
+/// without a window the logical screen takes its shape). Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key, KeyDown, KeyUp, Scroll }
+    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key, KeyDown, KeyUp, Scroll, Resize }
 
     public sealed record Entry(int Line, double Time, Kind Kind, Vector2 Point = default, Vector2 Direction = default, string Name = "", Key Key = Key.None);
 
@@ -94,8 +95,16 @@ public sealed class InputScript
                     Count(3);
                     entries.Add(new Entry(n, t, Kind.Scroll, new Vector2(0, Num(2))));
                     break;
+                case "resize":
+                {
+                    Count(4);
+                    var size = ScreenShape.Parse(parts[2] + "x" + parts[3])
+                        ?? throw Fail($"a window size is two whole numbers from 1 to {ScreenShape.MaxSide}");
+                    entries.Add(new Entry(n, t, Kind.Resize, new Vector2(size.width, size.height)));
+                    break;
+                }
                 default:
-                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key, keydown, keyup, scroll)");
+                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key, keydown, keyup, scroll, resize)");
             }
         }
         return new InputScript(entries);
