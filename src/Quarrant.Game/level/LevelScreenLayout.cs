@@ -154,8 +154,8 @@ public sealed class LevelScreenLayout : Behaviour
         foreach (var card in new[] { leaveCard })
             if (card != null && _built.TryGetValue(card, out var p)) RectPlacement.At(board.Center, p.Size).ApplyTo(card);
         if (pauseCover != null) RectPlacement.Covering(board).ApplyTo(pauseCover);
-        if (quizCard != null && _built.TryGetValue(quizCard, out var q))
-            RectPlacement.At(board.Center, new Vector2(MathF.Min(q.Size.X, board.Width), board.Height)).ApplyTo(quizCard);
+        // The question hides the whole board area, so no board size shows round it.
+        if (quizCard != null) RectPlacement.Covering(board).ApplyTo(quizCard);
 
         // The item bar as a card in the right column: a grid of two by two where it is wide enough, else one column.
         const float buttonW = 118f, buttonH = 112f, itemGap = 16f;

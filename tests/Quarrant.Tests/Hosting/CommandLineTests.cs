@@ -141,6 +141,10 @@ public class CommandLineTests : IDisposable
     [InlineData("--step", "fast", "the seconds of one frame")]
     [InlineData("--max-fps", "fast", "a whole number of frames a second")]
     [InlineData("--max-fps", "59.9", "a whole number of frames a second")]
+    [InlineData("--size", "big", "WIDTHxHEIGHT")]
+    [InlineData("--size", "1280", "WIDTHxHEIGHT")]
+    [InlineData("--size", "0x720", "WIDTHxHEIGHT")]
+    [InlineData("--size", "1280x99999", "WIDTHxHEIGHT")]
     public void A_value_of_the_wrong_kind_is_named_in_plain_words(string option, string value, string expected)
     {
         var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "bad"), option, value);
@@ -196,6 +200,9 @@ public class CommandLineTests : IDisposable
     [InlineData("2 down 1 1\n1 up 1 1", 2)]
     [InlineData("1 key NotAKey", 1)]
     [InlineData("1 tap-world 3", 1)]
+    [InlineData("1 resize 1280", 1)]
+    [InlineData("0.5 key A\n1 resize 0 720", 2)]
+    [InlineData("1 resize wide tall", 1)]
     public void A_bad_script_line_is_named_and_exits_with_2(string script, int line)
     {
         var path = File("bad.txt", script);
