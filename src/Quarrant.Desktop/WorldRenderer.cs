@@ -106,6 +106,7 @@ internal sealed class WorldRenderer : IDisposable
             _list.SetRectUv(vertex, u0, v0, u1, v1);
         }
 
+        _text.Fonts.Flush();
         target.Begin();
         Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
         _list.Draw(_text.Fonts.TextureId, _atlas.TextureId);
@@ -130,6 +131,9 @@ internal sealed class WorldRenderer : IDisposable
     private Camera? Collect(World world, float scale, double realTime, FrameTimeOverlay? overlay, ScreenRect? picture)
     {
         _frame++;
+        var generation = _text.Fonts.Sheet?.Generation;
+        _text.Fonts.BeginFrame();
+        if (_text.Fonts.Sheet?.Generation != generation) _atlas.ForgetPainting();
         var view = world.ScreenSize;
         _view = picture ?? new ScreenRect(0, 0, view.X, view.Y);
         _shapes.ViewHeight = _text.ViewHeight = view.Y;
