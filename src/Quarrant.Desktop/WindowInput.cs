@@ -21,9 +21,6 @@ internal sealed class WindowInput
     // Keys that repeat while held, for editing text.
     private static readonly KeyboardKey[] Repeating = { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
 
-    /// <summary>True when F11 went down this frame: the host switches full screen.</summary>
-    public bool FullscreenToggleRequested { get; private set; }
-
     public void Read(World world, Letterbox box)
     {
         var input = world.Input;
@@ -44,7 +41,6 @@ internal sealed class WindowInput
         if (wheel != Vector2.Zero) input.QueueScroll(wheel);
 
         // Presses come from raylib's queue, which also keeps a tap that went down and up within one frame.
-        FullscreenToggleRequested = false;
         _pressedNow.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -52,7 +48,6 @@ internal sealed class WindowInput
             _pressedNow.Add(physical);
             var down = _keys.Press(physical);
             if (down != Key.None) input.QueueKeyDown(down);
-            if (physical == KeyboardKey.F11) FullscreenToggleRequested = true;
         }
         // By index: a foreach over the read-only list would allocate its enumerator every frame.
         var pairs = KeyMap.Pairs;

@@ -7,6 +7,7 @@ using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
 using Quarrant.Game.Scenes;
+using Quarrant.Game.Screens;
 using Quarrant.Game.Services;
 
 namespace Quarrant.Game;
@@ -34,7 +35,8 @@ public static class QuarrantGame
             .Add(new BonusGameSceneBuilder())
             .Add(new ClassicBoardSceneBuilder())
             .Add(new HelpSceneBuilder())
-            .Add(new TutorialSlidesSceneBuilder());
+            .Add(new TutorialSlidesSceneBuilder())
+            .Add(new OptionsSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
@@ -64,6 +66,8 @@ public static class QuarrantGame
             new SqliteGameServiceStore(save), settings.GameServiceRefusesSignIn));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDirectory, world.Clock, world.Log));
+        // The frame-time readout shows as it was left, and is saved whichever way it is switched.
+        FrameTimePreference.Install(world);
         // Every button and switch of every screen clicks.
         world.Scenes.SceneLoaded += _ => SoundParts.BindClicks(world);
         // A save that can't be kept is told to the player on the first screen, not only in the log.

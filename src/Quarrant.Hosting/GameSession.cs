@@ -71,15 +71,16 @@ public sealed class GameSession : IDisposable
     /// Mistakes in the input script or the scene name throw <see cref="OptionsError"/> before anything is
     /// written (a host that checked them already hands in its <paramref name="plan"/>).
     /// </summary>
+    /// <param name="window">The window's full screen and frame-time readout; without one they are kept in memory (and dumped).</param>
     public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false,
-        DataDirectoryLock? claim = null, SessionPlan? plan = null)
+        DataDirectoryLock? claim = null, SessionPlan? plan = null, IWindowControl? window = null)
     {
         log ??= new ConsoleLog();
         try
         {
             plan ??= SessionPlan.For(options);
             claim ??= ClaimDataDirectory(options);
-            return Build(options, log, audio, windowed, claim, plan.Script, plan.Scenes);
+            return Build(options, log, audio, windowed, claim, plan.Script, plan.Scenes, window);
         }
         catch
         {
@@ -90,7 +91,7 @@ public sealed class GameSession : IDisposable
     }
 
     private static GameSession Build(HostOptions options, ILog log, IAudioDevice? audio, bool windowed, DataDirectoryLock claim,
-        InputScriptPlayer? script, SceneRegistry scenes)
+        InputScriptPlayer? script, SceneRegistry scenes, IWindowControl? window)
     {
         var dataDir = claim.Directory;
         var db = SaveDatabase.Open(dataDir, log);
@@ -119,6 +120,7 @@ public sealed class GameSession : IDisposable
             Web = http,
             Log = log,
             Audio = audio ?? new SilentAudioDevice(),
+            Window = window ?? new MemoryWindowControl(),
         });
         QuarrantGame.Install(world, SettingsFile.Load(options.SettingsFile, log), db, dataDir);
         world.Services.Register<IUrlOpener>(windowed ? new SystemBrowser(log) : new RecordingUrlOpener(log));
@@ -130,6 +132,13 @@ public sealed class GameSession : IDisposable
         {
             w.WriteStartObject();
             foreach (var (id, count) in wd.Services.Require<IItemStore>().Snapshot()) w.WriteNumber(id, count);
+            w.WriteEndObject();
+        });
+        session.AddDumpSection("window", (w, wd) =>
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("fullScreen", wd.Window.FullScreen);
+            w.WriteBoolean("showFrameTime", wd.Window.ShowFrameTime);
             w.WriteEndObject();
         });
         session.AddDumpSection(LevelMapDump.SectionName, LevelMapDump.Write);

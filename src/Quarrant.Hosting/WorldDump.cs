@@ -81,6 +81,7 @@ public static class WorldDump
         else if (o.GetComponent<InputField>() is { } field) w.WriteString("text", field.text);
         if (o.GetComponent<Selectable>() is { } sel) w.WriteBoolean("interactable", sel.interactable);
         if (o.GetComponent<Toggle>() is { } toggle) w.WriteBoolean("isOn", toggle.isOn);
+        if (o.GetComponent<Slider>() is { } slider) WriteNumber(w, "value", slider.value);
         if (o.GetComponent<RectTransform>() is { } rt)
         {
             var r = rt.ScreenRect;
