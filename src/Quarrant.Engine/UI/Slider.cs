@@ -74,9 +74,19 @@ public sealed class Slider : Selectable, IKeyClaimer
         v = Math.Clamp(v, lo, hi);
         if (_step > 0f)
         {
-            // Worked in doubles, so 3 steps of 0.1 are 0.3 and not 0.30000004.
-            var k = Math.Round((v - (double)lo) / _step);
-            v = (float)Math.Clamp(lo + k * _step, lo, hi);
+            // Counted in decimals, as the step is written: nine steps of 0.1 are 0.9 and not the 0.90000004
+            // that nine float tenths add up to. Ranges too large for decimals count in doubles.
+            if (MathF.Abs(lo) < 1e20f && MathF.Abs(hi) < 1e20f && _step < 1e20f)
+            {
+                decimal low = (decimal)lo, size = (decimal)_step;
+                var k = Math.Round(((decimal)v - low) / size);
+                v = (float)Math.Clamp(low + k * size, low, (decimal)hi);
+            }
+            else
+            {
+                var k = Math.Round((v - (double)lo) / _step);
+                v = (float)Math.Clamp(lo + k * (double)_step, lo, hi);
+            }
         }
         return v;
     }

@@ -70,9 +70,9 @@ public sealed class WindowScreenshotTests : IDisposable
         AssertNear(ButtonBlue, shot[90, 466], 10, "Endless");
         AssertNear(TutorialViolet, shot[450, 466], 10, "Tutorial");
 
-        // Seven grey buttons in two columns (Quit alone in the middle of the last row), each with its caption.
+        // Eight grey buttons in two columns, each with its caption.
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        foreach (var name in new[] { "ShopButton", "InventoryButton", "GetCoinsButton", "BonusGameButton", "HelpButton", "AudioButton", "QuitButton" })
+        foreach (var name in new[] { "ShopButton", "InventoryButton", "GetCoinsButton", "BonusGameButton", "HelpButton", "OptionsButton", "AudioButton", "QuitButton" })
         {
             var (x, y, w, h) = ScreenRect(doc, name);
             AssertNear(ButtonGrey, shot[(int)(x + w / 2), 960 - (int)(y + h - 8)], 10, $"{name}'s top edge");
