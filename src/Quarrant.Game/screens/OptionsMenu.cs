@@ -33,7 +33,6 @@ public sealed class OptionsMenu : Behaviour
     /// <summary>Played as a volume steps, so the player hears the change.</summary>
     public Playsound? click;
 
-    public bool IsOpen => overlay == null ? IsActiveAndEnabled : overlay.ActiveSelf;
     public bool IsConfirmingReset => confirmPanel is { ActiveSelf: true };
 
     protected override void Awake()
