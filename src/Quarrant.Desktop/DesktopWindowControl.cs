@@ -15,6 +15,9 @@ internal sealed class DesktopWindowControl(FullscreenToggle fullscreen, FrameTim
 
     /// <summary>The readout itself, which the frame draws.</summary>
     public FrameTimeOverlay Overlay => overlay;
+
+    /// <summary>The F11 switch it works, for whatever else needs to know how the window was before full screen.</summary>
+    public FullscreenToggle Switch => fullscreen;
     private int _wanted = -1; // -1 none, else 0 or 1
 
     public bool FullScreen

@@ -198,7 +198,7 @@ public static class RaylibHost
         if (startup.FirstFrameFault is { } firstFault) return session.Finish(session.Fail(firstFault));
         target.EnsureLogical(session.World.ScreenSize);
         var input = new WindowInput();
-        var window = startup.Window;
+        var window = startup.WindowControl;
         var overlay = window.Overlay;
         var stats = new FrameStats();
         double? startMs = null;

@@ -134,7 +134,7 @@ public sealed class GameSession : IDisposable
             foreach (var (id, count) in wd.Services.Require<IItemStore>().Snapshot()) w.WriteNumber(id, count);
             w.WriteEndObject();
         });
-        session.AddDumpSection("window", (w, wd) =>
+        session.AddDumpSection(WindowControlSection, (w, wd) =>
         {
             w.WriteStartObject();
             w.WriteBoolean("fullScreen", wd.Window.FullScreen);
@@ -148,6 +148,9 @@ public sealed class GameSession : IDisposable
     }
 
     public void AddDumpSection(string name, WorldDump.Section write) => _sections.Add((name, write));
+
+    /// <summary>The dump's section of what the game has asked of the window: full screen and the frame-time readout.</summary>
+    public const string WindowControlSection = "windowControl";
 
     /// <summary>The exit code of a run that ended because a fault escaped the game's loop.</summary>
     public const int FaultExitCode = 3;

@@ -446,7 +446,7 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(exit == 0, output);
         using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
         {
-            var window = doc.RootElement.GetProperty("window");
+            var window = doc.RootElement.GetProperty("windowControl");
             Assert.True(window.GetProperty("showFrameTime").GetBoolean());
             Assert.True(window.GetProperty("fullScreen").GetBoolean(), "F11 did not reach the window");
             Assert.Equal(1, doc.RootElement.GetProperty("prefs").GetProperty("showFrameTime").GetProperty("value").GetInt32());
@@ -467,7 +467,7 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(exit == 0, output);
         using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
         {
-            Assert.False(doc.RootElement.GetProperty("window").GetProperty("showFrameTime").GetBoolean());
+            Assert.False(doc.RootElement.GetProperty("windowControl").GetProperty("showFrameTime").GetBoolean());
             Assert.Equal(0, doc.RootElement.GetProperty("prefs").GetProperty("showFrameTime").GetProperty("value").GetInt32());
         }
         light = CountLight(Png.Load(shot), 4, 4, 170, 40, 150);

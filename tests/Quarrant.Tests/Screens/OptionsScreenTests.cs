@@ -222,7 +222,7 @@ public class OptionsScreenTests
         Assert.Equal(0, h.World.Prefs.GetInt(PrefKeys.ShowFrameTime, -1));
 
         using var dump = JsonDocument.Parse(h.Session.DumpJson());
-        var window = dump.RootElement.GetProperty("window");
+        var window = dump.RootElement.GetProperty("windowControl");
         Assert.False(window.GetProperty("fullScreen").GetBoolean());
         Assert.False(window.GetProperty("showFrameTime").GetBoolean());
     }
@@ -236,7 +236,7 @@ public class OptionsScreenTests
         Assert.Equal(shown, h.World.Window.ShowFrameTime);
         h.Frames(2);
         using var dump = JsonDocument.Parse(h.Session.DumpJson());
-        Assert.Equal(shown, dump.RootElement.GetProperty("window").GetProperty("showFrameTime").GetBoolean());
+        Assert.Equal(shown, dump.RootElement.GetProperty("windowControl").GetProperty("showFrameTime").GetBoolean());
     }
 
     [Fact]
