@@ -277,9 +277,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     {
         var canvas = Ui.Canvas(world, "OptionsOverlay", sortingOrder: 18);
         var cover = Ui.Cover(world, "OptionsBackdrop", canvas, Theme.Background);
-        var menu = OptionsPanelBuilder.Build(world, cover, withReset: false);
-        Ui.Label(world, "OptionsPausedNote", menu.GameObject, "The level waits, paused, until you go back.", Ui.Bottom, new Vector2(0, 150),
-            new Vector2(OptionsPanelBuilder.Width, 40), Theme.SmallSize, color: Theme.TextDim);
+        var menu = OptionsPanelBuilder.Build(world, cover, withReset: false, note: "The level waits, paused, until you go back.");
         menu.overlay = canvas;
         menu.openedFrom = openButton;
         menu.click = SoundParts.AddClickSounds(world, canvas);

@@ -25,6 +25,7 @@ public static class OptionsPanelBuilder
     public const string ResetButtonName = "ResetProgressButton";
     public const string NoticeName = "OptionsNotice";
     public const string BackButtonName = "OptionsBackButton";
+    public const string NoteName = "OptionsNote";
     public const string ConfirmPanelName = "ResetConfirmPanel";
     public const string ConfirmButtonName = "ConfirmResetButton";
     public const string CancelButtonName = "CancelResetButton";
@@ -34,8 +35,11 @@ public static class OptionsPanelBuilder
     private const float CardHeight = 146f;
     private const float SwitchHeight = 66f;
 
-    /// <summary>Builds the panel under <paramref name="parent"/> (which covers the screen); the options' component goes on the column.</summary>
-    public static OptionsMenu Build(World world, GameObject parent, bool withReset)
+    /// <summary>
+    /// Builds the panel under <paramref name="parent"/> (which covers the screen); the options' component goes on
+    /// the column. A <paramref name="note"/> stands under Back.
+    /// </summary>
+    public static OptionsMenu Build(World world, GameObject parent, bool withReset, string? note = null)
     {
         var column = Ui.Group(world, ColumnName, parent, Ui.Center, Vector2.Zero, new Vector2(Width, Height));
         var menu = column.AddComponent<OptionsMenu>();
@@ -65,6 +69,9 @@ public static class OptionsPanelBuilder
             y -= 40f + 18f;
         }
         Ui.Button(world, BackButtonName, column, "Back", Ui.Top, new Vector2(0, y - 34f), new Vector2(260, 68), menu.BackButton, Theme.Button, Theme.BodySize, isBack: true);
+        y -= 68f + 16f;
+        if (note != null)
+            Ui.Label(world, NoteName, column, note, Ui.Top, new Vector2(0, y - 20f), new Vector2(Width, 40), Theme.SmallSize, color: Theme.TextDim);
 
         if (withReset) menu.confirmPanel = Confirmation(world, parent, menu);
         return menu;

@@ -91,6 +91,7 @@ public class OptionsOverlayTests
             OptionsPanelBuilder.BackButtonName,
         }, reachable);
         Assert.Null(h.World.FindIncludingInactive(OptionsPanelBuilder.ResetButtonName));
+        Quarrant.Tests.Screens.OptionsScreenTests.AssertNothingOverlaps(h.World);
         // Touches where the level's buttons are land on the overlay.
         var resume = h.World.FindIncludingInactive("PauseButton")!.GetComponent<Quarrant.Engine.UI.RectTransform>()!.ScreenRect.Center;
         Assert.NotEqual("PauseButton", h.World.Ui.Raycast(resume)?.GetComponentInParent<Quarrant.Engine.UI.Selectable>()?.GameObject.Name);

@@ -257,6 +257,24 @@ public class OptionsScreenTests
                 Assert.True(r.Y >= 0 && r.Y + r.Height <= 960, $"{c.GameObject.Name} leaves the screen");
             }
             Assert.Equal(11, h.World.Ui.Focus.Reachable().Count);
+            AssertNothingOverlaps(h.World);
         }
+    }
+
+    /// <summary>The parts of the options column (title, cards, switches, buttons, notes) each keep to their own place.</summary>
+    internal static void AssertNothingOverlaps(Quarrant.Engine.World world)
+    {
+        var parts = world.Find(OptionsPanelBuilder.ColumnName)!.Transform.Children
+            .Where(c => c.GameObject.ActiveInHierarchy)
+            .Select(c => (c.GameObject.Name, Rect: c.GameObject.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        Assert.True(parts.Count >= 8, $"only {parts.Count} parts in the column");
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+            {
+                var (a, b) = (parts[i].Rect, parts[j].Rect);
+                var w = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
+                var hgt = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+                Assert.False(w > 0.5f && hgt > 0.5f, $"{parts[i].Name} and {parts[j].Name} overlap");
+            }
     }
 }
