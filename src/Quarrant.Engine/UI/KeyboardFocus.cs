@@ -14,8 +14,9 @@ namespace Quarrant.Engine.UI;
 /// screen and not covered there by anything drawn over it that catches touches. So a full-screen cover
 /// (a modal panel's backdrop, a video) leaves only the controls drawn on top of it reachable.
 ///
-/// Keys that a behaviour claims (<see cref="IKeyClaimer"/>) are left alone, and while a text field is
-/// being typed into the focus ignores the keyboard altogether.
+/// Keys that a behaviour claims (<see cref="IKeyClaimer"/>) are left alone; when the claimer is the control
+/// the focus is on (a slider claims Left, Right, Home and End), the focus hands it the key and the ring stays.
+/// While a text field is being typed into the focus ignores the keyboard altogether.
 /// </summary>
 public sealed class KeyboardFocus
 {

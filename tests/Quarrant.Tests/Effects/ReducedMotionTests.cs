@@ -85,6 +85,43 @@ public class ReducedMotionTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_the_map_a_locked_padlock_shakes_and_the_marker_hops_as_it_walks_unless_motion_is_reduced(bool reduced)
+    {
+        var prefs = new List<KeyValuePair<string, PrefValue>> { new(PrefKeys.LevelStars(1), PrefValue.OfInt(2)) };
+        if (reduced) prefs.Add(new(PrefKeys.ReducedMotion, PrefValue.OfInt(1)));
+        using var h = new Headless(new HostOptions { FirstScene = SceneNames.LevelSelection, Prefs = prefs });
+        h.Frames(3);
+        var map = h.World.FindObjectOfType<LevelMap>()!;
+        var padlock = h.World.FindObjectsOfType<MapLevelView>().Single(v => v.level == 3).padlock!.Rect;
+        var home = padlock.AnchoredPosition;
+        map.TouchLevel(3);
+        var offsets = new List<float>();
+        // The shake lasts under half a second.
+        for (var i = 0; i < 40; i++)
+        {
+            h.Frames(1);
+            offsets.Add(padlock.AnchoredPosition.X - home.X);
+        }
+        Assert.Equal(!reduced, offsets.Any(x => MathF.Abs(x) > 1f));
+        Assert.Equal(home, padlock.AnchoredPosition); // it comes back either way
+
+        map.TouchLevel(2);
+        var hops = new List<float>();
+        h.Frames(1);
+        while (map.walkingTo != 0 && hops.Count < 300)
+        {
+            var spot = map.mapCamera!.WorldToScreenPoint(map.marker!.Position);
+            hops.Add(map.markerView!.AnchoredPosition.Y - spot.Y);
+            h.Frames(1);
+        }
+        Assert.True(hops.Count > 5, "the marker did not walk");
+        // Without reduced motion it hops each footstep; with it, it glides along the path.
+        Assert.Equal(!reduced, hops.Max() > 2f);
+    }
+
     [Fact]
     public void The_test_videos_blocks_stop_bouncing_with_reduced_motion()
     {
