@@ -167,7 +167,7 @@ public sealed partial class SaveDatabase
             // Most starts find an up-to-date save and only read it, which a write held by another
             // program does not hold up.
             int skipped = 0;
-            var found = Look(connection, sql, lenient: false, ref skipped);
+            var found = Look(connection, sql, ref skipped);
 
             // Something to create, mark or migrate. Looking again and changing happen in one write transaction
             // (BEGIN IMMEDIATE), so a second copy starting at the same moment waits here, then finds
@@ -192,19 +192,12 @@ public sealed partial class SaveDatabase
                     {
                         skipped = 0;
                         sql.Begin(tx);
-                        Examine(sql, change: true, lenient: false, ref skipped);
+                        Examine(sql, change: true, ref skipped);
                         sql.End();
                         tx.Commit();
                     }
                 }
             }
-            // A file of an older layout that can't be brought up to date: show what of it still reads.
-            if (found == Found.ToMigrate && readOnlyReason.Length > 0)
-            {
-                skipped = 0;
-                Look(connection, sql, lenient: true, ref skipped);
-            }
-
             if (skipped > 0)
                 _log.Line($"save: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in {path}");
 
@@ -231,13 +224,13 @@ public sealed partial class SaveDatabase
     }
 
     /// <summary>Examines the file in a read transaction, which changes nothing.</summary>
-    private Found Look(SqliteConnection connection, SaveTransaction sql, bool lenient, ref int skipped)
+    private Found Look(SqliteConnection connection, SaveTransaction sql, ref int skipped)
     {
         using var look = connection.BeginTransaction(deferred: true);
         sql.Begin(look);
         try
         {
-            var found = Examine(sql, change: false, lenient, ref skipped);
+            var found = Examine(sql, change: false, ref skipped);
             look.Commit();
             return found;
         }
@@ -250,17 +243,17 @@ public sealed partial class SaveDatabase
     /// <summary>
     /// Reads the save into the tables, after checking that the file is ours. With <paramref name="change"/> it
     /// first runs the steps the file's layout is due, then creates what is missing and marks the file with
-    /// this layout. <paramref name="lenient"/> reads the tables that have the expected columns and leaves the
-    /// others empty, instead of calling the file unreadable (for a file it cannot bring up to date).
+    /// this layout. Without, a file that is due steps is not read at all (its tables may not have their new
+    /// columns yet): a file that can't be written then opens empty, in memory.
     /// </summary>
-    private Found Examine(SaveTransaction sql, bool change, bool lenient, ref int skipped)
+    private Found Examine(SaveTransaction sql, bool change, ref int skipped)
     {
         long applicationId = (long)sql.Scalar("PRAGMA application_id")!;
         long version = (long)sql.Scalar("PRAGMA user_version")!;
         CheckOwner(applicationId, version, SchemaObjects(sql));
 
         var due = Schema.Migrations.Where(m => m.Version > version).ToList();
-        if (due.Count > 0 && !change && !lenient)
+        if (due.Count > 0 && !change)
         {
             foreach (var table in _tables) table.Clear();
             return Found.ToMigrate;
@@ -271,7 +264,7 @@ public sealed partial class SaveDatabase
         var missing = new List<SaveTable>();
         foreach (var table in _tables)
         {
-            if (HasShape(sql, table, lenient))
+            if (HasShape(sql, table))
             {
                 skipped += table.Load(sql);
             }
@@ -351,16 +344,13 @@ public sealed partial class SaveDatabase
             sql.Execute($"PRAGMA user_version = {Schema.Version.ToString(CultureInfo.InvariantCulture)}");
     }
 
-    /// <summary>
-    /// False if the table is missing. Something else by that name in its place, or other columns, make the file
-    /// unreadable (or, <paramref name="lenient"/>, count as missing).
-    /// </summary>
-    private static bool HasShape(SaveTransaction sql, SaveTable table, bool lenient)
+    /// <summary>False if the table is missing; throws if something else by that name, or other columns, are in its place.</summary>
+    private static bool HasShape(SaveTransaction sql, SaveTable table)
     {
         var kind = sql.Scalar("SELECT type FROM sqlite_master WHERE name = $name COLLATE NOCASE", ("$name", table.Name)) as string;
         if (kind is null) return false;
         if (kind != "table")
-            return lenient ? false : throw new UnreadableSaveException($"'{table.Name}' is a {kind}, not a table");
+            throw new UnreadableSaveException($"'{table.Name}' is a {kind}, not a table");
 
         var columns = sql.Columns(table.Name);
         var shape = table.Columns;
@@ -369,7 +359,6 @@ public sealed partial class SaveDatabase
             string.Equals(p.First.Type, p.Second.Type, StringComparison.OrdinalIgnoreCase) &&
             p.First.Key == p.Second.Key);
         if (matches) return true;
-        if (lenient) return false;
         string found = string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}{(c.Key ? " key" : "")}"));
         throw new UnreadableSaveException($"table '{table.Name}' has unexpected columns ({found})");
     }

@@ -30,7 +30,8 @@ public sealed partial class SaveDatabase : IDisposable
     public const int WriteWaitSeconds = 1;
 
     private readonly ILog _log;
-    private readonly IReadOnlyList<SaveTable> _tables;
+    // An array: the loops over it run every frame and must not allocate an enumerator.
+    private readonly SaveTable[] _tables;
 
     private SqliteConnection? _connection;
     private SaveTransaction? _sql;
@@ -90,7 +91,8 @@ public sealed partial class SaveDatabase : IDisposable
         FilePath = filePath;
         _log = log;
         Schema = schema;
-        _tables = schema.Tables;
+        schema.InUse();
+        _tables = schema.Tables.ToArray();
         foreach (var table in _tables) table.Attach(this);
     }
 

@@ -17,6 +17,7 @@ public sealed class SaveSchema
 {
     private readonly List<SaveTable> _tables = new();
     private readonly List<SaveMigration> _migrations = new();
+    private bool _inUse;
 
     /// <param name="applicationId">The game's own mark for its save files; not 0 (the mark of an unmarked file).</param>
     public SaveSchema(int applicationId)
@@ -49,6 +50,7 @@ public sealed class SaveSchema
     public SaveSchema Add(SaveTable table)
     {
         ArgumentNullException.ThrowIfNull(table);
+        CheckNotInUse();
         if (_tables.Exists(t => string.Equals(t.Name, table.Name, StringComparison.OrdinalIgnoreCase)))
             throw new ArgumentException($"The save already has a table named '{table.Name}'.", nameof(table));
         _tables.Add(table);
@@ -60,6 +62,7 @@ public sealed class SaveSchema
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(version, 2);
         ArgumentNullException.ThrowIfNull(apply);
+        CheckNotInUse();
         if (_migrations.Exists(m => m.Version == version))
             throw new ArgumentException($"The save already has a step to layout {version}.", nameof(version));
         _migrations.Add(new SaveMigration(version, description ?? "", apply));
@@ -70,6 +73,18 @@ public sealed class SaveSchema
     /// <summary>The table of type <typeparamref name="T"/>.</summary>
     public T Table<T>() where T : SaveTable =>
         _tables.OfType<T>().FirstOrDefault() ?? throw new InvalidOperationException($"The save has no {typeof(T).Name}.");
+
+    /// <summary>A save was opened with the schema: it holds what it holds.</summary>
+    internal void InUse()
+    {
+        if (_inUse) throw new InvalidOperationException("This save schema already serves an open save; every save needs a schema of its own.");
+        _inUse = true;
+    }
+
+    private void CheckNotInUse()
+    {
+        if (_inUse) throw new InvalidOperationException("A save was opened with this schema already; tables and steps are added before.");
+    }
 
     /// <summary>The table of that name, or null.</summary>
     internal SaveTable? Find(string name) =>

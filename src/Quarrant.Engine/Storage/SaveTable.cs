@@ -39,8 +39,8 @@ public abstract class SaveTable
 
     internal void Attach(SaveDatabase database)
     {
-        if (_database is not null && !ReferenceEquals(_database, database))
-            throw new InvalidOperationException($"The save table '{Name}' already belongs to another open save; every save needs a schema of its own.");
+        if (_database is not null)
+            throw new InvalidOperationException($"The save table '{Name}' already belongs to an open save; every save needs tables of its own.");
         _database = database;
     }
 

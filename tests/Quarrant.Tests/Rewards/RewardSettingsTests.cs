@@ -1,6 +1,6 @@
 using Quarrant.Engine.Services;
 using Quarrant.Game.Platform;
-using Quarrant.Hosting;
+using Quarrant.Tests.Hosting;
 
 namespace Quarrant.Tests.Rewards;
 
@@ -18,7 +18,7 @@ public sealed class RewardSettingsTests : IDisposable
     {
         var path = Path.Combine(_dir, "settings.json");
         File.WriteAllText(path, json);
-        return SettingsFile.Load(path, _log);
+        return SettingsFixture.Load(path, _log);
     }
 
     [Fact]
