@@ -6,23 +6,8 @@ using Quarrant.Hosting;
 namespace Quarrant.Tests.Hosting;
 
 /// <summary>Where the host finds the settings file, what it says about a file it can't hand over, and that the run gets the settings.</summary>
-public sealed class SettingsFileTests : IDisposable
+public sealed class SettingsFileTests : SettingsDirTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-settings-").FullName;
-    private readonly MemoryLog _log = new();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private string Write(string json)
-    {
-        var path = Path.Combine(_dir, "settings.json");
-        File.WriteAllText(path, json);
-        return path;
-    }
-
     [Theory]
     [InlineData("/srv/cfg", "/srv/cfg/quarrant/settings.json")]
     [InlineData("relative/cfg", "/home/pat/.config/quarrant/settings.json")]
@@ -37,21 +22,21 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void No_file_at_the_default_location_gives_the_defaults_without_a_word()
     {
-        var found = SettingsFile.Load(null, QuarrantGame.FolderName, _log, _ => null, _dir);
+        var found = SettingsFile.Load(null, QuarrantGame.FolderName, Log, _ => null, Dir);
         Assert.Null(found);
-        Assert.Equal(ReleaseSettings.Defaults, ReleaseSettingsFile.Read("", found?.Text, _log));
-        Assert.Empty(_log.Lines);
+        Assert.Equal(ReleaseSettings.Defaults, ReleaseSettingsFile.Read("", found?.Text, Log));
+        Assert.Empty(Log.Lines);
     }
 
     [Fact]
     public void The_file_under_XDG_CONFIG_HOME_is_the_one_read_when_none_is_named()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "quarrant"));
-        File.WriteAllText(Path.Combine(_dir, "quarrant", "settings.json"), "{ \"adAppStoreId\": \"from-xdg\" }");
-        var found = SettingsFile.Load(null, QuarrantGame.FolderName, _log, name => name == "XDG_CONFIG_HOME" ? _dir : null, "/nonexistent-home");
-        Assert.Equal(Path.Combine(_dir, "quarrant", "settings.json"), found?.Path);
-        Assert.Equal("from-xdg", ReleaseSettingsFile.Read(found!.Value.Path, found.Value.Text, _log).AdAppStoreId);
-        Assert.Empty(_log.Lines);
+        Directory.CreateDirectory(Path.Combine(Dir, "quarrant"));
+        File.WriteAllText(Path.Combine(Dir, "quarrant", "settings.json"), "{ \"adAppStoreId\": \"from-xdg\" }");
+        var found = SettingsFile.Load(null, QuarrantGame.FolderName, Log, name => name == "XDG_CONFIG_HOME" ? Dir : null, "/nonexistent-home");
+        Assert.Equal(Path.Combine(Dir, "quarrant", "settings.json"), found?.Path);
+        Assert.Equal("from-xdg", ReleaseSettingsFile.Read(found!.Value.Path, found.Value.Text, Log).AdAppStoreId);
+        Assert.Empty(Log.Lines);
     }
 
     [Theory]
@@ -59,8 +44,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("  \n\t ")]
     public void An_empty_file_is_called_empty(string text)
     {
-        SettingsFixture.Load(Write(text), _log);
-        var line = Assert.Single(_log.Lines);
+        Load(Write(text));
+        var line = Assert.Single(Log.Lines);
         Assert.Contains("is empty", line);
         Assert.DoesNotContain("isFinalBlock", line);
     }
