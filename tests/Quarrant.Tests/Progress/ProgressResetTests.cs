@@ -3,6 +3,7 @@ using Quarrant.Engine.Storage;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
 using Quarrant.Game.Scenes;
+using Quarrant.Game.Storage;
 using Quarrant.Game.Screens;
 using Quarrant.Hosting;
 using Quarrant.Tests.Hosting;
@@ -95,7 +96,7 @@ public class ProgressResetTests
             else
                 Assert.True(now == old, $"{key} changed from {old} to {now}");
         }
-        foreach (var (id, count) in Owned) Assert.Equal(count, h.Session.Items.GetCount(id));
+        foreach (var (id, count) in Owned) Assert.Equal(count, h.World.Services.Require<IItemStore>().GetCount(id));
         Assert.Equal(service, GameServiceJson(h));
         // Keys never written stay so: the top ten's ranks that were empty are not made.
         Assert.False(h.World.Prefs.HasKey(PrefKeys.HighScore(5)));
