@@ -12,6 +12,28 @@ fail() {
   exit 2
 }
 
+# The script's own help: its opening comment.
+usage() {
+  awk 'NR > 1 && /^#/ { sub(/^# ?/, ""); print; next } NR > 1 { exit }' "$0"
+  exit "$1"
+}
+
+# Reads an option both scripts take (--prefix DIR, --help) from the front of the arguments: sets prefix,
+# and shift_by to how many arguments it took (0 when the first is not one of these).
+common_option() {
+  shift_by=0
+  case "$1" in
+    --prefix) [ $# -ge 2 ] && [ -n "$2" ] || fail "--prefix needs a directory."; prefix=$2; shift_by=2 ;;
+    --prefix=*) prefix=${1#--prefix=}; [ -n "$prefix" ] || fail "--prefix needs a directory."; shift_by=1 ;;
+    -h|--help) usage 0 ;;
+  esac
+}
+
+unknown_option() {
+  echo "$script_name: unknown option '$1'" >&2
+  usage 2
+}
+
 # An absolute, tidy form of a directory given on the command line (it need not exist yet).
 absolute_dir() {
   case "$1" in

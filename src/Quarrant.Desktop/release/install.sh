@@ -12,19 +12,11 @@ script_name=install.sh
 here=$(cd "$(dirname "$0")" && pwd -P)
 . "$here/install-paths.sh"
 
-usage() {
-  sed -n '2,10s/^# \{0,1\}//p' "$0"
-  exit "$1"
-}
-
 prefix=""
 while [ $# -gt 0 ]; do
-  case "$1" in
-    --prefix) [ $# -ge 2 ] || fail "--prefix needs a directory."; prefix=$2; [ -n "$prefix" ] || fail "--prefix needs a directory."; shift 2 ;;
-    --prefix=*) prefix=${1#--prefix=}; [ -n "$prefix" ] || fail "--prefix needs a directory."; shift ;;
-    -h|--help) usage 0 ;;
-    *) echo "$script_name: unknown option '$1'" >&2; usage 2 ;;
-  esac
+  common_option "$@"
+  [ "$shift_by" -gt 0 ] || unknown_option "$1"
+  shift "$shift_by"
 done
 set_paths "$prefix"
 
