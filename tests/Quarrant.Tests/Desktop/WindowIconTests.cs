@@ -80,7 +80,7 @@ public sealed class WindowIconTests : IDisposable
     }
 
     [Fact]
-    public void The_window_gives_the_window_manager_the_same_icon()
+    public void The_window_gives_the_window_manager_the_same_icon_and_the_class_its_launcher_entry_names()
     {
         var xprop = SystemTool.Require("xprop", "x11-utils");
         var xwininfo = SystemTool.Require("xwininfo", "x11-utils");
@@ -93,6 +93,11 @@ public sealed class WindowIconTests : IDisposable
             var (exit, output) = ProgramRun.Complete(Tool(xprop, "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON"), Timeout);
             Assert.True(exit == 0, output);
             var icons = ParseIcons(output);
+            // The desktop ties the window to its launcher entry (and so to the entry's icon) by this class.
+            var entry = Path.Combine(NativeBuild.RepositoryRoot()!, "src", "Quarrant.Desktop", "release", "org.quarrant.Quarrant.desktop");
+            var wmClass = File.ReadAllLines(entry).Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+            var (_, classes) = ProgramRun.Complete(Tool(xprop, "-id", window, "-notype", "WM_CLASS"), Timeout);
+            Assert.EndsWith($"\"{wmClass}\"", classes.Trim());
             Assert.Equal(new[] { 48, 64, 128 }, icons.Keys.Order().ToArray());
             foreach (var (size, argb) in icons)
             {
