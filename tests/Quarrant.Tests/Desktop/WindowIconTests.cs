@@ -90,8 +90,15 @@ public sealed class WindowIconTests : IDisposable
         try
         {
             var window = WaitForWindow(xprop, xwininfo, game);
-            var (exit, output) = ProgramRun.Complete(Tool(xprop, "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON"), Timeout);
-            Assert.True(exit == 0, output);
+            // The window is made a moment before its icon is given: wait for the property (a window without one never gets it).
+            var (exit, output) = (0, "");
+            for (var tries = 0; tries < 100; tries++)
+            {
+                (exit, output) = ProgramRun.Complete(Tool(xprop, "-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON"), Timeout);
+                if (exit != 0 || !output.Contains("not found", StringComparison.Ordinal)) break;
+                Thread.Sleep(100);
+            }
+            Assert.True(exit == 0 && !output.Contains("not found", StringComparison.Ordinal), $"the window has no icon: {output}");
             var icons = ParseIcons(output);
             // The desktop ties the window to its launcher entry (and so to the entry's icon) by this class.
             var entry = Path.Combine(NativeBuild.RepositoryRoot()!, "src", "Quarrant.Desktop", "release", "org.quarrant.Quarrant.desktop");
