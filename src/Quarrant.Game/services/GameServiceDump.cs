@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Quarrant.Engine;
 using Quarrant.Game.Platform;
-using Quarrant.Game.Services;
 
-namespace Quarrant.Hosting;
+namespace Quarrant.Game.Services;
 
 /// <summary>The game service as a tester sees it: the sign-in, the leaderboard's kept totals and every achievement's progress.</summary>
 public static class GameServiceDump

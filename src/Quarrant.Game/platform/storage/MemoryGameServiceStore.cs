@@ -1,4 +1,4 @@
-namespace Quarrant.Engine.Storage;
+namespace Quarrant.Game.Storage;
 
 /// <summary>A game-service store that lives only as long as the process.</summary>
 public sealed class MemoryGameServiceStore : IGameServiceStore

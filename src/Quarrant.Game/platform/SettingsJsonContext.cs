@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Quarrant.Game.Platform;
 
-namespace Quarrant.Hosting;
+namespace Quarrant.Game.Platform;
 
 /// <summary>
 /// How a settings file is read: camelCase names, comments and trailing commas allowed, nulls refused where a

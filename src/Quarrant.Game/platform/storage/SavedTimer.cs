@@ -1,4 +1,4 @@
-namespace Quarrant.Engine.Storage;
+namespace Quarrant.Game.Storage;
 
 /// <summary>
 /// A countdown on the wall clock, kept in the save: the moment it runs out and the latest clock reading

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using Quarrant.Engine;
-using Quarrant.Game.Progress;
 
-namespace Quarrant.Hosting;
+namespace Quarrant.Game.Progress;
 
 /// <summary>
 /// The dump's "levelMap" section: while the level map is open, each level with its stars and lock, where

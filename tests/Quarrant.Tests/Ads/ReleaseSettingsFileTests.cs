@@ -1,56 +1,12 @@
 using Quarrant.Engine.Services;
 using Quarrant.Game.Platform;
-using Quarrant.Hosting;
 using Quarrant.Tests.Hosting;
 
 namespace Quarrant.Tests.Ads;
 
-public sealed class SettingsFileTests : IDisposable
+/// <summary>What the game makes of the text of a settings file: every value, and each kind of mistake in one line.</summary>
+public sealed class ReleaseSettingsFileTests : SettingsDirTest
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-settings-").FullName;
-    private readonly MemoryLog _log = new();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private string Write(string json)
-    {
-        var path = Path.Combine(_dir, "settings.json");
-        File.WriteAllText(path, json);
-        return path;
-    }
-
-    [Theory]
-    [InlineData("/srv/cfg", "/srv/cfg/quarrant/settings.json")]
-    [InlineData("relative/cfg", "/home/pat/.config/quarrant/settings.json")]
-    [InlineData("", "/home/pat/.config/quarrant/settings.json")]
-    [InlineData(null, "/home/pat/.config/quarrant/settings.json")]
-    public void The_default_location_follows_an_absolute_XDG_CONFIG_HOME_else_the_home_config_folder(string? xdg, string expected)
-    {
-        var path = SettingsFile.DefaultPath(name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/pat");
-        Assert.Equal(expected, path);
-    }
-
-    [Fact]
-    public void No_file_at_the_default_location_gives_the_defaults_without_a_word()
-    {
-        var settings = SettingsFile.Load(null, _log, _ => null, _dir);
-        Assert.Equal(ReleaseSettings.Defaults, settings);
-        Assert.Empty(_log.Lines);
-    }
-
-    [Fact]
-    public void The_file_under_XDG_CONFIG_HOME_is_the_one_read_when_none_is_named()
-    {
-        Directory.CreateDirectory(Path.Combine(_dir, "quarrant"));
-        File.WriteAllText(Path.Combine(_dir, "quarrant", "settings.json"), "{ \"adAppStoreId\": \"from-xdg\" }");
-        var settings = SettingsFile.Load(null, _log, name => name == "XDG_CONFIG_HOME" ? _dir : null, "/nonexistent-home");
-        Assert.Equal("from-xdg", settings.AdAppStoreId);
-        Assert.Empty(_log.Lines);
-    }
-
     [Fact]
     public void Every_value_is_read_from_camel_case_names_with_comments_and_trailing_commas()
     {
@@ -76,8 +32,8 @@ public sealed class SettingsFileTests : IDisposable
               "gameServiceRefusesSignIn": true,
             }
             """);
-        var s = SettingsFile.Load(path, _log);
-        Assert.Empty(_log.Lines);
+        var s = Load(path);
+        Assert.Empty(Log.Lines);
         Assert.Equal(("1234567", "7654321", false, false, 12.5f, true),
             (s.AdPlayStoreId, s.AdAppStoreId, s.AdTargetPlayStore, s.AdTestMode, s.AdVideoSeconds, s.AdPlacementsNeverReady));
         Assert.Equal(("UA-0-1", "quarrant.example", "https://t.example/collect"), (s.TrackerAccountId, s.TrackerHostName, s.TrackerEndpoint));
@@ -105,17 +61,17 @@ public sealed class SettingsFileTests : IDisposable
     public void A_file_that_does_not_hold_settings_gives_one_line_naming_it_and_all_the_defaults(string json)
     {
         var path = Write(json);
-        var settings = SettingsFile.Load(path, _log);
+        var settings = Load(path);
         Assert.Equal(ReleaseSettings.Defaults, settings);
-        Assert.Contains(path, Assert.Single(_log.Lines));
+        Assert.Contains(path, Assert.Single(Log.Lines));
     }
 
     [Fact]
     public void A_step_count_of_the_wrong_kind_is_named_with_the_kind_it_must_be()
     {
         var path = Write("{ \"achievementSteps\": { \"achievement_novice\": \"3\" } }");
-        SettingsFile.Load(path, _log);
-        Assert.Contains("'achievementSteps.achievement_novice' (line 1) must be a whole number", Assert.Single(_log.Lines));
+        Load(path);
+        Assert.Contains("'achievementSteps.achievement_novice' (line 1) must be a whole number", Assert.Single(Log.Lines));
     }
 
     [Theory]
@@ -127,10 +83,10 @@ public sealed class SettingsFileTests : IDisposable
     public void A_tracker_endpoint_that_is_not_a_web_address_counts_as_none(string endpoint, string kept)
     {
         var path = Write($$"""{ "trackerEndpoint": "{{endpoint}}", "trackerAccountId": "UA-1" }""");
-        var settings = SettingsFile.Load(path, _log);
+        var settings = Load(path);
         Assert.Equal(kept, settings.TrackerEndpoint);
         Assert.Equal("UA-1", settings.TrackerAccountId);
-        Assert.Equal(kept == "" ? 1 : 0, _log.Lines.Count(l => l.Contains("trackerEndpoint")));
+        Assert.Equal(kept == "" ? 1 : 0, Log.Lines.Count(l => l.Contains("trackerEndpoint")));
     }
 
     [Theory]
@@ -138,17 +94,17 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("-3")]
     public void A_video_length_that_is_not_above_zero_keeps_the_default_length(string seconds)
     {
-        var settings = SettingsFile.Load(Write($$"""{ "adVideoSeconds": {{seconds}}, "adAppStoreId": "a" }"""), _log);
+        var settings = Load(Write($$"""{ "adVideoSeconds": {{seconds}}, "adAppStoreId": "a" }"""));
         Assert.Equal((5f, "a"), (settings.AdVideoSeconds, settings.AdAppStoreId));
-        Assert.Single(_log.Lines);
+        Assert.Single(Log.Lines);
     }
 
     [Fact]
     public void Misspelt_names_are_reported_and_the_rest_is_kept()
     {
-        var settings = SettingsFile.Load(Write("""{ "AdPlayStoreId": "a", "adAppStoreId": "b", "adTestmode": false }"""), _log);
+        var settings = Load(Write("""{ "AdPlayStoreId": "a", "adAppStoreId": "b", "adTestmode": false }"""));
         Assert.Equal(("", "b", true), (settings.AdPlayStoreId, settings.AdAppStoreId, settings.AdTestMode));
-        var line = Assert.Single(_log.Lines);
+        var line = Assert.Single(Log.Lines);
         Assert.Contains("'AdPlayStoreId'", line);
         Assert.Contains("'adTestmode'", line);
     }
@@ -157,44 +113,12 @@ public sealed class SettingsFileTests : IDisposable
     public void Several_problems_of_one_file_are_told_in_one_line()
     {
         var path = Write("{ \"trackerEndpoint\": \"ftp://t.example\", \"adVideoSeconds\": -1, \"adVideoSecs\": 3, \"adAppStoreId\": \"b\" }");
-        var settings = SettingsFile.Load(path, _log);
+        var settings = Load(path);
         Assert.Equal(("b", 5f, ""), (settings.AdAppStoreId, settings.AdVideoSeconds, settings.TrackerEndpoint));
-        var line = Assert.Single(_log.Lines);
+        var line = Assert.Single(Log.Lines);
         Assert.Contains(path, line);
         Assert.Contains("'adVideoSecs'", line);
         Assert.Contains("adVideoSeconds must be above 0", line);
         Assert.Contains("trackerEndpoint", line);
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("  \n\t ")]
-    public void An_empty_file_is_called_empty(string text)
-    {
-        SettingsFile.Load(Write(text), _log);
-        var line = Assert.Single(_log.Lines);
-        Assert.Contains("is empty", line);
-        Assert.DoesNotContain("isFinalBlock", line);
-    }
-
-    [Fact]
-    public void The_session_registers_the_settings_it_was_started_with_and_a_bad_file_does_not_stop_the_game()
-    {
-        var good = Write("""{ "leaderboardHighScoreId": "lb-7" }""");
-        using (var h = new Headless(new HostOptions { SettingsFile = good }))
-        {
-            h.Frames(2);
-            Assert.Equal("lb-7", h.World.Services.Require<ReleaseSettings>().LeaderboardHighScoreId);
-            Assert.True(h.World.Services.Has<IAdService>());
-        }
-
-        var bad = Write("{ \"leaderboardHighScoreId\": ");
-        using (var h = new Headless(new HostOptions { SettingsFile = bad }))
-        {
-            h.Frames(2);
-            Assert.Equal(ReleaseSettings.Defaults, h.World.Services.Require<ReleaseSettings>());
-            Assert.Equal("Main Scene", h.World.Scenes.ActiveSceneName);
-            Assert.Single(h.Log.Lines, l => l.Contains(bad));
-        }
     }
 }

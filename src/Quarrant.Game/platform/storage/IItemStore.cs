@@ -1,4 +1,4 @@
-namespace Quarrant.Engine.Storage;
+namespace Quarrant.Game.Storage;
 
 /// <summary>
 /// Counted things the player owns: funds, consumables, bought products. An id that was

@@ -1,4 +1,4 @@
-namespace Quarrant.Engine.Storage;
+namespace Quarrant.Game.Storage;
 
 /// <summary>Countdowns that live only as long as the process.</summary>
 public sealed class MemoryTimerStore : ITimerStore

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Quarrant.Engine.Storage;
 
-namespace Quarrant.Engine.Storage;
+namespace Quarrant.Game.Storage;
 
 /// <summary>An item store that lives only as long as the process.</summary>
 public sealed class MemoryItemStore : IItemStore
@@ -18,17 +19,10 @@ public sealed class MemoryItemStore : IItemStore
         else _counts[id] = n;
     }
 
-    public void Increase(string id, int by) => SetCount(id, ItemCounts.Add(GetCount(id), by));
+    public void Increase(string id, int by) => SetCount(id, SavedCounters.Add(GetCount(id), by));
 
     public bool Has(string id) => GetCount(id) > 0;
 
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
         _counts.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
-}
-
-internal static class ItemCounts
-{
-    /// <summary>Adds without wrapping: a pile of coins must never turn negative by overflowing.</summary>
-    public static int Add(int count, int by) =>
-        (int)Math.Clamp((long)count + by, int.MinValue, int.MaxValue);
 }

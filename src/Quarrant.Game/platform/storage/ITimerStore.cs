@@ -1,9 +1,9 @@
-namespace Quarrant.Engine.Storage;
+namespace Quarrant.Game.Storage;
 
 /// <summary>
 /// Named countdowns that outlive the run (<see cref="SavedTimer"/>). A write made inside
-/// <see cref="IPrefsStore.Write"/> belongs to that batch: it is kept together with the saved keys and item
-/// counts written there, or not at all.
+/// <see cref="Quarrant.Engine.Storage.IPrefsStore.Write"/> belongs to that batch: it is kept together with the
+/// saved keys and item counts written there, or not at all.
 /// </summary>
 public interface ITimerStore
 {
