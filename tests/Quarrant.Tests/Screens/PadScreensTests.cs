@@ -65,7 +65,7 @@ public class PadScreensTests
         PressWithPad(h, ShopSceneBuilder.BuyButtonName("zk.coins_01"));
         Assert.Equal(PurchaseSheet.ConfirmButtonName, h.World.Ui.Focus.Current?.GameObject.Name);
         Pad(h, "a");
-        Assert.Equal(1000, h.Session.Items.GetCount("coins"));
+        Assert.Equal(1000, h.Items.GetCount("coins"));
         Pad(h, "a");
         Assert.Null(h.World.Find(ShopSceneBuilder.MessageWindowName));
     }
@@ -78,7 +78,7 @@ public class PadScreensTests
         var wheel = h.World.FindObjectOfType<FortuneWheel>()!;
         Assert.True(wheel.IsBusy);
         h.FramesUntil(() => !wheel.IsBusy, 600);
-        Assert.Single(h.Session.Items.Snapshot());
+        Assert.Single(h.Items.Snapshot());
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class PadScreensTests
 
         Pad(h, "rb"); // round to the first: the ball machine
         PressWithPad(h, BonusGameSceneBuilder.PlayButtonName);
-        Assert.Equal(400, h.Session.Items.GetCount("coins"));
+        Assert.Equal(400, h.Items.GetCount("coins"));
         // The prize shows in the reward window: A on Collect takes it.
         h.FramesUntil(() => h.World.Find(RewardWindowBuilder.CollectButtonName) != null, 1200);
         h.FramesUntil(() => h.World.Ui.Focus.Reachable().Any(c => c.GameObject.Name == RewardWindowBuilder.CollectButtonName), 600);
@@ -105,10 +105,10 @@ public class PadScreensTests
 
         Pad(h, "rb");
         Assert.Equal(1, demo.Selected);
-        var coins = h.Session.Items.GetCount("coins");
+        var coins = h.Items.GetCount("coins");
         PressWithPad(h, BonusGameSceneBuilder.GrabButtonName);
         h.Frames(5);
-        Assert.Equal(coins - 100, h.Session.Items.GetCount("coins"));
+        Assert.Equal(coins - 100, h.Items.GetCount("coins"));
         Assert.True(h.World.FindObjectOfType<ClawCrane>()!.IsBusy);
     }
 
