@@ -147,7 +147,9 @@ public static class RaylibHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Max(1, size.width), Math.Max(1, size.height), QuarrantGame.Title);
-        return Raylib.IsWindowReady();
+        if (!Raylib.IsWindowReady()) return false;
+        WindowIcon.Apply();
+        return true;
     }
 
     private static int NoWindow(ILog log, WindowStartup startup)
@@ -335,7 +337,7 @@ public static class RaylibHost
     }
 
     // Raylib does not survive a failed start of its window system, so a missing X display is caught first.
-    private static bool HasDisplay()
+    internal static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||

@@ -65,7 +65,8 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         scene.Leave = LeaveDialogBuilder.Build(world, controller, controller);
         BuildTemplates(world, scene);
-        BuildHud(world, scene, story, tutorial);
+        var pause = BuildHud(world, scene, story, tutorial);
+        controller.AddComponent<PadStartButton>(p => p.buttons = new[] { pause, story.startButton_story, story.startButton_tutorial });
         TutorialPanelBuilder.Build(world, tutorial);
         QuizPanelBuilder.Build(world, quiz, levels);
         // The coins toast after the endless run's opening video sits on the extra-time buttons, which an
@@ -177,7 +178,8 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     /// <summary>Where the coins toast shows in the level: over the two extra-time buttons.</summary>
     private static readonly ToastSpot EndlessToastSpot = new(Ui.Bottom, new Vector2(130, HudLayout.ItemBarHeight / 2f), new Vector2(252, 108), Theme.HeadingSize);
 
-    private static void BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
+    /// <summary>Builds the level's screen controls; returns the pause button.</summary>
+    private static GameObject BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
     {
         var canvas = Ui.Canvas(world, "LevelCanvas");
         var pause = BuildTopBar(world, canvas, scene);
@@ -193,6 +195,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             v.whileRunning = new[] { pause };
             v.storyOnly = new[] { bombCount };
         });
+        return pause;
     }
 
     /// <summary>Back, help, the top ten (endless runs only), sound and pause. Returns the pause button.</summary>
