@@ -151,7 +151,9 @@ public static class RaylibHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Max(1, size.width), Math.Max(1, size.height), QuarrantGame.Title);
-        return Raylib.IsWindowReady();
+        if (!Raylib.IsWindowReady()) return false;
+        WindowIcon.Apply();
+        return true;
     }
 
     private static int NoWindow(ILog log, WindowStartup startup)
@@ -174,14 +176,14 @@ public static class RaylibHost
             // Only the monitor's own rate syncs to it; an explicit rate (or none) is kept by the frame timer.
             if (options.MaxFps == null) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             Raylib.SetTargetFPS(FrameRateCap(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
-            var fullscreen = new FullscreenToggle();
-            var keeper = new WindowKeeper(startup.DataDirectory, log, fullscreen);
+            // The window's place is kept with the same F11 switch the keys and the options work.
+            var keeper = new WindowKeeper(startup.DataDirectory, log, startup.WindowControl.Switch);
             var plan = startup.Window!;
             keeper.Prepare(plan.Width, plan.Height, plan.Remembered);
             // The options are good and the data directory is ours: the window may be seen.
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             keeper.Shown();
-            return RunWindow(options, log, startup, fullscreen, keeper);
+            return RunWindow(options, log, startup, keeper);
         }
         finally
         {
@@ -190,7 +192,7 @@ public static class RaylibHost
         }
     }
 
-    private static int RunWindow(HostOptions options, ILog log, WindowStartup startup, FullscreenToggle fullscreen, WindowKeeper keeper)
+    private static int RunWindow(HostOptions options, ILog log, WindowStartup startup, WindowKeeper keeper)
     {
         var fonts = startup.Fonts.GetAwaiter().GetResult() ?? FontSet.BuiltIn();
         using var fontsOwner = fonts;
@@ -208,7 +210,8 @@ public static class RaylibHost
         // The first frame, made on a worker, ends the run like any other frame that a fault escapes.
         if (startup.FirstFrameFault is { } firstFault) return session.Finish(session.Fail(firstFault));
         var input = new WindowInput();
-        var overlay = new FrameTimeOverlay();
+        var window = startup.WindowControl;
+        var overlay = window.Overlay;
         var stats = new FrameStats();
         double? startMs = null;
         session.AddDumpSection("frame_ms", (w, _) => stats.Write(w));
@@ -217,7 +220,7 @@ public static class RaylibHost
         session.ResizeWindowWith((w, h) => Raylib.SetWindowSize(w, h));
         try
         {
-            RunFrames(options, session, target, renderer, input, fullscreen, keeper, overlay, stats, startup.FirstFrameStepped, ms => startMs = ms);
+            RunFrames(options, session, target, renderer, input, window, keeper, stats, startup.FirstFrameStepped, ms => startMs = ms);
         }
         catch (Exception e)
         {
@@ -245,8 +248,9 @@ public static class RaylibHost
     }
 
     private static void RunFrames(HostOptions options, GameSession session, RenderTarget target, WorldRenderer renderer,
-        WindowInput input, FullscreenToggle fullscreen, WindowKeeper keeper, FrameTimeOverlay overlay, FrameStats stats, bool firstFrameStepped, Action<double> firstFrame)
+        WindowInput input, DesktopWindowControl window, WindowKeeper keeper, FrameStats stats, bool firstFrameStepped, Action<double> firstFrame)
     {
+        var overlay = window.Overlay;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
@@ -259,11 +263,13 @@ public static class RaylibHost
             if (frames > 0 || !firstFrameStepped)
             {
                 input.Read(session.World, box);
-                if (input.FullscreenToggleRequested) fullscreen.Toggle();
                 // With a step of its own the window plays frame for frame as the headless host would.
                 session.Step(options.StepGiven ? options.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
-                if (session.World.Input.GetKeyDown(Key.F3)) overlay.Toggle();
+                // F11 and F3 go through the same switches as the game's options (a script's keys too).
+                if (session.World.Input.GetKeyDown(Key.F11)) window.ToggleFullScreen();
+                if (session.World.Input.GetKeyDown(Key.F3)) window.ToggleFrameTime();
             }
+            window.Apply();
 
             Raylib.BeginDrawing();
             box = WindowLetterbox(session.World.ScreenSize);
@@ -363,7 +369,7 @@ public static class RaylibHost
     }
 
     // Raylib does not survive a failed start of its window system, so a missing X display is caught first.
-    private static bool HasDisplay()
+    internal static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||

@@ -7,7 +7,8 @@ namespace Quarrant.Game.Effects;
 /// Blocks drifting slowly up behind a menu, each at its own pace and sway, coming back in at the bottom
 /// once they leave at the top. Motion follows the game clock only, so a run looks the same every time.
 /// The blocks reach across the screen: when it is wider than they reach (a landscape window), more are
-/// made for the sides, as many to a stretch as in the middle.
+/// made for the sides, as many to a stretch as in the middle. With reduced motion they hold still where
+/// they started.
 /// </summary>
 public sealed class FloatingBlocks : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class FloatingBlocks : Behaviour
     public Func<float, float, IReadOnlyList<(Transform block, float speed)>>? widen;
 
     private Vector3[] _start = Array.Empty<Vector3>();
+    private bool _still;
 
     protected override void Start()
     {
@@ -44,10 +46,24 @@ public sealed class FloatingBlocks : Behaviour
         blocks = blocks.Concat(added.Select(a => a.block)).ToArray();
         speeds = speeds.Concat(added.Select(a => a.speed)).ToArray();
         _start = _start.Concat(added.Select(a => a.block.Position)).ToArray();
+        // Held still, the new ones are put in their places too.
+        _still = false;
     }
 
     protected override void Update()
     {
+        if (ReducedMotion.IsOn(World))
+        {
+            if (_still) return;
+            _still = true;
+            for (var i = 0; i < blocks.Length && i < _start.Length; i++)
+            {
+                blocks[i].Position = _start[i];
+                blocks[i].Rotation = 0f;
+            }
+            return;
+        }
+        _still = false;
         var t = (float)Time.TimeAsDouble;
         for (var i = 0; i < blocks.Length && i < _start.Length; i++)
         {
