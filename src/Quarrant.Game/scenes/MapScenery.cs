@@ -107,7 +107,7 @@ public static class MapScenery
             {
                 var side = k % 2 == 0 ? -1f : 1f;
                 var x = side * (from + (to - from) * (k / 2 + Hash(i, 60 + k, 1)) / each);
-                var size = 1.6f + 1.6f * Hash(i, 60 + k, 2);
+                var size = Step(1.6f + 1.6f * Hash(i, 60 + k, 2), 1.6f, 3.2f);
                 Sprite(world, root, "Meadow", MapArt.Meadow((i + k) % 2 == 0), new Vector2(x, y), size, GroundOrder + ((i + k) % 2));
             }
     }
@@ -153,9 +153,20 @@ public static class MapScenery
         bridge.Transform.Rotation = angle;
     }
 
-    /// <summary>Trees, bushes, rocks and flowers in the grid columns <paramref name="firstColumn"/> up to <paramref name="endColumn"/> (the middle's are 0 to 12).</summary>
+    /// <summary>Sizes the land of the sides comes in: a few, so its many pictures share their drawings.</summary>
+    private const int SideSizes = 4;
+
+    /// <summary>The nearest of <see cref="SideSizes"/> sizes from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static float Step(float size, float min, float max) =>
+        min + (max - min) * MathF.Round((size - min) / (max - min) * (SideSizes - 1)) / (SideSizes - 1);
+
+    /// <summary>
+    /// Trees, bushes, rocks and flowers in the grid columns <paramref name="firstColumn"/> up to
+    /// <paramref name="endColumn"/> (the middle's are 0 to 12; those of the sides come in a few sizes).
+    /// </summary>
     private static void Scenery(World world, GameObject[] root, MapPath path, float[] rivers, int firstColumn, int endColumn)
     {
+        var middle = firstColumn >= 0 && endColumn <= (int)MathF.Ceiling(2 * HalfWidth / 0.5f);
         const float cell = 0.5f;
         var rows = (int)MathF.Ceiling((path.Height + 0.5f) / cell);
         for (var r = 0; r < rows; r++)
@@ -171,6 +182,7 @@ public static class MapScenery
                 if (Vector2.Distance(p, new Vector2(top.X + 0.75f, top.Y + 0.8f)) < 0.8f) continue;
                 var kind = Hash(c, r, 13);
                 var size = 0.85f + 0.35f * Hash(c, r, 14);
+                if (!middle) size = Step(size, 0.85f, 1.2f);
                 var order = SceneryOrder + 1000 - (int)(p.Y * 20);
                 if (kind < 0.32f) Sprite(world, root, "Tree", MapArt.Tree(), p, size, order);
                 else if (kind < 0.5f) Sprite(world, root, "Pine", MapArt.Pine(), p, size, order);
