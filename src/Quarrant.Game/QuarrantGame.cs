@@ -3,6 +3,7 @@ using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Ads;
 using Quarrant.Game.Effects;
+using Quarrant.Game.Screens;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
@@ -53,6 +54,9 @@ public static class QuarrantGame
         world.Services.Register(settings);
         // Sounds are made only where they are heard: not headless, not without a sound device.
         if (world.Audio.IsAudible) SoundBank.WarmUp();
+        // The player's sound settings reach the mix every frame.
+        SoundVolumes.Apply(world);
+        world.AddFrameService(new SoundVolumes());
         var items = new SqliteItemStore(save);
         world.Services.Register<IItemStore>(items);
         world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));

@@ -88,11 +88,13 @@ internal sealed class Arrangement
                 foreach (var (beat, drum, level) in DrumBar)
                     if (!fill || beat < 2) tune.Hit(drum, b * beats + beat, DrumLevel * level);
             if (!fill) continue;
-            // The fill: a run through the chord in sixteenths, louder as it goes, and its drum figure.
+            // The fill: a run through the chord in sixteenths where the melody breathes, growing as it
+            // leads into the next phrase, and its drum figure.
+            var runLevel = Math.Max(ArpLevel * 1.6, LeadLevel * 0.45);
             for (var k = 0; k < 8; k++)
             {
                 var tone = FillRunsUp ? tones[k % tones.Length] + 12 * (k / tones.Length) : tones[^(1 + k % tones.Length)] - 12 * (k / tones.Length);
-                tune.Play(Arp, b * beats + 2 + k * 0.25, 0.25, tone, ArpLevel * (0.8 + 0.06 * k));
+                tune.Play(Arp, b * beats + 2 + k * 0.25, 0.25, tone, runLevel * (0.75 + 0.05 * k));
             }
             foreach (var (beat, drum, level) in FillDrums) tune.Hit(drum, b * beats + beat, DrumLevel * level);
         }

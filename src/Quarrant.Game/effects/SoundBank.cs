@@ -38,7 +38,7 @@ public static class SoundBank
 
     private static readonly Entry MatchEntry = Effect("Match", 0.25, Role.Gameplay, 5, SoundEffects.Match);
     private static readonly Entry BombEntry = Effect("Bomb", 0.6, Role.Gameplay, 5, SoundEffects.Bomb);
-    private static readonly Entry HammerEntry = Effect("Hammer", 0.2, Role.Gameplay, 5, SoundEffects.Hammer);
+    private static readonly Entry HammerEntry = Effect("Hammer", 0.3, Role.Gameplay, 5, SoundEffects.Hammer);
     private static readonly Entry ProfessorEntry = Effect("Professor", 0.5, Role.Gameplay, 5, SoundEffects.Professor);
     private static readonly Entry DoneEntry = Effect("Done", 0.7, Role.Gameplay, 5.5, SoundEffects.Done);
     private static readonly Entry ClickEntry = Effect("Click", 0.05, Role.Small, -5, SoundEffects.Click);

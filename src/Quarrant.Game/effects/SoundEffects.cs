@@ -38,17 +38,21 @@ internal static class SoundEffects
     public static void Hammer(float[] s)
     {
         var noise = new Noise(0x0BAD_F00Du);
-        double low = 0, phase = 0, phase2 = 0;
+        double low = 0, phase = 0, phase2 = 0, phase3 = 0;
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (double)Rate;
-            var freq = 150 + 45 * Math.Exp(-t * 40);
+            var freq = 170 + 45 * Math.Exp(-t * 40);
             phase += 2 * Math.PI * freq / Rate;
             phase2 += 2 * Math.PI * freq * 2.7 / Rate;
-            var body = Math.Sin(phase) * Math.Exp(-t * 26) + 0.45 * Math.Sin(phase2) * Math.Exp(-t * 45);
+            phase3 += 2 * Math.PI * 1250 / Rate;
+            // The block's hollow body, its ring, and the crack of the strike that carries it on small speakers.
+            var body = 0.7 * Math.Sin(phase) * Math.Exp(-t * 16) + 0.6 * Math.Sin(phase2) * Math.Exp(-t * 24)
+                       + 0.45 * Math.Sin(phase3) * Math.Exp(-t * 45);
             low += (noise.Next() - low) * 0.35;
-            var tap = low * Math.Exp(-t * 140);
-            s[i] = (float)((body + tap) * Edges(i, s.Length, 0.0015, 0.03));
+            var tap = 0.8 * low * Math.Exp(-t * 110);
+            // Driven a little, like a real knock: the strike's edge is rounded, so the knock is heard full without a spike.
+            s[i] = (float)(Math.Tanh(2.5 * (body + tap)) * Edges(i, s.Length, 0.0015, 0.03));
         }
     }
 

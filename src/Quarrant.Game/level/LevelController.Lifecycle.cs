@@ -49,7 +49,7 @@ public abstract partial class LevelController
     protected override void Start()
     {
         Prefs.SetString(PrefKeys.LastScene, SceneNames.LevelScene);
-        if (LevelAudio is { } audio) audio.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
+        EnableLevelAudio(Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off);
         Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
         // The tutorial is never an endless run, whatever mode the last game left saved (the menu's tutorial
         // button leaves it as it was): no opening video, no top-ten button.
@@ -242,7 +242,7 @@ public abstract partial class LevelController
         {
             Prefs.SetString(PrefKeys.Pause, PrefKeys.On);
             _paused = true;
-            LevelAudio?.Pause();
+            PauseLevelAudio(true);
             if (label != null) label.text = "Resume";
             buttonsBottomPanel?.SetActive(false);
             hidePanel?.SetActive(true);
@@ -251,7 +251,7 @@ public abstract partial class LevelController
         {
             Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
             _paused = false;
-            LevelAudio?.UnPause();
+            PauseLevelAudio(false);
             EnableArray(_arrayOfShapes);
             if (label != null) label.text = "Pause";
             buttonsBottomPanel?.SetActive(true);
@@ -349,13 +349,13 @@ public abstract partial class LevelController
         var image = World.Find("AudioButton")?.GetComponent<Image>();
         if (Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off)
         {
-            if (LevelAudio is { } a) a.Enabled = true;
+            EnableLevelAudio(true);
             if (image != null) image.Sprite = spriteAudioOn;
             Prefs.SetString(PrefKeys.Audio, PrefKeys.On);
         }
         else
         {
-            if (LevelAudio is { } a) a.Enabled = false;
+            EnableLevelAudio(false);
             if (image != null) image.Sprite = spriteAudioOff;
             Prefs.SetString(PrefKeys.Audio, PrefKeys.Off);
         }
@@ -369,7 +369,7 @@ public abstract partial class LevelController
     {
         var image = World.Find("AudioButton")?.GetComponent<Image>();
         var off = Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off;
-        if (LevelAudio is { } a) a.Enabled = !off;
+        EnableLevelAudio(!off);
         if (image != null) image.Sprite = off ? spriteAudioOff : spriteAudioOn;
     }
 }

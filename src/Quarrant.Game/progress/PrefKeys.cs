@@ -5,6 +5,10 @@ public static class PrefKeys
 {
     /// <summary>text "on" / "off": the sound preference.</summary>
     public const string Audio = "audio";
+    /// <summary>float 0 to 1 (default 1), in steps of 0.1: the music's volume, under the "audio" switch.</summary>
+    public const string MusicVolume = "musicVolume";
+    /// <summary>float 0 to 1 (default 1), in steps of 0.1: the volume of every other sound, under the "audio" switch.</summary>
+    public const string EffectsVolume = "effectsVolume";
     /// <summary>text: the screen to return to from help and the tutorial slides.</summary>
     public const string LastScene = "LastScene";
     /// <summary>int 1 endless, 0 story levels.</summary>
@@ -70,7 +74,7 @@ public static class PrefKeys
     /// <summary>Every fixed key, in the registry's order.</summary>
     public static readonly IReadOnlyList<string> All = new[]
     {
-        Audio, LastScene, EndlessMode, TutorialMode, CurrentLevel, Pause, MatchAbandoned, Score, Points, Target,
+        Audio, MusicVolume, EffectsVolume, LastScene, EndlessMode, TutorialMode, CurrentLevel, Pause, MatchAbandoned, Score, Points, Target,
         MoveCount, Bonus, CurrentLevelComplete, CurrentLevelCompleteStars, ScoreTotal, HiScore, HiScoreOld,
         HiScoreText, AdsCounter, Coins, FortuneWheel,
     }.Concat(HighScoreKeys).ToArray();

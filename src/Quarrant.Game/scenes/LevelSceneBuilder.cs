@@ -30,13 +30,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     {
         var camera = Ui.MainCamera(world);
         var controller = world.CreateObject("LevelController");
+        // The level's tune, then the source of its effects: a bus each, so each is heard at its own level.
         controller.AddComponent<AudioSource>(a =>
         {
             a.clip = SoundBank.LevelMusic();
             a.loop = true;
             a.playOnAwake = true;
-            a.volume = 0.45f;
+            a.output = AudioBus.Music;
         });
+        controller.AddComponent<AudioSource>();
         var story = controller.AddComponent<MainLevel>();
         var tutorial = controller.AddComponent<MainLevelTutorial>();
         // The tutorial's boards hold no clock and no professor, and its refills bring none.

@@ -126,10 +126,14 @@ public class ResultsScreenTests
         var prefs = Figures(3, 6000f, 400f, 100, 0f, 10);
         prefs.Add(Text(PrefKeys.Audio, audio));
         using var r = new ResultsRig(false, prefs);
-        var source = r.Results.GameObject.GetComponent<Quarrant.Engine.Audio.AudioSource>()!;
-        Assert.Equal(enabled, source.Enabled);
-        Assert.Equal(enabled, source.isPlaying && source.loop);
-        Assert.Equal(heard.Length, source.PlayCount);
+        var music = r.Results.GameObject.GetComponent<Quarrant.Engine.Audio.AudioSource>()!;
+        var fanfare = r.Results.fanfareSource!;
+        Assert.NotSame(music, fanfare);
+        Assert.Equal(enabled, music.Enabled);
+        Assert.Equal(enabled, fanfare.Enabled);
+        Assert.Equal(enabled, music.isPlaying && music.loop);
+        Assert.Equal(heard, ((Quarrant.Engine.Audio.SilentAudioDevice)r.World.Audio).Played.Intersect(new[] { "ResultsMusic", "Fanfare" }));
+        Assert.Equal(heard.Length, music.PlayCount + fanfare.PlayCount);
         Assert.Contains("Audio OK", r.Log.Lines);
     }
 
