@@ -99,24 +99,23 @@ public static class Loudness
         private double _b0, _b1, _b2, _a1, _a2;
         private double _x1, _x2, _y1, _y2;
 
+        // The filters are the measure's own (its two stages at 48 kHz), worked out again for the sample rate
+        // from the analogue filters they come from, by the bilinear transform.
         public static Biquad HighShelf(double rate, double frequency, double gainDb, double q)
         {
-            var a = Math.Pow(10, gainDb / 40);
-            var w = 2 * Math.PI * frequency / rate;
-            var (sin, cos) = Math.SinCos(w);
-            var alpha = sin / (2 * q);
-            var root = 2 * Math.Sqrt(a) * alpha;
-            return Normalised(
-                a * ((a + 1) + (a - 1) * cos + root), -2 * a * ((a - 1) + (a + 1) * cos), a * ((a + 1) + (a - 1) * cos - root),
-                (a + 1) - (a - 1) * cos + root, 2 * ((a - 1) - (a + 1) * cos), (a + 1) - (a - 1) * cos - root);
+            var k = Math.Tan(Math.PI * frequency / rate);
+            var vh = Math.Pow(10, gainDb / 20);
+            var vb = Math.Pow(vh, 0.4996667741545416);
+            return Normalised(vh + vb * k / q + k * k, 2 * (k * k - vh), vh - vb * k / q + k * k,
+                1 + k / q + k * k, 2 * (k * k - 1), 1 - k / q + k * k);
         }
 
         public static Biquad HighPass(double rate, double frequency, double q)
         {
-            var w = 2 * Math.PI * frequency / rate;
-            var (sin, cos) = Math.SinCos(w);
-            var alpha = sin / (2 * q);
-            return Normalised((1 + cos) / 2, -(1 + cos), (1 + cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
+            var k = Math.Tan(Math.PI * frequency / rate);
+            var a0 = 1 + k / q + k * k;
+            // The measure keeps the high-pass's numerator as it is at any rate.
+            return new Biquad { _b0 = 1, _b1 = -2, _b2 = 1, _a1 = 2 * (k * k - 1) / a0, _a2 = (1 - k / q + k * k) / a0 };
         }
 
         private static Biquad Normalised(double b0, double b1, double b2, double a0, double a1, double a2) =>
