@@ -138,6 +138,24 @@ public class ResultsScreenTests
     }
 
     [Fact]
+    public void The_fanfare_of_a_won_level_brings_the_tune_down_while_it_plays_and_lets_it_back_up_after()
+    {
+        var device = new Quarrant.Engine.Audio.MixingAudioDevice(record: true);
+        using var r = new ResultsRig(false, Figures(3, 6000f, 400f, 100, 0f, 10), audio: device);
+        var music = Quarrant.Engine.Audio.AudioBus.Music;
+        var fanfare = device.Starts.Single(s => s.Clip == "Fanfare");
+        Assert.Equal(Quarrant.Engine.Audio.AudioBus.Effects, fanfare.Bus);
+        Assert.Equal(music, device.Starts.Single(s => s.Clip == "ResultsMusic").Bus);
+
+        r.Host.RunUntilRealtime(fanfare.Time + 0.5);
+        Assert.Equal(r.Results.fanfareSource!.duckLevel, device.BusGain(music), 3);
+        // Once the fanfare is over (1.5 s) the tune comes back up to full.
+        r.Host.RunUntilRealtime(fanfare.Time + Quarrant.Game.Effects.SoundBank.Fanfare().Length + 0.6);
+        Assert.Equal(1f, device.BusGain(music), 3);
+        Assert.Equal(0, device.ClippedSamples);
+    }
+
+    [Fact]
     public void A_lost_level_plays_the_failed_tune()
     {
         using var r = new ResultsRig(false, Figures(3, 10f, 4f, 100, 0f, 1));
