@@ -5,10 +5,6 @@ public static class PrefKeys
 {
     /// <summary>text "on" / "off": the sound preference.</summary>
     public const string Audio = "audio";
-    /// <summary>float 0 to 1 (default 1), in steps of 0.1: the music's volume, under the "audio" switch.</summary>
-    public const string MusicVolume = "musicVolume";
-    /// <summary>float 0 to 1 (default 1), in steps of 0.1: the volume of every other sound, under the "audio" switch.</summary>
-    public const string EffectsVolume = "effectsVolume";
     /// <summary>text: the screen to return to from help and the tutorial slides.</summary>
     public const string LastScene = "LastScene";
     /// <summary>int 1 endless, 0 story levels.</summary>
@@ -49,6 +45,14 @@ public static class PrefKeys
     public const string Coins = "coins";
     /// <summary>int 1 when a fortune-wheel spin is available.</summary>
     public const string FortuneWheel = "fortunewheel";
+    /// <summary>float 0 to 1 in tenths, default 1: how loud the music plays of what the "audio" switch lets through.</summary>
+    public const string MusicVolume = "musicVolume";
+    /// <summary>float 0 to 1 in tenths, default 1: how loud the sound effects play of what the "audio" switch lets through.</summary>
+    public const string EffectsVolume = "effectsVolume";
+    /// <summary>int 1: decorations hold still (no drifting, bobbing or shaking); the game's own moves stay. Default 0.</summary>
+    public const string ReducedMotion = "reducedMotion";
+    /// <summary>int 1: the window shows the frame-time readout (F3). Default 0.</summary>
+    public const string ShowFrameTime = "showFrameTime";
 
     public const int HighScoreCount = 10;
 
@@ -74,8 +78,8 @@ public static class PrefKeys
     /// <summary>Every fixed key, in the registry's order.</summary>
     public static readonly IReadOnlyList<string> All = new[]
     {
-        Audio, MusicVolume, EffectsVolume, LastScene, EndlessMode, TutorialMode, CurrentLevel, Pause, MatchAbandoned, Score, Points, Target,
+        Audio, LastScene, EndlessMode, TutorialMode, CurrentLevel, Pause, MatchAbandoned, Score, Points, Target,
         MoveCount, Bonus, CurrentLevelComplete, CurrentLevelCompleteStars, ScoreTotal, HiScore, HiScoreOld,
-        HiScoreText, AdsCounter, Coins, FortuneWheel,
+        HiScoreText, AdsCounter, Coins, FortuneWheel, MusicVolume, EffectsVolume, ReducedMotion, ShowFrameTime,
     }.Concat(HighScoreKeys).ToArray();
 }

@@ -42,7 +42,7 @@ public class InventoryTests
         h.World.Scenes.SceneLoaded += scenes.Add;
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.MainScene, 60);
         Assert.Equal(new[] { SceneNames.MainScene }, scenes); // no loading scene on the way
-        Assert.Equal(items.OrderBy(i => i.Key, StringComparer.Ordinal), h.Session.Items.Snapshot());
+        Assert.Equal(items.OrderBy(i => i.Key, StringComparer.Ordinal), h.Items.Snapshot());
         Assert.Equal(0, h.World.ErrorCount);
     }
 }

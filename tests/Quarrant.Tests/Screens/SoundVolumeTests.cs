@@ -134,4 +134,31 @@ public sealed class SoundVolumeTests
         Assert.Equal(1f, h.World.Mix.Effects);
         Assert.Equal(1f, h.World.Mix.Master);
     }
+
+    [Fact]
+    public void A_step_on_the_options_screen_is_heard_on_the_next_frame_while_the_menu_tune_plays_on()
+    {
+        var (h, device) = Menu();
+        using var _ = h;
+        h.Frames(3);
+        void Press(string name)
+        {
+            h.FramesUntil(() => h.World.Find(name) != null && !h.World.Scenes.IsLoadPending, 300);
+            var at = h.World.Find(name)!.GetComponent<Quarrant.Engine.UI.RectTransform>()!.ScreenRect.Center;
+            h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Down, at));
+            h.World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Up, at));
+            h.Frames(2);
+        }
+        Press("OptionsButton");
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.Options && !h.World.Scenes.IsLoadPending, 300);
+        Press("MusicVolumeDown");
+        Press("MusicVolumeDown");
+        Press("EffectsVolumeDown");
+        h.Frames(1);
+        Assert.Equal(0.8f, h.World.Prefs.GetFloat(PrefKeys.MusicVolume), 4);
+        Assert.Equal(0.9f, h.World.Prefs.GetFloat(PrefKeys.EffectsVolume), 4);
+        Assert.Equal(0.64f, device.BusGain(AudioBus.Music), 3);
+        Assert.Equal(0.81f, device.BusGain(AudioBus.Effects), 3);
+        Assert.Single(device.Starts, s => s.Clip == "MenuMusic");
+    }
 }
