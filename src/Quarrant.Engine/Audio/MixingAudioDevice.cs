@@ -41,6 +41,7 @@ public sealed class MixingAudioDevice : IAudioDevice
     private readonly List<Waiting> _waiting = new();
     private readonly Dictionary<AudioClip, Task> _making = new(ReferenceEqualityComparer.Instance);
     private readonly List<VoiceStart> _starts = new();
+    private readonly List<AudioSource> _scratch = new();
     private readonly bool _makeOnWorker;
     private readonly ILog? _log;
     private readonly List<float>? _recording;
@@ -241,8 +242,6 @@ public sealed class MixingAudioDevice : IAudioDevice
         CollectionsMarshal.SetCount(_recording, from + (int)due);
         Render(CollectionsMarshal.AsSpan(_recording).Slice(from));
     }
-
-    private readonly List<AudioSource> _scratch = new();
 
     /// <summary>Mixes the next <c>output.Length</c> samples of every sound into <paramref name="output"/>.</summary>
     public void Render(Span<float> output)
