@@ -177,6 +177,33 @@ public class LevelMapTests
     }
 
     [Fact]
+    public void A_level_chosen_on_the_map_plays_as_a_story_level_after_an_endless_run_and_the_tutorial()
+    {
+        // The last game was an endless run; the menu's Tutorial button leaves that mode saved as it was.
+        using var h = new Headless(new HostOptions
+        {
+            Prefs = new[] { new KeyValuePair<string, PrefValue>(PrefKeys.EndlessMode, PrefValue.OfInt(1)) },
+        });
+        h.WaitForScene(SceneNames.MainScene);
+        h.Press("TutorialLevelButton");
+        h.WaitForScene(SceneNames.LevelScene);
+        h.Press("BackButton");
+        h.WaitForScene(SceneNames.LevelSelection);
+        h.Frames(5);
+        h.Press("Level1Button");
+        h.WaitForScene(SceneNames.LevelScene, 600);
+
+        var level = LevelController.ActiveOn(h.World.FindIncludingInactive("LevelController"))!;
+        Assert.IsType<MainLevel>(level);
+        Assert.Equal(0, h.World.Prefs.GetInt(PrefKeys.EndlessMode));
+        Assert.False(level.IsEndlessMode);
+        Assert.Equal(1, level.LevelNumber);
+        Assert.Equal(25, level.Target);
+        Assert.Equal("Level 1", h.World.FindIncludingInactive("Row1Text")!.GetComponent<Label>()!.text);
+        Assert.Null(h.World.Find(AdVideoPlayer.OverlayName)); // no endless run's opening video either
+    }
+
+    [Fact]
     public void On_a_map_without_stars_a_win_counts_as_one_star()
     {
         using var h = Map(null, Int(PrefKeys.CurrentLevel, 1), Int(PrefKeys.CurrentLevelComplete, 1), Int(PrefKeys.CurrentLevelCompleteStars, 3));

@@ -358,19 +358,26 @@ public class TutorialLevelTests
     }
 
     [Fact]
-    public void Next_after_the_last_step_opens_the_map_and_the_next_visit_plays_a_story_level()
+    public void Next_after_the_last_step_opens_the_map_and_the_level_picked_there_plays_as_a_story_level()
     {
-        using var h = new LevelHarness(leaf: Leaf.Tutorial, prefs: (PrefKeys.CurrentLevel, PrefValue.OfInt(2)));
+        // The game before the tutorial was an endless run: the mode it left saved must not follow the player.
+        using var h = new LevelHarness(leaf: Leaf.Tutorial, endless: true,
+            prefs: new[] { (PrefKeys.CurrentLevel, PrefValue.OfInt(1)), (PrefKeys.LevelStars(1), PrefValue.OfInt(2)) });
         PlayUpTo(h, "07");
         Play(h, "07");
         h.Press("NextButton");
         Assert.Equal(0, h.Prefs.GetInt(PrefKeys.TutorialMode));
         Assert.False(h.Prefs.HasKey(PrefKeys.Score)); // no result is saved
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelSelection, 60);
-        h.World.Scenes.LoadNow(SceneNames.LevelScene);
+        h.Frames(5);
+        h.Press("Level2Button");
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelScene, 600);
         h.Frames(1);
-        Assert.IsType<MainLevel>(LevelController.ActiveOn(h.World.FindIncludingInactive("LevelController")));
+        var level = LevelController.ActiveOn(h.World.FindIncludingInactive("LevelController"))!;
+        Assert.IsType<MainLevel>(level);
+        Assert.False(level.IsEndlessMode);
         Assert.Equal("Level 2", h.Text("Row1Text"));
+        Assert.Equal(40, level.Target);
         Assert.Equal(0, h.World.ErrorCount);
     }
 
