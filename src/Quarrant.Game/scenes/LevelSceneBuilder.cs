@@ -194,13 +194,13 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         });
     }
 
-    /// <summary>Back, help, the top ten (endless runs only), sound and pause. Returns the pause button.</summary>
+    /// <summary>Back, help, the top ten, sound and pause. Returns the pause button.</summary>
     private static GameObject BuildTopBar(World world, GameObject canvas, LevelSceneParts scene)
     {
         var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -HudLayout.TopBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.TopBarHeight), Theme.Panel, Shape.Rectangle);
         Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), scene.Leaving(l => l.BackButton()), Theme.ButtonAlt, Theme.SmallSize, isBack: true);
         scene.Share(Ui.Button(world, "HelpButton", topBar, "?", Ui.Center, new Vector2(-115, 0), new Vector2(54, 50), scene.OnActive(l => l.HelpButton()), Theme.ButtonAlt, Theme.BodySize).GameObject, (l, v) => l.helpButton = v);
-        // The top-ten table holds endless runs, so its one button shows in endless mode only.
+        // The top ten of endless runs is a button away in every level; it asks first while a level runs.
         var topTen = scene.Share(Ui.Button(world, "HighScoresButton", topBar, "Top 10", Ui.Center, new Vector2(-35, 0), new Vector2(92, 50), scene.Leaving(l => l.HighScoresButton()), Theme.ButtonAlt, Theme.SmallSize).GameObject, (l, v) => l.endlessScoreButton = v);
         topTen.SetActive(false);
         var audioButton = Ui.Button(world, "AudioButton", topBar, "", Ui.Center, new Vector2(60, 0), new Vector2(84, 50), scene.OnActive(l => l.AudioButton()), Theme.ButtonAlt, Theme.SmallSize);
