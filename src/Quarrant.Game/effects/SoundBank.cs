@@ -24,6 +24,7 @@ public static class SoundBank
     private static readonly AudioClip HammerClip = Deferred("Hammer", 0.2, BuildHammer);
     private static readonly AudioClip ProfessorClip = Deferred("Professor", 0.5, BuildProfessor);
     private static readonly AudioClip DoneClip = Deferred("Done", 0.7, BuildDone);
+    private static readonly AudioClip TargetChimeClip = Deferred("TargetChime", 0.5, BuildTargetChime);
     private static readonly AudioClip ClickClip = Deferred("Click", 0.05, BuildClick);
     private static readonly AudioClip StepClip = Deferred("Step", 0.07, BuildStep);
     private static readonly AudioClip UnlockClip = Deferred("Unlock", 0.55, BuildUnlock);
@@ -48,6 +49,8 @@ public static class SoundBank
     public static AudioClip Professor() => ProfessorClip;
     /// <summary>Level finished: a rising arpeggio.</summary>
     public static AudioClip Done() => DoneClip;
+    /// <summary>A story level's target reached while its clock runs on: a short, bright two-bell chime.</summary>
+    public static AudioClip TargetChime() => TargetChimeClip;
     /// <summary>A button press.</summary>
     public static AudioClip Click() => ClickClip;
     /// <summary>A footstep of the marker on the level map: a soft, low tap.</summary>
@@ -86,7 +89,7 @@ public static class SoundBank
         if (Interlocked.Exchange(ref _warming, 1) == 1) return;
         Task.Run(() =>
         {
-            foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip,
+            foreach (var clip in new[] { MenuMusicClip, LevelMusicClip, MatchClip, ClickClip, BombClip, HammerClip, ProfessorClip, DoneClip, TargetChimeClip,
                          StepClip, UnlockClip, ResultsMusicClip, FailedMusicClip, FanfareClip, HighScoresChimeClip,
                          PurchaseClip, TickClip, BallHitClip, PrizeClip })
                 _ = clip.Samples;
@@ -169,6 +172,12 @@ public static class SoundBank
         foreach (var note in new[] { 72, 76, 79 })
             Tone(s, 0.38, length - 0.38, Note(note), 0.4, Wave.SoftSquare, attack: 0.01, release: 0.25, decay: 2.2);
         Tone(s, 0.38, length - 0.38, Note(84), 0.55, Wave.Chime, attack: 0.006, release: 0.3, decay: 1.6);
+    }
+
+    private static void BuildTargetChime(float[] s)
+    {
+        Tone(s, 0.0, 0.5, Note(91), 0.7, Wave.Bell, attack: 0.003, release: 0.08, decay: 7); // G6
+        Tone(s, 0.08, 0.42, Note(96), 0.8, Wave.Bell, attack: 0.003, release: 0.08, decay: 6); // C7
     }
 
     private static void BuildHighScoresChime(float[] s)

@@ -218,12 +218,23 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         var scoreBar = Ui.Group(world, "ScoreBar", canvas, Ui.Top, new Vector2(0, -HudLayout.ScoreBarCentreFromTop), new Vector2(520, HudLayout.ScoreBarHeight));
         scene.Share(Ui.Label(world, "ScoreText", scoreBar, "Score: 0", Ui.TopLeft, new Vector2(130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleLeft, bold: true), (l, v) => l.ScoreText = v);
         scene.Share(Ui.Label(world, "TimeLeftText", scoreBar, "", Ui.TopRight, new Vector2(-130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent, bold: true), (l, v) => l.timeLeftText = v);
-        scene.Share(Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft), (l, v) => l.PointsText = v);
+        var points = scene.Share(Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft), (l, v) => l.PointsText = v);
+        // The points line turns gold, with a chime, once a story level's target is reached.
+        scoreBar.AddComponent<TargetMark>(m =>
+        {
+            m.levelObject = scene.Holder;
+            m.pointsText = points;
+            m.reachedColor = GameServiceArt.Gold;
+            m.chime = SoundBank.TargetChime();
+        });
         scene.Share(Ui.Label(world, "MoveText", scoreBar, "Moves: 0", Ui.Bottom, new Vector2(40, 22), new Vector2(120, 32), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.TextDim), (l, v) => l.MoveText = v);
         scene.Share(Ui.Label(world, "TargetText", scoreBar, "", Ui.BottomRight, new Vector2(-110, 22), new Vector2(210, 32), Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextDim), (l, v) => l.TargetText = v);
     }
 
-    /// <summary>The instruction line, the coloured floating panel in its place, and the messages over the board, each with a dark edge.</summary>
+    /// <summary>
+    /// The instruction line, the coloured floating panel in its place, and the messages over the board, each
+    /// on a dark plate fitted to its text and with a dark edge, so they read over blocks of any colour.
+    /// </summary>
     private static void BuildMessages(World world, GameObject canvas, LevelSceneParts scene)
     {
         var line = new Vector2(0, -HudLayout.InfoLineCentreFromTop);
@@ -240,11 +251,11 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         var board = HudLayout.Board;
         var score = Ui.Label(world, "FloatingScoreMessageText", canvas, "", Ui.BottomLeft, HudLayout.OnBoard(0, 40), new Vector2(board.Width - 8, 220), 72f, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        OutlinedLabel.Attach(world, score, Theme.TextEdge);
+        OutlinedLabel.Attach(world, score, Theme.TextEdge, Theme.TextPlate);
         score.GameObject.SetActive(false);
         scene.Share(score.GameObject, (l, v) => l.floatingScoreMessageText = v);
         var message = Ui.Label(world, "FloatingMessageText", canvas, "", Ui.BottomLeft, HudLayout.OnBoard(0, -110), new Vector2(400, 80), 56f, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        OutlinedLabel.Attach(world, message, Theme.TextEdge);
+        OutlinedLabel.Attach(world, message, Theme.TextEdge, Theme.TextPlate);
         message.GameObject.SetActive(false);
         scene.Share(message.GameObject, (l, v) => l.floatingMessageText = v);
         scene.Share(Ui.Group(world, "MessagePosition", canvas, Ui.BottomLeft, board.Center, new Vector2(10, 10)), (l, v) => l.messagePositionInstance = v);

@@ -30,6 +30,7 @@ public class ArtAndSoundTests
         ["Hammer"] = SoundBank.Hammer,
         ["Professor"] = SoundBank.Professor,
         ["Done"] = SoundBank.Done,
+        ["TargetChime"] = SoundBank.TargetChime,
         ["Click"] = SoundBank.Click,
         ["Step"] = SoundBank.Step,
         ["Unlock"] = SoundBank.Unlock,
