@@ -147,7 +147,9 @@ public static class RaylibHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Max(1, size.width), Math.Max(1, size.height), QuarrantGame.Title);
-        return Raylib.IsWindowReady();
+        if (!Raylib.IsWindowReady()) return false;
+        WindowIcon.Apply();
+        return true;
     }
 
     private static int NoWindow(ILog log, WindowStartup startup)
@@ -198,15 +200,15 @@ public static class RaylibHost
         if (startup.FirstFrameFault is { } firstFault) return session.Finish(session.Fail(firstFault));
         target.EnsureLogical(session.World.ScreenSize);
         var input = new WindowInput();
-        var fullscreen = new FullscreenToggle();
-        var overlay = new FrameTimeOverlay();
+        var window = startup.WindowControl;
+        var overlay = window.Overlay;
         var stats = new FrameStats();
         double? startMs = null;
         session.AddDumpSection("frame_ms", (w, _) => stats.Write(w));
         session.AddDumpSection("start_ms", (w, _) => { if (startMs is { } ms) w.WriteNumberValue(Math.Round(ms)); else w.WriteNullValue(); });
         try
         {
-            RunFrames(options, session, target, renderer, input, fullscreen, overlay, stats, startup.FirstFrameStepped, ms => startMs = ms);
+            RunFrames(options, session, target, renderer, input, window, stats, startup.FirstFrameStepped, ms => startMs = ms);
         }
         catch (Exception e)
         {
@@ -231,8 +233,9 @@ public static class RaylibHost
     }
 
     private static void RunFrames(HostOptions options, GameSession session, RenderTarget target, WorldRenderer renderer,
-        WindowInput input, FullscreenToggle fullscreen, FrameTimeOverlay overlay, FrameStats stats, bool firstFrameStepped, Action<double> firstFrame)
+        WindowInput input, DesktopWindowControl window, FrameStats stats, bool firstFrameStepped, Action<double> firstFrame)
     {
+        var overlay = window.Overlay;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
@@ -242,11 +245,13 @@ public static class RaylibHost
             if (frames > 0 || !firstFrameStepped)
             {
                 input.Read(session.World, box);
-                if (input.FullscreenToggleRequested) fullscreen.Toggle();
                 // With a step of its own the window plays frame for frame as the headless host would.
                 session.Step(options.StepGiven ? options.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
-                if (session.World.Input.GetKeyDown(Key.F3)) overlay.Toggle();
+                // F11 and F3 go through the same switches as the game's options (a script's keys too).
+                if (session.World.Input.GetKeyDown(Key.F11)) window.ToggleFullScreen();
+                if (session.World.Input.GetKeyDown(Key.F3)) window.ToggleFrameTime();
             }
+            window.Apply();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColor);
@@ -332,7 +337,7 @@ public static class RaylibHost
     }
 
     // Raylib does not survive a failed start of its window system, so a missing X display is caught first.
-    private static bool HasDisplay()
+    internal static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||

@@ -22,6 +22,9 @@ internal sealed class WindowStartup
         Audio = Task.Run(() => new RaylibAudioDevice(log, reportSilence: false));
     }
 
+    /// <summary>Full screen (F11) and the frame-time readout (F3), shared by the keys and the game's options.</summary>
+    public DesktopWindowControl WindowControl { get; } = new(new FullscreenToggle(), new FrameTimeOverlay());
+
     public Task<FontSet?> Fonts { get; }
     public Task<RaylibAudioDevice> Audio { get; }
     public Task<GameSession>? Session { get; private set; }
@@ -51,7 +54,7 @@ internal sealed class WindowStartup
             try { device = await audio.ConfigureAwait(false); }
             catch { claim.Dispose(); throw; }
             device.ReportSilence();
-            var started = GameSession.Start(options, log, device, windowed: true, claim, plan);
+            var started = GameSession.Start(options, log, device, windowed: true, claim, plan, WindowControl);
             // The first frame needs no window: it reads no input yet and lasts what the window's first frame
             // would (no time, or the step given). Made here, it is ready to be drawn as soon as the window is.
             if (options.Frames != 0)

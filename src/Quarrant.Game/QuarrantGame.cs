@@ -1,5 +1,6 @@
 using Quarrant.Engine;
 using Quarrant.Engine.Scenes;
+using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Ads;
 using Quarrant.Game.Effects;
@@ -7,7 +8,9 @@ using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
 using Quarrant.Game.Scenes;
+using Quarrant.Game.Screens;
 using Quarrant.Game.Services;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game;
 
@@ -34,22 +37,28 @@ public static class QuarrantGame
             .Add(new BonusGameSceneBuilder())
             .Add(new ClassicBoardSceneBuilder())
             .Add(new HelpSceneBuilder())
-            .Add(new TutorialSlidesSceneBuilder());
+            .Add(new TutorialSlidesSceneBuilder())
+            .Add(new OptionsSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
         return scenes;
     }
 
+    /// <summary>A fresh schema of the game's save, for one run: see <see cref="GameSave"/>.</summary>
+    public static SaveSchema CreateSaveSchema() => GameSave.CreateSchema();
+
     /// <summary>
     /// Installs the game's platform packages and services into a new world, before its first scene: the
-    /// release's settings, the item store, the ad service, the web tracker, the analytics event service and
-    /// the notices shown to the player.
+    /// release's settings (read from the settings file's text), the item store, the ad service, the web
+    /// tracker, the analytics event service and the notices shown to the player, and the game's sections of
+    /// the dump. The save must have been opened with <see cref="CreateSaveSchema"/>.
     /// </summary>
-    /// <param name="save">The run's save database; the item store and the game service keep their records there.</param>
-    /// <param name="dataDirectory">Where the game's own files (the analytics event log) are written.</param>
-    public static void Install(World world, ReleaseSettings settings, SaveDatabase save, string dataDirectory)
+    public static void Install(World world, GameStart start)
     {
+        ArgumentNullException.ThrowIfNull(start);
+        var save = start.Save;
+        var settings = ReleaseSettingsFile.Read(start.SettingsPath, start.SettingsText, world.Log);
         world.Services.Register(settings);
         // Sounds are made only where they are heard: not headless, not without a sound device.
         if (world.Audio.IsAudible) SoundBank.WarmUp();
@@ -63,11 +72,18 @@ public static class QuarrantGame
         world.Services.Register<IGameService>(new LocalGameService(world, GameServiceCatalog.From(settings, gameIds, world.Log),
             new SqliteGameServiceStore(save), settings.GameServiceRefusesSignIn));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
-        world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(dataDirectory, world.Clock, world.Log));
+        world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(start.DataDirectory, world.Clock, world.Log));
+        // The frame-time readout shows as it was left, and is saved whichever way it is switched.
+        FrameTimePreference.Install(world);
         // Every button and switch of every screen clicks.
         world.Scenes.SceneLoaded += _ => SoundParts.BindClicks(world);
         // A save that can't be kept is told to the player on the first screen, not only in the log.
         var notices = PlayerNotices.Install(world);
         if (!save.IsDurable) notices.Post(PlayerNotices.ProgressNotKept);
+        world.Services.GetOrAdd<DumpSections>()
+            .Add(ItemsDump.SectionName, ItemsDump.Write)
+            .Add(LevelMapDump.SectionName, LevelMapDump.Write)
+            .Add(GameServiceDump.SectionName, GameServiceDump.Write);
+        foreach (var (id, count) in start.Items) items.SetCount(id, count);
     }
 }

@@ -1,14 +1,10 @@
 using System.Reflection;
-using System.Text.Json;
 using Quarrant.Engine;
 using Quarrant.Engine.Audio;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game;
-using Quarrant.Game.Ads;
-using Quarrant.Game.Platform;
-using Quarrant.Game.Services;
 
 namespace Quarrant.Hosting;
 
@@ -22,7 +18,8 @@ public sealed class GameSession : IDisposable
     private readonly DataDirectoryLock _claim;
     private readonly InputScriptPlayer? _script;
     private readonly HttpWebClient? _http;
-    private readonly List<(string name, WorldDump.Section write)> _sections = new();
+    // The host's own sections of the dump, written after the game's.
+    private readonly List<(string Name, DumpSection Write)> _sections = new();
     private int? _finished;
 
     private GameSession(HostOptions options, World world, SaveDatabase db, DataDirectoryLock claim, InputScriptPlayer? script, HttpWebClient? http, int seed)
@@ -39,7 +36,6 @@ public sealed class GameSession : IDisposable
     public HostOptions Options { get; }
     public World World { get; }
     public int Seed { get; }
-    public IItemStore Items => World.Services.Require<IItemStore>();
     public bool IsQuitRequested => World.Application.IsQuitRequested;
     public bool ScriptFinished => _script?.IsFinished ?? true;
     /// <summary>The run's save file, for tests that look at how it is written.</summary>
@@ -71,15 +67,16 @@ public sealed class GameSession : IDisposable
     /// Mistakes in the input script or the scene name throw <see cref="OptionsError"/> before anything is
     /// written (a host that checked them already hands in its <paramref name="plan"/>).
     /// </summary>
+    /// <param name="window">The window's full screen and frame-time readout; without one they are kept in memory (and dumped).</param>
     public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false,
-        DataDirectoryLock? claim = null, SessionPlan? plan = null)
+        DataDirectoryLock? claim = null, SessionPlan? plan = null, IWindowControl? window = null)
     {
         log ??= new ConsoleLog();
         try
         {
             plan ??= SessionPlan.For(options);
             claim ??= ClaimDataDirectory(options);
-            return Build(options, log, audio, windowed, claim, plan.Script, plan.Scenes);
+            return Build(options, log, audio, windowed, claim, plan.Script, plan.Scenes, window);
         }
         catch
         {
@@ -90,10 +87,10 @@ public sealed class GameSession : IDisposable
     }
 
     private static GameSession Build(HostOptions options, ILog log, IAudioDevice? audio, bool windowed, DataDirectoryLock claim,
-        InputScriptPlayer? script, SceneRegistry scenes)
+        InputScriptPlayer? script, SceneRegistry scenes, IWindowControl? window)
     {
         var dataDir = claim.Directory;
-        var db = SaveDatabase.Open(dataDir, log);
+        var db = SaveDatabase.Open(dataDir, QuarrantGame.CreateSaveSchema(), log);
         var prefs = new SqlitePrefsStore(db);
         foreach (var (key, value) in options.Prefs)
         {
@@ -119,26 +116,34 @@ public sealed class GameSession : IDisposable
             Web = http,
             Log = log,
             Audio = audio ?? new SilentAudioDevice(),
+            Window = window ?? new MemoryWindowControl(),
         });
-        QuarrantGame.Install(world, SettingsFile.Load(options.SettingsFile, log), db, dataDir);
+        var settings = SettingsFile.Load(options.SettingsFile, QuarrantGame.FolderName, log);
+        QuarrantGame.Install(world, new GameStart(db, dataDir)
+        {
+            SettingsPath = settings?.Path ?? "",
+            SettingsText = settings?.Text,
+            Items = options.Items,
+        });
         world.Services.Register<IUrlOpener>(windowed ? new SystemBrowser(log) : new RecordingUrlOpener(log));
-        var items = world.Services.Require<IItemStore>();
-        foreach (var (id, count) in options.Items) items.SetCount(id, count);
 
         var session = new GameSession(options, world, db, claim, script, http, seed);
-        session.AddDumpSection("items", (w, wd) =>
+        session.AddDumpSection(WindowControlSection, (w, wd) =>
         {
             w.WriteStartObject();
-            foreach (var (id, count) in wd.Services.Require<IItemStore>().Snapshot()) w.WriteNumber(id, count);
+            w.WriteBoolean("fullScreen", wd.Window.FullScreen);
+            w.WriteBoolean("showFrameTime", wd.Window.ShowFrameTime);
             w.WriteEndObject();
         });
-        session.AddDumpSection(LevelMapDump.SectionName, LevelMapDump.Write);
-        session.AddDumpSection(GameServiceDump.SectionName, GameServiceDump.Write);
         world.Scenes.LoadNow(options.FirstScene);
         return session;
     }
 
-    public void AddDumpSection(string name, WorldDump.Section write) => _sections.Add((name, write));
+    /// <summary>Adds a section of the host's own to the dump, after the game's sections and those added before.</summary>
+    public void AddDumpSection(string name, DumpSection write) => _sections.Add((name, write));
+
+    /// <summary>The dump's section of what the game has asked of the window: full screen and the frame-time readout.</summary>
+    public const string WindowControlSection = "windowControl";
 
     /// <summary>The exit code of a run that ended because a fault escaped the game's loop.</summary>
     public const int FaultExitCode = 3;
@@ -171,7 +176,11 @@ public sealed class GameSession : IDisposable
         _db.RetryPendingWrites();
     }
 
-    public string DumpJson() => WorldDump.ToJson(World, Seed, _sections);
+    public string DumpJson()
+    {
+        var game = World.Services.Get<DumpSections>()?.All ?? [];
+        return WorldDump.ToJson(World, Seed, [.. game, .. _sections]);
+    }
 
     /// <summary>Writes the dump if one was asked for. Failures are reported, never thrown.</summary>
     public bool WriteDump()

@@ -1,60 +1,51 @@
-using System.Text.Json;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
-using Quarrant.Game.Platform;
-using Quarrant.Game.Rewards;
 
 namespace Quarrant.Hosting;
 
 /// <summary>
-/// Reads a release's settings: a JSON object with camelCase names ("adPlayStoreId", "trackerEndpoint"...),
-/// comments and trailing commas allowed. A missing file gives the defaults silently; a file that can't be
-/// read or doesn't hold settings gives the defaults and one log line saying what is wrong. Never throws.
+/// Finds and reads a release's settings file: the one named on the command line, else the default location.
+/// What the text means is the game's to say; this only hands it over. A missing file gives no text
+/// silently, unless it was named; a file that can't be read, or is empty, gives no text and one log line
+/// saying so (the game then uses its defaults). Never throws.
 /// </summary>
 public static class SettingsFile
 {
     public const string FileName = "settings.json";
 
-    private static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    /// <summary>A settings file's path and its whole text.</summary>
+    public readonly record struct Contents(string Path, string Text);
 
-    /// <summary>The settings' names in the file, with the type each one takes.</summary>
-    private static readonly Dictionary<string, Type> KnownNames = SettingsJsonContext.Default.ReleaseSettings.Properties
-        .ToDictionary(p => p.Name, p => p.PropertyType, StringComparer.Ordinal);
+    /// <summary>The file named on the command line, else the default location of the game's <paramref name="appFolder"/>.</summary>
+    public static Contents? Load(string? path, string appFolder, ILog log) =>
+        Load(path, appFolder, log, Environment.GetEnvironmentVariable, DataDirectory.HomeDirectory(Environment.GetEnvironmentVariable));
 
-    /// <summary>The file named on the command line, else the default location.</summary>
-    public static ReleaseSettings Load(string? path, ILog log) =>
-        Load(path, log, Environment.GetEnvironmentVariable, DataDirectory.HomeDirectory(Environment.GetEnvironmentVariable));
-
-    internal static ReleaseSettings Load(string? path, ILog log, Func<string, string?> getEnv, string? home)
+    internal static Contents? Load(string? path, string appFolder, ILog log, Func<string, string?> getEnv, string? home)
     {
         if (!string.IsNullOrWhiteSpace(path)) return Read(path, log, explicitlyNamed: true);
-        var defaultPath = DefaultPath(getEnv, home);
-        return defaultPath is null ? ReleaseSettings.Defaults : Read(defaultPath, log, explicitlyNamed: false);
+        var defaultPath = DefaultPath(appFolder, getEnv, home);
+        return defaultPath is null ? null : Read(defaultPath, log, explicitlyNamed: false);
     }
 
     /// <summary>
-    /// <c>$XDG_CONFIG_HOME/quarrant/settings.json</c> when that variable holds an absolute path, else
-    /// <c>$HOME/.config/quarrant/settings.json</c>; null with neither (the defaults are used then).
+    /// <c>$XDG_CONFIG_HOME/APP/settings.json</c> when that variable holds an absolute path, else
+    /// <c>$HOME/.config/APP/settings.json</c>; null with neither (the defaults are used then).
     /// </summary>
-    public static string? DefaultPath() =>
-        DefaultPath(Environment.GetEnvironmentVariable, DataDirectory.HomeDirectory(Environment.GetEnvironmentVariable));
+    public static string? DefaultPath(string appFolder) =>
+        DefaultPath(appFolder, Environment.GetEnvironmentVariable, DataDirectory.HomeDirectory(Environment.GetEnvironmentVariable));
 
-    internal static string? DefaultPath(Func<string, string?> getEnv, string? home)
+    internal static string? DefaultPath(string appFolder, Func<string, string?> getEnv, string? home)
     {
         // Relative values of XDG_CONFIG_HOME are invalid and must be ignored.
         var xdg = getEnv("XDG_CONFIG_HOME");
         var dir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg
             : home is not null ? Path.Combine(home, ".config")
             : null;
-        return dir is null ? null : Path.Combine(dir, Quarrant.Game.QuarrantGame.FolderName, FileName);
+        return dir is null ? null : Path.Combine(dir, appFolder, FileName);
     }
 
     /// <summary>Reads one file. A missing file is reported only when it was asked for by name.</summary>
-    public static ReleaseSettings Read(string path, ILog log, bool explicitlyNamed = true)
+    public static Contents? Read(string path, ILog log, bool explicitlyNamed = true)
     {
         string text;
         try
@@ -62,161 +53,21 @@ public static class SettingsFile
             if (!File.Exists(path))
             {
                 if (explicitlyNamed) log.Line($"Settings file '{path}' does not exist; using the default settings.");
-                return ReleaseSettings.Defaults;
+                return null;
             }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Line($"Settings file '{path}' could not be read ({e.Message}); using the default settings.");
-            return ReleaseSettings.Defaults;
+            return null;
         }
 
         if (string.IsNullOrWhiteSpace(text))
         {
             log.Line($"Settings file '{path}' is empty; using the default settings.");
-            return ReleaseSettings.Defaults;
+            return null;
         }
-
-        ReleaseSettings settings;
-        List<string> unknown;
-        try
-        {
-            using var doc = JsonDocument.Parse(text, DocumentOptions);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                log.Line($"Settings file '{path}' holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object of settings; using the default settings.");
-                return ReleaseSettings.Defaults;
-            }
-            unknown = root.EnumerateObject().Select(p => p.Name).Where(n => !KnownNames.ContainsKey(n)).ToList();
-            settings = root.Deserialize(SettingsJsonContext.Default.ReleaseSettings) ?? ReleaseSettings.Defaults;
-            var blank = settings.AchievementIds.FirstOrDefault(kv => kv.Value == null);
-            if (blank.Key != null)
-            {
-                log.Line($"Settings file '{path}' is not valid: the achievement id of '{blank.Key}' is null; using the default settings.");
-                return ReleaseSettings.Defaults;
-            }
-        }
-        catch (JsonException e)
-        {
-            log.Line($"Settings file '{path}' is not valid: {Describe(e)}; using the default settings.");
-            return ReleaseSettings.Defaults;
-        }
-
-        // Whatever is wrong with a file that otherwise holds settings goes into one line.
-        var problems = new List<string>();
-        if (unknown.Count > 0)
-            problems.Add($"unknown settings {string.Join(", ", unknown.Select(n => "'" + n + "'"))} are ignored");
-        settings = Checked(settings, problems);
-        if (problems.Count > 0) log.Line($"Settings file '{path}': {string.Join("; ", problems)}.");
-        return settings;
+        return new Contents(path, text);
     }
-
-    private static string Describe(JsonException e)
-    {
-        var line = e.LineNumber is { } n ? $" (line {n + 1})" : "";
-        var name = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
-        if (name != null)
-        {
-            var top = name.Split('.', '[')[0];
-            var wanted = !KnownNames.TryGetValue(top, out var type) ? "another kind of value"
-                : top != name && type == typeof(IReadOnlyDictionary<string, string>) ? Kind(typeof(string))
-                : top != name && type == typeof(IReadOnlyDictionary<string, int>) ? Kind(typeof(int))
-                : top != name && type == typeof(IReadOnlyList<TimedRewardSetting>) && name.EndsWith(".unit", StringComparison.Ordinal) ? Kind(typeof(string))
-                : top != name && type == typeof(IReadOnlyList<TimedRewardSetting>) && name.EndsWith(".reward", StringComparison.Ordinal) ? Kind(typeof(int))
-                : Kind(type);
-            return $"'{name}'{line} must be {wanted}";
-        }
-        // The reader's own words, without the position it appends.
-        var message = e.Message;
-        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut > 0) message = message[..cut];
-        return $"it is not JSON{line}: {message.TrimEnd().TrimEnd('.')}";
-    }
-
-    private static string Kind(Type t) =>
-        t == typeof(string) ? "a text in quotes"
-        : t == typeof(bool) ? "true or false"
-        : t == typeof(float) ? "a number"
-        : t == typeof(int) ? "a whole number"
-        : t == typeof(IReadOnlyDictionary<string, string>) ? "an object of texts in quotes"
-        : t == typeof(IReadOnlyDictionary<string, int>) ? "an object of whole numbers"
-        : t == typeof(IReadOnlyList<TimedRewardSetting>) ? "a list of rewards like { \"unit\": \"Coins\", \"reward\": 50 }"
-        : "a " + t.Name;
-
-    /// <summary>Values of the right type that still can't be used are replaced by their defaults, each with a line.</summary>
-    private static ReleaseSettings Checked(ReleaseSettings s, List<string> problems)
-    {
-        var defaults = ReleaseSettings.Defaults;
-        if (!float.IsFinite(s.AdVideoSeconds) || s.AdVideoSeconds <= 0)
-        {
-            problems.Add($"adVideoSeconds must be above 0, so {defaults.AdVideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used");
-            s = s with { AdVideoSeconds = defaults.AdVideoSeconds };
-        }
-        s = CheckedShop(s, problems);
-        s = CheckedTimedRewards(s, problems);
-        if (s.TrackerEndpoint.Length > 0 && !IsWebAddress(s.TrackerEndpoint))
-        {
-            problems.Add($"trackerEndpoint '{s.TrackerEndpoint}' is not an http or https address, so the tracker sends nothing");
-            s = s with { TrackerEndpoint = "" };
-        }
-        return s;
-    }
-
-    /// <summary>Credits of products the shop doesn't sell, and amounts below 1, are left out (the product gives its usual amount).</summary>
-    private static ReleaseSettings CheckedShop(ReleaseSettings s, List<string> problems)
-    {
-        if (s.ShopCredits.Count == 0) return s;
-        var kept = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var (id, amount) in s.ShopCredits)
-        {
-            if (!ProductCatalogue.HasAmount(id))
-                problems.Add($"shopCredits names '{id}', which is not a shop product with an amount, so it is ignored");
-            else if (amount < 1)
-                problems.Add($"shopCredits of '{id}' must be 1 or more, so {ProductCatalogue.DefaultAmount(id)} is used");
-            else
-                kept[id] = amount;
-        }
-        return kept.Count == s.ShopCredits.Count ? s : s with { ShopCredits = kept };
-    }
-
-    /// <summary>
-    /// The waiting time must be at least a second; a reward needs a unit and an amount of 1 or more, and a list
-    /// left empty gives the usual rewards. A unit the game doesn't know is kept but credits nothing, so it is
-    /// pointed out.
-    /// </summary>
-    private static ReleaseSettings CheckedTimedRewards(ReleaseSettings s, List<string> problems)
-    {
-        var defaults = ReleaseSettings.Defaults;
-        if (s.TimedRewardsWaitSeconds < 1)
-        {
-            problems.Add($"timedRewardsWaitSeconds must be 1 or more, so {defaults.TimedRewardsWaitSeconds} is used");
-            s = s with { TimedRewardsWaitSeconds = defaults.TimedRewardsWaitSeconds };
-        }
-        if (ReferenceEquals(s.TimedRewards, defaults.TimedRewards)) return s;
-        var kept = new List<TimedRewardSetting>();
-        for (var i = 0; i < s.TimedRewards.Count; i++)
-        {
-            var r = s.TimedRewards[i];
-            if (r == null || string.IsNullOrEmpty(r.Unit) || r.Reward < 1)
-            {
-                problems.Add($"timedRewards[{i}] needs a unit and a reward of 1 or more, so it is left out");
-                continue;
-            }
-            if (RewardUnits.EntryOf(r.Unit) == null)
-                problems.Add($"timedRewards[{i}] has the unit '{r.Unit}', which is none of {string.Join(", ", RewardUnits.All.Select(u => "'" + u + "'"))}, so claiming it gives nothing");
-            kept.Add(r);
-        }
-        if (kept.Count == 0)
-        {
-            problems.Add("timedRewards lists no reward, so the usual rewards are given");
-            return s with { TimedRewards = defaults.TimedRewards };
-        }
-        return kept.Count == s.TimedRewards.Count ? s : s with { TimedRewards = kept };
-    }
-
-    /// <summary>An absolute http or https address.</summary>
-    public static bool IsWebAddress(string text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 }

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Quarrant.Engine;
+using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
 
@@ -15,10 +16,8 @@ namespace Quarrant.Hosting;
 /// </summary>
 public static class WorldDump
 {
-    /// <summary>More top-level keys, written after the standard ones.</summary>
-    public delegate void Section(Utf8JsonWriter writer, World world);
-
-    public static string ToJson(World world, int? seed = null, IReadOnlyList<(string name, Section write)>? sections = null)
+    /// <param name="sections">More top-level keys, written after the saved keys and before the objects, in their order.</param>
+    public static string ToJson(World world, int? seed = null, IReadOnlyList<(string Name, DumpSection Write)>? sections = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -81,6 +80,7 @@ public static class WorldDump
         else if (o.GetComponent<InputField>() is { } field) w.WriteString("text", field.text);
         if (o.GetComponent<Selectable>() is { } sel) w.WriteBoolean("interactable", sel.interactable);
         if (o.GetComponent<Toggle>() is { } toggle) w.WriteBoolean("isOn", toggle.isOn);
+        if (o.GetComponent<Slider>() is { } slider) WriteNumber(w, "value", slider.value);
         if (o.GetComponent<RectTransform>() is { } rt)
         {
             var r = rt.ScreenRect;

@@ -1,10 +1,11 @@
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.SaveProbe;
 
 /// <summary>
-/// Child process of the save tests. Every line it prints on standard output is printed after the change
+/// Child process of the save tests, on the game's own save (its saved keys and items). Every line it prints on standard output is printed after the change
 /// it names has returned, so the test knows exactly which writes were acknowledged when it kills it.
 /// <list type="bullet">
 /// <item><c>writes DIR FIRST</c>: from FIRST on, for each i: saved key "n" = i on its own, then one batch
@@ -28,7 +29,7 @@ public static class Program
                 return StopMidBatch(dir, log);
             case ["open", var dir]:
                 Console.In.ReadLine();
-                using (var db = SaveDatabase.Open(dir, log))
+                using (var db = GameSave.Open(dir, log))
                 {
                     new SqlitePrefsStore(db).SetInt("opened", 1);
                     Console.Out.WriteLine(db.IsDurable ? "durable" : "memory");
@@ -42,7 +43,7 @@ public static class Program
 
     private static int Writes(string dir, int first, ILog log)
     {
-        using var db = SaveDatabase.Open(dir, log);
+        using var db = GameSave.Open(dir, log);
         var prefs = new SqlitePrefsStore(db);
         var items = new SqliteItemStore(db);
         var output = Console.Out;
@@ -61,7 +62,7 @@ public static class Program
 
     private static int StopMidBatch(string dir, ILog log)
     {
-        using var db = SaveDatabase.Open(dir, log);
+        using var db = GameSave.Open(dir, log);
         var prefs = new SqlitePrefsStore(db);
         int rows = 0;
         db.BeforeRow = _ =>

@@ -52,7 +52,7 @@ public sealed partial class World
         Time.TimeAsDouble += gameDelta;
         Time.deltaTime = gameDelta;
 
-        Input.BeginFrame();
+        Input.BeginFrame(realDelta);
         Ui.RunEvents();
         RunStarts();
         RunFrameServices();

@@ -42,6 +42,7 @@ public sealed partial class World
         Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? SimulatedClock.DefaultStart, () => Time.RealtimeAsDouble);
         Network = options.Network ?? new FixedReachability(NetworkReachability.NotReachable);
         Application = options.Application ?? new BasicApplication("0.0.0");
+        Window = options.Window ?? new MemoryWindowControl();
         Web = options.Web ?? new RecordingWebClient();
         Log = options.Log ?? new ConsoleLog();
         Audio = options.Audio ?? new SilentAudioDevice();
@@ -64,6 +65,8 @@ public sealed partial class World
     public IClock Clock { get; }
     public INetworkReachability Network { get; }
     public IApplication Application { get; }
+    /// <summary>Full screen and the frame-time readout of the window the run is shown in.</summary>
+    public IWindowControl Window { get; }
     public IWebClient Web { get; }
     public ILog Log { get; }
     public IAudioDevice Audio { get; }

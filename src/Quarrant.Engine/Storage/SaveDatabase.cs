@@ -4,14 +4,14 @@ using Quarrant.Engine.Services;
 namespace Quarrant.Engine.Storage;
 
 /// <summary>
-/// The player's save file, <c>&lt;dataDir&gt;/save.db</c>: saved keys in table <c>prefs</c>,
-/// owned items in table <c>items</c>, countdowns in table <c>timers</c>, and what the game service keeps
-/// (tables <c>scores</c> and <c>achievements</c>).
+/// The player's save file, <c>&lt;dataDir&gt;/save.db</c>: the tables of a <see cref="SaveSchema"/> (the saved
+/// keys in table <c>prefs</c>, and the game's own).
 /// <para>
 /// Everything is read into memory when the file is opened and all reads are served from there.
 /// A write that changes a value is committed (WAL, synchronous=FULL) before it returns, so a crash
 /// straight afterwards loses nothing. A write that stores what is already there runs no SQL.
-/// Writes made inside <see cref="RunBatch"/> are committed together, in one transaction, when it ends.
+/// Writes made inside <see cref="RunBatch"/>, to any of the tables, are committed together, in one
+/// transaction, when it ends.
 /// </para>
 /// <para>
 /// Nothing here throws into the game over save trouble. A file that is not a readable save is moved
@@ -29,21 +29,13 @@ public sealed partial class SaveDatabase : IDisposable
     /// <summary>Seconds a write waits for a lock held by another program before it counts as failed.</summary>
     public const int WriteWaitSeconds = 1;
 
-    private readonly object _gate = new();
     private readonly ILog _log;
-    private readonly Dictionary<string, PrefValue> _prefs;
-    private readonly Dictionary<string, int> _items;
-    private readonly Dictionary<string, SavedTimer> _timers;
-
-    // Keys whose value in memory is newer than the file: the write that should have stored them
-    // failed, or a batch is still open. They go out with the next write that succeeds.
-    private readonly HashSet<string> _stalePrefs = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _staleItems = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _staleTimers = new(StringComparer.Ordinal);
+    // An array: the loops over it run every frame and must not allocate an enumerator.
+    private readonly SaveTable[] _tables;
 
     private SqliteConnection? _connection;
-    private SqliteCommand? _putPref, _putItem, _deleteItem, _putTimer;
-    private BatchState? _batch;
+    private SaveTransaction? _sql;
+    private bool _inBatch;
     private int _failedWrites;
     private long _nextAttemptAt;
     private string _lastFailure = "";
@@ -52,13 +44,19 @@ public sealed partial class SaveDatabase : IDisposable
     /// <summary>Full path of save.db, whether or not it is in use.</summary>
     public string FilePath { get; }
 
+    /// <summary>What the file holds; its tables serve this save.</summary>
+    public SaveSchema Schema { get; }
+
+    /// <summary>The saved keys.</summary>
+    public PrefsTable Prefs => Schema.Prefs;
+
     /// <summary>False when the save could not be kept on disk and lives in memory only for this session.</summary>
-    public bool IsDurable { get; }
+    public bool IsDurable { get; private set; }
 
     /// <summary>Changes not yet in the file because writing it failed; 0 in a healthy save.</summary>
     public int PendingChanges
     {
-        get { lock (_gate) return _connection is null ? 0 : StaleCount; }
+        get { lock (Gate) return _connection is null ? 0 : StaleCount; }
     }
 
     /// <summary>After <see cref="Dispose"/>: how many changes could not be written at all and are lost.</summary>
@@ -82,212 +80,43 @@ public sealed partial class SaveDatabase : IDisposable
     /// <summary>Real milliseconds, for the retry timing. Tests replace it.</summary>
     internal Func<long> Millis { get; set; } = () => Environment.TickCount64;
 
-    private SaveDatabase(string filePath, ILog log, Loaded? loaded)
+    /// <summary>Guards the tables' memory and the file; every table call takes it.</summary>
+    internal object Gate { get; } = new();
+
+    /// <summary>True while <see cref="RunBatch"/> runs its writes: tables remember what they change.</summary>
+    internal bool InBatch => _inBatch;
+
+    private SaveDatabase(string filePath, ILog log, SaveSchema schema)
     {
         FilePath = filePath;
         _log = log;
-        _prefs = loaded?.Prefs ?? new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        _items = loaded?.Items ?? new Dictionary<string, int>(StringComparer.Ordinal);
-        _timers = loaded?.Timers ?? new Dictionary<string, SavedTimer>(StringComparer.Ordinal);
-        _gameService = loaded?.GameService ?? GameServiceRows.Empty();
-        _connection = loaded?.Connection;
-        IsDurable = _connection is not null;
-        if (_connection is not null)
+        Schema = schema;
+        schema.InUse();
+        _tables = schema.Tables.ToArray();
+        foreach (var table in _tables) table.Attach(this);
+    }
+
+    /// <summary>Starts using the opened connection (null: the save lives in memory only).</summary>
+    private void Use(SqliteConnection? connection)
+    {
+        _connection = connection;
+        IsDurable = connection is not null;
+        if (connection is null)
         {
-            _connection.DefaultTimeout = WriteWaitSeconds;
-            PrepareWrites(_connection);
+            foreach (var table in _tables) table.Clear();
+            return;
         }
+        connection.DefaultTimeout = WriteWaitSeconds;
+        _sql = new SaveTransaction(connection);
     }
 
-    // ---- reads and writes used by the stores ----
-
-    internal bool TryGetPref(string key, out PrefValue value)
-    {
-        lock (_gate) return _prefs.TryGetValue(key, out value);
-    }
-
-    internal bool HasPref(string key)
-    {
-        lock (_gate) return _prefs.ContainsKey(key);
-    }
-
-    internal void PutPref(string key, PrefValue value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            bool had = _prefs.TryGetValue(key, out var old);
-            bool stale = _stalePrefs.Contains(key);
-            if (had && SameValue(old, value) && !stale) return;
-            _batch?.RememberPref(key, had, old, stale);
-            _prefs[key] = value;
-            if (!CanWrite()) return;
-            _stalePrefs.Add(key);
-            if (_batch is null) TryFlush();
-        }
-    }
-
-    internal IReadOnlyList<KeyValuePair<string, PrefValue>> PrefSnapshot()
-    {
-        lock (_gate) return _prefs.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
-    }
-
-    internal int GetItem(string id)
-    {
-        lock (_gate) return _items.TryGetValue(id, out var n) ? n : 0;
-    }
-
-    internal void PutItem(string id, int count)
-    {
-        ArgumentNullException.ThrowIfNull(id);
-        lock (_gate) PutItemLocked(id, count);
-    }
-
-    internal void AddItem(string id, int by)
-    {
-        ArgumentNullException.ThrowIfNull(id);
-        lock (_gate) PutItemLocked(id, ItemCounts.Add(_items.TryGetValue(id, out var n) ? n : 0, by));
-    }
-
-    internal IReadOnlyList<KeyValuePair<string, int>> ItemSnapshot()
-    {
-        lock (_gate) return _items.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
-    }
-
-    private void PutItemLocked(string id, int count)
-    {
-        int old = _items.TryGetValue(id, out var n) ? n : 0;
-        bool stale = _staleItems.Contains(id);
-        if (old == count && !stale) return;
-        _batch?.RememberItem(id, old, stale);
-        // A count of zero is the same as no row at all.
-        if (count == 0) _items.Remove(id);
-        else _items[id] = count;
-        if (!CanWrite()) return;
-        _staleItems.Add(id);
-        if (_batch is null) TryFlush();
-    }
-
-    // ---- batches ----
+    // ---- what the tables call, with the gate held ----
 
     /// <summary>
-    /// Runs <paramref name="writes"/> and commits every change it made, to saved keys, items, timers and
-    /// what the game service keeps alike, in one transaction when it returns: after a crash the file holds all of them or none. Reads
-    /// inside see the new values. If <paramref name="writes"/> throws, its changes are undone in memory,
-    /// nothing is written, and the exception goes on to the caller. A batch inside a batch is part of
-    /// the outer one. Changes that end where they started write nothing.
+    /// Whether a change is to go to the file: false when the save lives in memory only, or was closed
+    /// (said once: a change after closing is a mistake of the caller's).
     /// </summary>
-    internal void RunBatch(Action writes)
-    {
-        ArgumentNullException.ThrowIfNull(writes);
-        lock (_gate)
-        {
-            if (_batch is not null)
-            {
-                writes();
-                return;
-            }
-
-            var batch = _batch = new BatchState();
-            try
-            {
-                writes();
-            }
-            catch
-            {
-                _batch = null;
-                Undo(batch);
-                throw;
-            }
-            _batch = null;
-
-            foreach (var (key, was) in batch.Prefs)
-                if (was.Had && !was.WasStale && _prefs.TryGetValue(key, out var now) && SameValue(now, was.Old))
-                    _stalePrefs.Remove(key);
-            foreach (var (id, was) in batch.Items)
-                if (!was.WasStale && (_items.TryGetValue(id, out var n) ? n : 0) == was.Old)
-                    _staleItems.Remove(id);
-            foreach (var (name, was) in batch.Timers)
-                if (!was.WasStale && (_timers.TryGetValue(name, out var t) ? was.Old == t : was.Old is null))
-                    _staleTimers.Remove(name);
-            SettleGameService(batch);
-
-            if (_connection is not null && StaleCount > 0) TryFlush();
-        }
-    }
-
-    private void Undo(BatchState batch)
-    {
-        foreach (var (key, was) in batch.Prefs)
-        {
-            if (was.Had) _prefs[key] = was.Old;
-            else _prefs.Remove(key);
-            if (!was.WasStale) _stalePrefs.Remove(key);
-        }
-        foreach (var (id, was) in batch.Items)
-        {
-            if (was.Old == 0) _items.Remove(id);
-            else _items[id] = was.Old;
-            if (!was.WasStale) _staleItems.Remove(id);
-        }
-        foreach (var (name, was) in batch.Timers)
-        {
-            if (was.Old is { } old) _timers[name] = old;
-            else _timers.Remove(name);
-            if (!was.WasStale) _staleTimers.Remove(name);
-        }
-        UndoGameService(batch);
-    }
-
-    /// <summary>What a batch changed, as it was before the batch first touched it.</summary>
-    private sealed class BatchState
-    {
-        public readonly Dictionary<string, (bool Had, PrefValue Old, bool WasStale)> Prefs = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, (int Old, bool WasStale)> Items = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, (SavedTimer? Old, bool WasStale)> Timers = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, (ScoreRecord[]? Old, bool WasStale)> Boards = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, (AchievementRecord? Old, bool WasStale)> Achievements = new(StringComparer.Ordinal);
-
-        public void RememberPref(string key, bool had, PrefValue old, bool wasStale) => Prefs.TryAdd(key, (had, old, wasStale));
-        public void RememberItem(string id, int old, bool wasStale) => Items.TryAdd(id, (old, wasStale));
-        public void RememberTimer(string name, SavedTimer? old, bool wasStale) => Timers.TryAdd(name, (old, wasStale));
-
-        public void RememberBoard(string board, ScoreRecord[]? old, bool wasStale) => Boards.TryAdd(board, (old, wasStale));
-
-        public void RememberAchievement(string id, AchievementRecord? old, bool wasStale) => Achievements.TryAdd(id, (old, wasStale));
-    }
-
-    // ---- committing ----
-
-    /// <summary>
-    /// Tries again to write changes that an earlier write could not store, once <see cref="RetryInterval"/>
-    /// has passed since that attempt. Cheap when there is nothing to do; hosts call it once a frame.
-    /// </summary>
-    public void RetryPendingWrites()
-    {
-        lock (_gate)
-        {
-            if (_batch is not null || _connection is null || StaleCount == 0) return;
-            TryFlush();
-        }
-    }
-
-    /// <summary>Changes of every kind that are newer in memory than in the file.</summary>
-    private int StaleCount => _stalePrefs.Count + _staleItems.Count + _staleTimers.Count + StaleGameServiceRows;
-
-    private static bool SameValue(PrefValue a, PrefValue b)
-    {
-        if (a.Type != b.Type) return false;
-        return a.Type switch
-        {
-            PrefType.Int => a.IntValue == b.IntValue,
-            // By bits: 0.0 and -0.0 are different saves, and NaN is the same as itself.
-            PrefType.Float => BitConverter.SingleToInt32Bits(a.FloatValue) == BitConverter.SingleToInt32Bits(b.FloatValue),
-            _ => string.Equals(a.TextValue, b.TextValue, StringComparison.Ordinal),
-        };
-    }
-
-    private bool CanWrite()
+    internal bool KeepsChanges()
     {
         if (_connection is not null) return true;
         if (IsDurable && !_warnedClosed)
@@ -298,6 +127,76 @@ public sealed partial class SaveDatabase : IDisposable
         return false;
     }
 
+    /// <summary>A table marked a row stale: outside a batch it goes to the file now.</summary>
+    internal void Changed()
+    {
+        if (!_inBatch) TryFlush();
+    }
+
+    // ---- batches ----
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> and commits every change it made, to any table of the save alike, in one
+    /// transaction when it returns: after a crash the file holds all of them or none. Reads inside see the new
+    /// values. If <paramref name="writes"/> throws, its changes are undone in memory, nothing is written, and
+    /// the exception goes on to the caller. A batch inside a batch is part of the outer one. Changes that end
+    /// where they started write nothing.
+    /// </summary>
+    public void RunBatch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (Gate)
+        {
+            if (_inBatch)
+            {
+                writes();
+                return;
+            }
+
+            _inBatch = true;
+            try
+            {
+                writes();
+            }
+            catch
+            {
+                _inBatch = false;
+                foreach (var table in _tables) table.EndBatch(keep: false);
+                throw;
+            }
+            _inBatch = false;
+            foreach (var table in _tables) table.EndBatch(keep: true);
+
+            if (_connection is not null && StaleCount > 0) TryFlush();
+        }
+    }
+
+    // ---- committing ----
+
+    /// <summary>
+    /// Tries again to write changes that an earlier write could not store, once <see cref="RetryInterval"/>
+    /// has passed since that attempt. Cheap when there is nothing to do; hosts call it once a frame.
+    /// </summary>
+    public void RetryPendingWrites()
+    {
+        lock (Gate)
+        {
+            if (_inBatch || _connection is null || StaleCount == 0) return;
+            TryFlush();
+        }
+    }
+
+    /// <summary>Changes of every table that are newer in memory than in the file.</summary>
+    private int StaleCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var table in _tables) count += table.StaleCount;
+            return count;
+        }
+    }
+
     /// <summary>Flushes now, unless the last attempt failed less than <see cref="RetryInterval"/> ago.</summary>
     private bool TryFlush()
     {
@@ -305,7 +204,7 @@ public sealed partial class SaveDatabase : IDisposable
         return Flush();
     }
 
-    /// <summary>Commits every stale key, item, timer, board and achievement in one transaction. Called with the gate held.</summary>
+    /// <summary>Commits every stale row of every table in one transaction. Called with the gate held.</summary>
     private bool Flush()
     {
         var connection = _connection!;
@@ -316,47 +215,10 @@ public sealed partial class SaveDatabase : IDisposable
             BeforeWrite?.Invoke();
             // BEGIN IMMEDIATE: waits (up to WriteWaitSeconds) for another program's write to end.
             tx = connection.BeginTransaction();
-
-            foreach (var key in _stalePrefs)
-            {
-                BeforeRow?.Invoke(key);
-                BindPref(_putPref!, key, _prefs[key]);
-                _putPref!.Transaction = tx;
-                _putPref.ExecuteNonQuery();
-            }
-
-            foreach (var id in _staleItems)
-            {
-                BeforeRow?.Invoke(id);
-                SqliteCommand command;
-                if (_items.TryGetValue(id, out var count))
-                {
-                    command = _putItem!;
-                    command.Parameters["$count"].Value = count;
-                }
-                else
-                {
-                    command = _deleteItem!;
-                }
-                command.Parameters["$id"].Value = id;
-                command.Transaction = tx;
-                command.ExecuteNonQuery();
-            }
-
-            foreach (var name in _staleTimers)
-            {
-                BeforeRow?.Invoke(name);
-                BindTimer(_putTimer!, name, _timers[name]);
-                _putTimer!.Transaction = tx;
-                _putTimer.ExecuteNonQuery();
-            }
-            WriteGameServiceRows(tx);
-
+            _sql!.Begin(tx);
+            foreach (var table in _tables) table.WriteStale(_sql, BeforeRow);
             tx.Commit();
-            _stalePrefs.Clear();
-            _staleItems.Clear();
-            _staleTimers.Clear();
-            ClearStaleGameServiceRows();
+            foreach (var table in _tables) table.Committed();
             if (_failedWrites > 0)
             {
                 _log.Line($"save: writing {FilePath} works again after {_failedWrites} failed attempt(s); all changes are saved");
@@ -375,61 +237,11 @@ public sealed partial class SaveDatabase : IDisposable
         }
         finally
         {
+            _sql?.End();
             // Disposing an uncommitted transaction rolls it back; after some errors SQLite has
             // already done that itself and the second rollback complains. Either way it's over.
             try { tx?.Dispose(); } catch (SqliteException) { }
         }
-    }
-
-    private static void BindPref(SqliteCommand command, string key, PrefValue value)
-    {
-        object ivalue = DBNull.Value, fvalue = DBNull.Value, tvalue = DBNull.Value;
-        long type;
-        switch (value.Type)
-        {
-            case PrefType.Int:
-                type = TypeInt;
-                ivalue = value.IntValue;
-                break;
-            case PrefType.Float:
-                type = TypeFloat;
-                // fvalue holds the number. SQLite can't hold NaN (it goes in as NULL) and folds -0.0
-                // into 0, so the float's raw bits ride along in ivalue to settle those cases on load.
-                if (!float.IsNaN(value.FloatValue)) fvalue = (double)value.FloatValue;
-                ivalue = BitConverter.SingleToInt32Bits(value.FloatValue);
-                break;
-            default:
-                type = TypeText;
-                tvalue = value.TextValue ?? "";
-                break;
-        }
-        command.Parameters["$key"].Value = key;
-        command.Parameters["$type"].Value = type;
-        command.Parameters["$ivalue"].Value = ivalue;
-        command.Parameters["$fvalue"].Value = fvalue;
-        command.Parameters["$tvalue"].Value = tvalue;
-    }
-
-    private void PrepareWrites(SqliteConnection connection)
-    {
-        _putPref = connection.CreateCommand();
-        _putPref.CommandText =
-            "INSERT OR REPLACE INTO prefs(key, type, ivalue, fvalue, tvalue) VALUES ($key, $type, $ivalue, $fvalue, $tvalue)";
-        foreach (var name in new[] { "$key", "$type", "$ivalue", "$fvalue", "$tvalue" })
-            _putPref.Parameters.Add(new SqliteParameter(name, DBNull.Value));
-
-        _putItem = connection.CreateCommand();
-        _putItem.CommandText = "INSERT OR REPLACE INTO items(id, count) VALUES ($id, $count)";
-        _putItem.Parameters.Add(new SqliteParameter("$id", DBNull.Value));
-        _putItem.Parameters.Add(new SqliteParameter("$count", DBNull.Value));
-
-        _putTimer = PrepareTimerWrite(connection);
-
-        _deleteItem = connection.CreateCommand();
-        _deleteItem.CommandText = "DELETE FROM items WHERE id = $id";
-        _deleteItem.Parameters.Add(new SqliteParameter("$id", DBNull.Value));
-
-        PrepareGameServiceWrites(connection);
     }
 
     /// <summary>
@@ -438,20 +250,21 @@ public sealed partial class SaveDatabase : IDisposable
     /// </summary>
     public void Dispose()
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (_disposed) return;
             _disposed = true;
-            _batch = null;
+            if (_inBatch)
+            {
+                // Closed from inside a batch: what the batch changed so far is not a whole change.
+                _inBatch = false;
+                foreach (var table in _tables) table.EndBatch(keep: false);
+            }
             if (_connection is null) return;
             WritePendingBeforeClosing();
             try
             {
-                _putPref?.Dispose();
-                _putItem?.Dispose();
-                _deleteItem?.Dispose();
-                _putTimer?.Dispose();
-                DisposeGameServiceWrites();
+                _sql?.DisposeStatements();
                 _connection.Dispose();
             }
             catch (Exception e)

@@ -8,27 +8,32 @@ namespace Quarrant.Engine.Storage;
 public sealed class SqlitePrefsStore : IPrefsStore
 {
     private readonly SaveDatabase _db;
+    private readonly PrefsTable _prefs;
 
-    public SqlitePrefsStore(SaveDatabase db) => _db = db ?? throw new ArgumentNullException(nameof(db));
+    public SqlitePrefsStore(SaveDatabase db)
+    {
+        _db = db ?? throw new ArgumentNullException(nameof(db));
+        _prefs = db.Prefs;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _db.TryGetPref(key, out var v) && v.Type == PrefType.Int ? v.IntValue : defaultValue;
+        _prefs.TryGet(key, out var v) && v.Type == PrefType.Int ? v.IntValue : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _db.TryGetPref(key, out var v) && v.Type == PrefType.Float ? v.FloatValue : defaultValue;
+        _prefs.TryGet(key, out var v) && v.Type == PrefType.Float ? v.FloatValue : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _db.TryGetPref(key, out var v) && v.Type == PrefType.Text ? v.TextValue : defaultValue;
+        _prefs.TryGet(key, out var v) && v.Type == PrefType.Text ? v.TextValue : defaultValue;
 
-    public bool HasKey(string key) => _db.HasPref(key);
+    public bool HasKey(string key) => _prefs.Contains(key);
 
-    public void SetInt(string key, int value) => _db.PutPref(key, PrefValue.OfInt(value));
-    public void SetFloat(string key, float value) => _db.PutPref(key, PrefValue.OfFloat(value));
-    public void SetString(string key, string value) => _db.PutPref(key, PrefValue.OfText(value ?? ""));
+    public void SetInt(string key, int value) => _prefs.Put(key, PrefValue.OfInt(value));
+    public void SetFloat(string key, float value) => _prefs.Put(key, PrefValue.OfFloat(value));
+    public void SetString(string key, string value) => _prefs.Put(key, PrefValue.OfText(value ?? ""));
 
-    public IReadOnlyList<KeyValuePair<string, PrefValue>> Snapshot() => _db.PrefSnapshot();
+    public IReadOnlyList<KeyValuePair<string, PrefValue>> Snapshot() => _prefs.Snapshot();
 
-    /// <summary>One transaction for all of the batch's writes; items changed meanwhile in the same save join it.</summary>
+    /// <summary>One transaction for all of the batch's writes; changes to the save's other tables made meanwhile join it.</summary>
     public void Write(Action<IPrefsStore> writes)
     {
         ArgumentNullException.ThrowIfNull(writes);

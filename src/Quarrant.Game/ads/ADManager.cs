@@ -7,6 +7,7 @@ using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Ads;
 

@@ -6,6 +6,7 @@ namespace Quarrant.Game.Effects;
 /// <summary>
 /// Blocks drifting slowly up behind a menu, each at its own pace and sway, coming back in at the bottom
 /// once they leave at the top. Motion follows the game clock only, so a run looks the same every time.
+/// With reduced motion they hold still where they started.
 /// </summary>
 public sealed class FloatingBlocks : Behaviour
 {
@@ -17,11 +18,24 @@ public sealed class FloatingBlocks : Behaviour
     public float sway = 0.25f;
 
     private Vector3[] _start = Array.Empty<Vector3>();
+    private bool _still;
 
     protected override void Start() => _start = blocks.Select(b => b.Position).ToArray();
 
     protected override void Update()
     {
+        if (ReducedMotion.IsOn(World))
+        {
+            if (_still) return;
+            _still = true;
+            for (var i = 0; i < blocks.Length && i < _start.Length; i++)
+            {
+                blocks[i].Position = _start[i];
+                blocks[i].Rotation = 0f;
+            }
+            return;
+        }
+        _still = false;
         var t = (float)Time.TimeAsDouble;
         for (var i = 0; i < blocks.Length && i < _start.Length; i++)
         {

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Quarrant.Engine;
 using Quarrant.Engine.Rendering;
-using Quarrant.Engine.Storage;
 using Quarrant.Game.Platform;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Level;
 

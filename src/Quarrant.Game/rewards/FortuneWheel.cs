@@ -141,7 +141,8 @@ public sealed class FortuneWheel : Behaviour
         var phase = winDuration > 0 ? Math.Clamp(_elapsed / winDuration, 0f, 1f) : 1f;
         var wave = 0.5f - 0.5f * MathF.Cos(phase * MathF.PI * 2f * Math.Max(1, winPulses));
         h.material.color = h.material.color.WithAlpha(0.15f + 0.6f * wave);
-        var pop = 1f + 0.035f * MathF.Sin(phase * MathF.PI);
+        // The wheel swells a little as the prize lights up; with reduced motion only the light pulses.
+        var pop = Effects.ReducedMotion.IsOn(World) ? 1f : 1f + 0.035f * MathF.Sin(phase * MathF.PI);
         Transform.LocalScale = new System.Numerics.Vector3(pop, pop, 1f);
     }
 

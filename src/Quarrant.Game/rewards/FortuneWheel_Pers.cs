@@ -1,10 +1,10 @@
 using Quarrant.Engine;
 using Quarrant.Engine.Rendering;
-using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Ads;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Rewards;
 

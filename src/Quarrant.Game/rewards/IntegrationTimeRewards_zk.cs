@@ -1,5 +1,5 @@
 using Quarrant.Engine;
-using Quarrant.Engine.Storage;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Rewards;
 

@@ -1,7 +1,7 @@
 using Quarrant.Engine;
-using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Rewards;
 

@@ -1,10 +1,10 @@
 using Quarrant.Engine;
 using Quarrant.Engine.Audio;
-using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Effects;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Rewards;
 

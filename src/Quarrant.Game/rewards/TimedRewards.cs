@@ -1,6 +1,6 @@
 using Quarrant.Engine;
-using Quarrant.Engine.Storage;
 using Quarrant.Game.Platform;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Rewards;
 

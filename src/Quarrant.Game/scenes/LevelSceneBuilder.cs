@@ -65,7 +65,8 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         scene.Leave = LeaveDialogBuilder.Build(world, controller, controller);
         BuildTemplates(world, scene);
-        BuildHud(world, scene, story, tutorial);
+        var pause = BuildHud(world, scene, story, tutorial);
+        controller.AddComponent<PadStartButton>(p => p.buttons = new[] { pause, story.startButton_story, story.startButton_tutorial });
         TutorialPanelBuilder.Build(world, tutorial);
         QuizPanelBuilder.Build(world, quiz, levels);
         // The coins toast after the endless run's opening video sits on the extra-time buttons, which an
@@ -177,13 +178,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     /// <summary>Where the coins toast shows in the level: over the two extra-time buttons.</summary>
     private static readonly ToastSpot EndlessToastSpot = new(Ui.Bottom, new Vector2(130, HudLayout.ItemBarHeight / 2f), new Vector2(252, 108), Theme.HeadingSize);
 
-    private static void BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
+    /// <summary>Builds the level's screen controls; returns the pause button.</summary>
+    private static GameObject BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
     {
         var canvas = Ui.Canvas(world, "LevelCanvas");
         var pause = BuildTopBar(world, canvas, scene);
         BuildScoreBar(world, canvas, scene);
         BuildMessages(world, canvas, scene);
-        BuildPauseCover(world, canvas, scene);
+        var options = BuildPauseCover(world, canvas, scene);
+        OptionsOverlay(world, options);
         BuildStartPanel(world, canvas, scene, story, tutorial);
         var bombCount = BuildItemBar(world, canvas, scene);
         canvas.AddComponent<LevelStateVisibility>(v =>
@@ -192,6 +195,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             v.whileRunning = new[] { pause };
             v.storyOnly = new[] { bombCount };
         });
+        return pause;
     }
 
     /// <summary>Back, help, the top ten, sound and pause. Returns the pause button.</summary>
@@ -261,16 +265,38 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         scene.Share(Ui.Group(world, "MessagePosition", canvas, Ui.BottomLeft, board.Center, new Vector2(10, 10)), (l, v) => l.messagePositionInstance = v);
     }
 
-    /// <summary>The cover shown while paused: opaque over the whole board area, so the clock never stops on a board to study.</summary>
-    private static void BuildPauseCover(World world, GameObject canvas, LevelSceneParts scene)
+    /// <summary>
+    /// The cover shown while paused: opaque over the whole board area, so the clock never stops on a board to
+    /// study, with the way to the options. Returns the options button.
+    /// </summary>
+    private static Button BuildPauseCover(World world, GameObject canvas, LevelSceneParts scene)
     {
         var board = HudLayout.Board;
         var hide = Ui.Panel(world, "HidePanel", canvas, Ui.BottomLeft, board.Center, new Vector2(board.Width, board.Height), Theme.Cover);
         hide.GetComponent<Image>()!.Roundness = 0.08f; // small corners, so no corner block peeks out
-        Ui.Label(world, "PausedText", hide, "Paused", Ui.Center, new Vector2(0, 30), new Vector2(400, 80), Theme.TitleSize, bold: true);
-        Ui.Label(world, "PausedHint", hide, "Press Resume to play on", Ui.Center, new Vector2(0, -40), new Vector2(400, 40), Theme.BodySize, color: Theme.TextDim);
+        Ui.Label(world, "PausedText", hide, "Paused", Ui.Center, new Vector2(0, 60), new Vector2(400, 80), Theme.TitleSize, bold: true);
+        Ui.Label(world, "PausedHint", hide, "Press Resume to play on", Ui.Center, new Vector2(0, -10), new Vector2(400, 40), Theme.BodySize, color: Theme.TextDim);
+        var options = Ui.Button(world, "OptionsButton", hide, "Options", Ui.Center, new Vector2(0, -96), new Vector2(240, 64), null, Theme.ButtonAlt, Theme.BodySize);
         hide.SetActive(false);
         scene.Share(hide, (l, v) => l.hidePanel = v);
+        return options;
+    }
+
+    /// <summary>
+    /// The options over the paused level, opened from the pause cover: the level stays loaded and paused
+    /// underneath, so Back (or Esc) finds it exactly as it was. Opaque over the whole screen; no reset of the
+    /// progress here, in the middle of a level whose result is still to come.
+    /// </summary>
+    private static void OptionsOverlay(World world, Button openButton)
+    {
+        var canvas = Ui.Canvas(world, "OptionsOverlay", sortingOrder: 18);
+        var cover = Ui.Cover(world, "OptionsBackdrop", canvas, Theme.Background);
+        var menu = OptionsPanelBuilder.Build(world, cover, withReset: false, note: "The level waits, paused, until you go back.");
+        menu.overlay = canvas;
+        menu.openedFrom = openButton;
+        menu.click = SoundParts.AddClickSounds(world, canvas);
+        openButton.onClick.AddListener(menu.Open);
+        canvas.SetActive(false);
     }
 
     /// <summary>The pre-start panel, and under it, clear of it, the start button and the tutorial switch; all inside the board area.</summary>

@@ -59,6 +59,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
             ("GetCoinsButton", "Get coins", menu.GetCoinsButton, MenuArt.Coins()),
             ("BonusGameButton", "Bonus game", menu.BonusGameButton, MenuArt.Bonus()),
             ("HelpButton", "Help", menu.HelpButton, MenuArt.Help()),
+            ("OptionsButton", "Options", menu.OptionsButton, MenuArt.Options()),
             ("AudioButton", StartGame.AudioOffLabel, menu.AudioButton, MenuArt.SoundOn()),
             ("QuitButton", "Quit", menu.QuitButton, MenuArt.Quit(Theme.ButtonAlt)),
         };

@@ -1,9 +1,9 @@
 using Quarrant.Engine;
-using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Screens;
 

@@ -54,7 +54,7 @@ public sealed class AchievementsOverlay : GameServiceOverlay
         return screen;
     }
 
-    private static void Row(World world, GameObject card, AchievementDefinition a, Engine.Storage.AchievementRecord r, float y, int index)
+    private static void Row(World world, GameObject card, AchievementDefinition a, Storage.AchievementRecord r, float y, int index)
     {
         var row = Ui.Panel(world, "Achievement_" + a.Name, card, Ui.Top, new Vector2(0, y), new Vector2(470, 43), index % 2 == 0 ? RowColor : RowAltColor);
         row.GetComponent<Image>()!.RaycastTarget = false;
@@ -68,7 +68,7 @@ public sealed class AchievementsOverlay : GameServiceOverlay
             Ui.Right, new Vector2(-26, 0), new Vector2(44, 24), 16f, TextAnchor.MiddleRight, Theme.TextDim, bold: true);
     }
 
-    private static void Tile(World world, GameObject card, AchievementDefinition a, Engine.Storage.AchievementRecord r, Vector2 offset, Vector2 size)
+    private static void Tile(World world, GameObject card, AchievementDefinition a, Storage.AchievementRecord r, Vector2 offset, Vector2 size)
     {
         var tile = Ui.Panel(world, "Achievement_" + a.Name, card, Ui.Top, offset, size, r.Unlocked ? Color.FromHex(0x3A3520) : RowColor);
         var image = tile.GetComponent<Image>()!;

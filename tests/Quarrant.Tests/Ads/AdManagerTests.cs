@@ -7,6 +7,7 @@ using Quarrant.Game.Ads;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Scenes;
+using Quarrant.Game.Storage;
 using Quarrant.Hosting;
 using Quarrant.Tests.Hosting;
 
@@ -39,7 +40,7 @@ internal sealed class AdRun : IDisposable
     public ADManager Manager { get; private set; }
     public Label Toast => Manager.PopupText!;
     public LocalAdService Service => (LocalAdService)World.Services.Require<IAdService>();
-    public IItemStore Items => H.Session.Items;
+    public IItemStore Items => H.World.Services.Require<IItemStore>();
     public int SavedCoins => World.Prefs.GetInt(PrefKeys.Coins);
     public int ItemCoins => Items.GetCount(ADManager.CoinsItem);
     public bool VideoUp => World.Find(AdVideoPlayer.OverlayName) != null;

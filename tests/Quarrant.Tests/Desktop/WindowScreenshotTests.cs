@@ -70,9 +70,9 @@ public sealed class WindowScreenshotTests : IDisposable
         AssertNear(ButtonBlue, shot[90, 466], 10, "Endless");
         AssertNear(TutorialViolet, shot[450, 466], 10, "Tutorial");
 
-        // Seven grey buttons in two columns (Quit alone in the middle of the last row), each with its caption.
+        // Eight grey buttons in two columns, each with its caption.
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        foreach (var name in new[] { "ShopButton", "InventoryButton", "GetCoinsButton", "BonusGameButton", "HelpButton", "AudioButton", "QuitButton" })
+        foreach (var name in new[] { "ShopButton", "InventoryButton", "GetCoinsButton", "BonusGameButton", "HelpButton", "OptionsButton", "AudioButton", "QuitButton" })
         {
             var (x, y, w, h) = ScreenRect(doc, name);
             AssertNear(ButtonGrey, shot[(int)(x + w / 2), 960 - (int)(y + h - 8)], 10, $"{name}'s top edge");
@@ -450,6 +450,47 @@ public sealed class WindowScreenshotTests : IDisposable
         var light = CountLight(shot, 4, 4, 200, 46, 150);
         if (shown) Assert.True(light > 60, $"only {light} light pixels where the readout goes");
         else Assert.True(light < 10, $"{light} light pixels in the corner with the readout hidden");
+    }
+
+    [Fact]
+    public void The_options_switches_and_F3_and_F11_change_the_same_window_and_the_readout_is_kept_for_the_next_run()
+    {
+        var data = Path.Combine(_dir, "window-options-data");
+        var first = Path.Combine(_dir, "window-options-1.txt");
+        File.WriteAllText(first, "0.2 press FrameTimeToggle\n0.4 key F11\n");
+        var dump = Path.Combine(_dir, "window-options-1.json");
+        var shot = Path.Combine(_dir, "window-options-1.png");
+        var (exit, output) = RunGame(new[] { "--seed", "1", "--data-dir", data, "--scene", "Options", "--frames", "40", "--step", "0.02",
+            "--input", first, "--dump", dump, "--screenshot", shot }, new Dictionary<string, string>());
+        Assert.True(exit == 0, output);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
+        {
+            var window = doc.RootElement.GetProperty("windowControl");
+            Assert.True(window.GetProperty("showFrameTime").GetBoolean());
+            Assert.True(window.GetProperty("fullScreen").GetBoolean(), "F11 did not reach the window");
+            Assert.Equal(1, doc.RootElement.GetProperty("prefs").GetProperty("showFrameTime").GetProperty("value").GetInt32());
+            // The switches show what the window is, whichever way it was switched.
+            foreach (var name in new[] { "FrameTimeToggle", "FullScreenToggle" })
+                Assert.True(doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == name)
+                    .GetProperty("isOn").GetBoolean(), name);
+        }
+        var light = CountLight(Png.Load(shot), 4, 4, 170, 40, 150);
+        Assert.True(light > 60, $"only {light} light pixels where the readout goes");
+
+        // The next run on the same save shows the readout from its first frame; F3 hides it and that is saved.
+        var second = Path.Combine(_dir, "window-options-2.txt");
+        File.WriteAllText(second, "0.3 key F3\n");
+        dump = Path.Combine(_dir, "window-options-2.json");
+        (exit, output) = RunGame(new[] { "--seed", "1", "--data-dir", data, "--scene", "Options", "--frames", "40", "--step", "0.02",
+            "--input", second, "--dump", dump, "--screenshot", shot }, new Dictionary<string, string>());
+        Assert.True(exit == 0, output);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
+        {
+            Assert.False(doc.RootElement.GetProperty("windowControl").GetProperty("showFrameTime").GetBoolean());
+            Assert.Equal(0, doc.RootElement.GetProperty("prefs").GetProperty("showFrameTime").GetProperty("value").GetInt32());
+        }
+        light = CountLight(Png.Load(shot), 4, 4, 170, 40, 150);
+        Assert.True(light < 10, $"{light} light pixels in the corner with the readout hidden");
     }
 
     [Fact]

@@ -118,36 +118,26 @@ public class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--pref", "audio", "--pref")]
-    [InlineData("--pref", "level=int:x", "--pref")]
-    [InlineData("--pref", "level=long:3", "--pref")]
-    [InlineData("--network", "wifi", "--network")]
-    [InlineData("--scene", "Moon Base", "--scene")]
-    [InlineData("--frames", "-3", "--frames")]
-    [InlineData("--item", "zk.bombs=lots", "--item")]
-    [InlineData("--clock", "tomorrow", "--clock")]
-    public void A_bad_option_names_the_option_and_exits_with_2(string option, string value, string named)
+    [InlineData("--pref", "audio", "--pref 'audio': expected KEY=int:V, KEY=float:V or KEY=text:V")]
+    [InlineData("--pref", "level=int:x", "--pref 'level=int:x': 'x' is not a 32-bit integer")]
+    [InlineData("--pref", "level=long:3", "--pref 'level=long:3': the type must be int, float or text, not 'long'")]
+    [InlineData("--network", "wifi", "--network 'wifi': expected none, carrier or lan")]
+    [InlineData("--scene", "Moon Base", "--scene 'Moon Base': there is no scene of that name")]
+    [InlineData("--frames", "-3", "--frames -3: the number of frames cannot be negative")]
+    [InlineData("--frames", "abc", "--frames 'abc': expected a whole number of frames")]
+    [InlineData("--frames", "1.5", "--frames '1.5': expected a whole number of frames")]
+    [InlineData("--seed", "x", "--seed 'x': expected a whole number from")]
+    [InlineData("--seed", "99999999999", "--seed '99999999999': expected a whole number from")]
+    [InlineData("--step", "fast", "--step 'fast': expected the seconds of one frame")]
+    [InlineData("--max-fps", "fast", "--max-fps 'fast': expected a whole number of frames a second")]
+    [InlineData("--max-fps", "59.9", "--max-fps '59.9': expected a whole number of frames a second")]
+    [InlineData("--item", "zk.bombs=lots", "--item 'zk.bombs=lots': expected ID=N with N a whole number")]
+    [InlineData("--clock", "tomorrow", "--clock 'tomorrow': expected a date and time")]
+    public void A_bad_option_is_named_with_what_is_wrong_in_plain_words_and_exits_with_2(string option, string value, string expected)
     {
         var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "bad"), option, value);
         Assert.Equal(2, code);
-        Assert.Contains(named, errors);
-    }
-
-    [Theory]
-    [InlineData("--frames", "abc", "a whole number of frames")]
-    [InlineData("--frames", "1.5", "a whole number of frames")]
-    [InlineData("--seed", "x", "a whole number from")]
-    [InlineData("--seed", "99999999999", "a whole number from")]
-    [InlineData("--step", "fast", "the seconds of one frame")]
-    [InlineData("--max-fps", "fast", "a whole number of frames a second")]
-    [InlineData("--max-fps", "59.9", "a whole number of frames a second")]
-    public void A_value_of_the_wrong_kind_is_named_in_plain_words(string option, string value, string expected)
-    {
-        var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "bad"), option, value);
-        Assert.Equal(2, code);
-        var first = errors.Split('\n')[0];
-        Assert.Contains($"{option} '{value}'", first);
-        Assert.Contains(expected, first);
+        Assert.Contains(expected, errors.Split('\n')[0]);
         Assert.DoesNotContain("System.", errors);
     }
 
@@ -196,6 +186,10 @@ public class CommandLineTests : IDisposable
     [InlineData("2 down 1 1\n1 up 1 1", 2)]
     [InlineData("1 key NotAKey", 1)]
     [InlineData("1 tap-world 3", 1)]
+    [InlineData("1 pad a\n2 pad z", 2)]
+    [InlineData("1 paddown", 1)]
+    [InlineData("1 stick 0.5", 1)]
+    [InlineData("1 stick 1.5 0", 1)]
     public void A_bad_script_line_is_named_and_exits_with_2(string script, int line)
     {
         var path = File("bad.txt", script);

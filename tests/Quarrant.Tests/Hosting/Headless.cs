@@ -1,4 +1,5 @@
 using Quarrant.Engine.Services;
+using Quarrant.Game.Storage;
 using Quarrant.Hosting;
 
 namespace Quarrant.Tests.Hosting;
@@ -33,6 +34,8 @@ internal sealed class Headless : IDisposable
     public GameSession Session { get; }
     public MemoryLog Log { get; } = new();
     public Quarrant.Engine.World World => Session.World;
+    /// <summary>The run's item store.</summary>
+    public IItemStore Items => World.Services.Require<IItemStore>();
 
     public void Frames(int n)
     {

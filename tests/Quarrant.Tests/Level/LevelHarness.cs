@@ -6,6 +6,7 @@ using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Storage;
 using Quarrant.Game.Tutorials;
 using Quarrant.Hosting;
 using Quarrant.Tests.Hosting;
@@ -66,7 +67,7 @@ internal sealed class LevelHarness : IDisposable
     /// <summary>The points label the level writes for some points.</summary>
     public string PointsLabel(float points) => Leaf == Leaf.Story && !Endless ? $"Points: {points}/{Level.Target}" : $"Points: {points}";
     public Quarrant.Engine.Services.MemoryLog Log => _h.Log;
-    public IItemStore Items => _h.Session.Items;
+    public IItemStore Items => _h.World.Services.Require<IItemStore>();
     public IPrefsStore Prefs => World.Prefs;
     public SaveDatabase Save => _h.Session.Save;
 

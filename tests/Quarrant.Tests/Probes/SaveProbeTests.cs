@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Tests.Probes;
 
@@ -23,7 +24,7 @@ public sealed class KilledWriterTests : ProbeTest
     private (int n, int[] batch) Reopen()
     {
         var log = new MemoryLog();
-        using var db = SaveDatabase.Open(Dir, log);
+        using var db = GameSave.Open(Dir, log);
         Assert.True(db.IsDurable);
         Assert.Empty(log.Lines);
         var prefs = new SqlitePrefsStore(db);
@@ -71,7 +72,7 @@ public sealed class KilledWriterTests : ProbeTest
     [Fact]
     public void A_kill_in_the_middle_of_a_batchs_transaction_leaves_all_of_the_batch_out()
     {
-        using (var db = SaveDatabase.Open(Dir, new MemoryLog()))
+        using (var db = GameSave.Open(Dir, new MemoryLog()))
             new SqlitePrefsStore(db).Write(p => { for (int k = 1; k <= 5; k++) p.SetInt("b" + k, 0); });
 
         using var writer = new ChildProcess(ChildProcess.SaveProbe, new[] { "stop-mid-batch", Dir });

@@ -232,13 +232,13 @@ public class BonusGameTests
         h.Frames(25);
         var m = Machine(h);
         Assert.True(m.IsBusy);
-        Assert.Equal(50, h.Session.Items.GetCount("coins"));
+        Assert.Equal(50, h.Items.GetCount("coins"));
         h.FramesUntil(() => m.State == SlotMachine.Phase.Presenting, 200);
         var prize = PrizeTable.Prizes[m.DrawnIndex];
         var caption = h.World.Find(RewardWindowBuilder.CaptionName)!.GetComponent<Label>()!.text;
         Assert.Equal(prize.Caption, caption);
-        Assert.Equal(prize.Entry == "coins" ? 50 + prize.Amount : 50, h.Session.Items.GetCount("coins"));
-        if (prize.Entry != "coins") Assert.Equal(prize.Amount, h.Session.Items.GetCount(prize.Entry));
+        Assert.Equal(prize.Entry == "coins" ? 50 + prize.Amount : 50, h.Items.GetCount("coins"));
+        if (prize.Entry != "coins") Assert.Equal(prize.Amount, h.Items.GetCount(prize.Entry));
 
         h.World.Input.QueueKeyTap(Quarrant.Engine.Input.Key.Escape); // Collect
         h.FramesUntil(() => m.State == SlotMachine.Phase.Idle, 30);
@@ -246,13 +246,13 @@ public class BonusGameTests
         var cashier = h.World.FindObjectOfType<BonusGameCashier>()!;
         Assert.Equal(1, cashier.Plays);
 
-        h.Session.Items.SetCount("coins", PrizeTable.PlayCost - 1);
-        var before = h.Session.Items.Snapshot();
+        h.Items.SetCount("coins", PrizeTable.PlayCost - 1);
+        var before = h.Items.Snapshot();
         Assert.False(cashier.Play());
         h.Frames(1);
         Assert.False(h.World.Find(BonusGameSceneBuilder.PlayButtonName)!.GetComponent<Button>()!.interactable);
         Assert.Equal(BonusGameCashier.ShortText, h.World.Find("CostText")!.GetComponent<Label>()!.text);
-        Assert.Equal(before, h.Session.Items.Snapshot());
+        Assert.Equal(before, h.Items.Snapshot());
         Assert.False(m.IsBusy);
         Assert.Equal(1, cashier.Plays);
     }
@@ -269,11 +269,11 @@ public class BonusGameTests
         var index = m.DrawnIndex;
         h.World.FindObjectOfType<Quarrant.Game.Screens.BonusGameScreen>()!.BackButton();
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.MainScene, 30);
-        if (!decided) Assert.Equal(new[] { new KeyValuePair<string, int>("coins", 100) }, h.Session.Items.Snapshot());
+        if (!decided) Assert.Equal(new[] { new KeyValuePair<string, int>("coins", 100) }, h.Items.Snapshot());
         else
         {
             var prize = PrizeTable.Prizes[index];
-            Assert.Equal(prize.Amount, h.Session.Items.GetCount(prize.Entry));
+            Assert.Equal(prize.Amount, h.Items.GetCount(prize.Entry));
         }
         Assert.Equal(0, h.World.ErrorCount);
     }
@@ -295,7 +295,7 @@ public class BonusGameTests
         Assert.InRange(crane.DrawnIndex, 0, PrizeTable.Prizes.Count - 1);
         var prize = PrizeTable.Prizes[crane.DrawnIndex];
         h.FramesUntil(() => crane.State == ClawCrane.Phase.Presenting, 600);
-        Assert.Equal(prize.Amount, h.Session.Items.GetCount(prize.Entry));
+        Assert.Equal(prize.Amount, h.Items.GetCount(prize.Entry));
         Assert.Equal(prize.Caption, cashier.prizeCaption!.text);
         Window(h).Hide();
         h.FramesUntil(() => crane.State == ClawCrane.Phase.Sweeping, 10);

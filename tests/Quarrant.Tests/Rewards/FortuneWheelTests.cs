@@ -83,7 +83,7 @@ public class FortuneWheelTests
         var (entry, amount) = PrizeOf(wheel);
 
         h.FramesUntil(() => !wheel.IsBusy, 60 * 8);
-        Assert.Equal(new[] { new KeyValuePair<string, int>(entry, amount) }, h.Session.Items.Snapshot());
+        Assert.Equal(new[] { new KeyValuePair<string, int>(entry, amount) }, h.Items.Snapshot());
         Assert.True(h.World.FindObjectOfType<PrizeDisplay>()!.IsShowing);
         Assert.Equal(0, h.World.Prefs.GetInt(PrefKeys.FortuneWheel));
 
@@ -103,13 +103,13 @@ public class FortuneWheelTests
         using var h = Wheel(key: 1, script: "0.3 press SpinButton\n1.5 press BackButton\n");
         h.FramesUntil(() => TheWheel(h).IsSpinning, 60);
         var (entry, amount) = PrizeOf(TheWheel(h));
-        Assert.Empty(h.Session.Items.Snapshot());
+        Assert.Empty(h.Items.Snapshot());
 
         var scenes = new List<string>();
         h.World.Scenes.SceneLoaded += scenes.Add;
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.MainScene, 120);
         Assert.Equal(new[] { SceneNames.MainScene }, scenes);
-        Assert.Equal(new[] { new KeyValuePair<string, int>(entry, amount) }, h.Session.Items.Snapshot());
+        Assert.Equal(new[] { new KeyValuePair<string, int>(entry, amount) }, h.Items.Snapshot());
         Assert.Equal(0, h.World.Prefs.GetInt(PrefKeys.FortuneWheel));
         Assert.Equal(0, h.World.ErrorCount);
     }
@@ -123,12 +123,12 @@ public class FortuneWheelTests
         string operation, int amount, string entry, string picture)
     {
         using var h = Wheel(key: 1);
-        h.Session.Items.SetCount(entry, 5);
+        h.Items.SetCount(entry, 5);
         h.Frames(1);
         var screen = Screen(h);
         typeof(FortuneWheel_Pers).GetMethod(operation)!.Invoke(screen, new object[] { amount });
 
-        Assert.Equal(5 + amount, h.Session.Items.GetCount(entry));
+        Assert.Equal(5 + amount, h.Items.GetCount(entry));
         foreach (var crystal in new[] { screen.crystal1, screen.crystal2, screen.crystal3, screen.crystal4 })
             Assert.Equal(picture, crystal!.GetComponent<Image>()!.Sprite!.Name);
         Assert.True(h.World.FindObjectOfType<PrizeDisplay>()!.IsShowing);

@@ -45,7 +45,7 @@ public class InventoryTests
         h.World.Scenes.SceneLoaded += scenes.Add;
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.MainScene, 60);
         Assert.Equal(new[] { SceneNames.MainScene }, scenes); // no loading scene on the way
-        Assert.Equal(items.OrderBy(i => i.Key, StringComparer.Ordinal), h.Session.Items.Snapshot());
+        Assert.Equal(items.OrderBy(i => i.Key, StringComparer.Ordinal), h.Items.Snapshot());
         Assert.Equal(0, h.World.ErrorCount);
     }
 }
@@ -73,10 +73,10 @@ public class CoinVideoTests
 
         h.Press(CoinVideoButton.ObjectName);
         Assert.Equal(LocalAdService.RewardedPlacement, ads.ShowingPlacement);
-        Assert.Equal(250, h.Session.Items.GetCount("coins")); // nothing before the video's end
+        Assert.Equal(250, h.Items.GetCount("coins")); // nothing before the video's end
         h.FramesUntil(() => h.World.Find(AdVideoPlayer.OverlayName) == null, 120);
         h.Frames(2);
-        Assert.Equal(350, h.Session.Items.GetCount("coins"));
+        Assert.Equal(350, h.Items.GetCount("coins"));
         Assert.Equal(100, h.World.Prefs.GetInt(PrefKeys.Coins));
         var toast = h.World.FindIncludingInactive(AdManagerObject.ToastName)!.GetComponent<Label>()!;
         Assert.True(toast.IsActiveAndEnabled);
@@ -87,17 +87,17 @@ public class CoinVideoTests
         // One video, one payout: the toast runs out and nothing more comes in.
         h.RunUntilRealtime(h.World.Time.RealtimeAsDouble + 5);
         Assert.False(toast.IsActiveAndEnabled);
-        Assert.Equal(350, h.Session.Items.GetCount("coins"));
+        Assert.Equal(350, h.Items.GetCount("coins"));
 
         // A video skipped pays nothing; the next one watched to its end pays again.
         h.Press(CoinVideoButton.ObjectName);
         h.Press(AdVideoPlayer.SkipButtonName);
         h.Frames(5);
-        Assert.Equal(350, h.Session.Items.GetCount("coins"));
+        Assert.Equal(350, h.Items.GetCount("coins"));
         h.Press(CoinVideoButton.ObjectName);
         h.FramesUntil(() => h.World.Find(AdVideoPlayer.OverlayName) == null, 120);
         h.Frames(2);
-        Assert.Equal(450, h.Session.Items.GetCount("coins"));
+        Assert.Equal(450, h.Items.GetCount("coins"));
         Assert.Equal(0, h.World.ErrorCount);
     }
 
@@ -110,7 +110,7 @@ public class CoinVideoTests
         h.Press(CoinVideoButton.ObjectName);
         h.Frames(90);
         Assert.Null(h.World.Find(AdVideoPlayer.OverlayName));
-        Assert.Equal(250, h.Session.Items.GetCount("coins"));
+        Assert.Equal(250, h.Items.GetCount("coins"));
         Assert.Equal("250 x Coins", h.World.Find("Button_01")!.GetComponentInChildren<Label>()!.text);
     }
 }

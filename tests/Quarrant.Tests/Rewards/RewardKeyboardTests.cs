@@ -29,7 +29,7 @@ public class RewardKeyboardTests
         Keys(h, Key.Enter);
         Assert.Equal(PurchaseSheet.ConfirmButtonName, h.World.Ui.Focus.Current?.GameObject.Name);
         Keys(h, Key.Enter);
-        Assert.Equal(1000, h.Session.Items.GetCount("coins"));
+        Assert.Equal(1000, h.Items.GetCount("coins"));
         Assert.Equal("MessageOkButton", h.World.Ui.Focus.Current?.GameObject.Name);
         Keys(h, Key.Enter);
         Assert.Null(h.World.Find(ShopSceneBuilder.MessageWindowName));
@@ -52,6 +52,6 @@ public class RewardKeyboardTests
         h.FramesUntil(() => !wheel.IsBusy, 600);
         h.Frames(2);
         Assert.Equal("VideoButton", h.World.Ui.Focus.Current?.GameObject.Name);
-        Assert.Single(h.Session.Items.Snapshot());
+        Assert.Single(h.Items.Snapshot());
     }
 }

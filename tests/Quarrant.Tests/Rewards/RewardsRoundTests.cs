@@ -34,7 +34,7 @@ public class RewardsRoundTests
     public void A_player_earns_and_spins_the_wheel_buys_claims_plays_the_machine_and_spends_a_bomb_and_extra_time_in_a_level()
     {
         using var h = new Headless(new HostOptions { Seed = 11, Network = NetworkReachability.ReachableViaLocalAreaNetwork });
-        var items = h.Session.Items;
+        var items = h.Items;
         h.Frames(3);
 
         // The timed reward waiting on the menu: the first of the usual ones, 100 coins.

@@ -49,12 +49,12 @@ public sealed class ShopTests : IDisposable
         h.Frames(18);
         Assert.NotNull(h.World.Find(PurchaseSheet.TestMarkName)); // the sheet says it is a test purchase
         Assert.Null(Message(h));
-        Assert.Empty(h.Session.Items.Snapshot());
+        Assert.Empty(h.Items.Snapshot());
 
         h.Frames(14);
         Assert.Null(h.World.Find(PurchaseSheet.SheetName));
         Assert.Equal(message, Message(h));
-        Assert.Equal(new[] { new KeyValuePair<string, int>(entry, credit) }, h.Session.Items.Snapshot());
+        Assert.Equal(new[] { new KeyValuePair<string, int>(entry, credit) }, h.Items.Snapshot());
         Assert.Equal(0, h.World.ErrorCount);
     }
 
@@ -78,7 +78,7 @@ public sealed class ShopTests : IDisposable
         h.World.Services.Require<IPurchaseService>().Purchase("zk.remove_ads");
         h.Frames(2);
         Assert.Equal(LocalStore.OwnedError, Message(h));
-        Assert.Equal(1, h.Session.Items.GetCount("zk.remove_ads"));
+        Assert.Equal(1, h.Items.GetCount("zk.remove_ads"));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class ShopTests : IDisposable
         using var h = Shop("0.2 press RestoreButton\n");
         h.Frames(20);
         Assert.Equal("Restored transactions!", Message(h));
-        Assert.Empty(h.Session.Items.Snapshot());
+        Assert.Empty(h.Items.Snapshot());
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal("1200 coins were added to your balance!", Message(h));
         h.Frames(40);
         Assert.Equal("Bombs were added to your inventory!", Message(h));
-        Assert.Equal((1200, 2), (h.Session.Items.GetCount("coins"), h.Session.Items.GetCount("zk.bombs")));
+        Assert.Equal((1200, 2), (h.Items.GetCount("coins"), h.Items.GetCount("zk.bombs")));
         Assert.Equal("1200", h.World.Find(ShopSceneBuilder.BalanceName)!.GetComponent<Label>()!.text);
     }
 
@@ -112,7 +112,7 @@ public sealed class ShopTests : IDisposable
         using var h = Shop($"0.2 press {ShopSceneBuilder.BuyButtonName("zk.coins_04")}\n0.4 press {answer}\n", settings);
         h.Frames(32);
         Assert.Equal(error, Message(h));
-        Assert.Empty(h.Session.Items.Snapshot());
+        Assert.Empty(h.Items.Snapshot());
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class ShopTests : IDisposable
         h.World.Services.Require<IPurchaseService>().Purchase("zk.golden_hammer");
         h.Frames(2);
         Assert.Equal("There is no product \"zk.golden_hammer\" in this store.", Message(h));
-        Assert.Empty(h.Session.Items.Snapshot());
+        Assert.Empty(h.Items.Snapshot());
 
         h.World.FindObjectOfType<ShopWindow>()!.CloseMessage();
         h.World.FindObjectOfType<ShopWindow>()!.OnPurchaseSucceeded("zk.golden_hammer");

@@ -65,12 +65,12 @@ public sealed class TimedRewardsTests : IDisposable
 
         Claim(h);
         var expected = entry == null ? Array.Empty<KeyValuePair<string, int>>() : new[] { new KeyValuePair<string, int>(entry, amount) };
-        Assert.Equal(expected, h.Session.Items.Snapshot());
+        Assert.Equal(expected, h.Items.Snapshot());
         Assert.False(ClaimShown(h));
         Assert.StartsWith("+", Status(h));
         h.Frames(200);
         Assert.Equal("Ready in 00:09:57", Status(h));
-        Assert.Equal(expected, h.Session.Items.Snapshot());
+        Assert.Equal(expected, h.Items.Snapshot());
         Assert.Equal(1, TimedRewards.Instance(h.World)!.Claims);
         Assert.Equal(0, h.World.ErrorCount);
         GC.KeepAlive(logging);
@@ -85,7 +85,7 @@ public sealed class TimedRewardsTests : IDisposable
         {
             h.Frames(2);
             Claim(h);
-            Assert.Equal(50, h.Session.Items.GetCount("coins"));
+            Assert.Equal(50, h.Items.GetCount("coins"));
         }
         // The claim was made a few frames after T: a second later the countdown reads half the waiting time.
         using (var h = Menu(T.AddSeconds(Wait / 2 + 1)))
@@ -100,7 +100,7 @@ public sealed class TimedRewardsTests : IDisposable
             h.Frames(2);
             Assert.Equal(TimedRewardsPanel.ReadyText, Status(h));
             Claim(h);
-            Assert.Equal((50, 2), (h.Session.Items.GetCount("coins"), h.Session.Items.GetCount("zk.bombs")));
+            Assert.Equal((50, 2), (h.Items.GetCount("coins"), h.Items.GetCount("zk.bombs")));
         }
     }
 
@@ -130,7 +130,7 @@ public sealed class TimedRewardsTests : IDisposable
         {
             h.Frames(2);
             Assert.True(ClaimShown(h));
-            Assert.Equal(50, h.Session.Items.GetCount("coins"));
+            Assert.Equal(50, h.Items.GetCount("coins"));
             Assert.Equal(1, TimedRewards.Instance(h.World)!.Claims);
         }
     }
@@ -154,14 +154,14 @@ public sealed class TimedRewardsTests : IDisposable
         Assert.False(package.Claim());
         h.Frames(2);
         Assert.True(package.IsReady);
-        Assert.Empty(h.Session.Items.Snapshot());
+        Assert.Empty(h.Items.Snapshot());
 
         panel.Enabled = true;
         handler.Enabled = true;
         Assert.True(package.Claim());
         Assert.False(package.Claim()); // one claim on its way at a time
         h.Frames(1);
-        Assert.Equal(50, h.Session.Items.GetCount("coins"));
+        Assert.Equal(50, h.Items.GetCount("coins"));
         Assert.Equal(1, package.Claims);
     }
 

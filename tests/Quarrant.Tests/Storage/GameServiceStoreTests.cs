@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Quarrant.Engine.Storage;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Tests.Storage;
 

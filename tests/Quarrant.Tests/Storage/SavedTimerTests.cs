@@ -1,4 +1,5 @@
 using Quarrant.Engine.Storage;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Tests.Storage;
 
@@ -31,7 +32,7 @@ public class SavedTimerTests : SaveDirTest
             "CREATE TABLE prefs(key TEXT PRIMARY KEY, type INTEGER, ivalue INTEGER, fvalue REAL, tvalue TEXT);" +
             "CREATE TABLE items(id TEXT PRIMARY KEY, count INTEGER);" +
             "INSERT INTO prefs VALUES ('currentLevel', 0, 7, NULL, NULL); INSERT INTO items VALUES ('coins', 40);" +
-            $"PRAGMA application_id = {SaveDatabase.ApplicationId}; PRAGMA user_version = 1;");
+            $"PRAGMA application_id = {GameSave.ApplicationId}; PRAGMA user_version = 1;");
         using (var db = Open())
         {
             Assert.Equal(7, new SqlitePrefsStore(db).GetInt("currentLevel"));

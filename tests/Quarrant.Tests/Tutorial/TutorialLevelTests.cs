@@ -430,18 +430,43 @@ public class TutorialLevelTests
         Play(h, "01");
     }
 
-    [Fact]
-    public void The_whole_tutorial_plays_from_the_keyboard()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_whole_tutorial_plays_from_the_keyboard_or_the_gamepad(bool pad)
     {
         using var h = Tutorial();
-        void Key1(Key k) { h.World.Input.QueueKeyTap(k); h.Frames(2); }
+        var input = h.World.Input;
+        void Tap(Key k)
+        {
+            if (pad) input.Pad.QueueTap(k switch { Key.Up => PadButton.DpadUp, Key.Down => PadButton.DpadDown, Key.Left => PadButton.DpadLeft, Key.Right => PadButton.DpadRight, _ => PadButton.A });
+            else input.QueueKeyTap(k);
+            h.Frames(2);
+        }
         void Swipe(Key k)
         {
-            h.World.Input.QueueKeyDown(Key.LeftShift);
-            h.World.Input.QueueKeyTap(k);
-            h.Frames(3);
-            h.World.Input.QueueKeyUp(Key.LeftShift);
+            if (pad) input.Pad.QueueDown(PadButton.X);
+            else input.QueueKeyDown(Key.LeftShift);
+            h.Frames(pad ? 1 : 0);
+            Tap(k);
             h.Frames(1);
+            if (pad) input.Pad.QueueUp(PadButton.X);
+            else input.QueueKeyUp(Key.LeftShift);
+            h.Frames(1);
+        }
+        void Next()
+        {
+            if (!pad)
+            {
+                Tap(Key.N);
+                return;
+            }
+            // Y walks the buttons round the board up to Next; A presses it.
+            var next = h.Tutorial!.tutorialNextButton!;
+            for (var i = 0; i < 12 && h.World.Ui.Focus.Shown?.GameObject != next; i++) { input.Pad.QueueTap(PadButton.Y); h.Frames(1); }
+            Assert.Same(next, h.World.Ui.Focus.Shown?.GameObject);
+            input.Pad.QueueTap(PadButton.A);
+            h.Frames(2);
         }
         // The cursor starts on the centre: the symbol of every sum step.
         foreach (var step in TutorialSteps.Keys)
@@ -449,21 +474,21 @@ public class TutorialLevelTests
             h.Settle();
             if (TutorialSteps.IsSymbolStep(step))
             {
-                Key1(Key.Space);
+                Tap(Key.Space);
                 WaitFor(h, step + "a");
-                Key1(step == "01" ? Key.Up : Key.Left);
-                Key1(Key.Enter);
+                Tap(step == "01" ? Key.Up : Key.Left);
+                Tap(Key.Enter);
                 WaitFor(h, step + "fine");
-                Key1(step == "01" ? Key.Down : Key.Right);
+                Tap(step == "01" ? Key.Down : Key.Right);
             }
             else
             {
-                Key1(Key.Up);
+                Tap(Key.Up);
                 Swipe(Key.Down);
                 WaitFor(h, step + "fine");
-                Key1(Key.Down);
+                Tap(Key.Down);
             }
-            Key1(Key.N);
+            Next();
         }
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelSelection, 60);
     }
