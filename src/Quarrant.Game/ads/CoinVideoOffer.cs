@@ -24,12 +24,15 @@ public sealed class CoinVideoOffer : Behaviour
 
     protected override void Update() => Refresh();
 
+    private int _captionCoins = int.MinValue;
+
     private void Refresh()
     {
-        if (caption != null && adManager != null)
+        // The caption is written again only when what the video pays changes: a frame at rest makes no text.
+        if (caption != null && adManager != null && adManager.adsCoins != _captionCoins)
         {
-            var text = Caption(adManager.adsCoins);
-            if (caption.text != text) caption.text = text;
+            _captionCoins = adManager.adsCoins;
+            caption.text = Caption(_captionCoins);
         }
         var ready = adManager is { IsRewardedVideoReady: true };
         if (button != null && button.interactable != ready) button.interactable = ready;

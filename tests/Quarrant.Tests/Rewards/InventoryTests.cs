@@ -101,6 +101,18 @@ public class CoinVideoTests
         Assert.Equal(0, h.World.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(SceneNames.Inventory)]
+    [InlineData(SceneNames.ShopScene)]
+    public void At_rest_the_screen_with_the_coin_video_button_makes_no_garbage(string scene)
+    {
+        using var h = Screen(scene);
+        h.Frames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frames(60);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Without_a_video_ready_the_button_is_dimmed_and_a_press_changes_nothing()
     {
