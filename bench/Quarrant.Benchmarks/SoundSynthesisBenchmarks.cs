@@ -22,7 +22,7 @@ public class SoundSynthesisBenchmarks
         var s = new float[Synth.Samples(1.5)];
         var n = 0;
         foreach (var make in new Action<float[]>[] { SoundEffects.Match, SoundEffects.Bomb, SoundEffects.Hammer, SoundEffects.Professor,
-                     SoundEffects.Done, SoundEffects.Click, SoundEffects.Step, SoundEffects.Unlock, SoundEffects.Fanfare,
+                     SoundEffects.Done, SoundEffects.TargetChime, SoundEffects.Click, SoundEffects.Step, SoundEffects.Unlock, SoundEffects.Fanfare,
                      SoundEffects.HighScoresChime, SoundEffects.Purchase, SoundEffects.Tick, SoundEffects.BallHit, SoundEffects.Prize })
         {
             Array.Clear(s);

@@ -88,7 +88,13 @@ public sealed class MixingAudioDevice : IAudioDevice
     /// <summary>Every sound started, in order, when recording (game thread only).</summary>
     public IReadOnlyList<VoiceStart> Starts => _starts;
 
-    /// <summary>Samples of the mix that went past full scale and were held there.</summary>
+    /// <summary>Where the mix's gentle limit begins: a sum louder than this is bent smoothly under full scale.</summary>
+    public const float LimitFrom = 0.8f;
+
+    /// <summary>Samples of the mix that were louder than <see cref="LimitFrom"/> and were bent under full scale.</summary>
+    public long LimitedSamples { get; private set; }
+
+    /// <summary>Samples of the mix that would have gone past full scale without the limit.</summary>
     public long ClippedSamples { get; private set; }
 
     /// <summary>Voices sounding or fading now.</summary>
@@ -284,13 +290,21 @@ public sealed class MixingAudioDevice : IAudioDevice
             Approach(m, musicDuck);
             Approach(e, effectsDuck);
             var x = music[i] * m.Gain * m.Duck + effects[i] * e.Gain * e.Duck;
-            if (x > 1f || x < -1f)
-            {
-                ClippedSamples++;
-                x = Math.Clamp(x, -1f, 1f);
-            }
-            output[i] = x;
+            output[i] = Math.Abs(x) <= LimitFrom ? x : Limit(x);
         }
+    }
+
+    /// <summary>
+    /// A sum of sounds louder than <see cref="LimitFrom"/> (several at one moment over a tune) bent smoothly
+    /// toward full scale, never past it: a sum that would clip is rounded off instead of cut.
+    /// </summary>
+    private float Limit(float x)
+    {
+        LimitedSamples++;
+        if (Math.Abs(x) > 1f) ClippedSamples++;
+        const float room = 1f - LimitFrom;
+        var over = Math.Abs(x) - LimitFrom;
+        return MathF.CopySign(LimitFrom + room * MathF.Tanh(over / room), x);
     }
 
     private static readonly float DuckDown = 1f / (DuckDownSeconds * SampleRate), DuckUp = 1f / (DuckUpSeconds * SampleRate);

@@ -41,6 +41,7 @@ public static class SoundBank
     private static readonly Entry HammerEntry = Effect("Hammer", 0.3, Role.Gameplay, 5, SoundEffects.Hammer);
     private static readonly Entry ProfessorEntry = Effect("Professor", 0.5, Role.Gameplay, 5, SoundEffects.Professor);
     private static readonly Entry DoneEntry = Effect("Done", 0.7, Role.Gameplay, 5.5, SoundEffects.Done);
+    private static readonly Entry TargetChimeEntry = Effect("TargetChime", 0.5, Role.Gameplay, 4.5, SoundEffects.TargetChime);
     private static readonly Entry ClickEntry = Effect("Click", 0.05, Role.Small, -5, SoundEffects.Click);
     private static readonly Entry StepEntry = Effect("Step", 0.07, Role.Small, -6, SoundEffects.Step);
     private static readonly Entry UnlockEntry = Effect("Unlock", 0.55, Role.Screen, 0, SoundEffects.Unlock);
@@ -61,7 +62,7 @@ public static class SoundBank
     public static readonly IReadOnlyList<Entry> All =
     [
         MenuMusicEntry, LevelMusicEntry, ResultsMusicEntry, FailedMusicEntry,
-        MatchEntry, BombEntry, HammerEntry, ProfessorEntry, DoneEntry, ClickEntry, StepEntry, UnlockEntry,
+        MatchEntry, BombEntry, HammerEntry, ProfessorEntry, DoneEntry, TargetChimeEntry, ClickEntry, StepEntry, UnlockEntry,
         FanfareEntry, HighScoresChimeEntry, PurchaseEntry, TickEntry, BallHitEntry, PrizeEntry,
     ];
 
@@ -75,6 +76,8 @@ public static class SoundBank
     public static AudioClip Professor() => ProfessorEntry.Clip;
     /// <summary>Level finished: a rising arpeggio.</summary>
     public static AudioClip Done() => DoneEntry.Clip;
+    /// <summary>A story level's target reached while its clock runs on: a short, bright two-bell chime.</summary>
+    public static AudioClip TargetChime() => TargetChimeEntry.Clip;
     /// <summary>A button press.</summary>
     public static AudioClip Click() => ClickEntry.Clip;
     /// <summary>A footstep of the marker on the level map: a soft, low tap.</summary>

@@ -87,6 +87,13 @@ internal static class SoundEffects
         Tone(s, 0.38, length - 0.38, Note(84), 0.55, Wave.Chime, attack: 0.006, release: 0.3, decay: 1.6);
     }
 
+    public static void TargetChime(float[] s)
+    {
+        // A fourth up, E6 to A6: bright over the tune without the top partials of a higher pair.
+        Tone(s, 0.0, 0.5, Note(88), 0.7, Wave.Bell, attack: 0.003, release: 0.08, decay: 7); // E6
+        Tone(s, 0.08, 0.42, Note(93), 0.8, Wave.Bell, attack: 0.003, release: 0.08, decay: 6); // A6
+    }
+
     public static void HighScoresChime(float[] s)
     {
         Tone(s, 0.0, 0.9, Note(79), 0.7, Wave.Bell, attack: 0.004, release: 0.1, decay: 4); // G5

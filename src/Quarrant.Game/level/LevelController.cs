@@ -126,7 +126,7 @@ public abstract partial class LevelController : Behaviour
     public GameObject? BlockAt(int x, int y) => InBoard(_arrayOfShapes, x, y) ? _arrayOfShapes[x, y] : null;
 
     /// <summary>The source of the level's effects: the second audio source on the object, or the only one.</summary>
-    protected AudioSource? EffectsAudio
+    public AudioSource? EffectsAudio
     {
         get
         {

@@ -18,7 +18,7 @@ public sealed partial class LevelCompleted : Behaviour
     public const string GameName = "QuarrantDuel";
     public static readonly IReadOnlyList<string> RowNames = new[] { "Row1Text", "Row2Text", "Row3Text", "Row4Text", "Row5Text" };
 
-    /// <summary>The button to the top ten, shown only after an endless run.</summary>
+    /// <summary>The button to the top ten of endless runs, shown after every result.</summary>
     public GameObject? endlessScoreButton;
     /// <summary>Music of a completed level or a stopped endless run (looping).</summary>
     public AudioClip? audioCompleted;
@@ -70,7 +70,7 @@ public sealed partial class LevelCompleted : Behaviour
             return;
         }
 
-        endlessScoreButton?.SetActive(false);
+        endlessScoreButton?.SetActive(true);
         var won = _points >= _target;
         if (won) ShowWon();
         else ShowLost();

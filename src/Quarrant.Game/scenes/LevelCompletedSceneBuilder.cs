@@ -12,7 +12,7 @@ namespace Quarrant.Game.Scenes;
 
 /// <summary>
 /// The results screen: a banner with the first row, the stars, a card with the other four rows, the
-/// top-ten button of an endless run and the ways back.
+/// top-ten button and the ways back.
 /// </summary>
 public sealed class LevelCompletedSceneBuilder : ISceneBuilder
 {

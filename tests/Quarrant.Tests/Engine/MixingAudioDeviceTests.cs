@@ -197,4 +197,32 @@ public sealed class MixingAudioDeviceTests
         r.Run(0.3);
         Assert.True(r.Device.VoiceCount <= MixingAudioDevice.MaxVoicesPerClip);
     }
+
+    [Theory]
+    [InlineData(0.3f, 0.6f)]
+    [InlineData(0.5f, 0.95f)]
+    [InlineData(0.7f, 1.25f)]
+    [InlineData(0.9f, 2.0f)]
+    public void A_sum_over_the_limit_is_rounded_off_under_full_scale_and_a_quieter_one_passes_as_it_is(float each, float sum)
+    {
+        var r = new Rig();
+        var a = r.Source(AudioBus.Music);
+        a.clip = Steady(each);
+        a.loop = true;
+        var b = r.Source(AudioBus.Effects);
+        b.clip = Steady(sum - each);
+        b.loop = true;
+        a.Play();
+        b.Play();
+        r.Run(0.2);
+        var heard = r.Heard[^1];
+        if (sum <= MixingAudioDevice.LimitFrom) Assert.Equal(sum, heard, 5);
+        else
+        {
+            Assert.InRange(heard, MixingAudioDevice.LimitFrom, 1f);
+            Assert.True(heard < 1f);
+            Assert.True(heard < sum);
+        }
+        Assert.Equal(sum > 1f ? r.Heard.Length - r.StartOfLast : 0, r.Device.ClippedSamples);
+    }
 }

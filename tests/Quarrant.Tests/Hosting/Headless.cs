@@ -55,6 +55,23 @@ internal sealed class Headless : IDisposable
         return -1;
     }
 
+    /// <summary>Clicks a named screen control at its centre, as a player would, and lets two frames pass.</summary>
+    public void Press(string objectName)
+    {
+        var target = World.Find(objectName) ?? throw new InvalidOperationException($"No active object named {objectName} in '{World.Scenes.ActiveSceneName}'.");
+        var centre = target.GetComponent<Quarrant.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Down, centre));
+        World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Up, centre));
+        Frames(2);
+    }
+
+    /// <summary>Steps until the named scene is the active one and has run a frame.</summary>
+    public void WaitForScene(string sceneName, int maxFrames = 600)
+    {
+        FramesUntil(() => World.Scenes.ActiveSceneName == sceneName, maxFrames);
+        Frames(1);
+    }
+
     public void RunUntilRealtime(double seconds)
     {
         while (World.Time.RealtimeAsDouble < seconds - 1e-9) Session.Step(Options.FixedStep);

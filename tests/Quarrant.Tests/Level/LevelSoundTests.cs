@@ -29,6 +29,16 @@ public sealed class LevelSoundTests
         var with = Loudness.Integrated(device.Recording.Slice(at, block), Rate);
         Assert.True(with - before >= 4, $"the match adds only {with - before:F1} dB");
 
+        // Reaching the target (level 1's is 36) says so with its own sounds, all of them effects.
+        h.Settle();
+        h.SetBoard("1 9 3", "4 + 6", "7 9 8");
+        h.Tap(1, 1);
+        h.Tap(1, 2);
+        h.RunFor(0.3);
+        Assert.Contains(device.Starts, s => s.Clip == "Done");
+        Assert.Contains(device.Starts, s => s.Clip == "TargetChime");
+        Assert.All(device.Starts.Where(s => s.Clip != "LevelMusic"), s => Assert.Equal(AudioBus.Effects, s.Bus));
+
         h.Press("PauseButton");
         h.RunFor(0.3);
         var paused = device.Recording.Length;
@@ -37,6 +47,9 @@ public sealed class LevelSoundTests
         h.Press("PauseButton");
         h.RunFor(0.5);
         Assert.True(Effects.SoundMeasure.Rms(device.Recording[^(Rate / 5)..]) > 0.01, "the tune did not play on");
-        Assert.Equal(0, device.ClippedSamples);
+        // The busiest moment (the match, "DONE!" and the target's chime at once, over the tune) stays under full
+        // scale: the mix's limit rounds off the few samples of the sum that would go over.
+        Assert.True(device.Recording.ToArray().Max(MathF.Abs) < 1f);
+        Assert.True(device.LimitedSamples < device.Recording.Length / 1000, $"{device.LimitedSamples} samples limited");
     }
 }

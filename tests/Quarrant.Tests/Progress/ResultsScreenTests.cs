@@ -39,9 +39,9 @@ public class ResultsScreenTests
         Assert.Equal(best, r.Prefs.GetFloat(PrefKeys.HiScoreOld));
         Assert.Equal(record ? total : best, r.Prefs.GetFloat(PrefKeys.HiScore));
         Assert.Equal(record ? "New Record!" : "", r.Prefs.GetString(PrefKeys.HiScoreText));
-        // The top ten is for endless runs only.
+        // The top ten holds endless runs only, and it is a button away after every result.
         Assert.Equal(0, r.Prefs.GetInt(PrefKeys.HighScore(1)));
-        Assert.False(r.IsShown(LevelCompletedSceneBuilder.HighScoresButtonName));
+        Assert.True(r.IsShown(LevelCompletedSceneBuilder.HighScoresButtonName));
     }
 
     [Fact]
@@ -108,6 +108,7 @@ public class ResultsScreenTests
     [InlineData(0, LevelCompletedSceneBuilder.ContinueButtonName, SceneNames.LevelSelection)]
     [InlineData(0, "BackButton", SceneNames.LevelSelection)]
     [InlineData(1, LevelCompletedSceneBuilder.ContinueButtonName, SceneNames.MainScene)]
+    [InlineData(0, LevelCompletedSceneBuilder.HighScoresButtonName, SceneNames.HighScoresScene)]
     [InlineData(1, LevelCompletedSceneBuilder.HighScoresButtonName, SceneNames.HighScoresScene)]
     public void The_buttons_lead_to_the_map_the_menu_or_the_top_ten(int endless, string button, string scene)
     {
