@@ -74,6 +74,8 @@ public sealed partial class World
     public IWebClient Web { get; }
     public ILog Log { get; }
     public IAudioDevice Audio { get; }
+    /// <summary>The gains the player has set (master, music, effects); handed to <see cref="Audio"/> every frame.</summary>
+    public AudioMix Mix { get; } = new();
     /// <summary>Further services of the run (the game's platform packages), found by type.</summary>
     public ServiceRegistry Services { get; }
 

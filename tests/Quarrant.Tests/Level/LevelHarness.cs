@@ -31,7 +31,8 @@ internal sealed class LevelHarness : IDisposable
     private readonly Headless _h;
 
     public LevelHarness(int level = 4, bool endless = false, int seed = 1, IEnumerable<KeyValuePair<string, int>>? items = null,
-        bool start = true, Leaf leaf = Leaf.Story, (int width, int height)? window = null, params (string key, PrefValue value)[] prefs)
+        bool start = true, Leaf leaf = Leaf.Story, Quarrant.Engine.Audio.IAudioDevice? audio = null, (int width, int height)? window = null,
+        params (string key, PrefValue value)[] prefs)
     {
         Leaf = leaf;
         Endless = endless;
@@ -51,7 +52,7 @@ internal sealed class LevelHarness : IDisposable
             WindowWidth = window?.width ?? 540,
             WindowHeight = window?.height ?? 960,
             SizeGiven = window != null,
-        });
+        }, audio: audio);
         Level = LevelController.ActiveOn(World.FindIncludingInactive("LevelController"))!;
         Assert.Equal(leaf == Leaf.Tutorial, Level is MainLevelTutorial);
         Frames(1);
