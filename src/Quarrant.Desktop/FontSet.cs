@@ -368,8 +368,8 @@ internal sealed unsafe class FontSet : IDisposable
         return new Atlas(pixels, total, width, height, levels, result);
     }
 
-    /// <summary>Writes a glyph bitmap's coverage (one byte a texel).</summary>
-    private static void CopyAlpha(Image image, byte* atlas, int atlasWidth, int x0, int y0)
+    /// <summary>Writes a glyph bitmap's coverage (one byte a texel) into a sheet of <paramref name="atlasWidth"/> texels a row.</summary>
+    internal static void CopyAlpha(Image image, byte* atlas, int atlasWidth, int x0, int y0)
     {
         var src = (byte*)image.Data;
         var bpp = image.Format switch

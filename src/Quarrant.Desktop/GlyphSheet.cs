@@ -75,7 +75,7 @@ internal sealed unsafe class GlyphSheet : IDisposable
                 var h = image.Height + 2 * Padding;
                 if (_packer.TryPlace(w, h, out var x, out var y))
                 {
-                    CopyCoverage(image, x + Padding, y + Padding);
+                    FontSet.CopyAlpha(image, _pixels, Size, x + Padding, y + Padding);
                     _usedArea += (long)w * h;
                     _dirtyTop = Math.Min(_dirtyTop, y);
                     _dirtyBottom = Math.Max(_dirtyBottom, y + h);
@@ -91,24 +91,6 @@ internal sealed unsafe class GlyphSheet : IDisposable
             }
             _glyphs[key] = glyph;
             return glyph;
-        }
-    }
-
-    private void CopyCoverage(Image image, int x0, int y0)
-    {
-        var src = (byte*)image.Data;
-        var bpp = image.Format switch
-        {
-            PixelFormat.UncompressedGrayscale => 1,
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedR8G8B8A8 => 4,
-            _ => 0,
-        };
-        if (bpp == 0) return;
-        for (var y = 0; y < image.Height; y++)
-        {
-            var row = _pixels + (long)(y0 + y) * Size + x0;
-            for (var x = 0; x < image.Width; x++) row[x] = src[(y * image.Width + x) * bpp + bpp - 1];
         }
     }
 

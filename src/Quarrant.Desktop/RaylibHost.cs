@@ -217,7 +217,7 @@ public static class RaylibHost
         double? startMs = null;
         session.AddDumpSection("frame_ms", (w, _) => stats.Write(w));
         session.AddDumpSection("start_ms", (w, _) => { if (startMs is { } ms) w.WriteNumberValue(Math.Round(ms)); else w.WriteNullValue(); });
-        session.AddDumpSection("window", (w, _) => WindowKeeper.WriteDump(w, keeper.Current()));
+        session.AddDumpSection("window", (w, _) => WindowPlacementFile.Write(w, keeper.Current()));
         session.ResizeWindowWith((w, h) => Raylib.SetWindowSize(w, h));
         try
         {

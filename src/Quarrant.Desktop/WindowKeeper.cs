@@ -139,19 +139,4 @@ internal sealed class WindowKeeper
         _failed = true;
         _log.Line($"Could not keep the window's place in '{WindowPlacementFile.PathIn(_directory)}': {error}");
     }
-
-    /// <summary>The window's placement for the dump.</summary>
-    public static void WriteDump(System.Text.Json.Utf8JsonWriter w, WindowPlacement p)
-    {
-        w.WriteStartObject();
-        w.WriteNumber("x", p.X);
-        w.WriteNumber("y", p.Y);
-        w.WriteNumber("width", p.Width);
-        w.WriteNumber("height", p.Height);
-        w.WriteBoolean("maximized", p.Maximized);
-        w.WriteBoolean("fullScreen", p.FullScreen);
-        w.WriteNumber("shownWidth", p.ShownWidth);
-        w.WriteNumber("shownHeight", p.ShownHeight);
-        w.WriteEndObject();
-    }
 }

@@ -63,20 +63,23 @@ internal static class WindowPlacementFile
     public static byte[] Format(WindowPlacement p)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("x", p.X);
-            w.WriteNumber("y", p.Y);
-            w.WriteNumber("width", p.Width);
-            w.WriteNumber("height", p.Height);
-            w.WriteBoolean("maximized", p.Maximized);
-            w.WriteBoolean("fullScreen", p.FullScreen);
-            w.WriteNumber("shownWidth", p.ShownWidth);
-            w.WriteNumber("shownHeight", p.ShownHeight);
-            w.WriteEndObject();
-        }
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true })) Write(w, p);
         return stream.ToArray();
+    }
+
+    /// <summary>The placement as one JSON object, as the file and the dump have it.</summary>
+    public static void Write(Utf8JsonWriter w, WindowPlacement p)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("x", p.X);
+        w.WriteNumber("y", p.Y);
+        w.WriteNumber("width", p.Width);
+        w.WriteNumber("height", p.Height);
+        w.WriteBoolean("maximized", p.Maximized);
+        w.WriteBoolean("fullScreen", p.FullScreen);
+        w.WriteNumber("shownWidth", p.ShownWidth);
+        w.WriteNumber("shownHeight", p.ShownHeight);
+        w.WriteEndObject();
     }
 
     /// <summary>Writes the placement; returns what went wrong, or null.</summary>
