@@ -6,10 +6,10 @@ namespace Quarrant.BareRaylib;
 
 /// <summary>
 /// A bare raylib program beside the game, for measuring the game against raylib's own floor.
-/// <c>bare-raylib [--frames N] [--picture] [--hidden]</c>: opens a 540 x 960 window, presents N frames
-/// (default 1) of a cleared screen, or of the level picture with --picture, uncapped, and prints the
-/// time from the process's start to its first presented frame and the mean frame time of the frames
-/// after the first second.
+/// <c>bare-raylib [--frames N] [--picture] [--hidden] [--size WxH]</c>: opens a window (540 x 960 unless
+/// given), presents N frames (default 1) of a cleared screen, or of the level picture with --picture,
+/// uncapped, and prints the time from the process's start to its first presented frame and the mean
+/// frame time of the frames after the first second.
 /// </summary>
 public static class Program
 {
@@ -18,6 +18,7 @@ public static class Program
         var frames = 1;
         var picture = false;
         var hidden = false;
+        int width = BarePicture.PortraitWidth, height = BarePicture.PortraitHeight;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,6 +28,17 @@ public static class Program
                     break;
                 case "--picture": picture = true; break;
                 case "--hidden": hidden = true; break;
+                case "--size" when i + 1 < args.Length:
+                {
+                    var parts = args[++i].Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out width) ||
+                        !int.TryParse(parts[1], CultureInfo.InvariantCulture, out height) || width < 1 || height < 1)
+                    {
+                        Console.Error.WriteLine($"bare-raylib: --size wants WIDTHxHEIGHT, not '{args[i]}'");
+                        return 2;
+                    }
+                    break;
+                }
                 default:
                     Console.Error.WriteLine($"bare-raylib: unknown argument '{args[i]}'");
                     return 2;
@@ -35,10 +47,10 @@ public static class Program
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
-        Raylib.InitWindow(BarePicture.LogicalWidth, BarePicture.LogicalHeight, "bare raylib");
+        Raylib.InitWindow(width, height, "bare raylib");
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.SetTargetFPS(0);
-        var drawn = picture ? new BarePicture() : null;
+        var drawn = picture ? new BarePicture(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : null;
         var clock = Stopwatch.StartNew();
         double sum = 0;
         var counted = 0;

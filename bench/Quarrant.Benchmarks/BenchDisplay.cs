@@ -18,7 +18,7 @@ public static class BenchDisplay
         for (var attempt = 0; attempt < 3 && _server == null; attempt++)
         {
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "2560x1600x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var number = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
             var p = new Process { StartInfo = psi };
             p.OutputDataReceived += (_, e) =>

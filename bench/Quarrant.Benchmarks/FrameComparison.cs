@@ -21,7 +21,7 @@ public static class FrameComparison
         BenchDisplay.Ensure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(BarePicture.LogicalWidth, BarePicture.LogicalHeight, "frame comparison");
+        Raylib.InitWindow(BarePicture.PortraitWidth, BarePicture.PortraitHeight, "frame comparison");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("Could not open a window (is DISPLAY set?)."); return 1; }
         Raylib.SetTargetFPS(0);
         var dir = Directory.CreateTempSubdirectory("quarrant-bench-frames-").FullName;

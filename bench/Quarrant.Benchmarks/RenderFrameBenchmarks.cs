@@ -42,7 +42,7 @@ public class RenderFrameBenchmarks
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(BarePicture.LogicalWidth, BarePicture.LogicalHeight, "render benchmark");
+        Raylib.InitWindow(BarePicture.PortraitWidth, BarePicture.PortraitHeight, "render benchmark");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is DISPLAY set?).");
         Raylib.SetTargetFPS(0);
     }

@@ -9,14 +9,18 @@ namespace Quarrant.Benchmarks;
 /// The game's window against a bare raylib program, run side by side as separate processes on the same
 /// display: start to the first presented frame (each program presents one frame and exits; the game's
 /// dump and the bare program both say when, counted from the process's start), the peak memory of a
-/// windowed level, and the uncapped frame time of a started level 15. Prints each pair and its ratio,
-/// for the development builds (JIT) and for the native builds a release ships (both programs published
-/// ahead of time here, unless <c>--no-native</c>).
-/// <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N] [--no-native]</c>
+/// windowed level, and the uncapped frame time of every screen against the bare program's picture, in a
+/// portrait and a full-HD landscape window. Prints each pair and its ratio, for the development builds
+/// (JIT) and for the native builds a release ships (both programs published ahead of time here, unless
+/// <c>--no-native</c>). <c>--frames-only</c> measures only the frame times, <c>--rounds N</c> of them.
+/// <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N] [--rounds N] [--no-native] [--frames-only]</c>
 /// </summary>
 public static class WindowComparison
 {
     private const int LevelFrames = 900;
+    /// <summary>Frames of each frame-time run, and the game time each moves on by: five seconds of a screen.</summary>
+    private const int FrameCount = 1200;
+    private const double FrameStep = 1.0 / 240.0;
 
     /// <summary>A program to launch: a .NET assembly run by the dotnet host, or a native executable.</summary>
     private sealed record Program(string Path, bool Managed);
@@ -24,11 +28,15 @@ public static class WindowComparison
     public static int Run(string[] args)
     {
         var runs = 7;
+        var rounds = 3;
         var native = true;
+        var framesOnly = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--no-native") native = false;
+            else if (args[i] == "--frames-only") framesOnly = true;
         }
         BenchDisplay.Ensure();
         var game = new Program(System.IO.Path.Combine(AppContext.BaseDirectory, "quarrant.dll"), true);
@@ -47,6 +55,15 @@ public static class WindowComparison
                 if (nativeGame == null || nativeBare == null) return 1;
             }
 
+            var data = 0;
+            string Data() => System.IO.Path.Combine(work, "data" + data++);
+            if (framesOnly)
+            {
+                FrameTable(game, bare, work, Data, rounds);
+                if (nativeGame != null && nativeBare != null) FrameTable(nativeGame, nativeBare, work, Data, rounds, "native: ");
+                return 0;
+            }
+
             var start = System.IO.Path.Combine(work, "start.txt");
             File.WriteAllText(start, "0.3 press StartButton\n");
             string[] Level(string data) =>
@@ -54,8 +71,6 @@ public static class WindowComparison
                 "--data-dir", data, "--seed", "3", "--scene", "Level Scene", "--pref", "tutorialMode=int:0",
                 "--pref", "currentLevel=int:15", "--input", start,
             ];
-            var data = 0;
-            string Data() => System.IO.Path.Combine(work, "data" + data++);
 
             // Warm the disk cache and the display once, unmeasured.
             foreach (var p in new[] { bare, nativeBare })
@@ -106,16 +121,8 @@ public static class WindowComparison
                 Console.WriteLine($"  native: game, level 15         {nativeGameMem,8:F0} MB   ({nativeGameMem / nativeBareMem:F2} x the native bare, {nativeGameMem / bareMem:F2} x the bare)");
             }
 
-            Console.WriteLine($"Frame time of a started level 15, uncapped ({LevelFrames} frames, mean after the first second):");
-            var bareFrame = BareFrame(bare, frames);
-            Console.WriteLine($"  bare raylib, level picture     {bareFrame,8:F2} ms");
-            GameFrame("game, level 15", game, work, frames, Level(Data()), bareFrame);
-            if (nativeGame != null && nativeBare != null)
-            {
-                var nativeBareFrame = BareFrame(nativeBare, frames);
-                Console.WriteLine($"  native: bare, level picture    {nativeBareFrame,8:F2} ms");
-                GameFrame("native: game, level 15", nativeGame, work, frames, Level(Data()), nativeBareFrame);
-            }
+            FrameTable(game, bare, work, Data, rounds);
+            if (nativeGame != null && nativeBare != null) FrameTable(nativeGame, nativeBare, work, Data, rounds, "native: ");
             return 0;
         }
         finally
@@ -124,26 +131,126 @@ public static class WindowComparison
         }
     }
 
-    private static double BareFrame(Program bare, string frames)
+    /// <summary>A screen of the game measured for its frame time: what it is, and the options that open it.</summary>
+    private sealed record Screen(string What, Func<string, string[]> Options);
+
+    /// <summary>
+    /// Every screen's uncapped frame time against the bare program's picture at the same window size, for
+    /// a portrait window and a full-HD landscape one: each program in turn, round after round, so all see
+    /// the same load; the medians of the rounds, and each screen's ratio to the bare picture.
+    /// </summary>
+    private static void FrameTable(Program game, Program bare, string work, Func<string> data, int runs, string label = "")
     {
-        var run = Launch(bare, "--frames", frames, "--picture");
-        var line = run.output.Split('\n').First(l => l.StartsWith("frame_ms ", StringComparison.Ordinal));
-        return double.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture);
+        var scripts = System.IO.Path.Combine(work, "scripts");
+        Directory.CreateDirectory(scripts);
+        string Script(string name, string text)
+        {
+            var path = System.IO.Path.Combine(scripts, name);
+            File.WriteAllText(path, text);
+            return path;
+        }
+        var start = Script("start.txt", "0.3 press StartButton\n");
+        var spin = Script("spin.txt", "0.3 press SpinButton\n");
+        var play = Script("play.txt", "0.3 press PlayButton\n");
+        var screens = new Screen[]
+        {
+            new("a started level 15", d => ["--data-dir", d, "--scene", "Level Scene", "--pref", "tutorialMode=int:0", "--pref", "currentLevel=int:15", "--input", start]),
+            new("main menu", d => ["--data-dir", d]),
+            new("level map", d => ["--data-dir", d, "--scene", "Level Selection"]),
+            new("classic board", d => ["--data-dir", d, "--scene", "Classic Board"]),
+            new("fortune wheel spinning", d => ["--data-dir", d, "--scene", "FortuneWheel", "--pref", "fortunewheel=int:1", "--input", spin]),
+            new("bonus game, balls in play", d => ["--data-dir", d, "--scene", "Bonus Game", "--item", "coins=500", "--input", play]),
+        };
+        var frames = FrameCount.ToString(CultureInfo.InvariantCulture);
+        var step = FrameStep.ToString("R", CultureInfo.InvariantCulture);
+        foreach (var size in new[] { "540x960", "1920x1080" })
+        {
+            var bareRuns = new List<double>();
+            var clearRuns = new List<double>();
+            var gameRuns = screens.Select(_ => new List<(double mean, double p95)>()).ToArray();
+            for (var r = 0; r < runs; r++)
+            {
+                bareRuns.Add(BareFrame(bare, "--frames", frames, "--picture", "--size", size));
+                clearRuns.Add(BareFrame(bare, "--frames", frames, "--size", size));
+                for (var i = 0; i < screens.Length; i++)
+                    gameRuns[i].Add(GameFrame(game, work, ["--frames", frames, "--max-fps", "0", "--step", step, "--seed", "3", "--size", size, .. screens[i].Options(data())]));
+            }
+            if (runs > 0) PrintFrames(label, size, runs, screens, bareRuns, clearRuns, gameRuns);
+
+            // Fill: the pixels the GL shades a frame, counted by mesa (a run of its own: the counting costs time).
+            var pixels = size.Split('x').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).Aggregate((a, b) => a * b);
+            Console.WriteLine($"{label}Pixels shaded a frame, {size} window (mesa's fragment count, at rest; in window screens):");
+            // Five seconds of each screen in 600 frames: the level at rest, the wheel still turning.
+            var fillStep = (1.0 / 120.0).ToString("R", CultureInfo.InvariantCulture);
+            var bareFill = Fill(bare, work, ["--frames", "600", "--picture", "--size", size]);
+            Console.WriteLine($"  {"bare raylib, level picture",-30} {FillText(bareFill, pixels)}");
+            for (var i = 0; i < screens.Length; i++)
+                Console.WriteLine($"  {"game, " + screens[i].What,-30} {FillText(Fill(game, work, ["--frames", "600", "--max-fps", "0", "--step", fillStep, "--seed", "3", "--size", size, .. screens[i].Options(data())]), pixels)}");
+        }
     }
 
-    private static void GameFrame(string what, Program game, string work, string frames, string[] level, double bareFrame)
+    private static void PrintFrames(string label, string size, int runs, Screen[] screens, List<double> bareRuns, List<double> clearRuns,
+        List<(double mean, double p95)>[] gameRuns)
+    {
+        var floor = Median(bareRuns);
+        Console.WriteLine($"{label}Frame time, {size} window, uncapped ({FrameCount} frames, mean after the first second; medians of {runs} rounds):");
+        Console.WriteLine($"  {"bare raylib, level picture",-30} {floor,8:F2} ms   (1.00 x)");
+        for (var i = 0; i < screens.Length; i++)
+        {
+            var mean = Median(gameRuns[i].Select(g => g.mean).ToList());
+            var p95 = Median(gameRuns[i].Select(g => g.p95).ToList());
+            Console.WriteLine($"  {"game, " + screens[i].What,-30} {mean,8:F2} ms   ({mean / floor:F2} x; p95 {p95:F2} ms)");
+        }
+        var clear = Median(clearRuns);
+        Console.WriteLine($"  {"bare raylib, clear and present",-30} {clear,8:F2} ms   ({clear / floor:F2} x, the floor)");
+    }
+
+    private static string FillText(double fragments, double pixels) =>
+        double.IsNaN(fragments) ? "     n/a (no fragment counter: not a mesa GL)" : $"{fragments / 1e6,8:F2} M   ({fragments / pixels:F2} screens)";
+
+    /// <summary>
+    /// The fragments a program's GL shades a frame, as mesa's heads-up display counts them (written to files
+    /// rather than drawn): the median of the last hundred frames; NaN where the GL keeps no such count.
+    /// </summary>
+    private static double Fill(Program program, string work, string[] args)
+    {
+        var dir = System.IO.Path.Combine(work, "hud");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Directory.CreateDirectory(dir);
+        var env = new Dictionary<string, string>
+        {
+            ["GALLIUM_HUD"] = "ps-invocations",
+            ["GALLIUM_HUD_PERIOD"] = "0",
+            ["GALLIUM_HUD_DUMP_DIR"] = dir,
+        };
+        Launch(program, env, args);
+        var file = System.IO.Path.Combine(dir, "ps_invocations");
+        if (!File.Exists(file)) return double.NaN;
+        var values = File.ReadAllLines(file).Select(l => double.TryParse(l, CultureInfo.InvariantCulture, out var v) ? v : double.NaN)
+            .Where(double.IsFinite).ToList();
+        return values.Count == 0 ? double.NaN : Median(values.Skip(Math.Max(0, values.Count - 100)).ToList());
+    }
+
+    private static double BareFrame(Program bare, params string[] args)
+    {
+        var run = Launch(bare, args);
+        var line = run.output.Split('\n').FirstOrDefault(l => l.StartsWith("frame_ms ", StringComparison.Ordinal));
+        return line != null ? double.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture) : double.NaN;
+    }
+
+    private static (double mean, double p95) GameFrame(Program game, string work, string[] args)
     {
         var dump = System.IO.Path.Combine(work, "frame.json");
         File.Delete(dump);
-        var run = Launch(game, ["--frames", frames, "--max-fps", "0", "--dump", dump, .. level]);
-        if (run.exit == 0 && File.Exists(dump))
+        var run = Launch(game, [.. args, "--dump", dump]);
+        if (run.exit != 0 || !File.Exists(dump))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-            var fm = doc.RootElement.GetProperty("frame_ms");
-            var mean = fm.GetProperty("mean").GetDouble();
-            Console.WriteLine($"  {what,-30} {mean,8:F2} ms   ({mean / bareFrame:F2} x; p95 {fm.GetProperty("p95").GetDouble():F2} ms over {fm.GetProperty("frames").GetInt32()} frames)");
+            Console.WriteLine($"  no frame figures (exit {run.exit}): {run.output.Trim()}");
+            return (double.NaN, double.NaN);
         }
-        else Console.WriteLine($"  {what}: no frame figures (exit {run.exit}): {run.output.Trim()}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var fm = doc.RootElement.GetProperty("frame_ms");
+        return (fm.GetProperty("mean").GetDouble(), fm.GetProperty("p95").GetDouble());
     }
 
     /// <summary>Publishes a project of the repository as a native program; null (said) when that fails.</summary>
@@ -200,7 +307,10 @@ public static class WindowComparison
     }
 
     /// <summary>Runs a program to its end: wall time from launch to exit, its peak resident memory, its output.</summary>
-    private static (double ms, double peakMb, int exit, string output) Launch(Program program, params string[] args)
+    private static (double ms, double peakMb, int exit, string output) Launch(Program program, params string[] args) =>
+        Launch(program, null, args);
+
+    private static (double ms, double peakMb, int exit, string output) Launch(Program program, Dictionary<string, string>? env, string[] args)
     {
         ProcessStartInfo psi;
         if (program.Managed)
@@ -214,6 +324,8 @@ public static class WindowComparison
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
