@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Quarrant.Desktop;
 using Quarrant.Engine;
@@ -6,19 +5,17 @@ using Quarrant.Engine.Services;
 
 namespace Quarrant.Benchmarks;
 
-/// <summary>The window host's drawing of one frame of a world: into the off-screen target, then letterboxed into the window.</summary>
+/// <summary>The window host's drawing of one frame of a world: straight into the window, one texel to a pixel, then presented.</summary>
 internal sealed class GameWindowFrame : IDisposable
 {
     private readonly World _world;
     private readonly FontSet _fonts;
-    private readonly RenderTarget _target;
     private readonly WorldRenderer _renderer;
 
     public GameWindowFrame(World world)
     {
         _world = world;
         _fonts = FontSet.Load(new MemoryLog());
-        _target = new RenderTarget(world.ScreenSize);
         _renderer = new WorldRenderer(new TextRenderer(_fonts), new MemoryLog());
     }
 
@@ -27,19 +24,14 @@ internal sealed class GameWindowFrame : IDisposable
 
     public void Present()
     {
-        var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), _world.ScreenSize);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        _target.EnsureScale(RaylibHost.RenderScaleFor(box));
-        _renderer.Render(_world, _target, 0.0);
-        _target.Present(box);
+        _renderer.Render(_world, RaylibHost.WindowView(_world.ScreenSize), 0.0);
         Raylib.EndDrawing();
     }
 
     public void Dispose()
     {
         _renderer.Dispose();
-        _target.Dispose();
         _fonts.Dispose();
     }
 }

@@ -4,11 +4,13 @@ using EngineColor = Quarrant.Engine.Rendering.Color;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// The quads of one picture, collected in drawing order and drawn in as few texture switches as the
-/// picture allows. Quads come in items (a shape, a line of text, a sprite), each with one texture; when
-/// drawn, an item may move back to join an earlier item of the same texture as long as nothing it
-/// would jump over overlaps it, so what is on top stays on top. Colours are premultiplied by alpha.
-/// Nothing is allocated once the buffers have grown to the size of the busiest frame.
+/// The quads of one picture, collected in drawing order and drawn in as few batches as the picture
+/// allows. Quads come in items (a shape, a line of text, a sprite), each with one texture and one colour;
+/// an opaque item (the solid inside of an opaque shape) is drawn without blending. An item may say what it
+/// hides (a box it covers completely): what a later item hides wholly is not drawn at all. When drawn, an
+/// item may move back to join an earlier batch of the same texture and blending as long as nothing it would
+/// jump over overlaps it, so what is on top stays on top. Colours are premultiplied by alpha. Nothing is
+/// allocated once the buffers have grown to the size of the busiest frame.
 /// </summary>
 internal sealed class DrawList
 {
@@ -20,24 +22,33 @@ internal sealed class DrawList
     private struct Item
     {
         public uint Texture;
+        public bool Opaque;
+        public bool Hidden;           // wholly under a later item's box
         public int First, Count;      // vertices, four per quad
         public byte R, G, B, A;
         public float X0, Y0, X1, Y1;  // bounds
+        public bool Hides;
+        public float HX0, HY0, HX1, HY1; // the box it covers completely
         public int Next;              // next item of the same batch, -1 at the end
     }
 
     private struct Batch
     {
         public uint Texture;
+        public bool Opaque;
         public int Head, Tail;
         public float X0, Y0, X1, Y1;
     }
+
+    /// <summary>The largest boxes that hide what is under them, kept while looking for what they hide.</summary>
+    private const int Covers = 8;
 
     private Vertex[] _vertices = new Vertex[2048];
     private int _vertexCount;
     private Item[] _items = new Item[128];
     private int _itemCount;
     private Batch[] _batches = new Batch[16];
+    private readonly (float x0, float y0, float x1, float y1, float area)[] _covers = new (float, float, float, float, float)[Covers];
     private bool _open;
 
     /// <summary>Stands for the sprite atlas's texture, which is only known once this frame's sprites are baked.</summary>
@@ -49,12 +60,17 @@ internal sealed class DrawList
     /// </summary>
     public const uint FontTexture = uint.MaxValue - 1;
 
+    /// <summary>Stands for the texture of the scenery's tiles.</summary>
+    public const uint TileTexture = uint.MaxValue - 2;
+
     public int ItemCount => _itemCount;
     /// <summary>Index the next vertex will get (for <see cref="SetRectUv"/>).</summary>
     public int VertexCount => _vertexCount;
     public int QuadCount => _vertexCount / 4;
-    /// <summary>Texture switches the last <see cref="Draw"/> made.</summary>
+    /// <summary>Batches (texture or blending switches) the last <see cref="Draw"/> made.</summary>
     public int LastBatchCount { get; private set; }
+    /// <summary>Items the last <see cref="Draw"/> left out because later ones hid them.</summary>
+    public int LastHiddenCount { get; private set; }
 
     public void Clear()
     {
@@ -63,15 +79,19 @@ internal sealed class DrawList
         _open = false;
     }
 
-    /// <summary>Starts an item: the quads that follow share a texture and a colour.</summary>
-    public void Begin(uint texture, EngineColor color)
+    /// <summary>
+    /// Starts an item: the quads that follow share a texture and a colour, and are blended over what is
+    /// under them unless <paramref name="opaque"/>, when they replace it (for quads whose every pixel is
+    /// opaque, or to erase).
+    /// </summary>
+    public void Begin(uint texture, EngineColor color, bool opaque = false)
     {
         if (_open) End();
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         var (r, g, b, a) = Premultiply(color);
         _items[_itemCount] = new Item
         {
-            Texture = texture, First = _vertexCount, R = r, G = g, B = b, A = a,
+            Texture = texture, Opaque = opaque, First = _vertexCount, R = r, G = g, B = b, A = a,
             X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue, Next = -1,
         };
         _open = true;
@@ -84,8 +104,18 @@ internal sealed class DrawList
         _open = false;
         ref var item = ref _items[_itemCount];
         item.Count = _vertexCount - item.First;
-        if (item.Count > 0 && item.A > 0) _itemCount++;
+        // A clear item drawn without blending erases; a clear blended one shows nothing.
+        if (item.Count > 0 && (item.A > 0 || item.Opaque)) _itemCount++;
         else _vertexCount = item.First;
+    }
+
+    /// <summary>The open item covers this box (top-left and bottom-right corner) completely: nothing wholly under it need be drawn.</summary>
+    public void Hides(float x0, float y0, float x1, float y1)
+    {
+        if (!_open || !(x1 > x0 && y1 > y0)) return;
+        ref var item = ref _items[_itemCount];
+        item.Hides = true;
+        (item.HX0, item.HY0, item.HX1, item.HY1) = (x0, y0, x1, y1);
     }
 
     /// <summary>
@@ -123,27 +153,42 @@ internal sealed class DrawList
         v[3].U = u1; v[3].V = v0;
     }
 
+    /// <summary>The vertices from <paramref name="first"/> on, to set their texture coordinates once a texture is known.</summary>
+    public Span<Vertex> VerticesFrom(int first, int count) => _vertices.AsSpan(first, count);
+
     /// <summary>
-    /// Draws everything collected through raylib's batch (inside a texture or drawing mode), then clears.
+    /// Draws everything collected through raylib's batch (inside a texture or drawing mode, with
+    /// premultiplied blending set), then clears.
     /// </summary>
     /// <param name="font">The texture that <see cref="FontTexture"/> stands for.</param>
     /// <param name="spriteAtlas">The texture that <see cref="SpriteAtlasTexture"/> stands for.</param>
-    public void Draw(uint font, uint spriteAtlas = 0)
+    /// <param name="tiles">The texture that <see cref="TileTexture"/> stands for.</param>
+    public void Draw(uint font, uint spriteAtlas = 0, uint tiles = 0)
     {
         End();
         var batchCount = Order();
         LastBatchCount = batchCount;
+        var blending = true;
         for (var b = 0; b < batchCount; b++)
         {
-            var texture = _batches[b].Texture;
-            Rlgl.SetTexture(texture switch
+            ref readonly var batch = ref _batches[b];
+            if (batch.Opaque == blending)
+            {
+                // The batch so far is drawn with the blending it was made for.
+                Rlgl.DrawRenderBatchActive();
+                blending = !batch.Opaque;
+                if (blending) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+            }
+            Rlgl.SetTexture(batch.Texture switch
             {
                 SpriteAtlasTexture => spriteAtlas,
                 FontTexture => font,
-                _ => texture,
+                TileTexture => tiles,
+                _ => batch.Texture,
             });
             Rlgl.Begin(DrawMode.Quads);
-            for (var i = _batches[b].Head; i >= 0; i = _items[i].Next)
+            for (var i = batch.Head; i >= 0; i = _items[i].Next)
             {
                 ref readonly var item = ref _items[i];
                 Rlgl.Color4ub(item.R, item.G, item.B, item.A);
@@ -157,44 +202,110 @@ internal sealed class DrawList
             }
             Rlgl.End();
         }
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         Rlgl.SetTexture(0);
         Clear();
     }
 
     /// <summary>The batches <see cref="Draw"/> would send: each texture with its items in drawing order (for tests).</summary>
-    internal List<(uint texture, List<int> items)> PlanBatches()
+    internal List<(uint texture, bool opaque, List<int> items)> PlanBatches()
     {
         End();
-        var plan = new List<(uint, List<int>)>();
+        var plan = new List<(uint, bool, List<int>)>();
         var count = Order();
         for (var b = 0; b < count; b++)
         {
             var items = new List<int>();
             for (var i = _batches[b].Head; i >= 0; i = _items[i].Next) items.Add(i);
-            plan.Add((_batches[b].Texture, items));
+            plan.Add((_batches[b].Texture, _batches[b].Opaque, items));
         }
         return plan;
     }
 
-    /// <summary>Groups the items into batches of one texture each, keeping every overlap in its order.</summary>
+    /// <summary>
+    /// The pixels the items that are drawn cover inside a box (the picture, in the list's units, scaled to
+    /// pixels by <paramref name="scale"/>), counting every layer: how many times over the picture is painted.
+    /// </summary>
+    internal double Coverage(float x0, float y0, float x1, float y1, float scale)
+    {
+        End();
+        var count = Order();
+        Span<(float x, float y)> poly = stackalloc (float, float)[16];
+        Span<(float x, float y)> next = stackalloc (float, float)[16];
+        double sum = 0;
+        for (var b = 0; b < count; b++)
+            for (var i = _batches[b].Head; i >= 0; i = _items[i].Next)
+            {
+                ref readonly var item = ref _items[i];
+                for (var k = item.First; k < item.First + item.Count; k += 4)
+                {
+                    var n = 4;
+                    for (var c = 0; c < 4; c++) poly[c] = (_vertices[k + c].X, _vertices[k + c].Y);
+                    n = ClipPolygon(poly, n, next, 0, x0, true); n = ClipPolygon(next, n, poly, 0, x1, false);
+                    n = ClipPolygon(poly, n, next, 1, y0, true); n = ClipPolygon(next, n, poly, 1, y1, false);
+                    double area = 0;
+                    for (var c = 0; c < n; c++)
+                    {
+                        var (ax, ay) = poly[c];
+                        var (bx, by) = poly[(c + 1) % n];
+                        area += ax * by - bx * ay;
+                    }
+                    sum += Math.Abs(area) / 2;
+                }
+            }
+        return sum * scale * scale;
+    }
+
+    /// <summary>Keeps the part of a polygon on one side of a line x = at (axis 0) or y = at (axis 1).</summary>
+    private static int ClipPolygon(Span<(float x, float y)> from, int n, Span<(float x, float y)> into, int axis, float at, bool keepAbove)
+    {
+        var m = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var a = from[i];
+            var b = from[(i + 1) % n];
+            var av = axis == 0 ? a.x : a.y;
+            var bv = axis == 0 ? b.x : b.y;
+            var aIn = keepAbove ? av >= at : av <= at;
+            var bIn = keepAbove ? bv >= at : bv <= at;
+            if (aIn && m < into.Length) into[m++] = a;
+            if (aIn != bIn && m < into.Length)
+            {
+                var t = (at - av) / (bv - av);
+                into[m++] = (a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t);
+            }
+        }
+        return m;
+    }
+
+    /// <summary>
+    /// Leaves out what later items hide, then groups the rest into batches of one texture and blending
+    /// each, keeping every overlap in its order.
+    /// </summary>
     private int Order()
     {
+        HideCovered();
         var count = 0;
         for (var i = 0; i < _itemCount; i++)
         {
             ref var item = ref _items[i];
             item.Next = -1;
+            if (item.Hidden) continue;
             var target = -1;
             for (var b = count - 1; b >= 0; b--)
             {
-                if (_batches[b].Texture == item.Texture) target = b;
+                if (_batches[b].Texture == item.Texture && _batches[b].Opaque == item.Opaque) target = b;
                 if (Overlaps(b, in item)) break;
             }
             if (target < 0)
             {
                 if (count == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
                 target = count++;
-                _batches[target] = new Batch { Texture = item.Texture, Head = i, Tail = i, X0 = item.X0, Y0 = item.Y0, X1 = item.X1, Y1 = item.Y1 };
+                _batches[target] = new Batch { Texture = item.Texture, Opaque = item.Opaque, Head = i, Tail = i, X0 = item.X0, Y0 = item.Y0, X1 = item.X1, Y1 = item.Y1 };
                 continue;
             }
             ref var batch = ref _batches[target];
@@ -206,6 +317,46 @@ internal sealed class DrawList
             batch.Y1 = MathF.Max(batch.Y1, item.Y1);
         }
         return count;
+    }
+
+    /// <summary>From the top down: an item that lies wholly inside the box of one drawn over it is hidden.</summary>
+    private void HideCovered()
+    {
+        var covers = 0;
+        var hidden = 0;
+        for (var i = _itemCount - 1; i >= 0; i--)
+        {
+            ref var item = ref _items[i];
+            item.Hidden = false;
+            for (var c = 0; c < covers; c++)
+            {
+                ref readonly var k = ref _covers[c];
+                if (item.X0 >= k.x0 && item.Y0 >= k.y0 && item.X1 <= k.x1 && item.Y1 <= k.y1)
+                {
+                    item.Hidden = true;
+                    hidden++;
+                    break;
+                }
+            }
+            if (item.Hidden || !item.Hides) continue;
+            // Keep the largest boxes.
+            var box = (item.HX0, item.HY0, item.HX1, item.HY1, (item.HX1 - item.HX0) * (item.HY1 - item.HY0));
+            if (covers < Covers) _covers[covers++] = box;
+            else
+            {
+                var smallest = Smallest(covers);
+                if (_covers[smallest].area < box.Item5) _covers[smallest] = box;
+            }
+        }
+        LastHiddenCount = hidden;
+    }
+
+    private int Smallest(int count)
+    {
+        var smallest = 0;
+        for (var c = 1; c < count; c++)
+            if (_covers[c].area < _covers[smallest].area) smallest = c;
+        return smallest;
     }
 
     private bool Overlaps(int batch, in Item item)

@@ -15,7 +15,7 @@ namespace Quarrant.Desktop;
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    /// <summary>Transparent pixels around every glyph of the built-in font, part of its quad (as raylib draws them).</summary>
+    /// <summary>Transparent pixels around every glyph of the built-in font, part of its quad (as raylib draws them); the white block's right edge stays clear for that too.</summary>
     public const int GlyphPadding = 4;
     private const int WhiteSize = 8;
     /// <summary>Text is rasterised at exactly its pixel size up to this size, and on a fine ladder of sizes above it.</summary>
@@ -39,6 +39,8 @@ internal sealed unsafe class FontSet : IDisposable
         _pointFilter = pointFilter;
         WhiteU = (WhiteSize / 2f) / atlas.Width;
         WhiteV = (WhiteSize / 2f) / atlas.Height;
+        EdgeU = (WhiteSize - 0.5f) / atlas.Width;
+        ClearU = (WhiteSize + 0.5f) / atlas.Width;
     }
 
     private FontSet(FontFace[] faces, byte[][] files)
@@ -49,6 +51,8 @@ internal sealed unsafe class FontSet : IDisposable
         Sheet = new GlyphSheet();
         WhiteU = Sheet.WhiteU;
         WhiteV = Sheet.WhiteV;
+        EdgeU = Sheet.EdgeU;
+        ClearU = Sheet.ClearU;
     }
 
     public FontFace Regular { get; }
@@ -60,6 +64,12 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Texture coordinates of an opaque white texel: shapes are drawn with it.</summary>
     public float WhiteU { get; }
     public float WhiteV { get; }
+    /// <summary>
+    /// The white block's last column and the empty one beside it (at <see cref="WhiteV"/>): a coordinate
+    /// running from the one to the other fades from opaque to clear, which smooths shapes' edges.
+    /// </summary>
+    public float EdgeU { get; }
+    public float ClearU { get; }
 
     public FontFace Face(bool bold) => bold && Bold != null ? Bold : Regular;
     public bool FakesBold(bool bold) => bold && Bold == null;

@@ -41,6 +41,9 @@ internal sealed unsafe class GlyphSheet : IDisposable
     /// <summary>Texture coordinates of an opaque white texel: shapes are drawn with it.</summary>
     public float WhiteU => WhiteSize / 2f / Size;
     public float WhiteV => WhiteSize / 2f / Size;
+    /// <summary>The white block's last column and the one beside it, which the packer's gap keeps empty.</summary>
+    public float EdgeU => (WhiteSize - 0.5f) / Size;
+    public float ClearU => (WhiteSize + 0.5f) / Size;
     /// <summary>Counts the times the sheet was started afresh.</summary>
     public int Generation { get; private set; }
     public int GlyphCount { get { lock (_gate) return _glyphs.Count; } }

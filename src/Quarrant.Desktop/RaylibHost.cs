@@ -12,8 +12,8 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// The game in a window: the session steps once a frame on the real frame time, the logical screen takes
-/// the window's shape (live, as the window is resized), is drawn into an off-screen picture the size of the
-/// window and shown over it, the mouse is one finger, and the window is put back where it was last time. The command line,
+/// the window's shape (live, as the window is resized) and is drawn straight into the window, one texel to
+/// each of its pixels, the mouse is one finger, and the window is put back where it was last time. The command line,
 /// the save data, the first scene, the sound device and the fonts are read and made on worker threads
 /// while the window opens.
 /// </summary>
@@ -132,12 +132,11 @@ public static class RaylibHost
         return size;
     }
 
-    /// <summary>The picture's pixel scale for a window of this size on an ordinary screen (a high-DPI one corrects it).</summary>
+    /// <summary>The picture's pixels per logical pixel for a window of this size on an ordinary screen (a high-DPI one corrects it).</summary>
     internal static float ExpectedRenderScale((int width, int height) size)
     {
-        var window = new Vector2(size.width, size.height);
-        var box = Letterbox.Fit(window, ScreenShape.Logical(window.X, window.Y));
-        return Letterbox.RenderScale(box.Scale, box.View);
+        var scale = FrameView.Fit(size.width, size.height, ScreenShape.Logical(size.width, size.height)).Scale;
+        return scale > 0 ? scale : 1f;
     }
 
     /// <summary>
@@ -198,13 +197,9 @@ public static class RaylibHost
         var fonts = startup.Fonts.GetAwaiter().GetResult() ?? FontSet.BuiltIn();
         using var fontsOwner = fonts;
         fonts.Upload();
-        // While the session is still being made: the picture, and a first draw of each kind so the
-        // GL has its shaders ready for the first frame.
-        using var target = new RenderTarget(options.LogicalScreen);
-        var firstBox = WindowLetterbox(options.LogicalScreen);
-        target.EnsureView(options.LogicalScreen, firstBox.View);
-        target.EnsureScale(RenderScaleFor(firstBox));
-        WarmGl(target, fonts);
+        // While the session is still being made: a first draw of each kind so the GL has its shaders
+        // ready for the first frame.
+        WarmGl(fonts);
         using var audio = startup.Audio.GetAwaiter().GetResult();
         using var session = startup.Session!.GetAwaiter().GetResult();
         using var renderer = startup.Renderer!.GetAwaiter().GetResult() ?? new WorldRenderer(new TextRenderer(fonts), log);
@@ -221,7 +216,7 @@ public static class RaylibHost
         session.ResizeWindowWith((w, h) => Raylib.SetWindowSize(w, h));
         try
         {
-            RunFrames(options, session, target, renderer, input, window, keeper, stats, startup.FirstFrameStepped, ms => startMs = ms);
+            RunFrames(options, session, renderer, input, window, keeper, stats, startup.FirstFrameStepped, ms => startMs = ms);
         }
         catch (Exception e)
         {
@@ -233,10 +228,12 @@ public static class RaylibHost
         var exit = 0;
         if (options.ScreenshotFile is { } shot)
         {
-            // A window that was never visible has drawn nothing yet: draw the last frame now.
-            if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f, overlay);
-            // What the window shows, at the window's own size in pixels.
-            var error = target.SavePng(shot, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            // The last frame as the window shows it, at the window's own size in pixels, drawn once more into a picture kept off screen.
+            using var picture = new RenderTarget();
+            var view = WindowView(session.World.ScreenSize);
+            picture.EnsureSize(view.PixelWidth, view.PixelHeight);
+            renderer.Render(session.World, view, Raylib.GetTime(), overlay, picture);
+            var error = picture.SavePng(shot);
             if (error != null)
             {
                 log.Error($"Could not save the screenshot to '{shot}': {error}");
@@ -248,7 +245,7 @@ public static class RaylibHost
         return session.Finish(exit);
     }
 
-    private static void RunFrames(HostOptions options, GameSession session, RenderTarget target, WorldRenderer renderer,
+    private static void RunFrames(HostOptions options, GameSession session, WorldRenderer renderer,
         WindowInput input, DesktopWindowControl window, WindowKeeper keeper, FrameStats stats, bool firstFrameStepped, Action<double> firstFrame)
     {
         var overlay = window.Overlay;
@@ -273,14 +270,9 @@ public static class RaylibHost
             window.Apply();
 
             Raylib.BeginDrawing();
-            box = WindowLetterbox(session.World.ScreenSize);
-            Raylib.ClearBackground(BarColor(session));
-            if (!box.IsEmpty && !Raylib.IsWindowMinimized())
-            {
-                target.EnsureView(session.World.ScreenSize, box.View);
-                DrawFrame(target, renderer, session, RenderScaleFor(box), overlay);
-                target.Present(box);
-            }
+            var view = WindowView(session.World.ScreenSize);
+            if (!view.IsEmpty && !Raylib.IsWindowMinimized()) renderer.Render(session.World, view, Raylib.GetTime(), overlay);
+            else Raylib.ClearBackground(BarColor(session));
             Raylib.EndDrawing();
             frames++;
             if (frames == 1) firstFrame((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
@@ -306,27 +298,36 @@ public static class RaylibHost
         (session.World.MainCamera?.BackgroundColor ?? WorldRenderer.NoCameraBackground).WithAlpha(1f).ToRaylib();
 
     /// <summary>
-    /// One tiny draw of each kind a frame makes (text and shapes, a baked sprite, the picture into the
-    /// window): the GL prepares its shaders for them now rather than in the first frame. Nothing of it
-    /// is shown.
+    /// One tiny draw of each kind a frame makes (text and shapes, blended and opaque, a baked sprite) into
+    /// the window's back buffer and into an off-screen picture: the GL prepares its shaders for them now
+    /// rather than in the first frame. Nothing of it is shown: the first frame clears it.
     /// </summary>
-    private static void WarmGl(RenderTarget target, FontSet fonts)
+    private static void WarmGl(FontSet fonts)
     {
         var image = Raylib.GenImageColor(4, 4, Color.White);
         var sheet = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(sheet, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(sheet, TextureWrap.Clamp);
-        var list = new DrawList();
-        target.Begin();
-        list.Begin(DrawList.FontTexture, EngineColor.white);
-        list.Rect(0, 0, 1, 1, fonts.WhiteU, fonts.WhiteV, fonts.WhiteU, fonts.WhiteV);
-        list.Begin(DrawList.SpriteAtlasTexture, EngineColor.white);
-        list.Rect(0, 0, 1, 1, 0, 0, 1, 1);
-        list.Draw(fonts.TextureId, sheet.Id);
-        target.End();
-        target.Present(new Letterbox(0, 0, 1, 1, 1, target.Logical));
-        Rlgl.DrawRenderBatchActive();
+        using var picture = new RenderTarget();
+        picture.EnsureSize(4, 4);
+        for (var into = 0; into < 2; into++)
+        {
+            var list = new DrawList();
+            list.Begin(DrawList.FontTexture, EngineColor.white, opaque: true);
+            list.Rect(0, 0, 1, 1, fonts.WhiteU, fonts.WhiteV, fonts.WhiteU, fonts.WhiteV);
+            list.Begin(DrawList.FontTexture, EngineColor.white);
+            list.Rect(1, 0, 2, 1, fonts.WhiteU, fonts.WhiteV, fonts.WhiteU, fonts.WhiteV);
+            list.Begin(DrawList.SpriteAtlasTexture, EngineColor.white);
+            list.Rect(0, 1, 1, 2, 0, 0, 1, 1);
+            if (into == 1) picture.Begin();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            list.Draw(fonts.TextureId, sheet.Id);
+            Raylib.EndBlendMode();
+            if (into == 1) picture.End();
+            Rlgl.DrawRenderBatchActive();
+        }
         Raylib.UnloadTexture(sheet);
     }
 
@@ -350,24 +351,12 @@ public static class RaylibHost
         }
     }
 
-    private static void DrawFrame(RenderTarget target, WorldRenderer renderer, GameSession session, float scale, FrameTimeOverlay overlay)
-    {
-        target.EnsureScale(scale);
-        renderer.Render(session.World, target, Raylib.GetTime(), overlay);
-    }
-
     /// <summary>The letterbox in window coordinates (the units of the mouse position).</summary>
     private static Letterbox WindowLetterbox(Vector2 logical) =>
         Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), logical);
 
-    /// <summary>Render scale for the window's real pixels, which outnumber its coordinates on high-DPI screens.</summary>
-    internal static float RenderScaleFor(Letterbox box)
-    {
-        var screenW = Raylib.GetScreenWidth();
-        var pixelsPerUnit = screenW > 0 ? Raylib.GetRenderWidth() / (float)screenW : 1f;
-        if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit)) pixelsPerUnit = 1f;
-        return Letterbox.RenderScale(box.Scale * pixelsPerUnit, box.View);
-    }
+    /// <summary>The window's picture: its real pixels, which outnumber its coordinates on high-DPI screens.</summary>
+    internal static FrameView WindowView(Vector2 screen) => FrameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), screen);
 
     // Raylib does not survive a failed start of its window system, so a missing X display is caught first.
     internal static bool HasDisplay()

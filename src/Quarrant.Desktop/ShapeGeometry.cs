@@ -4,148 +4,150 @@ using Quarrant.Engine.Rendering;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// The game's plain shapes as triangle lists (three points a triangle), centred on the origin with y up,
-/// in whatever unit the size is given (the renderer uses logical pixels). <c>detail</c> is how many
-/// device pixels one unit covers; curves get more segments the larger they are drawn.
+/// The edges of the game's plain shapes, centred on the origin with y up, counter-clockwise, in whatever
+/// unit the size is given (the renderer uses logical pixels). <c>detail</c> is how many device pixels one
+/// unit covers; curves get more segments the larger they are drawn. A filled shape is one edge; a band (a
+/// ring, a frame, an outline) is an outer edge and an inner one with as many points, point for point.
 /// </summary>
 public static class ShapeGeometry
 {
     /// <summary>Inner radius of a star's points as a fraction of its outer radius.</summary>
     public const float StarInnerRatio = 0.42f;
 
-    /// <summary>Appends the filled shape. Ring and Frame are bands <paramref name="thickness"/> × the shorter side wide.</summary>
-    public static void Fill(Shape shape, Vector2 size, float roundness, float thickness, float detail, List<Vector2> tris)
+    /// <summary>Whether the filled shape is a band between two edges (Ring and Frame) rather than the inside of one.</summary>
+    public static bool IsBand(Shape shape) => shape is Shape.Ring or Shape.Frame;
+
+    /// <summary>
+    /// The edges of the filled shape: its outline, or for Ring and Frame the outer and inner edge of a band
+    /// <paramref name="thickness"/> × the shorter side wide (<paramref name="inner"/> is cleared otherwise).
+    /// </summary>
+    public static void Fill(Shape shape, Vector2 size, float roundness, float thickness, float detail, List<Vector2> outer, List<Vector2> inner)
     {
-        if (!Drawable(size)) return;
+        outer.Clear();
+        inner.Clear();
+        if (!Drawable(size) || shape == Shape.None) return;
         var band = Math.Clamp(thickness, 0f, 0.5f) * MathF.Min(size.X, size.Y);
         switch (shape)
         {
-            case Shape.None:
-                return;
             case Shape.Ring:
             {
                 var segs = EllipseSegments(size, detail);
-                Band(Ellipse(size / 2f, segs), Ellipse(Vector2.Max(size / 2f - new Vector2(band), Vector2.Zero), segs), tris);
+                Ellipse(size / 2f, segs, outer);
+                Ellipse(Vector2.Max(size / 2f - new Vector2(band), Vector2.Zero), segs, inner);
                 return;
             }
             case Shape.Frame:
-                Band(Rect(size / 2f), Rect(Vector2.Max(size / 2f - new Vector2(band), Vector2.Zero)), tris);
+                Rect(size / 2f, outer);
+                Rect(Vector2.Max(size / 2f - new Vector2(band), Vector2.Zero), inner);
                 return;
             default:
-                Fan(Outline(shape, size, roundness, detail), tris);
+                Outline(shape, size, roundness, detail, outer);
                 return;
         }
     }
 
-    /// <summary>Appends a line <paramref name="width"/> wide just inside the shape's edge.</summary>
-    public static void Stroke(Shape shape, Vector2 size, float roundness, float width, float detail, List<Vector2> tris)
+    /// <summary>The two edges of a line <paramref name="width"/> wide just inside the shape's edge.</summary>
+    public static void Stroke(Shape shape, Vector2 size, float roundness, float width, float detail, List<Vector2> outer, List<Vector2> inner)
     {
+        outer.Clear();
+        inner.Clear();
         if (!Drawable(size) || shape == Shape.None || !(width > 0)) return;
         width = MathF.Min(width, MathF.Min(size.X, size.Y) / 2f);
-        var inner = Vector2.Max(size - new Vector2(2 * width), Vector2.Zero);
+        var innerSize = Vector2.Max(size - new Vector2(2 * width), Vector2.Zero);
         switch (shape)
         {
             case Shape.Circle:
             case Shape.Ring:
             {
                 var segs = EllipseSegments(size, detail);
-                Band(Ellipse(size / 2f, segs), Ellipse(inner / 2f, segs), tris);
+                Ellipse(size / 2f, segs, outer);
+                Ellipse(innerSize / 2f, segs, inner);
                 return;
             }
             case Shape.Rectangle:
             case Shape.Frame:
-                Band(Rect(size / 2f), Rect(inner / 2f), tris);
+                Rect(size / 2f, outer);
+                Rect(innerSize / 2f, inner);
                 return;
             case Shape.RoundedRectangle:
             {
                 var r = CornerRadius(size, roundness);
                 var segs = CornerSegments(r, detail);
-                Band(RoundedRect(size / 2f, r, segs), RoundedRect(inner / 2f, MathF.Max(0, r - width), segs), tris);
+                RoundedRect(size / 2f, r, segs, outer);
+                RoundedRect(innerSize / 2f, MathF.Max(0, r - width), segs, inner);
                 return;
             }
             default:
             {
                 // Pointed shapes: the inside edge is the same shape shrunk, close enough for a thin line.
-                var outer = Outline(shape, size, roundness, detail);
-                var k = new Vector2(size.X > 0 ? inner.X / size.X : 0, size.Y > 0 ? inner.Y / size.Y : 0);
-                Band(outer, outer.Select(p => p * k).ToList(), tris);
+                Outline(shape, size, roundness, detail, outer);
+                var k = new Vector2(innerSize.X / size.X, innerSize.Y / size.Y);
+                foreach (var p in outer) inner.Add(p * k);
                 return;
             }
         }
     }
 
-    /// <summary>The edge of a filled shape, counter-clockwise.</summary>
-    public static List<Vector2> Outline(Shape shape, Vector2 size, float roundness, float detail)
+    /// <summary>The edge of a filled shape, counter-clockwise (Ring and Frame: their outer edge).</summary>
+    public static void Outline(Shape shape, Vector2 size, float roundness, float detail, List<Vector2> points)
     {
         var h = size / 2f;
         switch (shape)
         {
             case Shape.Rectangle:
             case Shape.Frame:
-                return Rect(h);
+                Rect(h, points);
+                return;
             case Shape.RoundedRectangle:
             {
                 var r = CornerRadius(size, roundness);
-                return RoundedRect(h, r, CornerSegments(r, detail));
+                RoundedRect(h, r, CornerSegments(r, detail), points);
+                return;
             }
             case Shape.Circle:
             case Shape.Ring:
-                return Ellipse(h, EllipseSegments(size, detail));
+                Ellipse(h, EllipseSegments(size, detail), points);
+                return;
             case Shape.Diamond:
-                return new List<Vector2> { new(h.X, 0), new(0, h.Y), new(-h.X, 0), new(0, -h.Y) };
+                points.Add(new(h.X, 0)); points.Add(new(0, h.Y)); points.Add(new(-h.X, 0)); points.Add(new(0, -h.Y));
+                return;
             case Shape.Hexagon:
                 // Pointed top and bottom, flat sides.
-                return new List<Vector2>
-                {
-                    new(h.X, h.Y / 2), new(0, h.Y), new(-h.X, h.Y / 2), new(-h.X, -h.Y / 2), new(0, -h.Y), new(h.X, -h.Y / 2),
-                };
+                points.Add(new(h.X, h.Y / 2)); points.Add(new(0, h.Y)); points.Add(new(-h.X, h.Y / 2));
+                points.Add(new(-h.X, -h.Y / 2)); points.Add(new(0, -h.Y)); points.Add(new(h.X, -h.Y / 2));
+                return;
             case Shape.Triangle:
-                return new List<Vector2> { new(0, h.Y), new(-h.X, -h.Y), new(h.X, -h.Y) };
+                points.Add(new(0, h.Y)); points.Add(new(-h.X, -h.Y)); points.Add(new(h.X, -h.Y));
+                return;
             case Shape.Star:
-            {
-                var pts = new List<Vector2>(10);
                 for (var i = 0; i < 10; i++)
                 {
                     var a = MathF.PI / 2 + i * MathF.PI / 5;
                     var r = i % 2 == 0 ? 1f : StarInnerRatio;
-                    pts.Add(new Vector2(MathF.Cos(a) * h.X * r, MathF.Sin(a) * h.Y * r));
+                    points.Add(new Vector2(MathF.Cos(a) * h.X * r, MathF.Sin(a) * h.Y * r));
                 }
-                return pts;
-            }
-            default:
-                return new List<Vector2>();
+                return;
         }
     }
 
-    /// <summary>Cuts away everything right of <paramref name="maxX"/> (a bar filled from the left).</summary>
-    public static List<Vector2> ClipRight(List<Vector2> tris, float maxX)
+    /// <summary>Whether the filled shape's edge never turns inward (all but the star), so any chord across it stays inside.</summary>
+    public static bool IsConvex(Shape shape) => shape != Shape.Star;
+
+    /// <summary>
+    /// Cuts away everything right of <paramref name="maxX"/> from a polygon (a bar filled from the left),
+    /// into <paramref name="result"/>. A convex polygon stays convex.
+    /// </summary>
+    public static void ClipRight(List<Vector2> polygon, float maxX, List<Vector2> result)
     {
-        var result = new List<Vector2>(tris.Count);
-        Span<Vector2> poly = stackalloc Vector2[4];
-        for (var t = 0; t + 2 < tris.Count; t += 3)
+        result.Clear();
+        for (var i = 0; i < polygon.Count; i++)
         {
-            var n = 0;
-            for (var i = 0; i < 3; i++)
-            {
-                var a = tris[t + i];
-                var b = tris[t + (i + 1) % 3];
-                var aIn = a.X <= maxX;
-                var bIn = b.X <= maxX;
-                if (aIn) poly[n++] = a;
-                if (aIn != bIn)
-                {
-                    var f = (maxX - a.X) / (b.X - a.X);
-                    poly[n++] = new Vector2(maxX, a.Y + (b.Y - a.Y) * f);
-                }
-            }
-            for (var i = 1; i + 1 < n; i++)
-            {
-                result.Add(poly[0]);
-                result.Add(poly[i]);
-                result.Add(poly[i + 1]);
-            }
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Count];
+            var aIn = a.X <= maxX;
+            if (aIn) result.Add(a);
+            if (aIn != b.X <= maxX) result.Add(new Vector2(maxX, a.Y + (b.Y - a.Y) * (maxX - a.X) / (b.X - a.X)));
         }
-        return result;
     }
 
     /// <summary>Radius of a rounded rectangle's corners: the roundness is a fraction of half the shorter side.</summary>
@@ -164,25 +166,24 @@ public static class ShapeGeometry
     private static int CornerSegments(float radius, float detail) =>
         Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f * radius * MathF.Max(detail, 0.1f) / 3f), 2, 32);
 
-    private static List<Vector2> Rect(Vector2 h) =>
-        new() { new(h.X, h.Y), new(-h.X, h.Y), new(-h.X, -h.Y), new(h.X, -h.Y) };
-
-    private static List<Vector2> Ellipse(Vector2 radii, int segments)
+    private static void Rect(Vector2 h, List<Vector2> points)
     {
-        var pts = new List<Vector2>(segments);
+        points.Add(new(h.X, h.Y)); points.Add(new(-h.X, h.Y)); points.Add(new(-h.X, -h.Y)); points.Add(new(h.X, -h.Y));
+    }
+
+    private static void Ellipse(Vector2 radii, int segments, List<Vector2> points)
+    {
         for (var i = 0; i < segments; i++)
         {
             var (sin, cos) = MathF.SinCos(i * 2 * MathF.PI / segments);
-            pts.Add(new Vector2(cos * radii.X, sin * radii.Y));
+            points.Add(new Vector2(cos * radii.X, sin * radii.Y));
         }
-        return pts;
     }
 
     // Always segments + 1 points a corner, so an inset copy has as many points as the original.
-    private static List<Vector2> RoundedRect(Vector2 h, float radius, int segments)
+    private static void RoundedRect(Vector2 h, float radius, int segments, List<Vector2> points)
     {
         radius = MathF.Min(radius, MathF.Min(h.X, h.Y));
-        var pts = new List<Vector2>(4 * (segments + 1));
         Span<Vector2> centres = stackalloc Vector2[4]
         {
             new(h.X - radius, h.Y - radius), new(-h.X + radius, h.Y - radius),
@@ -192,29 +193,7 @@ public static class ShapeGeometry
             for (var i = 0; i <= segments; i++)
             {
                 var (sin, cos) = MathF.SinCos((c + i / (float)segments) * MathF.PI / 2f);
-                pts.Add(centres[c] + new Vector2(cos, sin) * radius);
+                points.Add(centres[c] + new Vector2(cos, sin) * radius);
             }
-        return pts;
-    }
-
-    private static void Fan(List<Vector2> outline, List<Vector2> tris)
-    {
-        for (var i = 0; i < outline.Count; i++)
-        {
-            tris.Add(Vector2.Zero);
-            tris.Add(outline[i]);
-            tris.Add(outline[(i + 1) % outline.Count]);
-        }
-    }
-
-    private static void Band(List<Vector2> outer, List<Vector2> inner, List<Vector2> tris)
-    {
-        var n = Math.Min(outer.Count, inner.Count);
-        for (var i = 0; i < n; i++)
-        {
-            var j = (i + 1) % n;
-            tris.Add(outer[i]); tris.Add(outer[j]); tris.Add(inner[j]);
-            tris.Add(outer[i]); tris.Add(inner[j]); tris.Add(inner[i]);
-        }
     }
 }

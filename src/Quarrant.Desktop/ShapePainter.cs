@@ -7,8 +7,10 @@ namespace Quarrant.Desktop;
 /// <summary>
 /// Draws shapes into a <see cref="DrawList"/> with the white texel of the font texture, so shapes and
 /// text share one batch. Positions are logical screen points (y up); the painter turns them into
-/// raylib's y-down coordinates. A shape's outline is worked out once for each size, roundness and pixel
-/// scale and kept, so a screen that doesn't change computes no geometry.
+/// raylib's y-down coordinates. Edges are smoothed over one device pixel (<see cref="ShapeMesh"/>); the
+/// solid inside of an opaque shape is drawn without blending, and a plain opaque box says what it
+/// hides, so what lies wholly under it is not drawn. A shape's quads are worked out once for each size,
+/// roundness and pixel scale and kept, so a screen that doesn't change computes no geometry.
 /// </summary>
 internal sealed class ShapePainter
 {
@@ -16,8 +18,8 @@ internal sealed class ShapePainter
 
     private readonly record struct Key(Shape Shape, bool Stroke, float W, float H, float Roundness, float Band, float Detail, float Fill);
 
-    private readonly Dictionary<Key, Vector2[]> _cache = new();
-    private readonly List<Vector2> _tris = new(512);
+    private readonly Dictionary<Key, ShapeMesh> _cache = new();
+    private readonly ShapeMeshBuilder _builder = new();
     private readonly FontSet _fonts;
 
     public ShapePainter(FontSet fonts) => _fonts = fonts;
@@ -27,7 +29,7 @@ internal sealed class ShapePainter
 
     /// <summary>Height of the logical screen, for flipping y.</summary>
     public float ViewHeight { get; set; } = 960f;
-    /// <summary>Device pixels per logical pixel, for choosing how smooth curves are.</summary>
+    /// <summary>Device pixels per logical pixel: edges fade over one device pixel, and curves are as smooth as it needs.</summary>
     public float Detail { get; set; } = 1f;
 
     /// <param name="center">Centre in logical screen points, y up.</param>
@@ -37,93 +39,120 @@ internal sealed class ShapePainter
     {
         if (color.a <= 0f || shape == Shape.None) return;
         fill = Math.Clamp(fill, 0f, 1f);
-        var quads = Geometry(new Key(shape, false, size.X, size.Y, roundness, thickness, Detail, fill));
-        Emit(list, quads, center, rotation, color);
+        var mesh = Mesh(new Key(shape, false, size.X, size.Y, roundness, thickness, Detail, fill));
+        Emit(list, mesh, center, rotation, color, fill >= 1f ? Hidden(shape, size, roundness, rotation) : null);
     }
 
     public void Stroke(DrawList list, Shape shape, Vector2 center, Vector2 size, float rotation, float roundness, float width, EngineColor color)
     {
         if (color.a <= 0f || shape == Shape.None) return;
-        var quads = Geometry(new Key(shape, true, size.X, size.Y, roundness, width, Detail, 1f));
-        Emit(list, quads, center, rotation, color);
+        var mesh = Mesh(new Key(shape, true, size.X, size.Y, roundness, width, Detail, 1f));
+        Emit(list, mesh, center, rotation, color, null);
     }
 
-    /// <summary>An axis-aligned rectangle given by its top-left corner in raylib coordinates (y down).</summary>
+    /// <summary>An axis-aligned rectangle given by its top-left corner in raylib coordinates (y down), with hard edges.</summary>
     public void RectangleTopLeft(DrawList list, float x, float y, float w, float h, EngineColor color)
     {
         if (color.a <= 0f || !(w > 0 && h > 0)) return;
-        list.Begin(DrawList.FontTexture, color);
+        list.Begin(DrawList.FontTexture, color, Opaque(color));
         list.Rect(x, y, x + w, y + h, _fonts.WhiteU, _fonts.WhiteV, _fonts.WhiteU, _fonts.WhiteV);
+        if (Opaque(color)) list.Hides(x, y, x + w, y + h);
         list.End();
     }
 
-    private Vector2[] Geometry(in Key key)
+    /// <summary>Makes a box (y down) clear, whatever was there: drawn without blending.</summary>
+    public void Erase(DrawList list, float x0, float y0, float x1, float y1)
     {
-        if (_cache.TryGetValue(key, out var quads)) return quads;
-        _tris.Clear();
-        var size = new Vector2(key.W, key.H);
-        if (key.Stroke) ShapeGeometry.Stroke(key.Shape, size, key.Roundness, key.Band, key.Detail, _tris);
-        else
-        {
-            ShapeGeometry.Fill(key.Shape, size, key.Roundness, key.Band, key.Detail, _tris);
-            if (key.Fill < 1f)
-            {
-                var clipped = ShapeGeometry.ClipRight(_tris, -size.X / 2f + size.X * key.Fill);
-                _tris.Clear();
-                _tris.AddRange(clipped);
-            }
-        }
-        quads = ToQuads(_tris);
-        if (_cache.Count >= CacheLimit) _cache.Clear();
-        _cache[key] = quads;
-        return quads;
+        list.Begin(DrawList.FontTexture, EngineColor.clear, opaque: true);
+        list.Rect(x0, y0, x1, y1, _fonts.WhiteU, _fonts.WhiteV, _fonts.WhiteU, _fonts.WhiteV);
+        list.End();
     }
+
+    private static bool Opaque(EngineColor color) => color.a >= 0.999f;
 
     /// <summary>
-    /// Pairs triangles a-b-c, a-c-d (as fans and bands come) into the quad a-b-c-d; a triangle without
-    /// such a partner becomes a quad with its last corner twice.
+    /// A box, about the shape's centre and y up, that the filled shape covers completely (inside its fade),
+    /// or null where there is none worth naming.
     /// </summary>
-    internal static Vector2[] ToQuads(List<Vector2> tris)
+    private Vector2? Hidden(Shape shape, Vector2 size, float roundness, float rotation)
     {
-        var quads = new List<Vector2>(tris.Count / 3 * 4);
-        for (var t = 0; t + 2 < tris.Count; t += 3)
+        var half = 0.5f / MathF.Max(Detail, 0.01f);
+        var h = size / 2f;
+        Vector2 box;
+        switch (shape)
         {
-            var a = tris[t];
-            var b = tris[t + 1];
-            var c = tris[t + 2];
-            if (t + 5 < tris.Count && tris[t + 3] == a && tris[t + 4] == c)
+            case Shape.Rectangle when rotation == 0f:
+                box = h;
+                break;
+            case Shape.RoundedRectangle when rotation == 0f:
             {
-                quads.Add(a); quads.Add(b); quads.Add(c); quads.Add(tris[t + 5]);
-                t += 3;
+                // The box whose corners sit on the round corners' arcs.
+                var r = ShapeGeometry.CornerRadius(size, roundness);
+                box = h - new Vector2(r * (1f - MathF.Sqrt(0.5f)));
+                break;
             }
-            else
-            {
-                quads.Add(a); quads.Add(b); quads.Add(c); quads.Add(c);
-            }
+            case Shape.Circle when size.X == size.Y || rotation == 0f:
+                box = h * MathF.Sqrt(0.5f);
+                break;
+            default:
+                return null;
         }
-        return quads.ToArray();
+        box -= new Vector2(half);
+        return box.X > 0 && box.Y > 0 ? box : null;
     }
 
-    private void Emit(DrawList list, Vector2[] quads, Vector2 center, float rotation, EngineColor color)
+    private ShapeMesh Mesh(in Key key)
     {
-        if (quads.Length == 0) return;
+        if (_cache.TryGetValue(key, out var mesh)) return mesh;
+        var size = new Vector2(key.W, key.H);
+        mesh = key.Stroke
+            ? _builder.Stroke(key.Shape, size, key.Roundness, key.Band, key.Detail)
+            : _builder.Fill(key.Shape, size, key.Roundness, key.Band, key.Detail, key.Fill);
+        if (_cache.Count >= CacheLimit) _cache.Clear();
+        _cache[key] = mesh;
+        return mesh;
+    }
+
+    private void Emit(DrawList list, ShapeMesh mesh, Vector2 center, float rotation, EngineColor color, Vector2? hidden)
+    {
+        if (mesh.QuadCount == 0) return;
         var (sin, cos) = rotation == 0f ? (0f, 1f) : MathF.SinCos(rotation * MathF.PI / 180f);
-        var u = _fonts.WhiteU;
-        var v = _fonts.WhiteV;
-        var h = ViewHeight;
-        list.Begin(DrawList.FontTexture, color);
-        for (var i = 0; i + 3 < quads.Length; i += 4)
+        var opaque = Opaque(color);
+        list.Begin(DrawList.FontTexture, color, opaque);
+        Quads(list, mesh, 0, mesh.SolidQuads, center, sin, cos);
+        if (opaque && hidden is { } box)
         {
-            var a = quads[i];
-            var b = quads[i + 1];
-            var c = quads[i + 2];
-            var d = quads[i + 3];
-            list.Quad(
-                center.X + a.X * cos - a.Y * sin, h - (center.Y + a.X * sin + a.Y * cos), u, v,
-                center.X + b.X * cos - b.Y * sin, h - (center.Y + b.X * sin + b.Y * cos), u, v,
-                center.X + c.X * cos - c.Y * sin, h - (center.Y + c.X * sin + c.Y * cos), u, v,
-                center.X + d.X * cos - d.Y * sin, h - (center.Y + d.X * sin + d.Y * cos), u, v);
+            var x = center.X;
+            var y = ViewHeight - center.Y;
+            list.Hides(x - box.X, y - box.Y, x + box.X, y + box.Y);
+        }
+        if (mesh.SolidQuads < mesh.QuadCount)
+        {
+            // The fade is blended over what is under it.
+            list.Begin(DrawList.FontTexture, color);
+            Quads(list, mesh, mesh.SolidQuads, mesh.QuadCount, center, sin, cos);
         }
         list.End();
+    }
+
+    private void Quads(DrawList list, ShapeMesh mesh, int first, int end, Vector2 center, float sin, float cos)
+    {
+        var corners = mesh.Corners;
+        var h = ViewHeight;
+        var v = _fonts.WhiteV;
+        var solidU = first < mesh.SolidQuads ? _fonts.WhiteU : _fonts.EdgeU;
+        var clearU = _fonts.ClearU;
+        for (var q = first; q < end; q++)
+        {
+            ref readonly var a = ref corners[4 * q];
+            ref readonly var b = ref corners[4 * q + 1];
+            ref readonly var c = ref corners[4 * q + 2];
+            ref readonly var d = ref corners[4 * q + 3];
+            list.Quad(
+                center.X + a.Point.X * cos - a.Point.Y * sin, h - (center.Y + a.Point.X * sin + a.Point.Y * cos), a.Clear ? clearU : solidU, v,
+                center.X + b.Point.X * cos - b.Point.Y * sin, h - (center.Y + b.Point.X * sin + b.Point.Y * cos), b.Clear ? clearU : solidU, v,
+                center.X + c.Point.X * cos - c.Point.Y * sin, h - (center.Y + c.Point.X * sin + c.Point.Y * cos), c.Clear ? clearU : solidU, v,
+                center.X + d.Point.X * cos - d.Point.Y * sin, h - (center.Y + d.Point.X * sin + d.Point.Y * cos), d.Clear ? clearU : solidU, v);
+        }
     }
 }

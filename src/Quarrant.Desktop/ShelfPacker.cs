@@ -3,7 +3,8 @@ namespace Quarrant.Desktop;
 /// <summary>
 /// Places rectangles in a square or oblong sheet in rows ("shelves"): each goes at the end of the first
 /// row that is tall enough and has room, else starts a new row. Good enough for glyphs and sprites,
-/// whose heights vary little; nothing is ever taken out, the sheet is only started afresh.
+/// whose heights vary little. Nothing is taken out one by one: a whole row is emptied at once
+/// (<see cref="EmptyShelf"/>), or the whole sheet started afresh.
 /// </summary>
 public sealed class ShelfPacker
 {
@@ -23,9 +24,13 @@ public sealed class ShelfPacker
     public int Gap { get; }
 
     /// <summary>Finds room for a rectangle; false when the sheet is full.</summary>
-    public bool TryPlace(int width, int height, out int x, out int y)
+    public bool TryPlace(int width, int height, out int x, out int y) => TryPlace(width, height, out x, out y, out _);
+
+    /// <summary>Finds room for a rectangle and says which row it went into; false when the sheet is full.</summary>
+    public bool TryPlace(int width, int height, out int x, out int y, out int shelf)
     {
         x = y = 0;
+        shelf = -1;
         if (width <= 0 || height <= 0 || width > Width || height > Height) return false;
         var best = -1;
         for (var i = 0; i < _shelves.Count; i++)
@@ -51,11 +56,22 @@ public sealed class ShelfPacker
             best = _shelves.Count - 1;
             _top += height + Gap;
         }
-        var shelf = _shelves[best];
-        x = shelf.used;
-        y = shelf.y;
-        _shelves[best] = (shelf.y, shelf.height, shelf.used + width + Gap);
+        var row = _shelves[best];
+        x = row.used;
+        y = row.y;
+        _shelves[best] = (row.y, row.height, row.used + width + Gap);
+        shelf = best;
         return true;
+    }
+
+    /// <summary>Rows so far.</summary>
+    public int ShelfCount => _shelves.Count;
+
+    /// <summary>Empties a row: what was placed in it is given up, and its room taken again from its left end.</summary>
+    public void EmptyShelf(int index)
+    {
+        var s = _shelves[index];
+        _shelves[index] = (s.y, s.height, 0);
     }
 
     public void Reset()

@@ -6,21 +6,28 @@ using EngineColor = Quarrant.Engine.Rendering.Color;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// Sprites drawn once into one texture and then shown as one quad each, so a board of blocks is a single
-/// batch. A sprite is baked for the pixel scale, tint and look it is shown with (so it is as sharp as
-/// drawing it layer by layer, at any window size); baking happens between frames, outside the frame's
-/// own picture. When the sheet is full it is started afresh with what the current frame shows, and
-/// grows if that alone does not fit.
+/// The sprite sheet: sprites drawn once into one texture, each at the pixel scale, tint and look it is
+/// shown with, then shown as quads of it, so a board of blocks is a single batch. Baking happens between
+/// frames, outside the frame's own picture. Room is kept by rows: when the sheet is full, the rows whose
+/// sprites no frame has shown for a while are emptied and used again; only when that leaves too little
+/// room is the sheet started afresh with what the current frame shows, larger if that alone would crowd
+/// it (up to <see cref="MaxSize"/>).
 /// </summary>
 internal sealed class SpriteAtlas : IDisposable
 {
     /// <summary>Longest side of a baked sprite; larger ones are drawn layer by layer instead.</summary>
     public const int MaxBakeSide = 1024;
-    /// <summary>The sheet starts this size (enough for a level's blocks at twice the logical size) and doubles a side at a time.</summary>
+    /// <summary>The sheet starts this size (enough for a level's blocks) and doubles a side at a time.</summary>
     public const int StartWidth = 1024, StartHeight = 512;
     public const int MaxSize = 4096;
+    /// <summary>A row whose sprites no frame has shown for this many frames may be emptied for new ones.</summary>
+    public const int StaleFrames = 90;
     /// <summary>Transparent border around each baked sprite, so its edges blend out cleanly.</summary>
     private const int Border = 1;
+    /// <summary>Empty pixels between neighbours in the sheet.</summary>
+    private const int Gap = 2;
+    /// <summary>A bake is shown as its cut-off corners only when they save at least this share of its box.</summary>
+    private const float TrimWorth = 0.12f;
 
     /// <summary>
     /// What a bake depends on: the sprite, its scale on each axis (pixels per unit × 64, or a step of a
@@ -41,12 +48,18 @@ internal sealed class SpriteAtlas : IDisposable
         /// <summary>Where the sprite's centre is in the baked picture (from its top-left corner, y down).</summary>
         public int CenterX { get; internal set; }
         public int CenterY { get; internal set; }
+        /// <summary>
+        /// The part of the picture the drawing can reach, as a convex polygon in its pixels (y down): the box,
+        /// or the box with its corners cut off where the drawing leaves them empty.
+        /// </summary>
+        public Vector2[] Outline { get; internal set; } = Array.Empty<Vector2>();
         public int X { get; internal set; }
         public int Y { get; internal set; }
         public bool Placed { get; internal set; }
         public bool Baked { get; internal set; }
         /// <summary>Painted into the list of bakes, waiting to be drawn into the texture.</summary>
         internal bool Painted { get; set; }
+        internal int Shelf { get; set; } = -1;
         public long LastUsed { get; internal set; }
     }
 
@@ -57,6 +70,8 @@ internal sealed class SpriteAtlas : IDisposable
     private readonly List<Entry> _pending = new();
     private readonly List<Entry> _scratch = new();
     private readonly List<Entry> _painted = new();
+    private readonly List<List<Entry>> _shelves = new();
+    private readonly List<Vector2> _outline = new(8), _cut = new(8);
     private RenderTexture2D _target;
     private bool _loaded;
     private ShelfPacker _packer;
@@ -83,6 +98,8 @@ internal sealed class SpriteAtlas : IDisposable
     public int BakeCount { get; private set; }
     /// <summary>Times the sheet was started afresh.</summary>
     public int ResetCount { get; private set; }
+    /// <summary>Rows emptied for new sprites since the start.</summary>
+    public int EvictedShelfCount { get; private set; }
 
     /// <summary>
     /// The bake for a key, made (unbaked) if new; null when the sprite would be too large to bake.
@@ -92,13 +109,14 @@ internal sealed class SpriteAtlas : IDisposable
     {
         if (!_entries.TryGetValue(key, out var e))
         {
-            var (left, top, right, bottom) = _painter.Bounds(key.Sprite, scale);
-            var l = (int)MathF.Floor(left) - Border;
-            var t = (int)MathF.Floor(top) - Border;
-            var w = (int)MathF.Ceiling(right) + Border - l;
-            var h = (int)MathF.Ceiling(bottom) + Border - t;
+            var art = _painter.Extent(key.Sprite, scale);
+            var l = (int)MathF.Floor(art.Left) - Border;
+            var t = (int)MathF.Floor(art.Top) - Border;
+            var w = (int)MathF.Ceiling(art.Right) + Border - l;
+            var h = (int)MathF.Ceiling(art.Bottom) + Border - t;
             if (!(w > 0 && h > 0 && w <= MaxBakeSide && h <= MaxBakeSide)) return null;
             e = new Entry(key) { Scale = scale, Tint = tint, Width = w, Height = h, CenterX = -l, CenterY = -t };
+            e.Outline = Trim(art, e);
             _entries[key] = e;
         }
         if (!e.Baked && e.LastUsed != frame) _pending.Add(e);
@@ -106,13 +124,51 @@ internal sealed class SpriteAtlas : IDisposable
         return e;
     }
 
-    /// <summary>Texture coordinates of a bake: top-left and bottom-right (render textures are stored upside down).</summary>
-    public (float u0, float v0, float u1, float v1) Uv(Entry e)
+    /// <summary>The bake's box with its corners cut along the drawing's diagonal reach, when that saves enough.</summary>
+    private Vector2[] Trim(in SpritePainter.ArtExtent art, Entry e)
     {
-        float w = Width, h = Height;
-        if (!e.Baked) return (0.5f / w, 1f - 0.5f / h, 0.5f / w, 1f - 0.5f / h);
-        return (e.X / w, 1f - e.Y / h, (e.X + e.Width) / w, 1f - (e.Y + e.Height) / h);
+        var box = new[] { new Vector2(0, 0), new Vector2(0, e.Height), new Vector2(e.Width, e.Height), new Vector2(e.Width, 0) };
+        if (!art.HasDiagonals) return box;
+        // Lines x + y = k and x - y = k in the bake's pixels, a little outside the drawing (its fade and filtering).
+        var margin = (Border + 0.5f) * MathF.Sqrt(2f);
+        var cx = e.CenterX;
+        var cy = e.CenterY;
+        _outline.Clear();
+        _outline.AddRange(box);
+        Cut(new Vector2(-1, -1), -(art.MinSum + cx + cy - margin));
+        Cut(new Vector2(1, 1), art.MaxSum + cx + cy + margin);
+        Cut(new Vector2(-1, 1), -(art.MinDiff + cx - cy - margin));
+        Cut(new Vector2(1, -1), art.MaxDiff + cx - cy + margin);
+        var area = 0f;
+        for (var i = 0; i < _outline.Count; i++)
+        {
+            var a = _outline[i];
+            var b = _outline[(i + 1) % _outline.Count];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        area = MathF.Abs(area) / 2f;
+        return _outline.Count >= 3 && area <= (1f - TrimWorth) * e.Width * e.Height ? _outline.ToArray() : box;
     }
+
+    /// <summary>Keeps the part of <see cref="_outline"/> where dot(normal, p) &lt;= limit.</summary>
+    private void Cut(Vector2 normal, float limit)
+    {
+        _cut.Clear();
+        for (var i = 0; i < _outline.Count; i++)
+        {
+            var a = _outline[i];
+            var b = _outline[(i + 1) % _outline.Count];
+            var da = Vector2.Dot(normal, a) - limit;
+            var db = Vector2.Dot(normal, b) - limit;
+            if (da <= 0) _cut.Add(a);
+            if ((da <= 0) != (db <= 0)) _cut.Add(a + (b - a) * (da / (da - db)));
+        }
+        _outline.Clear();
+        _outline.AddRange(_cut);
+    }
+
+    /// <summary>Texture coordinates of a point of a bake, in its pixels from its top-left corner (render textures are stored upside down).</summary>
+    public Vector2 Uv(Entry e, Vector2 point) => new((e.X + point.X) / Width, 1f - (e.Y + point.Y) / Height);
 
     /// <summary>
     /// Places what this frame asked for and has no picture yet, and paints it into the list of bakes.
@@ -121,12 +177,15 @@ internal sealed class SpriteAtlas : IDisposable
     public void PrepareBakes(long frame)
     {
         if (_pending.Count == 0) return;
-        foreach (var e in _pending)
-            if (!e.Placed && !Place(e))
-            {
-                StartAfresh(frame);
-                break;
-            }
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            if (e.Placed || Place(e)) continue;
+            // Full: the rows nothing has shown for a while make room; failing that the sheet starts afresh.
+            if (EmptyStaleShelves(frame) && Place(e)) continue;
+            StartAfresh(frame);
+            break;
+        }
         var viewHeight = _shapes.ViewHeight;
         var detail = _shapes.Detail;
         var textDetail = _painter.Text.Detail;
@@ -139,6 +198,8 @@ internal sealed class SpriteAtlas : IDisposable
             foreach (var e in _pending)
             {
                 if (!e.Placed || e.Baked || e.Painted) continue;
+                // Whatever an emptied row held there goes first.
+                _shapes.Erase(_bakeList, e.X - 1, e.Y - 1, e.X + e.Width + 1, e.Y + e.Height + 1);
                 var center = new Vector2(e.X + e.CenterX, Height - (e.Y + e.CenterY));
                 _painter.Paint(_bakeList, e.Key.Sprite, center, e.Scale, 0f, e.Tint, e.Key.Look);
                 e.Painted = true;
@@ -196,11 +257,40 @@ internal sealed class SpriteAtlas : IDisposable
 
     private bool Place(Entry e)
     {
-        if (!_packer.TryPlace(e.Width, e.Height, out var x, out var y)) return false;
+        if (!_packer.TryPlace(e.Width, e.Height, out var x, out var y, out var shelf)) return false;
         e.X = x;
         e.Y = y;
         e.Placed = true;
+        e.Shelf = shelf;
+        while (_shelves.Count <= shelf) _shelves.Add(new List<Entry>());
+        _shelves[shelf].Add(e);
         return true;
+    }
+
+    /// <summary>Empties every row whose sprites no frame has shown for <see cref="StaleFrames"/>; true if any was.</summary>
+    private bool EmptyStaleShelves(long frame)
+    {
+        var any = false;
+        for (var s = 0; s < _shelves.Count; s++)
+        {
+            var row = _shelves[s];
+            if (row.Count == 0) continue;
+            var stale = true;
+            foreach (var e in row)
+                if (e.LastUsed > frame - StaleFrames || e.Painted) { stale = false; break; }
+            if (!stale) continue;
+            foreach (var e in row)
+            {
+                _entries.Remove(e.Key);
+                e.Placed = e.Baked = false;
+                e.Shelf = -1;
+            }
+            row.Clear();
+            _packer.EmptyShelf(s);
+            EvictedShelfCount++;
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>
@@ -216,10 +306,11 @@ internal sealed class SpriteAtlas : IDisposable
             if (e.LastUsed == frame)
             {
                 _scratch.Add(e);
-                area += (long)(e.Width + 2) * (e.Height + 2);
+                area += (long)(e.Width + Gap) * (e.Height + Gap);
             }
         _entries.Clear();
         _pending.Clear();
+        foreach (var row in _shelves) row.Clear();
         // What was painted for the old places is painted again for the new ones.
         _bakeList.Clear();
         foreach (var e in _painted) e.Painted = false;
@@ -247,6 +338,7 @@ internal sealed class SpriteAtlas : IDisposable
         {
             e.Placed = false;
             e.Baked = false;
+            e.Shelf = -1;
             _entries[e.Key] = e;
             if (Place(e)) _pending.Add(e);
             else if (!_warnedFull)
@@ -268,13 +360,7 @@ internal sealed class SpriteAtlas : IDisposable
 
     private ShelfPacker NewPacker() => NewPacker(Width, Height);
 
-    private static ShelfPacker NewPacker(int width, int height)
-    {
-        var p = new ShelfPacker(width, height, 2);
-        // The top-left corner stays empty: unbaked sprites point there and show nothing.
-        p.TryPlace(2, 2, out _, out _);
-        return p;
-    }
+    private static ShelfPacker NewPacker(int width, int height) => new(width, height, Gap);
 
     private void EnsureTexture()
     {

@@ -23,6 +23,7 @@ internal sealed class SpritePainter
 {
     private readonly ShapePainter _shapes;
     private readonly TextRenderer _text;
+    private readonly List<Vector2> _outline = new(64);
 
     public SpritePainter(ShapePainter shapes, TextRenderer text)
     {
@@ -57,30 +58,45 @@ internal sealed class SpritePainter
     }
 
     /// <summary>
-    /// The box the sprite's drawing covers, relative to its centre, in pixels and y down, at a scale and
-    /// without rotation: shapes to their edges, text with its glyphs' padding.
+    /// How far the sprite's drawing reaches from its centre, in pixels and y down, at a scale and without
+    /// rotation: its box (shapes to their edges, text with its glyphs' padding), and how far it reaches along
+    /// the two diagonals (the least and most of x + y and of x - y over its edges), which say how much of
+    /// the box's corners it leaves empty.
     /// </summary>
-    public (float left, float top, float right, float bottom) Bounds(Sprite sprite, Vector2 scale)
+    public readonly record struct ArtExtent(float Left, float Top, float Right, float Bottom, float MinSum, float MaxSum, float MinDiff, float MaxDiff, bool HasDiagonals);
+
+    /// <summary>See <see cref="ArtExtent"/>.</summary>
+    public ArtExtent Extent(Sprite sprite, Vector2 scale)
     {
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        float minSum = float.MaxValue, maxSum = float.MinValue, minDiff = float.MaxValue, maxDiff = float.MinValue;
         var layers = sprite.Layers;
         var size2 = Vector2.Abs(scale);
+        void Add(float x, float y)
+        {
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+            top = MathF.Min(top, y);
+            bottom = MathF.Max(bottom, y);
+            minSum = MathF.Min(minSum, x + y);
+            maxSum = MathF.Max(maxSum, x + y);
+            minDiff = MathF.Min(minDiff, x - y);
+            maxDiff = MathF.Max(maxDiff, x - y);
+        }
         for (var i = 0; i < layers.Count; i++)
         {
             var layer = layers[i];
             var c = layer.Offset * scale;
             var size = layer.Size * size2;
             var (sin, cos) = layer.Rotation == 0f ? (0f, 1f) : MathF.SinCos(layer.Rotation * MathF.PI / 180f);
-            void Add(float w, float h)
+            // A point of the layer (y up, about its centre) turned with it, as y-down pixels about the sprite's centre.
+            void Point(Vector2 p) => Add(c.X + p.X * cos - p.Y * sin, -(c.Y + p.X * sin + p.Y * cos));
+            if (layer.Shape != Shape.None && size.X > 0 && size.Y > 0 && float.IsFinite(size.X) && float.IsFinite(size.Y))
             {
-                var hx = MathF.Abs(w / 2f * cos) + MathF.Abs(h / 2f * sin);
-                var hy = MathF.Abs(w / 2f * sin) + MathF.Abs(h / 2f * cos);
-                left = MathF.Min(left, c.X - hx);
-                right = MathF.Max(right, c.X + hx);
-                top = MathF.Min(top, -c.Y - hy);
-                bottom = MathF.Max(bottom, -c.Y + hy);
+                _outline.Clear();
+                ShapeGeometry.Outline(layer.Shape, size, layer.Roundness, 1f, _outline);
+                foreach (var p in _outline) Point(p);
             }
-            if (layer.Shape != Shape.None && size.X > 0 && size.Y > 0) Add(size.X, size.Y);
             if (!string.IsNullOrEmpty(layer.Text))
             {
                 var textSize = size.Y * layer.TextScale;
@@ -93,10 +109,17 @@ internal sealed class SpritePainter
                     lines++;
                 }
                 var pad = 2f * (FontSet.GlyphPadding + 2) * textSize / MathF.Max(1, _text.Fonts.Regular.BaseSize);
-                Add(widest + pad + 2f, lines * textSize + pad + 2f);
+                var hw = (widest + pad + 2f) / 2f;
+                var hh = (lines * textSize + pad + 2f) / 2f;
+                Point(new Vector2(-hw, -hh));
+                Point(new Vector2(hw, -hh));
+                Point(new Vector2(hw, hh));
+                Point(new Vector2(-hw, hh));
             }
         }
-        return left > right ? (0, 0, 0, 0) : (left, top, right, bottom);
+        return left > right
+            ? new ArtExtent(0, 0, 0, 0, 0, 0, 0, 0, false)
+            : new ArtExtent(left, top, right, bottom, minSum, maxSum, minDiff, maxDiff, true);
     }
 
     public static EngineColor Look(EngineColor c, SpriteLook look) => look switch

@@ -436,28 +436,29 @@ public sealed class FrameRenderingTests
         try
         {
             using var fonts = FontSet.Load(log);
-            using var target = new RenderTarget(world.ScreenSize);
-            // Drawn at twice the logical size, as for a window of the logical size, and saved at the logical size.
-            target.EnsureScale(2f);
+            // Drawn as into a window of the logical size, one texel to a pixel.
+            var view = FrameView.Fit(540, 960, world.ScreenSize);
+            using var target = new RenderTarget();
+            target.EnsureSize(view.PixelWidth, view.PixelHeight);
             using var renderer = new WorldRenderer(new TextRenderer(fonts), log);
-            renderer.Render(world, target, 0.0);
+            renderer.Render(world, view, 0.0, into: target);
             _batches = renderer.LastBatchCount;
             // Once its sprites are baked and its text laid out, a frame that shows the same allocates nothing,
             // reading the window's input included.
             var input = new WindowInput();
             var box = Letterbox.Fit(new Vector2(540, 960), world.ScreenSize);
-            for (var i = 0; i < 3; i++) { input.Read(world, box); renderer.Render(world, target, 0.0); }
+            for (var i = 0; i < 3; i++) { input.Read(world, box); renderer.Render(world, view, 0.0, into: target); }
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 5; i++) { input.Read(world, box); renderer.Render(world, target, 0.0); }
+            for (var i = 0; i < 5; i++) { input.Read(world, box); renderer.Render(world, view, 0.0, into: target); }
             _allocatedAtRest = GC.GetAllocatedBytesForCurrentThread() - before;
             var error = target.SavePng(path);
             if (error != null) { _failure = "the frame could not be saved: " + error; return; }
 
             // With the keyboard on a button (after the picture is kept: the ring is drawn round it).
             world.Ui.Focus.Set(world.Find("Usable")!.GetComponent<Button>());
-            for (var i = 0; i < 3; i++) renderer.Render(world, target, 0.0);
+            for (var i = 0; i < 3; i++) renderer.Render(world, view, 0.0, into: target);
             before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 5; i++) renderer.Render(world, target, 0.0);
+            for (var i = 0; i < 5; i++) renderer.Render(world, view, 0.0, into: target);
             _allocatedWithFocus = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         finally

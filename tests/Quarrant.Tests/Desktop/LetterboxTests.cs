@@ -70,21 +70,36 @@ public sealed class LetterboxTests
     }
 
     [Theory]
-    [InlineData(1.0f, 2.0f)]     // a 540x960 window draws at twice its size
-    [InlineData(0.625f, 1.25f)]
-    [InlineData(0.51f, 1.25f)]   // rounded up to a quarter step
-    [InlineData(0.3f, 1.0f)]     // never below the logical size
-    [InlineData(2.0f, 4.0f)]
-    [InlineData(3.0f, 4.25f)]    // capped so the target stays within 4096 pixels
-    [InlineData(float.NaN, 1.0f)]
-    [InlineData(0f, 1.0f)]
-    public void The_render_target_follows_the_window_within_bounds(float pixelScale, float expected)
+    [InlineData(540, 960, 540, 960, 1.0, 0, 0)]        // the logical size: one pixel a logical pixel
+    [InlineData(1080, 1920, 540, 960, 2.0, 0, 0)]      // a dense screen: two pixels a logical pixel
+    [InlineData(1920, 1080, 1707, 960, 1.125, 0, 0)]   // full HD landscape: the screen fills it
+    [InlineData(600, 961, 540, 960, 1.001, 30, 0)]     // a little wider than 9:16: bands beside, on whole pixels
+    [InlineData(541, 1000, 540, 960, 1.0019, 0, 19)]   // taller: bands above and below, on whole pixels
+    public void A_frame_is_drawn_one_texel_to_a_pixel_with_the_screen_on_whole_pixels(int w, int h, float screenW, float screenH, double scale, float x, float y)
     {
-        var s = Letterbox.RenderScale(pixelScale, Logical);
+        var view = FrameView.Fit(w, h, new Vector2(screenW, screenH));
 
-        Assert.Equal(expected, s, 4);
-        Assert.True(960 * s <= 4096 || s == 1f);
+        Assert.Equal((w, h), (view.PixelWidth, view.PixelHeight));
+        Assert.Equal(scale, view.Scale, 3);
+        Assert.Equal(x, view.OffsetX);
+        Assert.Equal(y, view.OffsetY);
+        Assert.Equal(MathF.Round(view.OffsetX), view.OffsetX);
+        Assert.Equal(MathF.Round(view.OffsetY), view.OffsetY);
+        // The whole picture in logical points reaches past the screen by the bands on both sides.
+        var logical = view.Logical;
+        Assert.Equal(w / view.Scale, logical.Width, 2);
+        Assert.Equal(h / view.Scale, logical.Height, 2);
+        Assert.Equal(-view.OffsetX / view.Scale, logical.X, 3);
+        Assert.True(logical.X <= 0 && logical.X + logical.Width >= screenW - 0.01f);
+        Assert.True(logical.Y <= 0.01f && logical.Y + logical.Height >= screenH - 0.01f);
     }
+
+    [Theory]
+    [InlineData(0, 960)]
+    [InlineData(540, 0)]
+    [InlineData(-4, -4)]
+    public void A_window_of_no_size_has_an_empty_frame(int w, int h) =>
+        Assert.True(FrameView.Fit(w, h, new Vector2(540, 960)).IsEmpty);
 
     [Theory]
     [InlineData("800x600", 800, 600)]
