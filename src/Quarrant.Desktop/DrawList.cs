@@ -28,6 +28,7 @@ internal sealed class DrawList
         public byte R, G, B, A;
         public float X0, Y0, X1, Y1;  // bounds
         public bool Hides;
+        public bool Trims;            // one axis-aligned rectangle, which a cover across it may cut short
         public float HX0, HY0, HX1, HY1; // the box it covers completely
         public int Next;              // next item of the same batch, -1 at the end
     }
@@ -116,6 +117,15 @@ internal sealed class DrawList
         ref var item = ref _items[_itemCount];
         item.Hides = true;
         (item.HX0, item.HY0, item.HX1, item.HY1) = (x0, y0, x1, y1);
+    }
+
+    /// <summary>
+    /// The open item is one axis-aligned rectangle (added by <see cref="Rect"/>) whose texture runs evenly
+    /// across it: a later cover that spans it edge to edge cuts off the part it hides.
+    /// </summary>
+    public void TrimUnder()
+    {
+        if (_open) _items[_itemCount].Trims = true;
     }
 
     /// <summary>
@@ -260,6 +270,15 @@ internal sealed class DrawList
         return sum * scale * scale;
     }
 
+    internal IEnumerable<string> DebugItems()
+    {
+        for (var i = 0; i < _itemCount; i++)
+        {
+            var it = _items[i];
+            yield return $"{i} tex {it.Texture % 1000} op {it.Opaque} hid {it.Hidden} a {it.A} quads {it.Count / 4} box {it.X0:F0},{it.Y0:F0}-{it.X1:F0},{it.Y1:F0} ({(it.X1 - it.X0) * (it.Y1 - it.Y0):F0})";
+        }
+    }
+
     /// <summary>Keeps the part of a polygon on one side of a line x = at (axis 0) or y = at (axis 1).</summary>
     private static int ClipPolygon(Span<(float x, float y)> from, int n, Span<(float x, float y)> into, int axis, float at, bool keepAbove)
     {
@@ -338,6 +357,8 @@ internal sealed class DrawList
                     break;
                 }
             }
+            if (!item.Hidden && item.Trims && item.Count == 4)
+                for (var c = 0; c < covers; c++) Trim(ref item, in _covers[c]);
             if (item.Hidden || !item.Hides) continue;
             // Keep the largest boxes.
             var box = (item.HX0, item.HY0, item.HX1, item.HY1, (item.HX1 - item.HX0) * (item.HY1 - item.HY0));
@@ -349,6 +370,36 @@ internal sealed class DrawList
             }
         }
         LastHiddenCount = hidden;
+    }
+
+    /// <summary>Cuts off the part of a rectangle item that a cover spanning its whole width or height hides.</summary>
+    private void Trim(ref Item item, in (float x0, float y0, float x1, float y1, float area) k)
+    {
+        var v = _vertices.AsSpan(item.First, 4);
+        // Corners as Rect put them: top-left, bottom-left, bottom-right, top-right.
+        float x0 = v[0].X, y0 = v[0].Y, x1 = v[2].X, y1 = v[2].Y;
+        float u0 = v[0].U, v0 = v[0].V, u1 = v[2].U, v1 = v[2].V;
+        if (!(x1 > x0 && y1 > y0)) return;
+        float nx0 = x0, ny0 = y0, nx1 = x1, ny1 = y1;
+        if (k.x0 <= x0 && k.x1 >= x1)
+        {
+            if (k.y0 <= y0 && k.y1 > y0) ny0 = MathF.Min(k.y1, y1);
+            if (k.y1 >= y1 && k.y0 < y1) ny1 = MathF.Max(k.y0, y0);
+        }
+        if (k.y0 <= y0 && k.y1 >= y1)
+        {
+            if (k.x0 <= x0 && k.x1 > x0) nx0 = MathF.Min(k.x1, x1);
+            if (k.x1 >= x1 && k.x0 < x1) nx1 = MathF.Max(k.x0, x0);
+        }
+        if (nx0 == x0 && ny0 == y0 && nx1 == x1 && ny1 == y1) return;
+        float U(float x) => u0 + (u1 - u0) * (x - x0) / (x1 - x0);
+        float V(float y) => v0 + (v1 - v0) * (y - y0) / (y1 - y0);
+        var (a, b, c, d) = (U(nx0), V(ny0), U(nx1), V(ny1));
+        v[0] = new Vertex { X = nx0, Y = ny0, U = a, V = b };
+        v[1] = new Vertex { X = nx0, Y = ny1, U = a, V = d };
+        v[2] = new Vertex { X = nx1, Y = ny1, U = c, V = d };
+        v[3] = new Vertex { X = nx1, Y = ny0, U = c, V = b };
+        (item.X0, item.Y0, item.X1, item.Y1) = (nx0, ny0, nx1, ny1);
     }
 
     private int Smallest(int count)

@@ -33,6 +33,9 @@ internal sealed class WorldRenderer : IDisposable
     private readonly SpritePainter _painter;
     private readonly ControlPainter _controls;
     private readonly SpriteCache _cache;
+    private readonly SceneryTiles _tiles = new();
+    /// <summary>The first commands (scenery sprites) that this frame draws from the land's tiles.</summary>
+    private int _tiled;
     private SpriteCache.Bake[] _bakes = new SpriteCache.Bake[256];
     private long _frame;
     private float _detail = 1f;
@@ -41,6 +44,7 @@ internal sealed class WorldRenderer : IDisposable
     private bool _drawing;
     /// <summary>The picture's whole area in logical screen points (y up): the screen, and any bands round it.</summary>
     private ScreenRect _view;
+    private static readonly bool _stats = Environment.GetEnvironmentVariable("QSTATS") != null;
 
     public WorldRenderer(TextRenderer text, ILog? log = null)
     {
@@ -73,15 +77,12 @@ internal sealed class WorldRenderer : IDisposable
         if (view.IsEmpty) return;
         _drawing = true;
         Walk(world, view.Scale, view.Logical);
-        // Baking draws into the sprite sheet, so it happens before the frame's own picture is begun.
+        // Baking draws into the sprite sheet and the tiles, so it happens before the frame's own picture is begun.
         _cache.Atlas.BakePending(_frame);
-        Emit(world, realTime, overlay);
-        if (MeasureCoverage)
-        {
-            var v = _view;
-            LastCoverage = _list.Coverage(v.X, _viewHeight - (v.Y + v.Height), v.X + v.Width, _viewHeight - v.Y, view.Scale) /
-                Math.Max(1.0, (double)view.PixelWidth * view.PixelHeight);
-        }
+        PlaceScenery(view);
+        _tiles.BakePending(_cache.Atlas, _shapes);
+        Emit(world, realTime, overlay, view);
+        if (MeasureCoverage) Measure();
 
         _text.Fonts.Flush();
         into?.Begin();
@@ -97,11 +98,12 @@ internal sealed class WorldRenderer : IDisposable
         // Colours are premultiplied by alpha, so alpha adds up towards opaque as colour blends: translucent
         // drawing over the opaque background leaves the picture opaque.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _list.Draw(_text.Fonts.TextureId, _cache.Atlas.TextureId);
+        _list.Draw(_text.Fonts.TextureId, _cache.Atlas.TextureId, _tiles.TextureId);
         Raylib.EndBlendMode();
         Rlgl.PopMatrix();
         into?.End();
         _drawing = false;
+        if (_stats) Console.WriteLine($"frame {_frame} bakes {Atlas.BakeCount} entries {Atlas.EntryCount} resets {Atlas.ResetCount} evicted {Atlas.EvictedShelfCount} batches {LastBatchCount} sheet {Atlas.Width}x{Atlas.Height} glyphgen {_text.Fonts.Sheet?.Generation}");
     }
 
     /// <summary>
@@ -115,8 +117,19 @@ internal sealed class WorldRenderer : IDisposable
         Walk(world, scale, null);
         // The sprites it shows are placed and painted; only drawing them into the sheet waits for the GL.
         _cache.Atlas.PrepareBakes(_frame);
-        Emit(world, 0.0, null);
+        _tiled = 0;
+        Emit(world, 0.0, null, null);
+        if (MeasureCoverage) Measure();
+        if (Environment.GetEnvironmentVariable("QDUMP") is { } f) System.IO.File.WriteAllLines(f, _list.DebugItems());
         _list.Clear();
+    }
+
+    /// <summary>How many times over the list paints the picture.</summary>
+    private void Measure()
+    {
+        var v = _view;
+        var pixels = (double)v.Width * v.Height * _detail * _detail;
+        LastCoverage = _list.Coverage(v.X, _viewHeight - (v.Y + v.Height), v.X + v.Width, _viewHeight - v.Y, _detail) / Math.Max(1.0, pixels);
     }
 
     /// <summary>The walk, and the bake each sprite it found is shown from.</summary>
@@ -146,11 +159,40 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>The walk's commands as quads in the list, in drawing order.</summary>
-    private void Emit(World world, double realTime, FrameTimeOverlay? overlay)
+    /// <summary>
+    /// The scenery sprites that come first in the drawing order, at rest, go to the land's tiles: the
+    /// first sprite that is not (or is on the move) ends them, so what is drawn over them stays over them.
+    /// </summary>
+    private void PlaceScenery(FrameView view)
+    {
+        _tiled = 0;
+        if (_walk.Camera is not { } camera) return;
+        // Where the world's origin lands in the picture: the land's pixels are counted from there.
+        var o = camera.WorldToScreenPoint(Vector3.Zero);
+        var ox = o.X * _detail + view.OffsetX;
+        var oy = (_viewHeight - o.Y) * _detail + view.OffsetY;
+        _tiles.Begin(_frame, view.PixelWidth, view.PixelHeight, (int)MathF.Round(ox), (int)MathF.Round(oy), camera.BackgroundColor);
+        for (var i = 0; i < _walk.Count; i++)
+        {
+            ref readonly var c = ref _walk[i];
+            if (c.Kind != FrameWalk.Kind.Sprite || !c.Renderer!.Scenery) break;
+            ref readonly var bake = ref _bakes[i];
+            if (bake.Visible && (bake.Entry is not { } entry || !bake.Exact)) break;
+            _tiled = i + 1;
+            if (!bake.Visible) continue;
+            var e = bake.Entry!;
+            var x = MathF.Round(c.Center.X * _detail + view.OffsetX - ox);
+            var y = MathF.Round((_viewHeight - c.Center.Y) * _detail + view.OffsetY - oy);
+            _tiles.Add(e, x, y, c.Scale.X * _detail / e.Scale.X, c.Scale.Y * _detail / e.Scale.Y, c.Rotation, bake.Alpha);
+        }
+    }
+
+    /// <summary>The walk's commands as quads in the list, in drawing order (the land's tiles first).</summary>
+    private void Emit(World world, double realTime, FrameTimeOverlay? overlay, FrameView? view)
     {
         var caretOn = realTime % 1.0 < 0.55;
-        for (var i = 0; i < _walk.Count; i++)
+        if (_tiled > 0 && view is { } v) _tiles.Emit(_list, v);
+        for (var i = _tiled; i < _walk.Count; i++)
         {
             ref readonly var c = ref _walk[i];
             switch (c.Kind)
@@ -209,34 +251,7 @@ internal sealed class WorldRenderer : IDisposable
             cy = MathF.Round(cy);
         }
         var (sin, cos) = rotation == 0f ? (0f, 1f) : MathF.SinCos(rotation * MathF.PI / 180f);
-        var outline = entry.Outline;
-        _list.Begin(DrawList.SpriteAtlasTexture, EngineColor.white.WithAlpha(bake.Alpha));
-        // The outline is convex: slabs across it, from both ends of its first corner.
-        int lo = 0, hi = outline.Length - 1;
-        while (lo + 1 < hi)
-        {
-            var d = lo + 1 == hi - 1 ? hi : hi - 1;
-            Corners(entry, outline[lo], outline[lo + 1], outline[d], outline[hi], fx, fy, cx, cy, sin, cos);
-            lo++;
-            hi--;
-        }
-        _list.End();
-    }
-
-    /// <summary>A quad of a bake: four points of it (its pixels, y down) placed about the sprite's centre and turned with it.</summary>
-    private void Corners(SpriteAtlas.Entry e, Vector2 a, Vector2 b, Vector2 c, Vector2 d, float fx, float fy, float cx, float cy, float sin, float cos)
-    {
-        var atlas = _cache.Atlas;
-        var k = 1f / _detail;
-        Vector2 P(Vector2 p)
-        {
-            var x = (p.X - e.CenterX) * fx;
-            var y = (p.Y - e.CenterY) * fy;
-            return new Vector2((cx + x * cos + y * sin) * k, (cy - x * sin + y * cos) * k);
-        }
-        var (pa, pb, pc, pd) = (P(a), P(b), P(c), P(d));
-        var (ua, ub, uc, ud) = (atlas.Uv(e, a), atlas.Uv(e, b), atlas.Uv(e, c), atlas.Uv(e, d));
-        _list.Quad(pa.X, pa.Y, ua.X, ua.Y, pb.X, pb.Y, ub.X, ub.Y, pc.X, pc.Y, uc.X, uc.Y, pd.X, pd.Y, ud.X, ud.Y);
+        SpriteQuads.Add(_list, _cache.Atlas, entry, cx, cy, fx, fy, sin, cos, bake.Alpha, 1f / _detail);
     }
 
     /// <summary>
@@ -255,5 +270,9 @@ internal sealed class WorldRenderer : IDisposable
         return rect;
     }
 
-    public void Dispose() => _cache.Dispose();
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _tiles.Dispose();
+    }
 }

@@ -8,6 +8,14 @@ public sealed class SpriteRenderer : Behaviour
     public Sprite? Sprite { get; set; }
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Part of the standing land of a scene (ground, water, trees): it stays where it is, at its size and
+    /// colour, while the camera moves over it. A window may draw such sprites from pictures of the land it
+    /// makes once, so many overlapping sprites cost one layer of pixels; it notices when one is moved,
+    /// changed or switched off all the same, only at the cost of drawing its part of the land again.
+    /// </summary>
+    public bool Scenery { get; set; }
+
     /// <summary>The renderer's own material; assigning takes a copy so renderers never share a tint.</summary>
     public Material material
     {

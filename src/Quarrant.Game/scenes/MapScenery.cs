@@ -218,6 +218,8 @@ public static class MapScenery
         {
             var (point, from) = placed[i];
             dots[i] = Sprite(world, root, "PathDot", MapArt.PathDot(), point, 1f, PathOrder);
+            // The dots change colour as levels are won and hide under a level's marks.
+            dots[i].Scenery = false;
             dots[i].material.color = MapArt.Palette.PathAhead;
             levels[i] = from;
             if (marks == null) continue;
@@ -251,6 +253,7 @@ public static class MapScenery
         {
             r.Sprite = sprite;
             r.SortingOrder = order;
+            r.Scenery = true;
         });
     }
 
