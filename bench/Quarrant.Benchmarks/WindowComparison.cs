@@ -159,7 +159,7 @@ public static class WindowComparison
             new("level map", d => ["--data-dir", d, "--scene", "Level Selection"]),
             new("classic board", d => ["--data-dir", d, "--scene", "Classic Board"]),
             new("fortune wheel spinning", d => ["--data-dir", d, "--scene", "FortuneWheel", "--pref", "fortunewheel=int:1", "--input", spin]),
-            new("bonus game, balls in play", d => ["--data-dir", d, "--scene", "Bonus Game", "--item", "coins=500", "--input", play]),
+            new("bonus game, a play and prize", d => ["--data-dir", d, "--scene", "Bonus Game", "--item", "coins=500", "--input", play]),
         };
         var frames = FrameCount.ToString(CultureInfo.InvariantCulture);
         var step = FrameStep.ToString("R", CultureInfo.InvariantCulture);

@@ -27,9 +27,10 @@ internal sealed class DrawList
         public int First, Count;      // vertices, four per quad
         public byte R, G, B, A;
         public float X0, Y0, X1, Y1;  // bounds
-        public bool Hides;
+        public byte Hides;            // boxes it covers completely: none, one or two
         public bool Trims;            // one axis-aligned rectangle, which a cover across it may cut short
-        public float HX0, HY0, HX1, HY1; // the box it covers completely
+        public float HX0, HY0, HX1, HY1; // the boxes it covers completely
+        public float GX0, GY0, GX1, GY1;
         public int Next;              // next item of the same batch, -1 at the end
     }
 
@@ -110,13 +111,18 @@ internal sealed class DrawList
         else _vertexCount = item.First;
     }
 
-    /// <summary>The open item covers this box (top-left and bottom-right corner) completely: nothing wholly under it need be drawn.</summary>
+    /// <summary>
+    /// The open item covers this box (top-left and bottom-right corner) completely: nothing wholly under it
+    /// need be drawn. An item may name two (a rounded panel: its middle across and its middle down).
+    /// </summary>
     public void Hides(float x0, float y0, float x1, float y1)
     {
         if (!_open || !(x1 > x0 && y1 > y0)) return;
         ref var item = ref _items[_itemCount];
-        item.Hides = true;
-        (item.HX0, item.HY0, item.HX1, item.HY1) = (x0, y0, x1, y1);
+        if (item.Hides == 0) (item.HX0, item.HY0, item.HX1, item.HY1) = (x0, y0, x1, y1);
+        else if (item.Hides == 1) (item.GX0, item.GY0, item.GX1, item.GY1) = (x0, y0, x1, y1);
+        else return;
+        item.Hides++;
     }
 
     /// <summary>
@@ -270,15 +276,6 @@ internal sealed class DrawList
         return sum * scale * scale;
     }
 
-    internal IEnumerable<string> DebugItems()
-    {
-        for (var i = 0; i < _itemCount; i++)
-        {
-            var it = _items[i];
-            yield return $"{i} tex {it.Texture % 1000} op {it.Opaque} hid {it.Hidden} a {it.A} quads {it.Count / 4} box {it.X0:F0},{it.Y0:F0}-{it.X1:F0},{it.Y1:F0} ({(it.X1 - it.X0) * (it.Y1 - it.Y0):F0})";
-        }
-    }
-
     /// <summary>Keeps the part of a polygon on one side of a line x = at (axis 0) or y = at (axis 1).</summary>
     private static int ClipPolygon(Span<(float x, float y)> from, int n, Span<(float x, float y)> into, int axis, float at, bool keepAbove)
     {
@@ -359,15 +356,9 @@ internal sealed class DrawList
             }
             if (!item.Hidden && item.Trims && item.Count == 4)
                 for (var c = 0; c < covers; c++) Trim(ref item, in _covers[c]);
-            if (item.Hidden || !item.Hides) continue;
-            // Keep the largest boxes.
-            var box = (item.HX0, item.HY0, item.HX1, item.HY1, (item.HX1 - item.HX0) * (item.HY1 - item.HY0));
-            if (covers < Covers) _covers[covers++] = box;
-            else
-            {
-                var smallest = Smallest(covers);
-                if (_covers[smallest].area < box.Item5) _covers[smallest] = box;
-            }
+            if (item.Hidden || item.Hides == 0) continue;
+            KeepCover(ref covers, (item.HX0, item.HY0, item.HX1, item.HY1, (item.HX1 - item.HX0) * (item.HY1 - item.HY0)));
+            if (item.Hides == 2) KeepCover(ref covers, (item.GX0, item.GY0, item.GX1, item.GY1, (item.GX1 - item.GX0) * (item.GY1 - item.GY0)));
         }
         LastHiddenCount = hidden;
     }
@@ -400,6 +391,17 @@ internal sealed class DrawList
         v[2] = new Vertex { X = nx1, Y = ny1, U = c, V = d };
         v[3] = new Vertex { X = nx1, Y = ny0, U = c, V = b };
         (item.X0, item.Y0, item.X1, item.Y1) = (nx0, ny0, nx1, ny1);
+    }
+
+    /// <summary>Keeps the largest boxes.</summary>
+    private void KeepCover(ref int covers, (float x0, float y0, float x1, float y1, float area) box)
+    {
+        if (covers < Covers) _covers[covers++] = box;
+        else
+        {
+            var smallest = Smallest(covers);
+            if (_covers[smallest].area < box.area) _covers[smallest] = box;
+        }
     }
 
     private int Smallest(int count)

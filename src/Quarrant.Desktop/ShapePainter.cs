@@ -40,14 +40,14 @@ internal sealed class ShapePainter
         if (color.a <= 0f || shape == Shape.None) return;
         fill = Math.Clamp(fill, 0f, 1f);
         var mesh = Mesh(new Key(shape, false, size.X, size.Y, roundness, thickness, Detail, fill));
-        Emit(list, mesh, center, rotation, color, fill >= 1f ? Hidden(shape, size, roundness, rotation) : null);
+        Emit(list, mesh, center, rotation, color, fill >= 1f ? Hidden(shape, size, roundness, rotation) : default);
     }
 
     public void Stroke(DrawList list, Shape shape, Vector2 center, Vector2 size, float rotation, float roundness, float width, EngineColor color)
     {
         if (color.a <= 0f || shape == Shape.None) return;
         var mesh = Mesh(new Key(shape, true, size.X, size.Y, roundness, width, Detail, 1f));
-        Emit(list, mesh, center, rotation, color, null);
+        Emit(list, mesh, center, rotation, color, default);
     }
 
     /// <summary>An axis-aligned rectangle given by its top-left corner in raylib coordinates (y down), with hard edges.</summary>
@@ -71,34 +71,28 @@ internal sealed class ShapePainter
     private static bool Opaque(EngineColor color) => color.a >= 0.999f;
 
     /// <summary>
-    /// A box, about the shape's centre and y up, that the filled shape covers completely (inside its fade),
-    /// or null where there is none worth naming.
+    /// Up to two boxes (half sizes about the shape's centre) that the filled shape covers completely, inside
+    /// its fade: a rectangle itself, a rounded one its middle across and its middle down, a circle the square
+    /// inside it. Zero boxes where there is none worth naming.
     /// </summary>
-    private Vector2? Hidden(Shape shape, Vector2 size, float roundness, float rotation)
+    private (Vector2 a, Vector2 b) Hidden(Shape shape, Vector2 size, float roundness, float rotation)
     {
-        var half = 0.5f / MathF.Max(Detail, 0.01f);
+        var half = new Vector2(0.5f / MathF.Max(Detail, 0.01f));
         var h = size / 2f;
-        Vector2 box;
         switch (shape)
         {
             case Shape.Rectangle when rotation == 0f:
-                box = h;
-                break;
+                return (h - half, Vector2.Zero);
             case Shape.RoundedRectangle when rotation == 0f:
             {
-                // The box whose corners sit on the round corners' arcs.
                 var r = ShapeGeometry.CornerRadius(size, roundness);
-                box = h - new Vector2(r * (1f - MathF.Sqrt(0.5f)));
-                break;
+                return (new Vector2(h.X, h.Y - r) - half, new Vector2(h.X - r, h.Y) - half);
             }
             case Shape.Circle when size.X == size.Y || rotation == 0f:
-                box = h * MathF.Sqrt(0.5f);
-                break;
+                return (h * MathF.Sqrt(0.5f) - half, Vector2.Zero);
             default:
-                return null;
+                return (Vector2.Zero, Vector2.Zero);
         }
-        box -= new Vector2(half);
-        return box.X > 0 && box.Y > 0 ? box : null;
     }
 
     private ShapeMesh Mesh(in Key key)
@@ -113,18 +107,19 @@ internal sealed class ShapePainter
         return mesh;
     }
 
-    private void Emit(DrawList list, ShapeMesh mesh, Vector2 center, float rotation, EngineColor color, Vector2? hidden)
+    private void Emit(DrawList list, ShapeMesh mesh, Vector2 center, float rotation, EngineColor color, (Vector2 a, Vector2 b) hidden)
     {
         if (mesh.QuadCount == 0) return;
         var (sin, cos) = rotation == 0f ? (0f, 1f) : MathF.SinCos(rotation * MathF.PI / 180f);
         var opaque = Opaque(color);
         list.Begin(DrawList.FontTexture, color, opaque);
         Quads(list, mesh, 0, mesh.SolidQuads, center, sin, cos);
-        if (opaque && hidden is { } box)
+        if (opaque)
         {
             var x = center.X;
             var y = ViewHeight - center.Y;
-            list.Hides(x - box.X, y - box.Y, x + box.X, y + box.Y);
+            if (hidden.a.X > 0 && hidden.a.Y > 0) list.Hides(x - hidden.a.X, y - hidden.a.Y, x + hidden.a.X, y + hidden.a.Y);
+            if (hidden.b.X > 0 && hidden.b.Y > 0) list.Hides(x - hidden.b.X, y - hidden.b.Y, x + hidden.b.X, y + hidden.b.Y);
         }
         if (mesh.SolidQuads < mesh.QuadCount)
         {

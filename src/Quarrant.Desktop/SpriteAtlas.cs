@@ -276,9 +276,15 @@ internal sealed class SpriteAtlas : IDisposable
             var row = _shelves[s];
             if (row.Count == 0) continue;
             var stale = true;
+            var painted = false;
             foreach (var e in row)
-                if (e.LastUsed > frame - StaleFrames || e.Painted) { stale = false; break; }
+            {
+                if (e.LastUsed > frame - StaleFrames) { stale = false; break; }
+                painted |= e.Painted;
+            }
             if (!stale) continue;
+            // Painted for a bake not yet drawn (warming up without a GL): that drawing would land in the emptied row.
+            if (painted) ForgetPainting();
             foreach (var e in row)
             {
                 _entries.Remove(e.Key);

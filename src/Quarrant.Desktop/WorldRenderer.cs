@@ -44,7 +44,6 @@ internal sealed class WorldRenderer : IDisposable
     private bool _drawing;
     /// <summary>The picture's whole area in logical screen points (y up): the screen, and any bands round it.</summary>
     private ScreenRect _view;
-    private static readonly bool _stats = Environment.GetEnvironmentVariable("QSTATS") != null;
 
     public WorldRenderer(TextRenderer text, ILog? log = null)
     {
@@ -67,6 +66,10 @@ internal sealed class WorldRenderer : IDisposable
     public bool MeasureCoverage { get; set; }
     /// <summary>The last measured frame's painted pixels over the picture's pixels.</summary>
     public double LastCoverage { get; private set; }
+    /// <summary>Whether the standing land is drawn from tiles (else its sprites one by one, as any others).</summary>
+    public bool SceneryTiles { get; set; } = true;
+    /// <summary>Tiles of the land baked since the start.</summary>
+    public int TileBakeCount => _tiles.BakeCount;
 
     /// <param name="view">The picture: the window's back buffer, or <paramref name="into"/>.</param>
     /// <param name="realTime">Seconds of wall-clock time, for the text caret's blink.</param>
@@ -103,7 +106,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.PopMatrix();
         into?.End();
         _drawing = false;
-        if (_stats) Console.WriteLine($"frame {_frame} bakes {Atlas.BakeCount} entries {Atlas.EntryCount} resets {Atlas.ResetCount} evicted {Atlas.EvictedShelfCount} batches {LastBatchCount} sheet {Atlas.Width}x{Atlas.Height} glyphgen {_text.Fonts.Sheet?.Generation}");
+
     }
 
     /// <summary>
@@ -120,7 +123,6 @@ internal sealed class WorldRenderer : IDisposable
         _tiled = 0;
         Emit(world, 0.0, null, null);
         if (MeasureCoverage) Measure();
-        if (Environment.GetEnvironmentVariable("QDUMP") is { } f) System.IO.File.WriteAllLines(f, _list.DebugItems());
         _list.Clear();
     }
 
@@ -166,7 +168,7 @@ internal sealed class WorldRenderer : IDisposable
     private void PlaceScenery(FrameView view)
     {
         _tiled = 0;
-        if (_walk.Camera is not { } camera) return;
+        if (!SceneryTiles || _walk.Camera is not { } camera) return;
         // Where the world's origin lands in the picture: the land's pixels are counted from there.
         var o = camera.WorldToScreenPoint(Vector3.Zero);
         var ox = o.X * _detail + view.OffsetX;

@@ -3,7 +3,10 @@ using EngineColor = Quarrant.Engine.Rendering.Color;
 
 namespace Quarrant.Tests.Desktop;
 
-/// <summary>The draw list batches quads by texture but never lets one drawing jump over another it overlaps.</summary>
+/// <summary>
+/// The draw list batches quads by texture and blending but never lets one drawing jump over another it
+/// overlaps, and leaves out (or cuts short) what a later opaque box hides.
+/// </summary>
 public sealed class DrawListTests
 {
     private const uint Font = 1, Sprites = 2;
@@ -58,6 +61,100 @@ public sealed class DrawListTests
         Assert.Equal(2, plan.Count);
         Assert.Equal(new[] { 0, 2 }, plan[0].items);
         Assert.Equal(new[] { 1, 3 }, plan[1].items);
+    }
+
+    /// <summary>An opaque box that says it hides itself (a plain opaque panel).</summary>
+    private static void Cover(DrawList list, float x, float y, float w, float h)
+    {
+        list.Begin(Font, EngineColor.white, opaque: true);
+        list.Rect(x, y, x + w, y + h, 0, 0, 1, 1);
+        list.Hides(x, y, x + w, y + h);
+        list.End();
+    }
+
+    [Theory]
+    [InlineData(10, 10, 20, 20, true)]    // wholly under the cover
+    [InlineData(0, 0, 100, 100, true)]    // exactly the cover
+    [InlineData(90, 10, 20, 20, false)]   // sticks out on the right
+    [InlineData(-5, 40, 10, 10, false)]   // sticks out on the left
+    [InlineData(200, 200, 10, 10, false)] // elsewhere
+    public void What_a_later_opaque_box_wholly_hides_is_not_drawn(float x, float y, float w, float h, bool hidden)
+    {
+        var list = new DrawList();
+        Box(list, Sprites, x, y, w, h); // 0
+        Cover(list, 0, 0, 100, 100);    // 1
+        var drawn = list.PlanBatches().SelectMany(p => p.items).ToList();
+        Assert.Equal(!hidden, drawn.Contains(0));
+        Assert.Contains(1, drawn);
+        Assert.Equal(hidden ? 1 : 0, list.LastHiddenCount);
+    }
+
+    [Fact]
+    public void A_box_hides_only_what_was_drawn_before_it()
+    {
+        var list = new DrawList();
+        Cover(list, 0, 0, 100, 100);   // 0
+        Box(list, Sprites, 10, 10);    // 1: over the cover
+        Assert.Equal(new[] { 0, 1 }, list.PlanBatches().SelectMany(p => p.items).OrderBy(i => i).ToArray());
+    }
+
+    [Fact]
+    public void What_a_hidden_item_hides_is_drawn_all_the_same_only_if_nothing_else_hides_it()
+    {
+        var list = new DrawList();
+        Box(list, Sprites, 20, 20);    // 0: under both covers
+        Cover(list, 10, 10, 40, 40);   // 1: under the big cover
+        Cover(list, 0, 0, 100, 100);   // 2
+        Assert.Equal(new[] { 2 }, list.PlanBatches().SelectMany(p => p.items).ToArray());
+    }
+
+    [Fact]
+    public void Opaque_and_blended_drawings_of_one_texture_go_in_batches_of_their_own_in_a_safe_order()
+    {
+        var list = new DrawList();
+        for (var b = 0; b < 3; b++)
+        {
+            // A panel's solid inside, its blended edge round it, and a blended caption on it.
+            list.Begin(Font, EngineColor.white, opaque: true);
+            list.Rect(b * 100 + 2, 2, b * 100 + 88, 88, 0, 0, 1, 1);
+            list.End();
+            Box(list, Font, b * 100, 0, 90, 90);
+            Box(list, Font, b * 100 + 10, 40, 60, 20);
+        }
+        var plan = list.PlanBatches();
+        Assert.Equal(new[] { (Font, true), (Font, false) }, plan.Select(p => (p.texture, p.opaque)).ToArray());
+        Assert.Equal(new[] { 0, 3, 6 }, plan[0].items);
+    }
+
+    [Theory]
+    [InlineData(-10, -10, 120, 30, 0, 20, 100, 100)]  // a bar across the top cuts the top off
+    [InlineData(-10, 80, 120, 40, 0, 0, 100, 80)]     // across the bottom
+    [InlineData(70, -5, 50, 110, 0, 0, 70, 100)]      // down the right side
+    [InlineData(20, -10, 20, 30, 0, 0, 100, 100)]     // not across: nothing cut
+    public void A_cover_across_a_tile_cuts_off_what_it_hides_and_its_texture_with_it(float cx, float cy, float cw, float ch, float x0, float y0, float x1, float y1)
+    {
+        var list = new DrawList();
+        list.Begin(Sprites, EngineColor.white, opaque: true);
+        list.Rect(0, 0, 100, 100, 0, 0, 1, 1);
+        list.TrimUnder();
+        list.End();
+        Cover(list, cx, cy, cw, ch);
+        list.PlanBatches();
+        var v = list.VerticesFrom(0, 4).ToArray();
+        Assert.Equal((x0, y0, x1, y1), (v[0].X, v[0].Y, v[2].X, v[2].Y));
+        // The texture keeps to the place: a cut at 20 of 100 starts the texture a fifth in.
+        Assert.Equal(x0 / 100f, v[0].U, 4);
+        Assert.Equal(y0 / 100f, v[0].V, 4);
+        Assert.Equal(y1 / 100f, v[2].V, 4);
+    }
+
+    [Fact]
+    public void Coverage_counts_every_layer_inside_the_picture_only()
+    {
+        var list = new DrawList();
+        Box(list, Font, 0, 0, 100, 100);      // the whole picture
+        Box(list, Sprites, 50, 50, 100, 100); // a quarter of it inside
+        Assert.Equal(1.25 * 100 * 100 * 4, list.Coverage(0, 0, 100, 100, 2f), 3);
     }
 
     [Fact]

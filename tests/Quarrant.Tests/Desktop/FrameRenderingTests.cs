@@ -399,15 +399,6 @@ public sealed class FrameRenderingTests
         });
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
-    private static void SetNativeEnvironment(string name, string value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        SetEnv(name, value, 1);
-    }
-
     private static void Render(string display, bool software)
     {
         var log = new MemoryLog();
@@ -421,9 +412,7 @@ public sealed class FrameRenderingTests
             return;
         }
 
-        // The window system reads the process's own environment, which .NET's copy does not reach.
-        SetNativeEnvironment("DISPLAY", display);
-        if (software) SetNativeEnvironment("LIBGL_ALWAYS_SOFTWARE", "1");
+        XvfbDisplay.UseInThisProcess(display, software);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "render test");

@@ -17,10 +17,50 @@ public sealed class SpriteSheetTests
     /// A sprite drawn <paramref name="width"/> x <paramref name="height"/> device pixels at scale 1 (the camera
     /// shows 10 units top to bottom of a 960-pixel screen: 96 pixels a unit).
     /// </summary>
-    private static void Add(World world, string name, int width, int height)
+    private static GameObject Add(World world, string name, int width, int height)
     {
         var sprite = new Sprite(name, new SpriteLayer(Shape.Rectangle, new Vector2(width / 96f, height / 96f), EngineColor.white));
-        world.CreateObject(name).AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
+        var go = world.CreateObject(name);
+        go.AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
+        return go;
+    }
+
+    private static World CameraWorld(MemoryLog log)
+    {
+        var world = new World(new SceneRegistry(), new WorldOptions { Log = log });
+        var camera = world.CreateObject("Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>();
+        return world;
+    }
+
+    [Theory]
+    [InlineData(SpriteAtlas.StaleFrames + 5, true)]
+    [InlineData(10, false)]
+    public void Rows_of_sprites_no_frame_has_shown_for_a_while_make_room_for_new_ones_without_starting_the_sheet_afresh(int framesApart, bool rowsEmptied)
+    {
+        var log = new MemoryLog();
+        var world = CameraWorld(log);
+        // Two sprites that fill two rows of the sheet as it starts (1024 x 512): a third row does not fit.
+        var old = new[] { Add(world, "Old0", 1000, 200), Add(world, "Old1", 1000, 200) };
+        var fonts = FontSet.PrepareTrueType(log);
+        Assert.True(fonts != null, "no TrueType font on this machine (install fonts-dejavu-core)");
+        using var renderer = new WorldRenderer(new TextRenderer(fonts!), log);
+        world.Frame(0f);
+        renderer.Warm(world, 1f);
+        foreach (var o in old) o.SetActive(false);
+        for (var i = 1; i < framesApart; i++) { world.Frame(0f); renderer.Warm(world, 1f); }
+
+        Add(world, "New", 1000, 200);
+        world.Frame(0f);
+        renderer.Warm(world, 1f);
+
+        Assert.Equal(rowsEmptied ? 0 : 1, renderer.Atlas.ResetCount);
+        Assert.Equal(rowsEmptied, renderer.Atlas.EvictedShelfCount > 0);
+        Assert.Equal(SpriteAtlas.StartWidth, renderer.Atlas.Width);
+        // Either way the new sprite has its place, and the sheet knows the old ones no more once their rows went.
+        Assert.Equal(1, renderer.Atlas.EntryCount);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("sprite sheet is full"));
     }
 
     [Fact]

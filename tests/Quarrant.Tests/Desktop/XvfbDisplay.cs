@@ -86,6 +86,25 @@ public sealed class XvfbDisplay : IDisposable
         return env;
     }
 
+    /// <summary>
+    /// Points this process's own window system at the display, for tests that open a window in the test
+    /// process itself (it reads the process's environment, which .NET's copy does not reach).
+    /// </summary>
+    public static void UseInThisProcess(string display, bool software)
+    {
+        SetNativeEnvironment("DISPLAY", display);
+        if (software) SetNativeEnvironment("LIBGL_ALWAYS_SOFTWARE", "1");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    private static void SetNativeEnvironment(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        SetEnv(name, value, 1);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
