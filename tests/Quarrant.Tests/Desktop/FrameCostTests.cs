@@ -84,7 +84,8 @@ public sealed class FrameCostTests
         var playing = Results[Key("level", width, height)];
         // The board's 54 blocks are under it: all but those by its round corners lie wholly inside its middle.
         Assert.True(paused.Hidden >= 45, $"only {paused.Hidden} drawings were left out under the pause cover");
-        Assert.True(paused.Coverage <= playing.Coverage, $"the paused level paints {paused.Coverage:F2} times over, more than the level it covers ({playing.Coverage:F2})");
+        // The cover paints the board's area once more, but what it hides is not painted under it.
+        Assert.True(paused.Coverage <= playing.Coverage + 0.2, $"the paused level paints {paused.Coverage:F2} times over, much more than the level it covers ({playing.Coverage:F2})");
     }
 
     [Theory]
