@@ -26,6 +26,8 @@ public sealed partial class World
     /// </summary>
     public void Frame(float realDelta)
     {
+        // The run's objects are gone (see End): there is nothing left to run.
+        if (HasEnded) return;
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         Time.unscaledDeltaTime = realDelta;
         Time.RealtimeAsDouble += realDelta;

@@ -388,6 +388,25 @@ public sealed partial class World
         Compact();
     }
 
+    /// <summary>True once <see cref="End"/> has ended the run's objects.</summary>
+    public bool HasEnded { get; private set; }
+
+    /// <summary>
+    /// Ends the run's objects as a scene change ends a scene's: every object, those kept across scenes too, is
+    /// destroyed, each enabled behaviour's OnDisable and then every awoken one's OnDestroy running, so what a
+    /// component settles when it goes is settled. A host calls it once as the run ends (before the save
+    /// closes); no frame runs after it. Later calls do nothing.
+    /// </summary>
+    public void End()
+    {
+        if (HasEnded) return;
+        HasEnded = true;
+        foreach (var o in _objects.ToArray())
+            if (!o.IsDestroyed) DestroyNow(o);
+        _destroyQueue.Clear();
+        Compact();
+    }
+
     internal void BuildScene(ISceneBuilder builder)
     {
         _buildDepth++;
