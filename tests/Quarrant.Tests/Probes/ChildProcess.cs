@@ -74,6 +74,8 @@ internal sealed class ChildProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public int Id => _process.Id;
+
     public string Errors
     {
         get { lock (_errors) return _errors.ToString(); }
@@ -86,6 +88,12 @@ internal sealed class ChildProcess : IDisposable
         Assert.Fail($"the child printed nothing in {(timeout ?? Patience).TotalSeconds} s; exited: {_process.HasExited}; errors:\n{Errors}");
         return "";
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>Sends a signal (15 SIGTERM, 2 SIGINT...) as another program or the terminal would.</summary>
+    public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
 
     /// <summary>Kills the process the way a power cut or kill -9 would: no chance to clean up.</summary>
     public void KillHard()
