@@ -31,10 +31,14 @@ internal sealed class ChildProcess : IDisposable
         return path;
     }
 
-    public ChildProcess(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    /// <param name="launcher">A program the child is started through, with its arguments (the dotnet host and
+    /// the child's own command line follow them): to run it as another user, under limits...</param>
+    public ChildProcess(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null,
+        IReadOnlyList<string>? launcher = null)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        if (string.IsNullOrEmpty(host)) host = "dotnet";
+        var psi = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : host)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -42,6 +46,11 @@ internal sealed class ChildProcess : IDisposable
             RedirectStandardInput = true,
             WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
+        if (launcher is { Count: > 0 })
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(host);
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Never a window, whatever the machine running the tests has.
