@@ -59,9 +59,10 @@ public sealed class PlayerNotices
     private void Show(string text)
     {
         var below = _world.FindObjectsOfType<NoticePlate>().Count(p => !p.GameObject.IsDestroyRequested);
+        // Opaque: the words of the screen under it never show through the notice's own.
         var canvas = Ui.Canvas(_world, PlateObjectName, sortingOrder: 1000);
         var group = canvas.AddComponent<CanvasGroup>(g => { g.interactable = false; g.blocksRaycasts = false; });
-        var plate = Ui.Panel(_world, "Plate", canvas, Ui.Bottom, new Vector2(0, 48 + below * PlateSpacing), new Vector2(500, 80), Theme.PanelDark);
+        var plate = Ui.Panel(_world, "Plate", canvas, Ui.Bottom, new Vector2(0, 48 + below * PlateSpacing), new Vector2(500, 80), Theme.PanelDark.WithAlpha(1f));
         plate.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(_world, "Text", plate, text, Ui.Center, Vector2.Zero, new Vector2(470, 68), Theme.SmallSize, color: Theme.Accent);
         canvas.AddComponent<NoticePlate>(n => n.group = group);
