@@ -7,12 +7,14 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// Reads the window's mouse, wheel, keyboard, typing and focus once a frame and hands them to the world:
-/// the mouse as one touch in logical screen pixels, the wheel in notches, keys as the game's keys.
+/// the mouse as one touch in logical screen pixels, the wheel in notches, keys as the game's keys, and the
+/// gamepads as the game's pad.
 /// </summary>
 internal sealed class WindowInput
 {
     private readonly PointerTracker _pointer = new();
     private readonly KeyTracker _keys = new();
+    private readonly GamepadReader _pads = new();
     private readonly List<PointerEvent> _events = new();
     private readonly System.Text.StringBuilder _typed = new();
     private readonly HashSet<KeyboardKey> _pressedNow = new();
@@ -20,9 +22,6 @@ internal sealed class WindowInput
 
     // Keys that repeat while held, for editing text.
     private static readonly KeyboardKey[] Repeating = { KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right };
-
-    /// <summary>True when F11 went down this frame: the host switches full screen.</summary>
-    public bool FullscreenToggleRequested { get; private set; }
 
     public void Read(World world, Letterbox box)
     {
@@ -32,6 +31,7 @@ internal sealed class WindowInput
         if (!focused && _focused) ReleaseKeys(world);
         _focused = focused;
         world.SetFocus(focused);
+        if (focused) _pads.Read(input.Pad);
 
         var mouse = box.WindowToLogical(Raylib.GetMousePosition());
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -44,7 +44,6 @@ internal sealed class WindowInput
         if (wheel != Vector2.Zero) input.QueueScroll(wheel);
 
         // Presses come from raylib's queue, which also keeps a tap that went down and up within one frame.
-        FullscreenToggleRequested = false;
         _pressedNow.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
@@ -52,7 +51,6 @@ internal sealed class WindowInput
             _pressedNow.Add(physical);
             var down = _keys.Press(physical);
             if (down != Key.None) input.QueueKeyDown(down);
-            if (physical == KeyboardKey.F11) FullscreenToggleRequested = true;
         }
         // By index: a foreach over the read-only list would allocate its enumerator every frame.
         var pairs = KeyMap.Pairs;
@@ -78,5 +76,6 @@ internal sealed class WindowInput
     public void ReleaseKeys(World world)
     {
         foreach (var k in _keys.ReleaseAll()) world.Input.QueueKeyUp(k);
+        _pads.ReleaseAll(world.Input.Pad);
     }
 }

@@ -8,6 +8,7 @@ using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
 using Quarrant.Game.Scenes;
+using Quarrant.Game.Screens;
 using Quarrant.Game.Services;
 using Quarrant.Game.Storage;
 
@@ -36,7 +37,8 @@ public static class QuarrantGame
             .Add(new BonusGameSceneBuilder())
             .Add(new ClassicBoardSceneBuilder())
             .Add(new HelpSceneBuilder())
-            .Add(new TutorialSlidesSceneBuilder());
+            .Add(new TutorialSlidesSceneBuilder())
+            .Add(new OptionsSceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
@@ -61,6 +63,9 @@ public static class QuarrantGame
         world.Services.Register(settings);
         // Sounds are made only where they are heard: not headless, not without a sound device.
         if (world.Audio.IsAudible) SoundBank.WarmUp();
+        // The player's sound settings reach the mix every frame.
+        SoundVolumes.Apply(world);
+        world.AddFrameService(new SoundVolumes());
         var items = new SqliteItemStore(save);
         world.Services.Register<IItemStore>(items);
         var plays = new PendingPlays(world.Prefs, items, new SqlitePendingPlayStore(save), world.Log);
@@ -74,6 +79,8 @@ public static class QuarrantGame
             new SqliteGameServiceStore(save), settings.GameServiceRefusesSignIn));
         GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
         world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(start.DataDirectory, world.Clock, world.Log));
+        // The frame-time readout shows as it was left, and is saved whichever way it is switched.
+        FrameTimePreference.Install(world);
         // Every button and switch of every screen clicks.
         world.Scenes.SceneLoaded += _ => SoundParts.BindClicks(world);
         // A save that can't be kept is told to the player on the first screen, not only in the log.

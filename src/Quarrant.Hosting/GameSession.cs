@@ -73,15 +73,16 @@ public sealed class GameSession : IDisposable
     /// headless one that asks (<paramref name="endOnSignals"/>, the program's own), ends the orderly way on
     /// SIGTERM, SIGINT or SIGHUP; a test's session leaves those to the test runner.
     /// </summary>
+    /// <param name="window">The window's full screen and frame-time readout; without one they are kept in memory (and dumped).</param>
     public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false,
-        DataDirectoryLock? claim = null, SessionPlan? plan = null, bool endOnSignals = false)
+        DataDirectoryLock? claim = null, SessionPlan? plan = null, IWindowControl? window = null, bool endOnSignals = false)
     {
         log ??= new ConsoleLog();
         try
         {
             plan ??= SessionPlan.For(options);
             claim ??= ClaimDataDirectory(options);
-            return Build(options, log, audio, windowed, claim, plan.Script, plan.Scenes, windowed || endOnSignals);
+            return Build(options, log, audio, windowed, claim, plan.Script, plan.Scenes, window, windowed || endOnSignals);
         }
         catch
         {
@@ -92,7 +93,7 @@ public sealed class GameSession : IDisposable
     }
 
     private static GameSession Build(HostOptions options, ILog log, IAudioDevice? audio, bool windowed, DataDirectoryLock claim,
-        InputScriptPlayer? script, SceneRegistry scenes, bool endOnSignals)
+        InputScriptPlayer? script, SceneRegistry scenes, IWindowControl? window, bool endOnSignals)
     {
         var dataDir = claim.Directory;
         var db = SaveDatabase.Open(dataDir, QuarrantGame.CreateSaveSchema(), log);
@@ -111,6 +112,7 @@ public sealed class GameSession : IDisposable
         var http = new HttpWebClient(log);
         var world = new World(scenes, new WorldOptions
         {
+            ScreenSize = options.LogicalScreen,
             Prefs = prefs,
             Random = new SeededRandom(seed),
             // Headless runs keep the world's simulated clock, so they replay alike; --clock sets where it starts.
@@ -121,6 +123,7 @@ public sealed class GameSession : IDisposable
             Web = http,
             Log = log,
             Audio = audio ?? new SilentAudioDevice(),
+            Window = window ?? new MemoryWindowControl(),
         });
         var settings = SettingsFile.Load(options.SettingsFile, QuarrantGame.FolderName, log);
         QuarrantGame.Install(world, new GameStart(db, dataDir)
@@ -133,12 +136,22 @@ public sealed class GameSession : IDisposable
 
         // Listening before the first scene: from here on the run has something to settle as it ends.
         var session = new GameSession(options, world, db, claim, script, http, seed, endOnSignals ? EndSignals.Listen() : null);
+        session.AddDumpSection(WindowControlSection, (w, wd) =>
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("fullScreen", wd.Window.FullScreen);
+            w.WriteBoolean("showFrameTime", wd.Window.ShowFrameTime);
+            w.WriteEndObject();
+        });
         world.Scenes.LoadNow(options.FirstScene);
         return session;
     }
 
     /// <summary>Adds a section of the host's own to the dump, after the game's sections and those added before.</summary>
     public void AddDumpSection(string name, DumpSection write) => _sections.Add((name, write));
+
+    /// <summary>The dump's section of what the game has asked of the window: full screen and the frame-time readout.</summary>
+    public const string WindowControlSection = "windowControl";
 
     /// <summary>The exit code of a run that ended because a fault escaped the game's loop.</summary>
     public const int FaultExitCode = 3;
@@ -169,6 +182,12 @@ public sealed class GameSession : IDisposable
         _script?.Feed(World, World.Time.RealtimeAsDouble + dt);
         World.Frame(dt);
         _db.RetryPendingWrites();
+    }
+
+    /// <summary>A window host's way of doing a script's "resize": its window takes the size, and the screen follows it.</summary>
+    public void ResizeWindowWith(Action<int, int> resize)
+    {
+        if (_script != null) _script.ResizeWindow = resize;
     }
 
     public string DumpJson()

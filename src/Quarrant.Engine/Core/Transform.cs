@@ -64,6 +64,14 @@ public sealed class Transform
     }
 
     /// <summary>Re-parents; with worldPositionStays the object keeps its place on screen.</summary>
+    /// <summary>True when this transform is <paramref name="ancestor"/> or lies anywhere under it.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (ReferenceEquals(t, ancestor)) return true;
+        return false;
+    }
+
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;

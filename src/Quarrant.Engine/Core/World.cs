@@ -42,6 +42,7 @@ public sealed partial class World
         Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? SimulatedClock.DefaultStart, () => Time.RealtimeAsDouble);
         Network = options.Network ?? new FixedReachability(NetworkReachability.NotReachable);
         Application = options.Application ?? new BasicApplication("0.0.0");
+        Window = options.Window ?? new MemoryWindowControl();
         Web = options.Web ?? new RecordingWebClient();
         Log = options.Log ?? new ConsoleLog();
         Audio = options.Audio ?? new SilentAudioDevice();
@@ -49,7 +50,11 @@ public sealed partial class World
         Scenes = new SceneManager(this, scenes);
     }
 
-    public Vector2 ScreenSize { get; set; }
+    /// <summary>
+    /// The logical screen in pixels (origin bottom-left). Its height is the scene's; its width follows the
+    /// window's shape. A host changes it with <see cref="ResizeScreen"/>, between frames.
+    /// </summary>
+    public Vector2 ScreenSize { get; private set; }
     public GameTime Time { get; }
     public TouchInput Input { get; }
     public Scheduler Scheduler { get; }
@@ -64,9 +69,13 @@ public sealed partial class World
     public IClock Clock { get; }
     public INetworkReachability Network { get; }
     public IApplication Application { get; }
+    /// <summary>Full screen and the frame-time readout of the window the run is shown in.</summary>
+    public IWindowControl Window { get; }
     public IWebClient Web { get; }
     public ILog Log { get; }
     public IAudioDevice Audio { get; }
+    /// <summary>The gains the player has set (master, music, effects); handed to <see cref="Audio"/> every frame.</summary>
+    public AudioMix Mix { get; } = new();
     /// <summary>Further services of the run (the game's platform packages), found by type.</summary>
     public ServiceRegistry Services { get; }
 

@@ -16,6 +16,8 @@ public sealed class WorldOptions
     public DateTime? ClockStart { get; init; }
     public INetworkReachability? Network { get; init; }
     public IApplication? Application { get; init; }
+    /// <summary>The window the run is shown in; without one, settings kept in memory.</summary>
+    public IWindowControl? Window { get; init; }
     public IWebClient? Web { get; init; }
     public ILog? Log { get; init; }
     public IAudioDevice? Audio { get; init; }

@@ -4,18 +4,19 @@ using Quarrant.Engine.Input;
 namespace Quarrant.Engine.UI;
 
 /// <summary>
-/// The keyboard's place among a screen's buttons and toggles. Tab moves it on in reading order (rows from
+/// The keyboard's place among a screen's buttons, toggles and sliders. Tab moves it on in reading order (rows from
 /// the top, each from the left) and Shift+Tab back, both wrapping round; an arrow key moves it to the nearest
 /// control in that direction; Enter or Space presses the control it is on. The focus shows (the window draws
 /// a ring round it) from the first of these keys, and hides when a touch goes down.
 ///
-/// A control is reachable when a player could press it with a finger at its centre: a button or toggle that
+/// A control is reachable when a player could press it with a finger at its centre: a button, toggle or slider that
 /// is active, enabled and interactable (no canvas group locks it), with some opacity, its centre on the
 /// screen and not covered there by anything drawn over it that catches touches. So a full-screen cover
 /// (a modal panel's backdrop, a video) leaves only the controls drawn on top of it reachable.
 ///
-/// Keys that a behaviour claims (<see cref="IKeyClaimer"/>) are left alone, and while a text field is
-/// being typed into the focus ignores the keyboard altogether.
+/// Keys that a behaviour claims (<see cref="IKeyClaimer"/>) are left alone; when the claimer is the control
+/// the focus is on (a slider claims Left, Right, Home and End), the focus hands it the key and the ring stays.
+/// While a text field is being typed into the focus ignores the keyboard altogether.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -105,6 +106,20 @@ public sealed class KeyboardFocus
         return true;
     }
 
+    /// <summary>
+    /// Presses a control as a finger would, if a finger could press it now (it is reachable), without
+    /// moving the focus: for a button of the pad or keyboard that stands for one control of the screen.
+    /// Returns whether it was pressed.
+    /// </summary>
+    public bool PressIfReachable(Selectable? control)
+    {
+        if (control == null || !control.Exists() || control.GameObject.IsDestroyRequested) return false;
+        _ui.CollectDrawList(_drawList);
+        if (!IsReachable(control, _drawList, out _)) return false;
+        _ui.Press(control);
+        return true;
+    }
+
     /// <summary>True when an active, enabled behaviour claims the key for itself.</summary>
     public bool IsClaimed(Key key)
     {
@@ -127,8 +142,11 @@ public sealed class KeyboardFocus
 
     internal void OnPointerDown(Selectable? under)
     {
-        Set(under is Button or Toggle && under.IsInteractableInHierarchy ? under : null, visible: false);
+        Set(under != null && IsFocusable(under) && under.IsInteractableInHierarchy ? under : null, visible: false);
     }
+
+    /// <summary>The controls the focus can be on: buttons, toggles and sliders (a text field takes the keyboard its own way).</summary>
+    private static bool IsFocusable(Selectable s) => s is Button or Toggle or Slider;
 
     /// <summary>The focus keys of this frame; called by the screen controls before any Update.</summary>
     internal void RunKeys()
@@ -142,7 +160,9 @@ public sealed class KeyboardFocus
             : Key.None;
         var enter = input.GetKeyDown(Key.Enter);
         var space = input.GetKeyDown(Key.Space);
-        if (!tab && arrow == Key.None && !enter && !space) return;
+        // Home and End go only to the control the focus is on, when it takes them (a slider's ends).
+        var end = input.GetKeyDown(Key.Home) ? Key.Home : input.GetKeyDown(Key.End) ? Key.End : Key.None;
+        if (!tab && arrow == Key.None && !enter && !space && end == Key.None) return;
         // Typing owns the keyboard.
         foreach (var f in _world.FindObjectsOfType<InputField>())
             if (f.isFocused && f.IsInteractableInHierarchy) return;
@@ -154,10 +174,17 @@ public sealed class KeyboardFocus
         }
         if (arrow != Key.None)
         {
-            // A claimed arrow goes to its claimer, and the keyboard with it: the ring hides.
-            if (IsClaimed(arrow)) IsVisible = false;
+            // A claimed arrow goes to its claimer. When that is the control the focus is on (a slider), the
+            // control takes it and the ring stays to show what moved; otherwise the keyboard goes with the
+            // key to its claimer (a board cursor) and the ring hides.
+            if (IsClaimed(arrow))
+            {
+                if (GiveToCurrent(arrow)) IsVisible = true;
+                else IsVisible = false;
+            }
             else Move(arrow switch { Key.Left => FocusMove.Left, Key.Right => FocusMove.Right, Key.Up => FocusMove.Up, _ => FocusMove.Down });
         }
+        if (end != Key.None && GiveToCurrent(end)) IsVisible = true;
         if ((enter && !IsClaimed(Key.Enter)) || (space && !IsClaimed(Key.Space)))
         {
             if (Shown is { } control)
@@ -170,6 +197,21 @@ public sealed class KeyboardFocus
         }
     }
 
+    /// <summary>Hands a key to the control the focus is on, when it claims that key itself. Returns whether it took it.</summary>
+    private bool GiveToCurrent(Key key)
+    {
+        if (Current is not { } control || control is not IKeyClaimer claimer) return false;
+        try
+        {
+            return claimer.ClaimsKey(key) && control.TakeKey(key);
+        }
+        catch (Exception e)
+        {
+            _world.ReportFault(control, "TakeKey", e);
+            return false;
+        }
+    }
+
     // ---------------------------------------------------------------- reachability and order
 
     private void Gather()
@@ -179,7 +221,7 @@ public sealed class KeyboardFocus
         for (var i = 0; i < _drawList.Count; i++)
         {
             var sel = _drawList[i].GetComponentInParent<Selectable>();
-            if (sel is not (Button or Toggle) || _candidates.Exists(c => ReferenceEquals(c.Control, sel))) continue;
+            if (sel == null || !IsFocusable(sel) || _candidates.Exists(c => ReferenceEquals(c.Control, sel))) continue;
             if (IsReachable(sel, _drawList, out var rect)) _candidates.Add(new Candidate(sel, rect, i));
         }
         SortInReadingOrder(_candidates);

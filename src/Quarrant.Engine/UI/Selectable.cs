@@ -22,4 +22,19 @@ public abstract class Selectable : Behaviour
     }
 
     internal abstract void Click();
+
+    /// <summary>A touch went down on the control (its screen point).</summary>
+    internal virtual void PointerDown(System.Numerics.Vector2 screenPoint) { }
+
+    /// <summary>The touch that went down on the control moved, wherever it is now.</summary>
+    internal virtual void PointerDrag(System.Numerics.Vector2 screenPoint) { }
+
+    /// <summary>The touch that went down on the control lifted or was lost, wherever it is now.</summary>
+    internal virtual void PointerUp(System.Numerics.Vector2 screenPoint) { }
+
+    /// <summary>
+    /// A key the keyboard focus hands to the control it is on, when the control claims it
+    /// (<see cref="IKeyClaimer"/>). Returns whether the control used it.
+    /// </summary>
+    internal virtual bool TakeKey(Input.Key key) => false;
 }

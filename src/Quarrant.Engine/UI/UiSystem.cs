@@ -5,7 +5,7 @@ namespace Quarrant.Engine.UI;
 
 /// <summary>
 /// The world's screen controls: the order they are drawn in, which one a touch lands on, the presses of
-/// buttons and toggles, the back button (Esc) and the keyboard focus (<see cref="Focus"/>). The world
+/// buttons and toggles, the drags of sliders, the back button (Esc) and the keyboard focus (<see cref="Focus"/>). The world
 /// runs <see cref="RunEvents"/> once a frame, right after the frame's input is read.
 /// </summary>
 public sealed class UiSystem
@@ -117,20 +117,30 @@ public sealed class UiSystem
                         {
                             _pressed[t.FingerId] = sel;
                             sel.IsPressed = true;
+                            Pointer(sel, PointerStage.Down, t.Position);
                         }
                         break;
                     }
+                    case TouchPhase.Moved:
+                        if (_pressed.TryGetValue(t.FingerId, out var dragged) && !dragged.GameObject.IsDestroyed)
+                            Pointer(dragged, PointerStage.Drag, t.Position);
+                        break;
                     case TouchPhase.Ended:
                         if (_pressed.Remove(t.FingerId, out var pressed))
                         {
                             pressed.IsPressed = false;
+                            if (!pressed.GameObject.IsDestroyed) Pointer(pressed, PointerStage.Up, t.Position);
                             var under = Raycast(t.Position)?.GetComponentInParent<Selectable>();
                             if (under == pressed && pressed.IsInteractableInHierarchy && !pressed.GameObject.IsDestroyed)
                                 Press(pressed);
                         }
                         break;
                     case TouchPhase.Canceled:
-                        if (_pressed.Remove(t.FingerId, out var cancelled)) cancelled.IsPressed = false;
+                        if (_pressed.Remove(t.FingerId, out var cancelled))
+                        {
+                            cancelled.IsPressed = false;
+                            if (!cancelled.GameObject.IsDestroyed) Pointer(cancelled, PointerStage.Up, t.Position);
+                        }
                         break;
                 }
             }
@@ -153,6 +163,26 @@ public sealed class UiSystem
             }
         }
         return false;
+    }
+
+    private enum PointerStage { Down, Drag, Up }
+
+    /// <summary>Tells the control a touch that went down on it went down, moved or lifted; a listener that throws is logged and counted.</summary>
+    private void Pointer(Selectable s, PointerStage stage, Vector2 at)
+    {
+        try
+        {
+            switch (stage)
+            {
+                case PointerStage.Down: s.PointerDown(at); break;
+                case PointerStage.Drag: s.PointerDrag(at); break;
+                default: s.PointerUp(at); break;
+            }
+        }
+        catch (Exception e)
+        {
+            _world.ReportFault(s, "Pointer" + stage, e);
+        }
     }
 
     /// <summary>Presses a control as a click would; a listener that throws is logged and counted.</summary>

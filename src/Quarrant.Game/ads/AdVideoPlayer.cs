@@ -104,10 +104,12 @@ public sealed class AdVideoPlayer : Behaviour
         if (HasEnded) return;
         var elapsed = Time.RealtimeAsDouble - _startedAt;
         if (_progress != null) _progress.FillAmount = Progress;
+        // The picture's blocks bounce, unless motion is reduced.
+        var still = Effects.ReducedMotion.IsOn(World);
         for (var i = 0; i < _blocks.Count; i++)
         {
             var (rect, rest) = _blocks[i];
-            var hop = MathF.Abs(MathF.Sin((float)elapsed * BounceSpeed + i * 0.7f)) * BounceHeight;
+            var hop = still ? 0f : MathF.Abs(MathF.Sin((float)elapsed * BounceSpeed + i * 0.7f)) * BounceHeight;
             rect.AnchoredPosition = rest + new Vector2(0, hop);
         }
         if (_skipRequested) End(AdResult.Skipped);

@@ -8,7 +8,7 @@ namespace Quarrant.Game.Effects;
 /// The pop shown where blocks were matched: over <see cref="Duration"/> game seconds the object grows from
 /// 0.6 to 1.4 times the scale it started with while its sprite fades out. It then stays invisible; whoever
 /// made it destroys it, or, when the object carries a <see cref="DestroyOnAnimationEnd"/>, the end of the
-/// burst does.
+/// burst does. With reduced motion it keeps its size and only fades.
 /// </summary>
 public sealed class BurstEffect : Behaviour
 {
@@ -48,7 +48,7 @@ public sealed class BurstEffect : Behaviour
     private void Apply(float t)
     {
         // Only the drawing plane grows; depth stays as it was.
-        var factor = StartFactor * (1f - t) + EndFactor * t;
+        var factor = ReducedMotion.IsOn(World) ? 1f : StartFactor * (1f - t) + EndFactor * t;
         Transform.LocalScale = new Vector3(_baseScale.X * factor, _baseScale.Y * factor, _baseScale.Z);
         if (_renderer != null)
         {

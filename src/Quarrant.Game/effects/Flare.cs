@@ -7,7 +7,7 @@ namespace Quarrant.Game.Effects;
 /// <summary>
 /// A flare drifting inside a circle round its parent's centre: it picks a direction, a speed and a time to
 /// keep them, bounces back off the circle's edge, turns slowly, and its opacity follows a curve over time;
-/// when it fades out completely it jumps somewhere new.
+/// when it fades out completely it jumps somewhere new. With reduced motion it stays where it is.
 /// </summary>
 public sealed class Flare : Behaviour
 {
@@ -43,7 +43,7 @@ public sealed class Flare : Behaviour
 
     protected override void Update()
     {
-        if (rectTransform == null) return;
+        if (rectTransform == null || ReducedMotion.IsOn(World)) return;
         var dt = Time.deltaTime;
         if (movementTimeLeft <= 0f)
         {

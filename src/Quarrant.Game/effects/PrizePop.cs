@@ -6,7 +6,8 @@ namespace Quarrant.Game.Effects;
 
 /// <summary>
 /// A prize's reward animation: while its animator plays "Get reward" the prize swells a little and
-/// settles back, once, over <see cref="duration"/> seconds. In any other state it leaves the prize alone.
+/// settles back, once, over <see cref="duration"/> seconds. In any other state it leaves the prize alone, and
+/// with reduced motion it does not swell.
 /// </summary>
 public sealed class PrizePop : Behaviour
 {
@@ -36,7 +37,7 @@ public sealed class PrizePop : Behaviour
             _popping = false;
             return;
         }
-        var t = duration > 0 ? Math.Clamp(_animator.StateTime / duration, 0f, 1f) : 1f;
+        var t = duration > 0 && !ReducedMotion.IsOn(World) ? Math.Clamp(_animator.StateTime / duration, 0f, 1f) : 1f;
         Transform.LocalScale = t >= 1f ? _base : _base * (1f + swell * MathF.Sin(t * MathF.PI));
     }
 }

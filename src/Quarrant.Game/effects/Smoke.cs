@@ -8,7 +8,8 @@ namespace Quarrant.Game.Effects;
 
 /// <summary>
 /// Rising smoke: puffs copied from a template that each rise from near the template's place, grow and fade
-/// along the scene's curves, and start over. Enabling it again replaces the puffs of the last time.
+/// along the scene's curves, and start over. Enabling it again replaces the puffs of the last time. With
+/// reduced motion no puff rises: they wait unseen until motion is back.
 /// </summary>
 public sealed class Smoke : Behaviour
 {
@@ -53,6 +54,12 @@ public sealed class Smoke : Behaviour
         var p0 = rect.AnchoredPosition;
         while (puff.Exists())
         {
+            if (ReducedMotion.IsOn(World))
+            {
+                if (image != null) image.color = image.color.WithAlpha(0f);
+                yield return null;
+                continue;
+            }
             // A new cycle: somewhere near the template, behind the puffs already rising.
             var start = p0 + Random.InsideUnitCircle() * Random.Range(0f, spawnShift);
             rect.Transform.SetSiblingIndex(0);

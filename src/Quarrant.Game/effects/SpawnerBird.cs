@@ -10,7 +10,8 @@ namespace Quarrant.Game.Effects;
 /// seconds after the scene starts: a copy of the bird template at a random whole-number height between the
 /// bottom and top margins, from the left margin flying right or, as often, from the right margin turned
 /// round and flying left, at <see cref="speed"/> units a second. The margins and the fliers share a parent.
-/// It sets its delay to 5 and its speed to 15 when the scene starts.
+/// It sets its delay to 5 and its speed to 15 when the scene starts. With reduced motion the sky stays
+/// empty: the schedule runs on, but nothing is sent.
 /// </summary>
 public sealed class SpawnerBird : Behaviour
 {
@@ -35,7 +36,7 @@ public sealed class SpawnerBird : Behaviour
         while (true)
         {
             yield return new WaitForSeconds(delay);
-            SendOne();
+            if (!ReducedMotion.IsOn(World)) SendOne();
         }
     }
 

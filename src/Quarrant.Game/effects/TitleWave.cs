@@ -4,7 +4,10 @@ using Quarrant.Engine.UI;
 
 namespace Quarrant.Game.Effects;
 
-/// <summary>The title's letter blocks bob gently one after the other, like a wave running along the name.</summary>
+/// <summary>
+/// The title's letter blocks bob gently one after the other, like a wave running along the name; with
+/// reduced motion they stand in line.
+/// </summary>
 public sealed class TitleWave : Behaviour
 {
     public RectTransform[] tiles = Array.Empty<RectTransform>();
@@ -19,9 +22,15 @@ public sealed class TitleWave : Behaviour
 
     protected override void Update()
     {
+        var still = ReducedMotion.IsOn(World);
         var t = (float)Time.TimeAsDouble;
         for (var i = 0; i < tiles.Length && i < _home.Length; i++)
         {
+            if (still)
+            {
+                tiles[i].AnchoredPosition = _home[i];
+                continue;
+            }
             var phase = 2f * MathF.PI * (speed * t - i * 0.11f);
             tiles[i].AnchoredPosition = _home[i] + new Vector2(0, amplitude * MathF.Sin(phase));
         }

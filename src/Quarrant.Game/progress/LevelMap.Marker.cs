@@ -266,7 +266,8 @@ public sealed partial class LevelMap
                 _nextFootstep += FootstepEvery;
                 sounds?.PlayOneShot(SoundBank.Step());
             }
-            hop = MathF.Abs(MathF.Sin(_walked / FootstepEvery * MathF.PI)) * HopPixels;
+            // Each footstep a little hop, unless motion is reduced: then the marker glides along the path.
+            if (!Effects.ReducedMotion.IsOn(World)) hop = MathF.Abs(MathF.Sin(_walked / FootstepEvery * MathF.PI)) * HopPixels;
         }
         markerView.Anchor = Vector2.Zero;
         markerView.AnchoredPosition = mapCamera.WorldToScreenPoint(p) + new Vector2(0, hop);

@@ -9,7 +9,8 @@ namespace Quarrant.Game.Progress;
 /// <summary>
 /// One level on the map as the player sees it: the numbered button, its best stars, a padlock while it is
 /// locked and a soft glow around the level the keyboard points at. A newly won star pops in, and a lock
-/// that opens springs off and fades; a touch on a locked level makes its padlock shake.
+/// that opens springs off and fades; a touch on a locked level makes its padlock shake. With reduced motion
+/// a star simply appears, an opening lock only fades, a touched one stays put and the glow is steady.
 /// </summary>
 public sealed class MapLevelView : Behaviour
 {
@@ -91,6 +92,7 @@ public sealed class MapLevelView : Behaviour
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        var still = Effects.ReducedMotion.IsOn(World);
         for (var i = 0; i < _starPop.Length && i < starImages.Length; i++)
         {
             if (_starPop[i] <= -1f) continue;
@@ -100,7 +102,7 @@ public sealed class MapLevelView : Behaviour
             if (t < 0f) { star.LocalScale = Vector3.Zero; continue; }
             var k = Math.Min(1f, t / PopSeconds);
             // Overshoots to 1.5 times its size, then settles.
-            var s = k < 0.5f ? 1.5f * (k / 0.5f) : 1.5f - 0.5f * ((k - 0.5f) / 0.5f);
+            var s = still ? 1f : k < 0.5f ? 1.5f * (k / 0.5f) : 1.5f - 0.5f * ((k - 0.5f) / 0.5f);
             star.LocalScale = new Vector3(s, s, 1f);
             if (k >= 1f) { _starPop[i] = -1f; star.LocalScale = Vector3.One; }
         }
@@ -114,8 +116,8 @@ public sealed class MapLevelView : Behaviour
             {
                 _unlock += dt;
                 var k = Math.Min(1f, _unlock / UnlockSeconds);
-                offset = new Vector2(0, 40f * k);
-                var s = 1f + 0.6f * k;
+                offset = still ? Vector2.Zero : new Vector2(0, 40f * k);
+                var s = still ? 1f : 1f + 0.6f * k;
                 padlock.Transform.LocalScale = new Vector3(s, s, 1f);
                 padlock.color = Color.white.WithAlpha(1f - k);
                 if (k >= 1f)
@@ -130,7 +132,7 @@ public sealed class MapLevelView : Behaviour
             {
                 _shake += dt;
                 var k = Math.Min(1f, _shake / ShakeSeconds);
-                offset = new Vector2(MathF.Sin(_shake * 45f) * 7f * (1f - k), 0);
+                if (!still) offset = new Vector2(MathF.Sin(_shake * 45f) * 7f * (1f - k), 0);
                 if (k >= 1f) _shake = -1f;
             }
             rect.AnchoredPosition = _padlockHome + offset;
@@ -142,7 +144,7 @@ public sealed class MapLevelView : Behaviour
             if (highlighted)
             {
                 // A slow breath, on the game clock, so a paused game holds it still.
-                var pulse = 0.5f + 0.5f * MathF.Sin((float)Time.TimeAsDouble * 4f);
+                var pulse = still ? 0.6f : 0.5f + 0.5f * MathF.Sin((float)Time.TimeAsDouble * 4f);
                 glow.color = MapArt.Palette.Glow.WithAlpha(0.35f + 0.5f * pulse);
                 var s = 1f + 0.1f * pulse;
                 glow.Transform.LocalScale = new Vector3(s, s, 1f);

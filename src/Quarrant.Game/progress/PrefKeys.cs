@@ -45,6 +45,14 @@ public static class PrefKeys
     public const string Coins = "coins";
     /// <summary>int 1 when a fortune-wheel spin is available.</summary>
     public const string FortuneWheel = "fortunewheel";
+    /// <summary>float 0 to 1 in tenths, default 1: how loud the music plays of what the "audio" switch lets through.</summary>
+    public const string MusicVolume = "musicVolume";
+    /// <summary>float 0 to 1 in tenths, default 1: how loud the sound effects play of what the "audio" switch lets through.</summary>
+    public const string EffectsVolume = "effectsVolume";
+    /// <summary>int 1: decorations hold still (no drifting, bobbing or shaking); the game's own moves stay. Default 0.</summary>
+    public const string ReducedMotion = "reducedMotion";
+    /// <summary>int 1: the window shows the frame-time readout (F3). Default 0.</summary>
+    public const string ShowFrameTime = "showFrameTime";
 
     public const int HighScoreCount = 10;
 
@@ -72,6 +80,6 @@ public static class PrefKeys
     {
         Audio, LastScene, EndlessMode, TutorialMode, CurrentLevel, Pause, MatchAbandoned, Score, Points, Target,
         MoveCount, Bonus, CurrentLevelComplete, CurrentLevelCompleteStars, ScoreTotal, HiScore, HiScoreOld,
-        HiScoreText, AdsCounter, Coins, FortuneWheel,
+        HiScoreText, AdsCounter, Coins, FortuneWheel, MusicVolume, EffectsVolume, ReducedMotion, ShowFrameTime,
     }.Concat(HighScoreKeys).ToArray();
 }

@@ -17,10 +17,12 @@ public static class SceneNames
     public const string BonusGame = "Bonus Game";
     public const string LoadingScene = "LoadingScene";
     public const string ClassicBoard = "Classic Board";
+    /// <summary>The options: volumes, full screen, reduced motion, the frame time, resetting progress.</summary>
+    public const string Options = "Options";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         MainScene, LevelSelection, LevelScene, LevelCompletedScene, HighScoresScene, HelpScene, Tutorial,
-        Inventory, FortuneWheel, ShopScene, BonusGame, LoadingScene, ClassicBoard,
+        Inventory, FortuneWheel, ShopScene, BonusGame, LoadingScene, ClassicBoard, Options,
     };
 }

@@ -30,13 +30,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     {
         var camera = Ui.MainCamera(world);
         var controller = world.CreateObject("LevelController");
+        // The level's tune, then the source of its effects: a bus each, so each is heard at its own level.
         controller.AddComponent<AudioSource>(a =>
         {
             a.clip = SoundBank.LevelMusic();
             a.loop = true;
             a.playOnAwake = true;
-            a.volume = 0.45f;
+            a.output = AudioBus.Music;
         });
+        controller.AddComponent<AudioSource>();
         var story = controller.AddComponent<MainLevel>();
         var tutorial = controller.AddComponent<MainLevelTutorial>();
         // The tutorial's boards hold no clock and no professor, and its refills bring none.
@@ -57,7 +59,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         });
 
         var board = HudLayout.Board;
-        camera.GameObject.AddComponent<BoardCamera>(c =>
+        var boardCamera = camera.GameObject.AddComponent<BoardCamera>(c =>
         {
             c.levelObject = controller;
             (c.areaLeft, c.areaRight, c.areaBottom, c.areaTop) = (board.X, board.X + board.Width, board.Y, board.Y + board.Height);
@@ -65,13 +67,16 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         scene.Leave = LeaveDialogBuilder.Build(world, controller, controller);
         BuildTemplates(world, scene);
-        BuildHud(world, scene, story, tutorial);
+        var (hud, pause) = BuildHud(world, scene, story, tutorial);
+        controller.AddComponent<PadStartButton>(p => p.buttons = new[] { pause, story.startButton_story, story.startButton_tutorial });
         TutorialPanelBuilder.Build(world, tutorial);
-        QuizPanelBuilder.Build(world, quiz, levels);
+        var quizCard = QuizPanelBuilder.Build(world, quiz, levels);
         // The coins toast after the endless run's opening video sits on the extra-time buttons, which an
         // endless run never uses: the score bar, the instruction line and the board stay in view.
-        var ads = AdManagerObject.Add(world, Ui.Canvas(world, "AdCanvas", sortingOrder: 20), EndlessToastSpot);
+        var adCanvas = Ui.Canvas(world, "AdCanvas", sortingOrder: 20);
+        var ads = AdManagerObject.Add(world, adCanvas, EndlessToastSpot);
         scene.All(level => level.adManager = ads);
+        LayOut(hud, boardCamera, quizCard, scene.Leave.panel!.FindChild("LeaveCard")!, adCanvas);
 
         var cursor = world.CreateObject("KeyboardCursor");
         cursor.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.KeyboardCursor(); r.SortingOrder = 20; });
@@ -177,13 +182,52 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     /// <summary>Where the coins toast shows in the level: over the two extra-time buttons.</summary>
     private static readonly ToastSpot EndlessToastSpot = new(Ui.Bottom, new Vector2(130, HudLayout.ItemBarHeight / 2f), new Vector2(252, 108), Theme.HeadingSize);
 
-    private static void BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
+    /// <summary>
+    /// The screen's layout for its shape, kept on the HUD's canvas: it places the HUD, the item bar, the
+    /// cards over the board and the board camera's area now and whenever the window changes shape.
+    /// </summary>
+    private static void LayOut(GameObject canvas, BoardCamera camera, GameObject quizCard, GameObject leaveCard, GameObject adCanvas)
+    {
+        RectTransform Part(string name) => canvas.FindChild(name)!.GetComponent<RectTransform>()!;
+        Label Text(string name) => canvas.FindChild(name)!.GetComponent<Label>()!;
+        var itemBar = Part("ButtonsGamePanel");
+        canvas.AddComponent<LevelScreenLayout>(l =>
+        {
+            l.hudCanvas = canvas;
+            l.boardCamera = camera;
+            l.topBar = Part("TopBar");
+            l.scoreBar = Part("ScoreBar");
+            l.scoreLabels = new[] { Text("ScoreText"), Text("TimeLeftText"), Text("PointsText"), Text("MoveText"), Text("TargetText") };
+            l.infoLine = Part("InfoTextPanel");
+            l.infoText = Part("InfoText");
+            l.floatingPanel = Part("FloatingTextPanel");
+            l.floatingText = Part("FloatingText");
+            l.scoreMessage = Part("FloatingScoreMessageText");
+            l.floatingMessage = Part("FloatingMessageText");
+            l.messagePosition = Part("MessagePosition");
+            l.startInfo = Part("InfoPanel");
+            l.startButtons = Part("ButtonsPanel");
+            l.pauseCover = Part("HidePanel");
+            l.quizCard = quizCard.GetComponent<RectTransform>();
+            l.leaveCard = leaveCard.GetComponent<RectTransform>();
+            l.itemBar = itemBar;
+            l.itemBarBackground = canvas.FindChild("ItemBar")!.GetComponent<Image>();
+            l.itemButtons = new[] { Part("BombButton"), Part("HammerButton"), Part("ExtraTime15Button"), Part("ExtraTime30Button") };
+            l.rechargeRing = Part("BombTimeLeftText");
+            l.toastPlate = adCanvas.FindChild("PopupPlate")!.GetComponent<RectTransform>();
+            l.toast = adCanvas.FindChild(AdManagerObject.ToastName)!.GetComponent<RectTransform>();
+        });
+    }
+
+    /// <summary>Builds the level's screen controls; returns their canvas (the top bar, the score bar, the messages, the pause cover, the pre-start panel and the item bar) and the pause button.</summary>
+    private static (GameObject canvas, GameObject pause) BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
     {
         var canvas = Ui.Canvas(world, "LevelCanvas");
         var pause = BuildTopBar(world, canvas, scene);
         BuildScoreBar(world, canvas, scene);
         BuildMessages(world, canvas, scene);
-        BuildPauseCover(world, canvas, scene);
+        var options = BuildPauseCover(world, canvas, scene);
+        OptionsOverlay(world, options);
         BuildStartPanel(world, canvas, scene, story, tutorial);
         var bombCount = BuildItemBar(world, canvas, scene);
         canvas.AddComponent<LevelStateVisibility>(v =>
@@ -192,15 +236,18 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             v.whileRunning = new[] { pause };
             v.storyOnly = new[] { bombCount };
         });
+        return (canvas, pause);
     }
 
-    /// <summary>Back, help, the top ten (endless runs only), sound and pause. Returns the pause button.</summary>
+    /// <summary>Back, help, the top ten, sound and pause. Returns the pause button.</summary>
     private static GameObject BuildTopBar(World world, GameObject canvas, LevelSceneParts scene)
     {
         var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -HudLayout.TopBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.TopBarHeight), Theme.Panel, Shape.Rectangle);
+        // Across the whole screen, whatever its width; the buttons stay together in the middle.
+        topBar.GetComponent<RectTransform>()!.StretchWidth = true;
         Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), scene.Leaving(l => l.BackButton()), Theme.ButtonAlt, Theme.SmallSize, isBack: true);
         scene.Share(Ui.Button(world, "HelpButton", topBar, "?", Ui.Center, new Vector2(-115, 0), new Vector2(54, 50), scene.OnActive(l => l.HelpButton()), Theme.ButtonAlt, Theme.BodySize).GameObject, (l, v) => l.helpButton = v);
-        // The top-ten table holds endless runs, so its one button shows in endless mode only.
+        // The top ten of endless runs is a button away in every level; it asks first while a level runs.
         var topTen = scene.Share(Ui.Button(world, "HighScoresButton", topBar, "Top 10", Ui.Center, new Vector2(-35, 0), new Vector2(92, 50), scene.Leaving(l => l.HighScoresButton()), Theme.ButtonAlt, Theme.SmallSize).GameObject, (l, v) => l.endlessScoreButton = v);
         topTen.SetActive(false);
         var audioButton = Ui.Button(world, "AudioButton", topBar, "", Ui.Center, new Vector2(60, 0), new Vector2(84, 50), scene.OnActive(l => l.AudioButton()), Theme.ButtonAlt, Theme.SmallSize);
@@ -218,12 +265,23 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         var scoreBar = Ui.Group(world, "ScoreBar", canvas, Ui.Top, new Vector2(0, -HudLayout.ScoreBarCentreFromTop), new Vector2(520, HudLayout.ScoreBarHeight));
         scene.Share(Ui.Label(world, "ScoreText", scoreBar, "Score: 0", Ui.TopLeft, new Vector2(130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleLeft, bold: true), (l, v) => l.ScoreText = v);
         scene.Share(Ui.Label(world, "TimeLeftText", scoreBar, "", Ui.TopRight, new Vector2(-130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent, bold: true), (l, v) => l.timeLeftText = v);
-        scene.Share(Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft), (l, v) => l.PointsText = v);
+        var points = scene.Share(Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft), (l, v) => l.PointsText = v);
+        // The points line turns gold, with a chime, once a story level's target is reached.
+        scoreBar.AddComponent<TargetMark>(m =>
+        {
+            m.levelObject = scene.Holder;
+            m.pointsText = points;
+            m.reachedColor = GameServiceArt.Gold;
+            m.chime = SoundBank.TargetChime();
+        });
         scene.Share(Ui.Label(world, "MoveText", scoreBar, "Moves: 0", Ui.Bottom, new Vector2(40, 22), new Vector2(120, 32), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.TextDim), (l, v) => l.MoveText = v);
         scene.Share(Ui.Label(world, "TargetText", scoreBar, "", Ui.BottomRight, new Vector2(-110, 22), new Vector2(210, 32), Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextDim), (l, v) => l.TargetText = v);
     }
 
-    /// <summary>The instruction line, the coloured floating panel in its place, and the messages over the board, each with a dark edge.</summary>
+    /// <summary>
+    /// The instruction line, the coloured floating panel in its place, and the messages over the board, each
+    /// on a dark plate fitted to its text and with a dark edge, so they read over blocks of any colour.
+    /// </summary>
     private static void BuildMessages(World world, GameObject canvas, LevelSceneParts scene)
     {
         var line = new Vector2(0, -HudLayout.InfoLineCentreFromTop);
@@ -240,26 +298,48 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         var board = HudLayout.Board;
         var score = Ui.Label(world, "FloatingScoreMessageText", canvas, "", Ui.BottomLeft, HudLayout.OnBoard(0, 40), new Vector2(board.Width - 8, 220), 72f, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        OutlinedLabel.Attach(world, score, Theme.TextEdge);
+        OutlinedLabel.Attach(world, score, Theme.TextEdge, Theme.TextPlate);
         score.GameObject.SetActive(false);
         scene.Share(score.GameObject, (l, v) => l.floatingScoreMessageText = v);
         var message = Ui.Label(world, "FloatingMessageText", canvas, "", Ui.BottomLeft, HudLayout.OnBoard(0, -110), new Vector2(400, 80), 56f, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        OutlinedLabel.Attach(world, message, Theme.TextEdge);
+        OutlinedLabel.Attach(world, message, Theme.TextEdge, Theme.TextPlate);
         message.GameObject.SetActive(false);
         scene.Share(message.GameObject, (l, v) => l.floatingMessageText = v);
         scene.Share(Ui.Group(world, "MessagePosition", canvas, Ui.BottomLeft, board.Center, new Vector2(10, 10)), (l, v) => l.messagePositionInstance = v);
     }
 
-    /// <summary>The cover shown while paused: opaque over the whole board area, so the clock never stops on a board to study.</summary>
-    private static void BuildPauseCover(World world, GameObject canvas, LevelSceneParts scene)
+    /// <summary>
+    /// The cover shown while paused: opaque over the whole board area, so the clock never stops on a board to
+    /// study, with the way to the options. Returns the options button.
+    /// </summary>
+    private static Button BuildPauseCover(World world, GameObject canvas, LevelSceneParts scene)
     {
         var board = HudLayout.Board;
         var hide = Ui.Panel(world, "HidePanel", canvas, Ui.BottomLeft, board.Center, new Vector2(board.Width, board.Height), Theme.Cover);
         hide.GetComponent<Image>()!.Roundness = 0.08f; // small corners, so no corner block peeks out
-        Ui.Label(world, "PausedText", hide, "Paused", Ui.Center, new Vector2(0, 30), new Vector2(400, 80), Theme.TitleSize, bold: true);
-        Ui.Label(world, "PausedHint", hide, "Press Resume to play on", Ui.Center, new Vector2(0, -40), new Vector2(400, 40), Theme.BodySize, color: Theme.TextDim);
+        Ui.Label(world, "PausedText", hide, "Paused", Ui.Center, new Vector2(0, 60), new Vector2(400, 80), Theme.TitleSize, bold: true);
+        Ui.Label(world, "PausedHint", hide, "Press Resume to play on", Ui.Center, new Vector2(0, -10), new Vector2(400, 40), Theme.BodySize, color: Theme.TextDim);
+        var options = Ui.Button(world, "OptionsButton", hide, "Options", Ui.Center, new Vector2(0, -96), new Vector2(240, 64), null, Theme.ButtonAlt, Theme.BodySize);
         hide.SetActive(false);
         scene.Share(hide, (l, v) => l.hidePanel = v);
+        return options;
+    }
+
+    /// <summary>
+    /// The options over the paused level, opened from the pause cover: the level stays loaded and paused
+    /// underneath, so Back (or Esc) finds it exactly as it was. Opaque over the whole screen; no reset of the
+    /// progress here, in the middle of a level whose result is still to come.
+    /// </summary>
+    private static void OptionsOverlay(World world, Button openButton)
+    {
+        var canvas = Ui.Canvas(world, "OptionsOverlay", sortingOrder: 18);
+        var cover = Ui.Cover(world, "OptionsBackdrop", canvas, Theme.Background);
+        var menu = OptionsPanelBuilder.Build(world, cover, withReset: false, note: "The level waits, paused, until you go back.");
+        menu.overlay = canvas;
+        menu.openedFrom = openButton;
+        menu.click = SoundParts.AddClickSounds(world, canvas);
+        openButton.onClick.AddListener(menu.Open);
+        canvas.SetActive(false);
     }
 
     /// <summary>The pre-start panel, and under it, clear of it, the start button and the tutorial switch; all inside the board area.</summary>
@@ -295,6 +375,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     private static GameObject BuildItemBar(World world, GameObject canvas, LevelSceneParts scene)
     {
         var game = Ui.Group(world, "ButtonsGamePanel", canvas, Ui.Bottom, new Vector2(0, HudLayout.ItemBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.ItemBarHeight));
+        game.GetComponent<RectTransform>()!.StretchWidth = true;
         var bar = Ui.Cover(world, "ItemBar", game, Theme.Panel);
         var bottom = world.CreateObject("ButtonsBottomPanel", bar.Transform);
         bottom.AddComponent<RectTransform>(r => r.Stretch = true);

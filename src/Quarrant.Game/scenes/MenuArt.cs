@@ -86,6 +86,15 @@ public static class MenuArt
         new SpriteLayer(Shape.Circle, new Vector2(0.2f, 0.2f), Color.FromHex(0x3384D6), new Vector2(0.12f, -0.08f)),
         new SpriteLayer(Shape.Circle, new Vector2(0.2f, 0.2f), Color.FromHex(0x3E9E4A), new Vector2(0, 0.1f)));
 
+    /// <summary>The options: three sliders, each knob at its own place.</summary>
+    public static Sprite Options() => new("OptionsIcon",
+        new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.84f, 0.09f), Ink, new Vector2(0, 0.27f), Roundness: 1f),
+        new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.84f, 0.09f), Ink, new Vector2(0, 0f), Roundness: 1f),
+        new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.84f, 0.09f), Ink, new Vector2(0, -0.27f), Roundness: 1f),
+        new SpriteLayer(Shape.Circle, new Vector2(0.24f, 0.24f), Gold, new Vector2(-0.2f, 0.27f)),
+        new SpriteLayer(Shape.Circle, new Vector2(0.24f, 0.24f), Gold, new Vector2(0.18f, 0f)),
+        new SpriteLayer(Shape.Circle, new Vector2(0.24f, 0.24f), Gold, new Vector2(-0.06f, -0.27f)));
+
     public static Sprite SoundOn() => HudArt.SoundOn();
     public static Sprite SoundOff() => HudArt.SoundOff();
 }

@@ -113,6 +113,8 @@ public sealed class StartGame : Behaviour
     public void InventoryButton() { HideTimedRewards(); Open(SceneNames.Inventory); }
     public void HelpButton() { HideTimedRewards(); Open(SceneNames.HelpScene); }
     public void GetCoinsButton() { HideTimedRewards(); Open(SceneNames.FortuneWheel); }
+    /// <summary>The options: volumes, full screen, reduced motion, the frame time and resetting progress.</summary>
+    public void OptionsButton() { HideTimedRewards(); Open(SceneNames.Options); }
     /// <summary>The bonus games: the ball machine, the claw crane and the gems.</summary>
     public void BonusGameButton() { HideTimedRewards(); Open(SceneNames.BonusGame); }
 

@@ -6,7 +6,8 @@ namespace Quarrant.Game.Tutorials;
 
 /// <summary>
 /// A hint pointer over one cell of the board: its frame breathes and its arrow nudges toward the cell, gently
-/// and on real time, so the eye finds at once where to touch.
+/// and on real time, so the eye finds at once where to touch. With reduced motion it holds its brightest
+/// pose, still.
 /// </summary>
 public sealed class HintPointer : Behaviour
 {
@@ -17,13 +18,15 @@ public sealed class HintPointer : Behaviour
     /// <summary>Beats per second.</summary>
     public float rate = 0.9f;
 
-    protected override void OnEnable() => Pose(0f);
+    protected override void OnEnable() => Pose(Wave(0f));
 
-    protected override void Update() => Pose(Time.realtimeSinceStartup);
+    protected override void Update() => Pose(Wave(Time.realtimeSinceStartup));
 
-    private void Pose(float t)
+    private float Wave(float t) =>
+        Effects.ReducedMotion.IsOn(World) ? 1f : 0.5f + 0.5f * MathF.Sin(t * rate * 2f * MathF.PI);
+
+    private void Pose(float wave)
     {
-        var wave = 0.5f + 0.5f * MathF.Sin(t * rate * 2f * MathF.PI);
         if (frame != null)
         {
             var s = 1f + 0.06f * wave;

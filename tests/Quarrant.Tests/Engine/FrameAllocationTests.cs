@@ -53,4 +53,23 @@ public class FrameAllocationTests
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, run.World.ErrorCount);
     }
+
+    /// <summary>The options at rest, and the menu with its decorations moving or held still.</summary>
+    [Theory]
+    [InlineData("Options", false)]
+    [InlineData("Main Scene", false)]
+    [InlineData("Main Scene", true)]
+    public void A_frame_of_a_screen_at_rest_allocates_nothing(string scene, bool reducedMotion)
+    {
+        using var run = new Headless(new HostOptions
+        {
+            FirstScene = scene,
+            Prefs = new[] { CommandLine.ParsePref("reducedMotion=int:" + (reducedMotion ? 1 : 0)) },
+        });
+        run.Frames(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.Frames(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, run.World.ErrorCount);
+    }
 }

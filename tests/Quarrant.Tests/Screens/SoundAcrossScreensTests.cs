@@ -68,6 +68,23 @@ public class SoundAcrossScreensTests
     }
 
     [Fact]
+    public void The_menu_music_plays_on_through_the_options_and_a_volume_step_clicks()
+    {
+        using var h = Game();
+        h.Frames(3);
+        Press(h, "OptionsButton");
+        ArriveAt(h, SceneNames.Options);
+        Assert.True(MusicHeard(h));
+        var clicks = Starts(h, "Click");
+        Press(h, "EffectsVolumeDown");
+        Assert.True(Starts(h, "Click") > clicks, "the step was not heard");
+        Press(h, Quarrant.Game.Scenes.OptionsPanelBuilder.BackButtonName);
+        ArriveAt(h, SceneNames.MainScene);
+        Assert.True(MusicHeard(h));
+        Assert.Equal(1, Starts(h, "MenuMusic")); // never started over
+    }
+
+    [Fact]
     public void With_sound_off_neither_the_music_nor_any_click_is_heard()
     {
         using var h = Game(prefs: (PrefKeys.Audio, PrefValue.OfText(PrefKeys.Off)));
