@@ -214,7 +214,7 @@ public sealed partial class SaveDatabase
             // WAL with synchronous=FULL syncs the log on every commit: one fsync per change, and a
             // committed change survives a crash or power cut. If the file system can't do WAL, SQLite
             // stays in its rollback-journal mode, which is just as safe. (Not inside a transaction.)
-            Execute(connection, "PRAGMA journal_mode = WAL");
+            UseWriteAheadLog(connection);
             sql.DisposeStatements();
             return connection;
         }
@@ -229,6 +229,23 @@ public sealed partial class SaveDatabase
             sql.DisposeStatements();
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Puts the file in WAL mode. Another copy reading the file that very moment (two first starts at once)
+    /// holds the switch up; the file then stays in its rollback-journal mode for this run, which keeps every
+    /// change just as safely, and the next start switches it.
+    /// </summary>
+    private static void UseWriteAheadLog(SqliteConnection connection)
+    {
+        try
+        {
+            Execute(connection, "PRAGMA journal_mode = WAL");
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 5 or 6)
+        {
+            // SQLITE_BUSY, SQLITE_LOCKED
         }
     }
 
@@ -344,8 +361,9 @@ public sealed partial class SaveDatabase
                 try
                 {
                     connection.Open();
-                    // Nothing to roll back to in a file nobody else sees yet: no journal beside it.
-                    Execute(connection, "PRAGMA journal_mode = MEMORY");
+                    // In its write-ahead mode from the start: the copies that open it never have to switch it
+                    // (its log is folded in and removed as it closes).
+                    Execute(connection, "PRAGMA journal_mode = WAL");
                     Execute(connection, "PRAGMA synchronous = FULL");
                     int skipped = 0;
                     using var tx = connection.BeginTransaction();
@@ -371,6 +389,8 @@ public sealed partial class SaveDatabase
         finally
         {
             TryDelete(draft);
+            TryDelete(draft + "-wal");
+            TryDelete(draft + "-shm");
         }
     }
 
