@@ -200,15 +200,7 @@ public sealed partial class SaveDatabase
             // (BEGIN IMMEDIATE), so a second copy starting at the same moment waits here, then finds
             // the tables made and makes none itself. A file that turns out not to be our save is left
             // exactly as it was found.
-            if (found != Found.UpToDate)
-            {
-                using var tx = connection.BeginTransaction();
-                skipped = 0;
-                sql.Begin(tx);
-                Examine(sql, change: true, ref skipped);
-                sql.End();
-                tx.Commit();
-            }
+            if (found != Found.UpToDate) skipped = Complete(connection, sql);
             SayWhatReadingFound(path, skipped);
 
             // WAL with synchronous=FULL syncs the log on every commit: one fsync per change, and a
@@ -262,14 +254,7 @@ public sealed partial class SaveDatabase
             var check = Scalar(copy, "PRAGMA quick_check") as string;
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
                 throw new UnreadableSaveException($"integrity check failed: {check}");
-            int skipped = 0;
-            using (var tx = copy.BeginTransaction())
-            {
-                sql.Begin(tx);
-                Examine(sql, change: true, ref skipped);
-                sql.End();
-                tx.Commit();
-            }
+            int skipped = Complete(copy, sql);
             SayWhatReadingFound(path, skipped);
         }
         finally
@@ -365,12 +350,7 @@ public sealed partial class SaveDatabase
                     // (its log is folded in and removed as it closes).
                     Execute(connection, "PRAGMA journal_mode = WAL");
                     Execute(connection, "PRAGMA synchronous = FULL");
-                    int skipped = 0;
-                    using var tx = connection.BeginTransaction();
-                    sql.Begin(tx);
-                    Examine(sql, change: true, ref skipped);
-                    sql.End();
-                    tx.Commit();
+                    Complete(connection, sql);
                 }
                 finally
                 {
@@ -415,6 +395,27 @@ public sealed partial class SaveDatabase
     {
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Examines the file again in a write transaction (BEGIN IMMEDIATE) and makes it this layout's: the steps
+    /// it is due, the tables it lacks, its mark. Returns the rows that could not be read.
+    /// </summary>
+    private int Complete(SqliteConnection connection, SaveTransaction sql)
+    {
+        int skipped = 0;
+        using var tx = connection.BeginTransaction();
+        sql.Begin(tx);
+        try
+        {
+            Examine(sql, change: true, ref skipped);
+        }
+        finally
+        {
+            sql.End();
+        }
+        tx.Commit();
+        return skipped;
     }
 
     /// <summary>Examines the file in a read transaction, which changes nothing.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Progress;
@@ -53,16 +52,6 @@ public sealed class KilledPlayTests(ITestOutputHelper output) : ProbeTest
         return new Holdings(items, new SqlitePrefsStore(db).GetInt(PrefKeys.FortuneWheel));
     }
 
-    /// <summary>Plays under way in the file, read by a second program as the killed one left it.</summary>
-    private int PendingInFile()
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(Data, SaveDatabase.FileName), Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM pending_plays";
-        return (int)(long)cmd.ExecuteScalar()!;
-    }
-
     private static (string Item, int Amount) PrizeOf(string game, int index) =>
         game == PendingPlays.FortuneWheel
             ? (FortuneWheelSceneBuilder.Prizes[index].entry, FortuneWheelSceneBuilder.Prizes[index].amount)
@@ -111,7 +100,7 @@ public sealed class KilledPlayTests(ITestOutputHelper output) : ProbeTest
                     default: Assert.Fail($"kill {kill}: the probe said '{line}'\n{probe.Errors}"); break;
                 }
             }
-            var pending = PendingInFile();
+            var pending = SaveOnDisk.PendingPlays(Data);
             if (pending > 0) killedMidPlay++;
 
             using (var next = new ChildProcess(ChildProcess.Game, ["--headless", "--frames", "2", "--data-dir", Data, "--settings", Settings]))
