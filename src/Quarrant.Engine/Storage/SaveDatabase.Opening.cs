@@ -111,6 +111,7 @@ public sealed partial class SaveDatabase
         // what we mean to move aside. Files of another kind are turned away before SQLite sees them.
         if (!HasDatabaseHeader(path))
             throw new UnreadableSaveException("not an SQLite database");
+        RemoveLeftoverDrafts(path);
         if (IsMissingOrEmpty(path)) CreateWhole(path);
 
         string reason;
@@ -334,7 +335,6 @@ public sealed partial class SaveDatabase
     /// </summary>
     private void CreateWhole(string path)
     {
-        RemoveLeftoverDrafts(path);
         string draft = $"{path}{DraftInfix}{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.{Guid.NewGuid():N}";
         bool replaceEmpty = File.Exists(path);
         try
@@ -377,17 +377,40 @@ public sealed partial class SaveDatabase
     /// <summary>Between the save's name and the process id in the name of a save being made.</summary>
     private const string DraftInfix = ".new.";
 
-    /// <summary>Drafts of a save left by a copy of the game that ended while it made one (they are minutes old).</summary>
+    /// <summary>
+    /// Drafts of a save (with their logs) left by a copy of the game that ended while it made one: its process
+    /// is gone, or the draft is minutes old (a draft takes milliseconds).
+    /// </summary>
     private static void RemoveLeftoverDrafts(string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(path)!;
-            foreach (var file in Directory.EnumerateFiles(dir, Path.GetFileName(path) + DraftInfix + "*"))
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > TimeSpan.FromMinutes(1)) TryDelete(file);
+            var prefix = Path.GetFileName(path) + DraftInfix;
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*"))
+            {
+                var name = Path.GetFileName(file);
+                var dot = name.IndexOf('.', prefix.Length);
+                bool gone = dot > prefix.Length && int.TryParse(name.AsSpan(prefix.Length, dot - prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid);
+                if (gone || DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > TimeSpan.FromMinutes(1)) TryDelete(file);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
         }
     }
 
