@@ -145,19 +145,12 @@ internal sealed class WorldRenderer : IDisposable
     private void CollectSprites(World world, Camera camera)
     {
         _spriteCount = 0;
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        foreach (var r in world.Components<SpriteRenderer>())
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } r) continue;
-                if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
-                _sprites[_spriteCount] = new SpriteDraw { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Id = o.Id, Index = _spriteCount };
-                _spriteCount++;
-            }
+            if (r is not { IsActiveAndEnabled: true, Sprite: not null } || !r.GameObject.ActiveInHierarchy) continue;
+            if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
+            _sprites[_spriteCount] = new SpriteDraw { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Id = r.GameObject.Id, Index = _spriteCount };
+            _spriteCount++;
         }
         _sprites.AsSpan(0, _spriteCount).Sort(static (a, b) => CompareSprites(in a, in b));
 
@@ -305,18 +298,11 @@ internal sealed class WorldRenderer : IDisposable
     {
         _fieldLabels.Clear();
         _bareFields.Clear();
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        foreach (var field in world.Components<InputField>())
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not InputField field) continue;
-                if (field.TextComponent != null) _fieldLabels[field.TextComponent] = field;
-                else _bareFields[o] = field;
-            }
+            if (!field.Exists() || !field.GameObject.ActiveInHierarchy) continue;
+            if (field.TextComponent != null) _fieldLabels[field.TextComponent] = field;
+            else _bareFields[field.GameObject] = field;
         }
 
         var caretOn = realTime % 1.0 < 0.55;

@@ -71,7 +71,8 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("An object cannot become its own ancestor.");
         var pos = Position;
         var rot = Rotation;
-        _parent?._children.Remove(this);
+        var old = _parent;
+        old?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
         if (worldPositionStays)
@@ -79,13 +80,19 @@ public sealed class Transform
             Position = pos;
             Rotation = rot;
         }
-        if (!GameObject.IsTemplate) GameObject.World.RefreshSubtree(GameObject);
+        if (GameObject.IsTemplate) return;
+        var registry = GameObject.World.Registry;
+        registry.OnParentChanged(GameObject, old, parent);
+        registry.Lifecycle.RefreshSubtree(GameObject);
     }
 
+    /// <summary>Puts a fresh copy under its copied parent, waking nothing.</summary>
     internal void SetParentSilently(Transform parent)
     {
+        var old = _parent;
         _parent = parent;
         parent._children.Add(this);
+        GameObject.World.Registry.OnParentChanged(GameObject, old, parent);
     }
 
     internal void DetachForDestroy()

@@ -109,7 +109,7 @@ public sealed class KeyboardFocus
     /// <summary>True when an active, enabled behaviour claims the key for itself.</summary>
     public bool IsClaimed(Key key)
     {
-        var behaviours = _world.Behaviours;
+        var behaviours = _world.Registry.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
@@ -150,8 +150,8 @@ public sealed class KeyboardFocus
         var end = input.GetKeyDown(Key.Home) ? Key.Home : input.GetKeyDown(Key.End) ? Key.End : Key.None;
         if (!tab && arrow == Key.None && !enter && !space && end == Key.None) return;
         // Typing owns the keyboard.
-        foreach (var f in _world.FindObjectsOfType<InputField>())
-            if (f.isFocused && f.IsInteractableInHierarchy) return;
+        foreach (var f in _world.Components<InputField>())
+            if (f.isFocused && f.IsInteractableInHierarchy && UiSystem.IsLive(f)) return;
 
         if (tab && !IsClaimed(Key.Tab))
         {
