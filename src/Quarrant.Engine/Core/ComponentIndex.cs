@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Quarrant.Engine;
 
 /// <summary>The world's side of a <see cref="ComponentIndex{T}"/>.</summary>
@@ -14,7 +16,7 @@ internal interface IComponentIndex
 /// that frame, no longer active and enabled: walk it with <see cref="Behaviour.IsActiveAndEnabled"/>. A
 /// foreach over it allocates nothing.
 /// </summary>
-public sealed class ComponentIndex<T> : IComponentIndex where T : Behaviour
+public sealed class ComponentIndex<T> : IReadOnlyList<T>, IComponentIndex where T : Behaviour
 {
     private static readonly Predicate<T> IsGone = static b => b.Destroyed || b.IsRemoved || b.GameObject.IsDestroyed;
 
@@ -25,6 +27,8 @@ public sealed class ComponentIndex<T> : IComponentIndex where T : Behaviour
     public int Count => _items.Count;
     public T this[int index] => _items[index];
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _items.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => _items.GetEnumerator();
 
     void IComponentIndex.Offer(Component c)
     {
