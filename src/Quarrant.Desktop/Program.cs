@@ -2,5 +2,5 @@ namespace Quarrant.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => RaylibHost.RunProgram(args);
+    public static int Main(string[] args) => RaylibHost.Run(args);
 }
