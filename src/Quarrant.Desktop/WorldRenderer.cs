@@ -134,8 +134,8 @@ internal sealed class WorldRenderer : IDisposable
         _bakedQuads.Clear();
         var camera = world.MainCamera;
         if (camera != null) CollectSprites(world, camera);
-        CollectScreenControls(world, realTime);
-        DrawFocusRing(world);
+        var controls = CollectScreenControls(world, realTime);
+        DrawFocusRing(world, controls);
         overlay?.Draw(_list, _text, _shapes, view);
         return camera;
     }
@@ -294,7 +294,8 @@ internal sealed class WorldRenderer : IDisposable
 
     // ---------------------------------------------------------------- screen controls
 
-    private void CollectScreenControls(World world, double realTime)
+    /// <summary>Draws the screen controls; gives the draw list it drew them by.</summary>
+    private IReadOnlyList<Graphic> CollectScreenControls(World world, double realTime)
     {
         _fieldLabels.Clear();
         _bareFields.Clear();
@@ -329,6 +330,7 @@ internal sealed class WorldRenderer : IDisposable
             }
             if (_bareFields.Count > 0 && _bareFields.TryGetValue(g.GameObject, out var bare)) DrawBareField(bare, rect, caretOn);
         }
+        return list;
     }
 
     private void DrawImage(Image image, ScreenRect rect)
@@ -387,9 +389,9 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Rings the control the keyboard focus is shown on, over everything else.</summary>
-    private void DrawFocusRing(World world)
+    private void DrawFocusRing(World world, IReadOnlyList<Graphic> controls)
     {
-        if (world.Ui.Focus.Shown is not { } control || control.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        if (world.Ui.Focus.ShownOver(controls) is not { } control || control.GameObject.GetComponent<RectTransform>() is not { } rt) return;
         var rect = rt.ScreenRect;
         var size = new Vector2(rect.Width + 2 * FocusRingGap, rect.Height + 2 * FocusRingGap);
         var image = control.GetComponent<Image>();

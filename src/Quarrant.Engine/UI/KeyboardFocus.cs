@@ -47,11 +47,18 @@ public sealed class KeyboardFocus
     {
         get
         {
-            if (!IsVisible || Current is not { } c) return null;
+            if (!IsVisible || Current is null) return null;
             _ui.CollectDrawList(_drawList);
-            return IsReachable(c, _drawList, out _) ? c : null;
+            return ShownOver(_drawList);
         }
     }
+
+    /// <summary>
+    /// <see cref="Shown"/>, against a draw list of the screen as it stands (<see cref="UiSystem.DrawList"/>): a
+    /// renderer that has just made one for its frame saves a second walk of the screen's controls.
+    /// </summary>
+    public Selectable? ShownOver(IReadOnlyList<Graphic> drawList) =>
+        IsVisible && Current is { } c && IsReachable(c, drawList, out _) ? c : null;
 
     /// <summary>Raised when the focus moves to another control (or to none).</summary>
     public event Action<Selectable?>? Changed;
@@ -213,7 +220,7 @@ public sealed class KeyboardFocus
         SortInReadingOrder(_candidates);
     }
 
-    private bool IsReachable(Selectable s, List<Graphic> drawList, out ScreenRect rect)
+    private bool IsReachable(Selectable s, IReadOnlyList<Graphic> drawList, out ScreenRect rect)
     {
         rect = default;
         if (!s.IsInteractableInHierarchy || s.GameObject.IsDestroyRequested) return false;
@@ -229,10 +236,10 @@ public sealed class KeyboardFocus
     }
 
     /// <summary>Some graphic of the control has opacity left (a control faded out is hidden).</summary>
-    private static bool IsSeen(Selectable s, List<Graphic> drawList)
+    private static bool IsSeen(Selectable s, IReadOnlyList<Graphic> drawList)
     {
-        foreach (var g in drawList)
-            if (ReferenceEquals(g.GetComponentInParent<Selectable>(), s) && g.EffectiveAlpha > 0.01f) return true;
+        for (var i = 0; i < drawList.Count; i++)
+            if (ReferenceEquals(drawList[i].GetComponentInParent<Selectable>(), s) && drawList[i].EffectiveAlpha > 0.01f) return true;
         return false;
     }
 
