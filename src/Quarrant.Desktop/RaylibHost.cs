@@ -23,12 +23,14 @@ public static class RaylibHost
     public const int FallbackFrameRate = 60;
 
     /// <summary>
-    /// The program, whatever its command line: a run in the window, a run without one, the help, or a
-    /// mistake said in one line. <see cref="WindowStartup"/> decides what is made on which thread while the
+    /// The program, whatever its command line: a run in the window, a run without one, the help, the
+    /// sounds or the icons written out, or a mistake said in one line. <see cref="WindowStartup"/> decides what is made on which thread while the
     /// window opens; everything the window itself needs runs here, on the thread that opened it.
     /// </summary>
     public static int Run(string[] args)
     {
+        // The icons are painted with the window's painters, and nothing else of a run.
+        if (args.Length > 0 && args[0] == IconCommand.Option) return IconCommand.Run(args);
         var log = new ConsoleLog();
         var window = new WindowThread(() => WindowSize(log), OpenWindow, (options, startup) => Play(options, log, startup), Raylib.CloseWindow);
         return WindowStartup.Run(args, HasDisplay(), window, log);
@@ -50,7 +52,9 @@ public static class RaylibHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Max(1, size.width), Math.Max(1, size.height), QuarrantGame.Title);
-        return Raylib.IsWindowReady();
+        if (!Raylib.IsWindowReady()) return false;
+        WindowIcon.Apply();
+        return true;
     }
 
     /// <summary>The frame timer's cap: the asked rate (0 = none), else the monitor's, else 60.</summary>
@@ -150,7 +154,7 @@ public static class RaylibHost
     }
 
     // Raylib does not survive a failed start of its window system, so a missing X display is caught first.
-    private static bool HasDisplay()
+    internal static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||

@@ -7,12 +7,14 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// Reads the window's mouse, wheel, keyboard, typing and focus once a frame and hands them to the world:
-/// the mouse as one touch in logical screen pixels, the wheel in notches, keys as the game's keys.
+/// the mouse as one touch in logical screen pixels, the wheel in notches, keys as the game's keys, and the
+/// gamepads as the game's pad.
 /// </summary>
 internal sealed class WindowInput
 {
     private readonly PointerTracker _pointer = new();
     private readonly KeyTracker _keys = new();
+    private readonly GamepadReader _pads = new();
     private readonly List<PointerEvent> _events = new();
     private readonly System.Text.StringBuilder _typed = new();
     private readonly HashSet<KeyboardKey> _pressedNow = new();
@@ -29,6 +31,7 @@ internal sealed class WindowInput
         if (!focused && _focused) ReleaseKeys(world);
         _focused = focused;
         world.SetFocus(focused);
+        if (focused) _pads.Read(input.Pad);
 
         var mouse = box.WindowToLogical(Raylib.GetMousePosition());
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -73,5 +76,6 @@ internal sealed class WindowInput
     public void ReleaseKeys(World world)
     {
         foreach (var k in _keys.ReleaseAll()) world.Input.QueueKeyUp(k);
+        _pads.ReleaseAll(world.Input.Pad);
     }
 }

@@ -60,7 +60,8 @@ internal sealed class WindowStartup
         foreach (var a in args)
         {
             if (a.StartsWith('@')) return false; // a response file may say anything
-            if (a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version" || a.StartsWith("--headless", StringComparison.Ordinal))
+            if (a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version" || a.StartsWith("--headless", StringComparison.Ordinal)
+                || a.StartsWith("--export-sounds", StringComparison.Ordinal))
                 return false;
         }
         return true;

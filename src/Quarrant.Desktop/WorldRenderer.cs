@@ -365,7 +365,35 @@ internal sealed class WorldRenderer : IDisposable
         if (owner != null && !owner.interactable) color = color.WithAlpha(color.a * 0.5f);
         var text = _texts.GetValue(label, static _ => new CachedTextLayout());
         text.EnsureLayout(label.text, label.FontSize, rect.Width, rect.Height, label.BestFit, label.Bold, _text.Measurer(label.Bold));
+        if (label.PlateColor.a > 0f) DrawPlate(label, text, rect);
         return _text.DrawBlock(_list, text, rect, label.Alignment, label.Bold, color);
+    }
+
+    /// <summary>A label's plate: a rounded box round its laid-out lines, placed in its rectangle as the lines are.</summary>
+    private void DrawPlate(Label label, CachedTextLayout text, ScreenRect rect)
+    {
+        var lines = text.Block.Lines.Count;
+        if (lines == 0) return;
+        var width = 0f;
+        foreach (var w in text.LineWidths) width = MathF.Max(width, w);
+        if (width <= 0f) return;
+        var height = text.Block.Height;
+        var pad = MathF.Max(0f, label.PlatePadding);
+        var x = label.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X + width / 2f,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.X + rect.Width - width / 2f,
+            _ => rect.X + rect.Width / 2f,
+        };
+        var y = label.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y + rect.Height - height / 2f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.Y + height / 2f,
+            _ => rect.Y + rect.Height / 2f,
+        };
+        var color = label.PlateColor.WithAlpha(label.PlateColor.a * label.GroupAlpha);
+        _shapes.Fill(_list, Shape.RoundedRectangle, new Vector2(x, y), new Vector2(width + 2 * pad, height + 2 * pad), 0f,
+            Math.Clamp(label.PlateRoundness, 0f, 1f), ImageBandThickness, color);
     }
 
     /// <summary>A text field with no label of its own shows its text itself, left-aligned with a margin.</summary>

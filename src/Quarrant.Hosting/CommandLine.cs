@@ -59,10 +59,11 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window after the last frame." };
         var maxFps = new Option<int?>("--max-fps") { Description = "Frames a second the window keeps to: 0 for as fast as it can (default: the monitor's rate).", CustomParser = r => Whole(r, "--max-fps", $"a whole number of frames a second, 0 (as fast as it can) to {MaxFpsLimit}") };
         var settings = new Option<string?>("--settings") { Description = "The settings file of a release (default: $XDG_CONFIG_HOME/quarrant/settings.json)." };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound and tune of the game as a 16-bit WAV named after it into this directory, at the level the game plays it, and exit." };
         var clock = new Option<string?>("--clock") { Description = "Start the wall clock at this moment and run it on the game's own time, e.g. 2026-03-01T08:00:00Z (default: the machine's clock; headless: 2026-01-01T12:00:00Z)." };
 
         var root = new RootCommand("Quarrant: swap numbered blocks, add and subtract along rows and columns, clear runs of three.");
-        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, maxFps, settings, clock })
+        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, maxFps, settings, clock, exportSounds })
             root.Options.Add(o);
 
         var result = root.Parse(args);
@@ -79,6 +80,11 @@ public static class CommandLine
         {
             try
             {
+                if (r.GetValue(exportSounds) is { } soundsDir)
+                {
+                    exit = SoundExport.Run(soundsDir, new ConsoleLog());
+                    return exit;
+                }
                 var options = new HostOptions
                 {
                     DataDir = r.GetValue(dataDir),

@@ -8,14 +8,24 @@ namespace Quarrant.Hosting;
 /// A script of timed input, one event a line: "&lt;seconds&gt; down|move|up &lt;x&gt; &lt;y&gt;" (logical screen pixels,
 /// origin bottom-left), "&lt;seconds&gt; tap-world &lt;x&gt; &lt;y&gt;", "&lt;seconds&gt; swipe-world &lt;x&gt; &lt;y&gt; up|down|left|right",
 /// "&lt;seconds&gt; press &lt;ObjectName&gt;", "&lt;seconds&gt; key &lt;Name&gt;" (a tap), "&lt;seconds&gt; keydown|keyup &lt;Name&gt;"
-/// (holding a key, e.g. Shift for Shift+Tab) and "&lt;seconds&gt; scroll &lt;notches&gt;" (the mouse wheel; positive turns it
-/// away from the player, scrolling up). Blank lines and lines starting with # are skipped.
+/// (holding a key, e.g. Shift for Shift+Tab), "&lt;seconds&gt; scroll &lt;notches&gt;" (the mouse wheel; positive turns it
+/// away from the player, scrolling up), "&lt;seconds&gt; pad &lt;button&gt;" (a tap of a gamepad button), "&lt;seconds&gt;
+/// paddown|padup &lt;button&gt;" (holding one) and "&lt;seconds&gt; stick &lt;x&gt; &lt;y&gt;" (the left stick, -1 to 1, y up; it
+/// stays until moved again). Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key, KeyDown, KeyUp, Scroll }
+    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key, KeyDown, KeyUp, Scroll, Pad, PadDown, PadUp, Stick }
 
-    public sealed record Entry(int Line, double Time, Kind Kind, Vector2 Point = default, Vector2 Direction = default, string Name = "", Key Key = Key.None);
+    public sealed record Entry(int Line, double Time, Kind Kind, Vector2 Point = default, Vector2 Direction = default, string Name = "", Key Key = Key.None, PadButton Button = PadButton.A);
+
+    /// <summary>The gamepad buttons a script names, as it names them.</summary>
+    public static IReadOnlyList<(string Name, PadButton Button)> PadButtonNames { get; } = new[]
+    {
+        ("a", PadButton.A), ("b", PadButton.B), ("x", PadButton.X), ("y", PadButton.Y),
+        ("start", PadButton.Start), ("back", PadButton.Back), ("lb", PadButton.LeftShoulder), ("rb", PadButton.RightShoulder),
+        ("dpad-up", PadButton.DpadUp), ("dpad-down", PadButton.DpadDown), ("dpad-left", PadButton.DpadLeft), ("dpad-right", PadButton.DpadRight),
+    };
 
     public InputScript(IReadOnlyList<Entry> entries) => Entries = entries;
 
@@ -94,11 +104,37 @@ public sealed class InputScript
                     Count(3);
                     entries.Add(new Entry(n, t, Kind.Scroll, new Vector2(0, Num(2))));
                     break;
+                case "pad":
+                case "paddown":
+                case "padup":
+                {
+                    Count(3);
+                    var padKind = parts[1] switch { "paddown" => Kind.PadDown, "padup" => Kind.PadUp, _ => Kind.Pad };
+                    var button = ParsePadButton(parts[2])
+                        ?? throw Fail($"'{parts[2]}' is not a gamepad button ({string.Join(", ", PadButtonNames.Select(p => p.Name))})");
+                    entries.Add(new Entry(n, t, padKind, Button: button));
+                    break;
+                }
+                case "stick":
+                {
+                    Count(4);
+                    var at = new Vector2(Num(2), Num(3));
+                    if (MathF.Abs(at.X) > 1 || MathF.Abs(at.Y) > 1) throw Fail("the stick's x and y go from -1 to 1");
+                    entries.Add(new Entry(n, t, Kind.Stick, at));
+                    break;
+                }
                 default:
-                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key, keydown, keyup, scroll)");
+                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key, keydown, keyup, scroll, pad, paddown, padup, stick)");
             }
         }
         return new InputScript(entries);
+    }
+
+    public static PadButton? ParsePadButton(string name)
+    {
+        foreach (var (n, b) in PadButtonNames)
+            if (string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) return b;
+        return null;
     }
 
     public static Key? ParseKey(string name)

@@ -104,6 +104,18 @@ public sealed class InputScriptPlayer
             case InputScript.Kind.KeyUp:
                 Add(e.Time, w => w.Input.QueueKeyUp(e.Key));
                 break;
+            case InputScript.Kind.Pad:
+                Add(e.Time, w => w.Input.Pad.QueueTap(e.Button));
+                break;
+            case InputScript.Kind.PadDown:
+                Add(e.Time, w => w.Input.Pad.QueueDown(e.Button));
+                break;
+            case InputScript.Kind.PadUp:
+                Add(e.Time, w => w.Input.Pad.QueueUp(e.Button));
+                break;
+            case InputScript.Kind.Stick:
+                Add(e.Time, w => w.Input.Pad.QueueStick(e.Point));
+                break;
         }
     }
 

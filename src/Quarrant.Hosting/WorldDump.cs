@@ -92,10 +92,14 @@ public static class WorldDump
             w.WriteEndArray();
         }
         w.WriteStartObject("components");
+        Dictionary<string, int>? seen = null;
         foreach (var c in o.Components)
         {
             var name = c.GetType().Name;
-            w.WriteStartObject(name);
+            // A second component of one type (a tune's and an effects' audio source) is named with its number.
+            seen ??= new Dictionary<string, int>();
+            var n = seen[name] = seen.GetValueOrDefault(name) + 1;
+            w.WriteStartObject(n == 1 ? name : $"{name} ({n})");
             if (c is Behaviour b) w.WriteBoolean("enabled", b.Enabled);
             foreach (var f in SimpleFields(c.GetType()))
                 WriteField(w, f.Name, f.GetValue(c));

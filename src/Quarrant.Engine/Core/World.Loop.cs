@@ -19,7 +19,7 @@ public sealed partial class World
     /// <item>Start of every behaviour that has not started;</item>
     /// <item>frame services;</item>
     /// <item>Update, then due delayed calls and timed routines, then tweens;</item>
-    /// <item>LateUpdate, the audio device, the GUI pass, routines waiting for the end of the frame;</item>
+    /// <item>LateUpdate, the audio device (with the frame's mix and real time), the GUI pass, routines waiting for the end of the frame;</item>
     /// <item>the end of the frame: destroys that are due, then a scene change that was asked for.</item>
     /// </list>
     /// A fault in any of these that comes from the game's code is logged and counted (<see cref="ErrorCount"/>)
@@ -53,7 +53,7 @@ public sealed partial class World
         Time.TimeAsDouble += gameDelta;
         Time.deltaTime = gameDelta;
 
-        Input.BeginFrame();
+        Input.BeginFrame(realDelta);
         Ui.RunEvents();
         RunStarts();
         RunFrameServices();
@@ -61,7 +61,7 @@ public sealed partial class World
         Scheduler.RunFramePass();
         Tweens.Step();
         RunPass(Pass.Late);
-        Audio.Update();
+        Audio.Update(Mix, Time.RealtimeAsDouble);
         RunPass(Pass.Gui);
         Scheduler.RunEndOfFramePass();
         EndOfFrame();

@@ -50,6 +50,8 @@ public sealed partial class World
     /// <summary>Point queries and the rigid-body simulation.</summary>
     public Physics2D Physics { get; }
     public SceneManager Scenes { get; }
+    /// <summary>The gains the player has set (master, music, effects); handed to <see cref="Audio"/> every frame.</summary>
+    public AudioMix Mix { get; } = new();
 
     // The host's services, as every scene reads them.
     public IPrefsStore Prefs => _services.Prefs;

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Quarrant.Engine.Input;
 
 /// <summary>
-/// Touches, mouse button and keys of the current frame. Hosts queue raw events; at the start of each
-/// frame the queue is turned into touches with phases (one touch per finger and frame).
+/// Touches, mouse button, keys and the gamepad of the current frame. Hosts queue raw events; at the start of
+/// each frame the queue is turned into touches with phases (one touch per finger and frame). The gamepad's
+/// buttons also count as the keys they stand for (<see cref="PadKeys"/>).
 /// </summary>
 public sealed class TouchInput
 {
@@ -43,7 +44,10 @@ public sealed class TouchInput
     public bool GetMouseButtonDown(int button) => button == 0 && _mouseDownThisFrame;
     public bool GetMouseButtonUp(int button) => button == 0 && _mouseUpThisFrame;
 
-    public bool GetKey(Key key) => _held.Contains(key);
+    /// <summary>The player's gamepad (its buttons also press the keys they stand for).</summary>
+    public Gamepad Pad { get; } = new();
+
+    public bool GetKey(Key key) => _held.Contains(key) || PadHolds(key);
     public bool GetKeyDown(Key key) => _pressedThisFrame.Contains(key);
     public bool GetKeyUp(Key key) => _releasedThisFrame.Contains(key);
     /// <summary>
@@ -80,8 +84,8 @@ public sealed class TouchInput
         if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) _scrollQueue += notches;
     }
 
-    /// <summary>Turns the queued events into this frame's touches.</summary>
-    internal void BeginFrame()
+    /// <summary>Turns the queued events into this frame's touches; <paramref name="realDelta"/> is the real time since the last frame.</summary>
+    internal void BeginFrame(float realDelta = 0f)
     {
         _touches.Clear();
         _mouseDownThisFrame = _mouseUpThisFrame = false;
@@ -101,6 +105,7 @@ public sealed class TouchInput
         _keyEvents.Clear();
         foreach (var key in _keyQueue) { _pressedThisFrame.Add(key); _releasedThisFrame.Add(key); }
         _keyQueue.Clear();
+        ApplyPad(realDelta);
 
         // Drop fingers that ended last frame.
         _fingers.RemoveAll(f => !f.Down);
@@ -165,6 +170,26 @@ public sealed class TouchInput
             _touches.Add(new Touch(f.Id, phase, f.Position, delta));
             f.LastReported = f.Position;
         }
+    }
+
+    private void ApplyPad(float realDelta)
+    {
+        Pad.BeginFrame(realDelta);
+        var pairs = PadKeys.Pairs;
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var (button, key) = pairs[i];
+            if (Pad.GetButtonDown(button)) _pressedThisFrame.Add(key);
+            if (Pad.GetButtonUp(button) && !GetKey(key)) _releasedThisFrame.Add(key);
+        }
+    }
+
+    private bool PadHolds(Key key)
+    {
+        var pairs = PadKeys.Pairs;
+        for (var i = 0; i < pairs.Count; i++)
+            if (pairs[i].Key == key && Pad.GetButton(pairs[i].Button)) return true;
+        return false;
     }
 
     /// <summary>Releases every finger, as when the window loses the pointer.</summary>

@@ -113,6 +113,20 @@ public sealed class KeyboardFocus
         return true;
     }
 
+    /// <summary>
+    /// Presses a control as a finger would, if a finger could press it now (it is reachable), without
+    /// moving the focus: for a button of the pad or keyboard that stands for one control of the screen.
+    /// Returns whether it was pressed.
+    /// </summary>
+    public bool PressIfReachable(Selectable? control)
+    {
+        if (control == null || !control.Exists() || control.GameObject.IsDestroyRequested) return false;
+        _ui.CollectDrawList(_drawList);
+        if (!IsReachable(control, _drawList, out _)) return false;
+        _ui.Press(control);
+        return true;
+    }
+
     /// <summary>True when an active, enabled behaviour claims the key for itself.</summary>
     public bool IsClaimed(Key key)
     {

@@ -43,6 +43,8 @@ public sealed class ADManager : Behaviour, IAdManager, IAdListener
     public int adsInterstitialCoins = 20;
     /// <summary>Set by the first payout, cleared when a rewarded video starts.</summary>
     public bool adsRewarded;
+    /// <summary>Raised after a finished video has paid its coins, so a screen can show the new balance.</summary>
+    public UiEvent onCoinsPaid { get; private set; } = new();
 
     private IAdService? _ads;
     private Coroutine? _toast;
@@ -81,6 +83,11 @@ public sealed class ADManager : Behaviour, IAdManager, IAdListener
         }
         Prefs.SetInt(PrefKeys.AdsCounter, counter);
     }
+
+    protected override void OnCloned(Component original) => onCoinsPaid = new UiEvent();
+
+    /// <summary>Whether the coin video can be shown now (its button is offered only then).</summary>
+    public bool IsRewardedVideoReady => _ads != null && _ads.IsReady(rewardedVideoAd);
 
     /// <summary>The coin video, bound to a scene button.</summary>
     public void PlayRewardedVideoAd() => PlayRewarded(rewardedVideoAd);
@@ -131,6 +138,7 @@ public sealed class ADManager : Behaviour, IAdManager, IAdListener
             // The player sees coins in the inventory, so they go into the item store's funds too.
             Items?.Increase(CoinsItem, amount);
         });
+        onCoinsPaid.Invoke();
     }
 
     /// <summary>Shows <paramref name="text"/> in the toast label for <paramref name="duration"/> seconds between two fades.</summary>

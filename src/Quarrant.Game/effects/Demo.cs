@@ -1,4 +1,5 @@
 using Quarrant.Engine;
+using Quarrant.Engine.Input;
 using Quarrant.Engine.UI;
 
 namespace Quarrant.Game.Effects;
@@ -12,7 +13,9 @@ public sealed class DemoItem
 
 /// <summary>
 /// The selector between the minigames of a scene: a click on an item's button shows that item's object and
-/// hides the others. The button of the item on show is marked.
+/// hides the others. The button of the item on show is marked. Page Up and Page Down (the gamepad's shoulder
+/// buttons) press the item's neighbours' buttons, round from the last to the first, as a finger would: a
+/// button that can't be pressed now is not.
 /// </summary>
 public sealed class Demo : Behaviour
 {
@@ -28,6 +31,15 @@ public sealed class Demo : Behaviour
             var index = i;
             demoItems[i].ItemButton?.onClick.AddListener(() => Show(index));
         }
+    }
+
+    protected override void Update()
+    {
+        var step = Input.GetKeyDown(Key.PageDown) ? 1 : Input.GetKeyDown(Key.PageUp) ? -1 : 0;
+        if (step == 0 || demoItems.Count == 0) return;
+        var at = Selected < 0 ? (step > 0 ? -1 : 0) : Selected;
+        var next = ((at + step) % demoItems.Count + demoItems.Count) % demoItems.Count;
+        World.Ui.Focus.PressIfReachable(demoItems[next].ItemButton);
     }
 
     public void Show(int index)

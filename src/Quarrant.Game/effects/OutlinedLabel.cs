@@ -6,10 +6,11 @@ using Quarrant.Engine.UI;
 namespace Quarrant.Game.Effects;
 
 /// <summary>
-/// Draws the label on its object with a dark outline, so that its text stays legible over blocks and
-/// panels of any colour. The label keeps its text, colour and size (the game writes to it as to any
-/// label) but is not drawn itself: copies under it draw the outline, nudged around the text in eight
-/// directions, and then the face in the label's own colour.
+/// Draws the label on its object with a dark outline, and on request on a plate fitted to its text, so
+/// that its text stays legible over blocks and panels of any colour. The label keeps its text, colour and
+/// size (the game writes to it as to any label) but is not drawn itself: copies under it draw the plate,
+/// then the outline, nudged around the text in eight directions, and then the face in the label's own
+/// colour. The plate fades with the label.
 /// </summary>
 public sealed class OutlinedLabel : Behaviour
 {
@@ -20,16 +21,35 @@ public sealed class OutlinedLabel : Behaviour
     /// <summary>Outline width as a part of the font size (never thinner than <see cref="MinWidth"/> pixels).</summary>
     public float widthOfFont = 0.075f;
     public const float MinWidth = 2f;
+    /// <summary>The plate under the text; clear for none.</summary>
+    public Color plateColor = Color.clear;
+    /// <summary>Room round the text on the plate, as a part of the font size.</summary>
+    public float platePaddingOfFont = 0.2f;
 
     private readonly List<(Label label, RectTransform rect, Vector2 direction)> _outline = new();
     private Label? _face;
     private RectTransform? _faceRect;
+    private Label? _plate;
+    private RectTransform? _plateRect;
 
-    /// <summary>Puts the outline and face copies under <paramref name="label"/> and hides the label's own drawing.</summary>
-    public static OutlinedLabel Attach(World world, Label label, Color outline)
+    /// <summary>The copy that draws the plate, when there is one.</summary>
+    public Label? Plate => _plate;
+
+    /// <summary>
+    /// Puts the copies under <paramref name="label"/> (the plate first, when <paramref name="plate"/> is given)
+    /// and hides the label's own drawing.
+    /// </summary>
+    public static OutlinedLabel Attach(World world, Label label, Color outline, Color? plate = null)
     {
         var go = label.GameObject;
-        var component = go.AddComponent<OutlinedLabel>(o => { o.source = label; o.outlineColor = outline; });
+        var component = go.AddComponent<OutlinedLabel>(o => { o.source = label; o.outlineColor = outline; o.plateColor = plate ?? Color.clear; });
+        if (plate != null)
+        {
+            // Its own letters are clear: it draws only the plate, under everything else.
+            var under = world.CreateObject("Plate", go.Transform);
+            component._plateRect = under.AddComponent<RectTransform>();
+            component._plate = under.AddComponent<Label>();
+        }
         for (var i = 0; i < OutlineCopies; i++)
         {
             var angle = i * MathF.PI * 2f / OutlineCopies;
@@ -64,6 +84,13 @@ public sealed class OutlinedLabel : Behaviour
         }
         Copy(_face, source.color);
         Place(_faceRect, size, Vector2.Zero);
+        if (_plate != null && _plateRect != null)
+        {
+            Copy(_plate, Color.clear);
+            _plate.PlateColor = plateColor.WithAlpha(plateColor.a * alpha);
+            _plate.PlatePadding = MathF.Max(6f, source.FontSize * platePaddingOfFont);
+            Place(_plateRect, size, Vector2.Zero);
+        }
     }
 
     private void Copy(Label to, Color color)

@@ -6,7 +6,7 @@ namespace Quarrant.Game.Level;
 /// Asks before a running level is left by accident. The level's ways out (the back button, Esc, the
 /// top-ten button) go through <see cref="Ask"/>: while the level runs, a small dialog opens and pauses it;
 /// "Leave" then does exactly what the pressed button does, and "Stay" (or Esc) closes the dialog and lets
-/// the level go on. A level not yet started or already over is left at once, without asking.
+/// the level go on. A level not yet started or already over, and the tutorial, are left at once, without asking.
 /// </summary>
 public sealed class LeaveDialog : Behaviour
 {
@@ -27,7 +27,7 @@ public sealed class LeaveDialog : Behaviour
     {
         if (IsOpen) return;
         var level = Level;
-        if (level == null || !level.IsStarted || level.gameOver)
+        if (level == null || !level.IsStarted || level.gameOver || !level.AsksBeforeLeaving)
         {
             leave();
             return;

@@ -49,17 +49,19 @@ public abstract partial class LevelController
     protected override void Start()
     {
         Prefs.SetString(PrefKeys.LastScene, SceneNames.LevelScene);
-        if (LevelAudio is { } audio) audio.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
+        // The level's sound and its button follow the saved preference from the first frame.
+        ShowSoundPreference();
         Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
         // The tutorial is never an endless run, whatever mode the last game left saved (the menu's tutorial
-        // button leaves it as it was): no opening video, no top-ten button.
+        // button leaves it as it was): no opening video.
         _endless = !IsTutorial && Prefs.GetInt(PrefKeys.EndlessMode) == 1;
         if (_endless && adManager != null)
         {
             Prefs.SetInt(PrefKeys.AdsCounter, 9);
             adManager.PlayInterstitialAd();
         }
-        endlessScoreButton?.SetActive(_endless);
+        // The top ten is a button away in every level: story, endless and the tutorial.
+        endlessScoreButton?.SetActive(true);
         infoPanel?.SetActive(true);
         if (ManagesButtonsPanel) buttonsPanel?.SetActive(true);
         infoTextPanel?.SetActive(false);
@@ -103,7 +105,7 @@ public abstract partial class LevelController
         infoTextPanel?.SetActive(true);
         showCompletedText = false;
         showInfo(1);
-        startAudioIcon();
+        ApplySoundAtStart();
         ShowFloatingScoreMessageText("START", messagePositionInstance?.Transform);
         FillFirstBoard();
     }
@@ -236,13 +238,13 @@ public abstract partial class LevelController
     /// <summary>Pauses and resumes the level. Pause is offered only while the level runs: not before the start, nor once it is over.</summary>
     public void PauseGame()
     {
-        if (!_started || (gameOver && !_paused)) return;
+        if (!OffersPause || !_started || (gameOver && !_paused)) return;
         var label = World.Find("PauseButton")?.FindChild("Text")?.GetComponent<Label>();
         if (Prefs.GetString(PrefKeys.Pause) != PrefKeys.On)
         {
             Prefs.SetString(PrefKeys.Pause, PrefKeys.On);
             _paused = true;
-            LevelAudio?.Pause();
+            PauseLevelAudio(true);
             if (label != null) label.text = "Resume";
             buttonsBottomPanel?.SetActive(false);
             hidePanel?.SetActive(true);
@@ -251,7 +253,7 @@ public abstract partial class LevelController
         {
             Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
             _paused = false;
-            LevelAudio?.UnPause();
+            PauseLevelAudio(false);
             EnableArray(_arrayOfShapes);
             if (label != null) label.text = "Pause";
             buttonsBottomPanel?.SetActive(true);
@@ -349,27 +351,26 @@ public abstract partial class LevelController
         var image = World.Find("AudioButton")?.GetComponent<Image>();
         if (Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off)
         {
-            if (LevelAudio is { } a) a.Enabled = true;
+            EnableLevelAudio(true);
             if (image != null) image.Sprite = spriteAudioOn;
             Prefs.SetString(PrefKeys.Audio, PrefKeys.On);
         }
         else
         {
-            if (LevelAudio is { } a) a.Enabled = false;
+            EnableLevelAudio(false);
             if (image != null) image.Sprite = spriteAudioOff;
             Prefs.SetString(PrefKeys.Audio, PrefKeys.Off);
         }
     }
 
-    /// <summary>
-    /// Applies the stored sound preference to the level's audio and the sound button, without changing it.
-    /// The tutorial does it too, so the button's picture never contradicts the sound.
-    /// </summary>
-    public void startAudioIcon()
+    /// <summary>Applies the stored sound preference to the level's audio and the sound button, without changing it.</summary>
+    public void startAudioIcon() => ShowSoundPreference();
+
+    private void ShowSoundPreference()
     {
         var image = World.Find("AudioButton")?.GetComponent<Image>();
         var off = Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off;
-        if (LevelAudio is { } a) a.Enabled = !off;
+        EnableLevelAudio(!off);
         if (image != null) image.Sprite = off ? spriteAudioOff : spriteAudioOn;
     }
 }

@@ -41,6 +41,15 @@ public abstract partial class LevelController
     /// <summary>The controller's script on every fixed step, after the item buttons.</summary>
     protected virtual void FixedStepScript() { }
 
-    /// <summary>Whether the points label names the target after the points ("Points: 12/25"); not for a target of "Infinity".</summary>
+    /// <summary>Whether the points label names the target after the points ("Points: 12/25"); not for a level without a target.</summary>
     protected virtual bool PointsLabelShowsTarget => !IsEndless;
+
+    /// <summary>Whether the running level can be paused (the pause button shows once it runs).</summary>
+    public virtual bool OffersPause => true;
+
+    /// <summary>Whether a way out of the running level asks "Leave the level?" first.</summary>
+    public virtual bool AsksBeforeLeaving => true;
+
+    /// <summary>Applies the sound preference to the sound button as the start button is pressed.</summary>
+    protected virtual void ApplySoundAtStart() => startAudioIcon();
 }

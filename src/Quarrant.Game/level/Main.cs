@@ -11,7 +11,8 @@ namespace Quarrant.Game.Level;
 /// and the two change places; a swap that lines up no run of three goes back. Every run of three or more
 /// alike blocks clears and scores the same amount per block, the blocks above fall and new ones drop in
 /// from above the board, so a fall can clear new runs in turn. Three ambient effects twinkle over the
-/// board, renewed every 0.21 s. The score lives as long as the scene.
+/// board, renewed every 0.21 s. A tap beside the board keeps the gem picked. The score lives as long as
+/// the scene.
 /// </summary>
 /// <remarks>
 /// The swap motion, the exchange in the array, the run search and the fall's motion are the level
@@ -101,15 +102,11 @@ public sealed class Main : Behaviour
     /// <summary>A tap: picks the block under the pointer and, on a second pick, swaps the two. False ends the frame.</summary>
     private bool Pick()
     {
-        DestroyMarker();
         var block = BlockUnderPointer();
-        if (block == null)
-        {
-            // A tap beside the board takes the marker away, and the pick with it: a pick the player can't
-            // see would swap with the next gem tapped next to it.
-            ClearPicks();
-            return true;
-        }
+        // A tap beside the board changes nothing: a first pick stays picked, and its marker stays on it
+        // so the player sees which gem the next tap swaps with.
+        if (block == null) return true;
+        DestroyMarker();
         var second = _FirstObject != null;
         if (second) _SecondObject = block;
         else _FirstObject = block;

@@ -65,12 +65,7 @@ public sealed class AnalyticsEventService : IAnalyticsEvents
     public void LogLevelStart(string level) => LogEvent(LevelStartEvent, LevelParameter, level);
     public void LogLevelUp(long level) => LogEvent(LevelUpEvent, LevelParameter, level);
 
-    public void LogPostScore(long score, string level) =>
-        Write(PostScoreEvent, static (w, s) =>
-        {
-            w.WriteNumber(ScoreParameter, s.score);
-            w.WriteString(LevelParameter, s.level ?? "");
-        }, (score, level));
+    public void LogPostScore(long score) => LogEvent(PostScoreEvent, ScoreParameter, score);
 
     public void LogTutorialBegin() => LogEvent(TutorialBeginEvent);
     public void LogTutorialComplete() => LogEvent(TutorialCompleteEvent);

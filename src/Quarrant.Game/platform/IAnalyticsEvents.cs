@@ -10,7 +10,8 @@ public interface IAnalyticsEvents
 
     void LogLevelStart(string level);
     void LogLevelUp(long level);
-    void LogPostScore(long score, string level);
+    /// <summary>The standard post-score event: its score parameter and nothing else.</summary>
+    void LogPostScore(long score);
     void LogTutorialBegin();
     void LogTutorialComplete();
 }

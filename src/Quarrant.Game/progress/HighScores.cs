@@ -6,8 +6,9 @@ using Quarrant.Game.Screens;
 namespace Quarrant.Game.Progress;
 
 /// <summary>
-/// The top-ten screen: ten rows, "HS01_Text" to "HS10_Text", that follow the saved table on every GUI pass,
-/// a hidden button that clears the table, and the way back to the menu.
+/// The top-ten screen: ten rows, "HS01_Text" to "HS10_Text", that follow the saved table on every GUI pass
+/// (an empty place, a total of 0, keeps its text and is styled as empty), a hidden button that clears the
+/// table, and the way back to the menu.
 /// </summary>
 public sealed class HighScores : Behaviour
 {
@@ -15,6 +16,7 @@ public sealed class HighScores : Behaviour
     public GameObject? resetButton;
 
     private readonly Label?[] _rows = new Label?[HighScoreTable.Ranks];
+    private readonly HighScoreRow?[] _looks = new HighScoreRow?[HighScoreTable.Ranks];
     private readonly int[] _shown = new int[HighScoreTable.Ranks];
 
     protected override void Awake()
@@ -24,6 +26,7 @@ public sealed class HighScores : Behaviour
         for (var rank = 1; rank <= HighScoreTable.Ranks; rank++)
         {
             _rows[rank - 1] = World.FindIncludingInactive(HighScoreTable.RowName(rank))?.GetComponent<Label>();
+            _looks[rank - 1] = _rows[rank - 1]?.GetComponentInParent<HighScoreRow>();
             _shown[rank - 1] = int.MinValue;
         }
     }
@@ -39,6 +42,7 @@ public sealed class HighScores : Behaviour
             if (total == _shown[rank - 1]) continue;
             _shown[rank - 1] = total;
             row.text = HighScoreTable.RowText(rank, total);
+            _looks[rank - 1]?.Show(total <= 0);
         }
     }
 

@@ -29,7 +29,7 @@ public sealed partial class LevelCompleted
         }
         var log = Log;
         service.ReportScore(newScore, GPGSIds.Of(World).leaderboard_high_score, ok => log.Line(ok ? ReportedLine : ReportFailedLine));
-        Analytics?.LogPostScore(newScore, TextFormat.I(_level));
+        Analytics?.LogPostScore(newScore);
     }
 
     /// <summary>

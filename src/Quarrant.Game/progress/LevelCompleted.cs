@@ -18,7 +18,7 @@ public sealed partial class LevelCompleted : Behaviour
     public const string GameName = "QuarrantDuel";
     public static readonly IReadOnlyList<string> RowNames = new[] { "Row1Text", "Row2Text", "Row3Text", "Row4Text", "Row5Text" };
 
-    /// <summary>The button to the top ten, shown only after an endless run.</summary>
+    /// <summary>The button to the top ten of endless runs, shown after every result.</summary>
     public GameObject? endlessScoreButton;
     /// <summary>Music of a completed level or a stopped endless run (looping).</summary>
     public AudioClip? audioCompleted;
@@ -42,6 +42,9 @@ public sealed partial class LevelCompleted : Behaviour
     /// <summary>Score plus bonus of this result.</summary>
     public float ScoreTotal => _scoreTotal;
 
+    /// <summary>Plays the fanfare over the music (ducking it); the music's own source when not set.</summary>
+    public AudioSource? fanfareSource;
+
     private AudioSource? Music => GetComponent<AudioSource>();
     private IAnalyticsEvents? Analytics => World.Services.Get<IAnalyticsEvents>();
 
@@ -50,7 +53,9 @@ public sealed partial class LevelCompleted : Behaviour
     /// <summary>The whole judgement, once, in its fixed order.</summary>
     private void Evaluate()
     {
-        if (Music is { } music) music.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
+        var soundOn = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
+        if (Music is { } music) music.Enabled = soundOn;
+        if (fanfareSource != null) fanfareSource.Enabled = soundOn;
 
         _score = Figure(PrefKeys.Score);
         _target = Prefs.GetInt(PrefKeys.Target);
@@ -65,7 +70,7 @@ public sealed partial class LevelCompleted : Behaviour
             return;
         }
 
-        endlessScoreButton?.SetActive(false);
+        endlessScoreButton?.SetActive(true);
         var won = _points >= _target;
         if (won) ShowWon();
         else ShowLost();
@@ -87,7 +92,7 @@ public sealed partial class LevelCompleted : Behaviour
     {
         Outcome = ResultOutcome.Won;
         PlayMusic(audioCompleted);
-        if (audioLevelCompleted != null) Music?.PlayOneShot(audioLevelCompleted);
+        if (audioLevelCompleted != null) (fanfareSource ?? Music)?.PlayOneShot(audioLevelCompleted);
         Log.Line("Audio OK");
         _scoreTotal = _score + _bonus;
         FillRows(WonRows(_level, _points, _target, _moveCount, _score, _bonus, _scoreTotal));

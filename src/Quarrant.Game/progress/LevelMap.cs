@@ -30,6 +30,10 @@ public sealed partial class LevelMap : Behaviour, ILevelMap, IKeyClaimer
     /// <summary>The dots of the path, with the level each stretch leads away from.</summary>
     public SpriteRenderer[] pathDots = Array.Empty<SpriteRenderer>();
     public int[] pathDotLevels = Array.Empty<int>();
+    /// <summary>For each dot, the level whose row of stars it would lie on (0 for none): hidden while that level is open and shows its stars.</summary>
+    public int[] pathDotUnderStars = Array.Empty<int>();
+    /// <summary>For each dot, the level whose padlock it would lie on (0 for none): hidden while that level is locked.</summary>
+    public int[] pathDotUnderPadlock = Array.Empty<int>();
     /// <summary>The land in bands of <see cref="bandHeight"/> from the bottom (the first starts 1 unit below it); only bands in view are shown.</summary>
     public GameObject[] sceneryBands = Array.Empty<GameObject>();
     public float bandHeight = 2f;
@@ -124,6 +128,12 @@ public sealed partial class LevelMap : Behaviour, ILevelMap, IKeyClaimer
             // A stretch of path is open once the level it leads to is.
             var open = !IsLocked(pathDotLevels[i] + 1);
             pathDots[i].material.color = open ? Scenes.MapArt.Palette.PathOpen : Scenes.MapArt.Palette.PathAhead;
+            // The path runs under a level's marks: a dot gives way to the stars of an open level and to the padlock of a locked one.
+            var underStars = i < pathDotUnderStars.Length ? pathDotUnderStars[i] : 0;
+            var underPadlock = i < pathDotUnderPadlock.Length ? pathDotUnderPadlock[i] : 0;
+            var hidden = (underStars != 0 && !IsLocked(underStars)) || (underPadlock != 0 && IsLocked(underPadlock));
+            var dot = pathDots[i].GameObject;
+            if (dot.ActiveSelf == hidden) dot.SetActive(!hidden);
         }
         if (starsTotal != null)
             starsTotal.text = TextFormat.I(TotalStars) + " / " + TextFormat.I(3 * LevelCount);

@@ -44,9 +44,11 @@ public sealed class LevelPanel : Behaviour
     }
 
     /// <summary>
-    /// Remembers the level the player walks into. The last result has been applied to the map by now and is
-    /// put aside with it: it belongs to the level played before, and a level that never reaches its results
-    /// (the game closed while it runs, the tutorial taken instead) must not be counted as won with it.
+    /// Remembers the level the player walks into, as a story level: a level picked on the map is never an
+    /// endless run, whatever mode the last game left saved (the menu's tutorial button keeps it, and the
+    /// tutorial leads here). The last result has been applied to the map by now and is put aside with it:
+    /// it belongs to the level played before, and a level that never reaches its results (the game closed
+    /// while it runs, the tutorial taken instead) must not be counted as won with it.
     /// </summary>
     public void OnLevelReached(object? sender, LevelReachedEventArgs e)
     {
@@ -55,6 +57,7 @@ public sealed class LevelPanel : Behaviour
         {
             p.SetInt(PrefKeys.CurrentLevel, e.LevelNumber);
             p.SetInt(PrefKeys.CurrentLevelComplete, 0);
+            p.SetInt(PrefKeys.EndlessMode, 0);
         });
     }
 }

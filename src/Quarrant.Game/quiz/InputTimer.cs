@@ -30,6 +30,8 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz, IKeyClaimer
     public int sleepingTime;
     public Material? materialProfessor;
     public Material? materialProfessorSleeping;
+    /// <summary>The key in the middle of the panel's keys, where the first arrow (or D-pad press) puts the focus.</summary>
+    public GameObject? middleKey;
 
     /// <summary>Counts questions, so the countdown of a closed question never touches a newer one.</summary>
     private int _question;
@@ -173,16 +175,43 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz, IKeyClaimer
         if (Level is { } level) level._ObjectSelected = null;
     }
 
-    /// <summary>While a question is open its keys are the answer's, never the screen focus's.</summary>
-    public bool ClaimsKey(Key key) => _calculate && (key is Key.Enter or Key.Backspace || key is >= Key.D0 and <= Key.D9);
+    /// <summary>
+    /// While a question is open its typed keys are the answer's, never the screen focus's; Enter answers too,
+    /// unless the focus ring is on one of the panel's keys (then it presses that key). The arrows belong to the
+    /// focus once it is on the panel; the first one brings it there.
+    /// </summary>
+    public bool ClaimsKey(Key key) => _calculate && key switch
+    {
+        Key.Enter => !FocusOnPanel(),
+        Key.Backspace or >= Key.D0 and <= Key.D9 => true,
+        Key.Left or Key.Right or Key.Up or Key.Down => !FocusOnPanel(),
+        _ => false,
+    };
 
-    /// <summary>The keyboard answers too: digits, Backspace to erase, Enter to accept (Esc presses the panel's back key).</summary>
+    /// <summary>The focus ring shows on one of the question panel's controls.</summary>
+    private bool FocusOnPanel() =>
+        questionPanel != null && World.Ui.Focus is { IsVisible: true, Current: { } c } && c.Transform.IsChildOf(questionPanel.Transform);
+
+    /// <summary>
+    /// The keyboard answers too: digits, Backspace to erase, Enter to accept (Esc presses the panel's back key).
+    /// A gamepad (or the arrow keys) walks the panel's keys instead: the first direction puts the focus on the
+    /// middle key, A (or Enter) presses the key it is on.
+    /// </summary>
     protected override void Update()
     {
         if (!_calculate) return;
+        var typed = false;
         for (var d = 0; d <= 9; d++)
-            if (Input.GetKeyDown(Key.D0 + d)) digitNumber(d);
-        if (Input.GetKeyDown(Key.Backspace)) correctButton();
-        if (Input.GetKeyDown(Key.Enter)) acceptButton();
+            if (Input.GetKeyDown(Key.D0 + d)) { digitNumber(d); typed = true; }
+        if (Input.GetKeyDown(Key.Backspace)) { correctButton(); typed = true; }
+        // Typing hides the ring, so the Enter that follows answers rather than pressing the key it was on.
+        if (typed && World.Ui.Focus.IsVisible) World.Ui.Focus.Set(World.Ui.Focus.Current, visible: false);
+        var arrow = Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down);
+        if (arrow && !FocusOnPanel() && middleKey?.GetComponent<Selectable>() is { } middle)
+        {
+            World.Ui.Focus.Set(middle);
+            return;
+        }
+        if (Input.GetKeyDown(Key.Enter) && !FocusOnPanel()) acceptButton();
     }
 }

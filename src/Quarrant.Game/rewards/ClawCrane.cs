@@ -10,11 +10,13 @@ using Quarrant.Game.Effects;
 namespace Quarrant.Game.Rewards;
 
 /// <summary>
-/// The claw crane: the claw sweeps to and fro over a pit of prize capsules (real bodies, piled by gravity).
-/// A play lowers it where it is onto the capsule nearest below, closes it, lifts the capsule out and carries
-/// it to the chute; the capsule's prize then comes out of the chute and goes to the reward window. Once the
-/// window is closed a fresh capsule, with a prize drawn with equal odds, drops back into the pit. The crane
-/// credits nothing itself: whatever a prize gives is attached to its events in the scene.
+/// The claw crane: the claw sweeps to and fro over a pit of capsules that all look alike (real bodies,
+/// piled by gravity). A play lowers it where it is onto the capsule nearest below, closes it, lifts the
+/// capsule out and carries it to the chute. The prize is drawn with equal odds among the options as the
+/// claw closes, as the ball machine draws its own: the player aims the grab, but the aim decides only which
+/// capsule rides up, never what it holds, so both machines give the same on average. The prize comes out
+/// of the chute and goes to the reward window; once the window is closed the capsule drops back into the
+/// pit. The crane credits nothing itself: whatever a prize gives is attached to its events in the scene.
 /// </summary>
 public sealed class ClawCrane : Behaviour, IPrizeMachine
 {
@@ -98,7 +100,8 @@ public sealed class ClawCrane : Behaviour, IPrizeMachine
         if (target != null)
         {
             Held = target;
-            DrawnIndex = target.GetComponent<PrizeCapsule>()?.option ?? -1;
+            // Equal odds, whichever capsule the claw closed on.
+            DrawnIndex = options.Count > 0 ? Random.Range(0, options.Count) : -1;
             target.bodyType = RigidbodyType2D.Kinematic;
             target.velocity = Vector2.Zero;
         }
@@ -149,17 +152,12 @@ public sealed class ClawCrane : Behaviour, IPrizeMachine
         _play = null;
     }
 
-    /// <summary>The capsule taken out drops back in from above with a new prize.</summary>
+    /// <summary>The capsule taken out drops back in from above.</summary>
     private void Refill()
     {
         if (Held == null) return;
         var capsule = Held;
         Held = null;
-        if (capsule.GetComponent<PrizeCapsule>() is { } p && options.Count > 0)
-        {
-            p.option = Random.Range(0, options.Count);
-            capsule.GetComponent<CapsuleLook>()?.Show(p.option);
-        }
         capsule.Transform.LocalPosition = new Vector3(refillPoint.X + Random.Range(-0.3f, 0.3f), refillPoint.Y, 0);
         capsule.bodyType = RigidbodyType2D.Dynamic;
         capsule.velocity = Vector2.Zero;

@@ -1,11 +1,12 @@
 using Quarrant.Engine;
-using Quarrant.Engine.Rendering;
 
 namespace Quarrant.Game.Rewards;
 
-/// <summary>A capsule in the claw crane's pit, holding one of the crane's prizes.</summary>
+/// <summary>
+/// A capsule in the claw crane's pit. Every capsule looks alike and none holds a prize of its own: the prize
+/// is drawn with equal odds when the claw closes on one, so where the player grabs makes no difference to
+/// what comes out.
+/// </summary>
 public sealed class PrizeCapsule : Component
 {
-    /// <summary>The crane option it holds.</summary>
-    public int option;
 }

@@ -39,7 +39,7 @@ public static class PrizeTable
     public static double MeanCoinsBack =>
         Prizes.Where(p => p.Entry == ItemEntries.Coins).Sum(p => (double)p.Amount) / Prizes.Count;
 
-    /// <summary>The colour of a prize's capsule.</summary>
+    /// <summary>The colour of a prize's badge on the reward window.</summary>
     public static Color CapsuleColor(BonusPrize prize) => prize.Entry switch
     {
         ItemEntries.Coins => Color.FromHex(0xE8B923),

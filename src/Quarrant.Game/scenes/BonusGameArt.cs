@@ -58,19 +58,18 @@ public static class BonusGameArt
         new SpriteLayer(Shape.Circle, new Vector2(radius * 1.84f, radius * 1.84f), colour, new Vector2(-radius * 0.04f, radius * 0.04f)),
         new SpriteLayer(Shape.Circle, new Vector2(radius * 0.6f, radius * 0.6f), Color.white.WithAlpha(0.55f), new Vector2(-radius * 0.35f, radius * 0.38f)));
 
-    /// <summary>A capsule of the claw crane in its prize's colours, with the prize's picture on it.</summary>
-    public static Sprite Capsule(BonusPrize prize, float radius)
+    /// <summary>The claw crane's capsule, the same for every one: a shell with a seam and a question mark, as nothing shows what it holds.</summary>
+    public static Sprite Capsule(float radius)
     {
-        var colour = PrizeTable.CapsuleColor(prize);
-        var layers = new List<SpriteLayer>
-        {
-            new(Shape.Circle, new Vector2(radius * 2f, radius * 2f), Color.Lerp(colour, Color.black, 0.35f)),
-            new(Shape.Circle, new Vector2(radius * 1.86f, radius * 1.86f), colour),
-            new(Shape.Circle, new Vector2(radius * 1.3f, radius * 1.3f), Color.FromHex(0xF4F4F4, 0.9f)),
-        };
-        layers.AddRange(RewardArt.Placed(RewardArt.ForEntry(prize.Entry), Vector2.Zero, radius * 1.3f, 0f));
-        layers.Add(new SpriteLayer(Shape.Circle, new Vector2(radius * 0.5f, radius * 0.5f), Color.white.WithAlpha(0.45f), new Vector2(-radius * 0.45f, radius * 0.45f)));
-        return new Sprite("Capsule", layers.ToArray());
+        var shell = Color.FromHex(0x8E46C2);
+        return new Sprite("Capsule",
+            new SpriteLayer(Shape.Circle, new Vector2(radius * 2f, radius * 2f), Color.Lerp(shell, Color.black, 0.4f)),
+            new SpriteLayer(Shape.Circle, new Vector2(radius * 1.86f, radius * 1.86f), shell),
+            new SpriteLayer(Shape.Rectangle, new Vector2(radius * 1.8f, radius * 0.12f), Color.Lerp(shell, Color.black, 0.3f)),
+            new SpriteLayer(Shape.Circle, new Vector2(radius * 1.04f, radius * 1.04f), Color.Lerp(shell, Color.black, 0.3f)),
+            new SpriteLayer(Shape.Circle, new Vector2(radius * 0.94f, radius * 0.94f), Color.FromHex(0xF4F4F4)),
+            new SpriteLayer(Shape.None, new Vector2(radius * 0.8f, radius * 0.8f), Color.clear, Text: "?", TextColor: shell, TextScale: 0.9f),
+            new SpriteLayer(Shape.Circle, new Vector2(radius * 0.46f, radius * 0.46f), Color.white.WithAlpha(0.45f), new Vector2(-radius * 0.5f, radius * 0.48f)));
     }
 
     /// <summary>A prize as the player wins it, drawn inside its image (so it grows with it): a badge in the prize's colour with its picture.</summary>

@@ -89,7 +89,7 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
 
         var machineObject = world.CreateObject(BallMachineName, game.Transform);
         machineObject.Transform.Position = new Vector3(c, 0);
-        var source = machineObject.AddComponent<AudioSource>(a => a.volume = 0.7f);
+        var source = machineObject.AddComponent<AudioSource>();
         // The walls of the glass: fixed obstacles the balls bounce off.
         Wall(world, machineObject, "WallLeft", new Vector2(-GlassSize.X / 2f - 0.1f, 0), new Vector2(0.2f, GlassSize.Y + 0.4f));
         Wall(world, machineObject, "WallRight", new Vector2(GlassSize.X / 2f + 0.1f, 0), new Vector2(0.2f, GlassSize.Y + 0.4f));
@@ -251,17 +251,16 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
         Wall(world, craneObject, "Floor", new Vector2(0, floorY - 0.1f), new Vector2(glass.X + 0.4f, 0.2f));
         Wall(world, craneObject, "ChuteWall", new Vector2(chuteWallX, floorY + wallHeight / 2f), new Vector2(0.1f, wallHeight));
 
-        var looks = PrizeTable.Prizes.Select(p => BonusGameArt.Capsule(p, CapsuleRadius)).ToList();
+        // The capsules look alike: what a grab wins is drawn as the claw closes, not picked by the eye.
+        var look = BonusGameArt.Capsule(CapsuleRadius);
         for (var i = 0; i < CapsuleCount; i++)
         {
-            var option = i % PrizeTable.Prizes.Count;
             var capsule = world.CreateObject("Capsule" + (i + 1), craneObject.Transform);
             capsule.Transform.LocalPosition = new Vector3(-0.8f + (i % 4) * 0.62f + (i / 4 % 2) * 0.3f, floorY + 0.32f + (i / 4) * 0.58f, 0);
-            capsule.AddComponent<SpriteRenderer>(r => { r.Sprite = looks[option]; r.SortingOrder = 2; });
+            capsule.AddComponent<SpriteRenderer>(r => { r.Sprite = look; r.SortingOrder = 2; });
             capsule.AddComponent<CircleCollider2D>(cc => { cc.Radius = CapsuleRadius; cc.Bounciness = 0.2f; cc.Friction = 0.5f; });
             capsule.AddComponent<Rigidbody2D>(rb => { rb.mass = 0.3f; rb.angularDrag = 1f; });
-            capsule.AddComponent<PrizeCapsule>(p => p.option = option);
-            capsule.AddComponent<CapsuleLook>(l => l.looks = looks);
+            capsule.AddComponent<PrizeCapsule>();
         }
 
         var topY = glass.Y / 2f - 0.75f;

@@ -9,7 +9,10 @@ using Quarrant.Game.Progress;
 
 namespace Quarrant.Game.Scenes;
 
-/// <summary>The top ten of endless mode: a card of ten rows, medals for the first three, the hidden reset and Back.</summary>
+/// <summary>
+/// The top ten of endless mode: a card of ten rows, medals for the first three places that hold a total,
+/// empty places drawn as empty slots, the hidden reset and Back.
+/// </summary>
 public sealed class HighScoresSceneBuilder : ISceneBuilder
 {
     public string SceneName => SceneNames.HighScoresScene;
@@ -22,7 +25,7 @@ public sealed class HighScoresSceneBuilder : ISceneBuilder
         var controller = world.CreateObject("HighScores");
         // The controller comes first, so it can silence the source before the source starts playing.
         var scores = controller.AddComponent<HighScores>();
-        controller.AddComponent<AudioSource>(a => { a.clip = SoundBank.HighScoresChime(); a.playOnAwake = true; a.volume = 0.6f; });
+        controller.AddComponent<AudioSource>(a => { a.clip = SoundBank.HighScoresChime(); a.playOnAwake = true; });
 
         var canvas = Ui.Canvas(world);
         Ui.Label(world, "SceneTitle", canvas, "Top 10", Ui.Top, new Vector2(0, -120), new Vector2(480, 80), Theme.TitleSize, bold: true, color: Theme.Accent);
@@ -34,19 +37,34 @@ public sealed class HighScoresSceneBuilder : ISceneBuilder
         for (var rank = 1; rank <= HighScoreTable.Ranks; rank++)
         {
             var y = top - (rank - 1) * step;
+            var band = rank % 2 == 1 ? Theme.ButtonAlt.WithAlpha(0.55f) : Theme.PanelDark.WithAlpha(0.5f);
             var row = Ui.Panel(world, "HSRow" + rank.ToString("00", System.Globalization.CultureInfo.InvariantCulture), card, Ui.Top, new Vector2(0, y),
-                new Vector2(430, 52), rank % 2 == 1 ? Theme.ButtonAlt.WithAlpha(0.55f) : Theme.PanelDark.WithAlpha(0.5f));
-            row.GetComponent<Image>()!.RaycastTarget = false;
+                new Vector2(430, 52), band);
+            var plate = row.GetComponent<Image>()!;
+            plate.RaycastTarget = false;
             var medal = GameServiceArt.RankColor(rank);
-            Ui.Label(world, HighScoreTable.RowName(rank), row, "", Ui.Left, new Vector2(170, 0), new Vector2(300, 44), 32f, TextAnchor.MiddleLeft,
+            var label = Ui.Label(world, HighScoreTable.RowName(rank), row, "", Ui.Left, new Vector2(170, 0), new Vector2(300, 44), 32f, TextAnchor.MiddleLeft,
                 medal ?? Theme.Text, bold: rank <= 3);
+            GameObject? badge = null;
             if (medal is { } c)
             {
-                var badge = Ui.Panel(world, "Medal", row, Ui.Right, new Vector2(-34, 0), new Vector2(34, 34), c, Shape.Circle);
+                badge = Ui.Panel(world, "Medal", row, Ui.Right, new Vector2(-34, 0), new Vector2(34, 34), c, Shape.Circle);
                 badge.GetComponent<Image>()!.RaycastTarget = false;
                 var star = Ui.Panel(world, "MedalStar", badge, Ui.Center, Vector2.Zero, new Vector2(20, 20), Color.FromHex(0xFFF4C2), Shape.Star);
                 star.GetComponent<Image>()!.RaycastTarget = false;
             }
+            // Every place starts empty; the screen fills the ones that hold a total on its first pass.
+            row.AddComponent<HighScoreRow>(r =>
+            {
+                r.label = label;
+                r.plate = plate;
+                r.medal = badge;
+                r.filledText = label.color;
+                r.filledBold = label.Bold;
+                r.filledPlate = band;
+                r.emptyText = Theme.TextDim.WithAlpha(0.5f);
+                r.emptyOutline = Theme.TextDim.WithAlpha(0.22f);
+            }).Show(true);
         }
 
         scores.resetButton = Ui.Button(world, ResetButtonName, canvas, "Reset", Ui.Bottom, new Vector2(0, 60), new Vector2(200, 56), scores.ResetButton, Theme.Bad).GameObject;

@@ -3,12 +3,16 @@ using Quarrant.Engine;
 using Quarrant.Engine.Rendering;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.UI;
+using Quarrant.Game.Ads;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
 
 namespace Quarrant.Game.Scenes;
 
-/// <summary>The inventory: a card for the coins and for each power-up, with its picture and count.</summary>
+/// <summary>
+/// The inventory: a card for the coins and for each power-up, with its picture and count, and a button that
+/// offers coins for watching a video (the coins card shows the new balance once it has paid).
+/// </summary>
 public sealed class InventorySceneBuilder : ISceneBuilder
 {
     public string SceneName => SceneNames.Inventory;
@@ -30,16 +34,21 @@ public sealed class InventorySceneBuilder : ISceneBuilder
             (RewardArt.Clock30(), RewardArt.Clock30Rim),
         };
         for (var i = 0; i < cards.Length; i++)
-            Card(world, canvas, Inventory.LabelObjects[i], cards[i].art, cards[i].tint, new Vector2(0, -270 - i * 132));
+            Card(world, canvas, Inventory.LabelObjects[i], cards[i].art, cards[i].tint, new Vector2(0, -262 - i * CardStep));
 
         Ui.Label(world, "Hint", canvas, "Spend bombs and extra time in a level.\nWin more on the Fortune Wheel or in the Bonus game.",
-            Ui.Bottom, new Vector2(0, 190), new Vector2(500, 70), Theme.SmallSize, color: Theme.TextDim);
+            Ui.Bottom, new Vector2(0, 252), new Vector2(500, 52), Theme.SmallSize - 2, color: Theme.TextDim);
+        var ads = AdManagerObject.Add(world, canvas);
+        ads.onCoinsPaid.AddListener(inventory.localizeText);
+        CoinVideoButton.Build(world, canvas, ads, Ui.Bottom, new Vector2(0, 180), new Vector2(360, 60));
         Ui.Button(world, "ResetButton", canvas, "Done", Ui.Bottom, new Vector2(0, 90), new Vector2(260, 64), inventory.resetInventory, Theme.Button, Theme.BodySize);
     }
 
+    private const float CardStep = 120f, CardHeight = 104f;
+
     private static void Card(World world, GameObject canvas, string name, Sprite art, Color accent, Vector2 offset)
     {
-        var card = Ui.Panel(world, name, canvas, Ui.Top, offset, new Vector2(460, 112), Theme.Panel);
+        var card = Ui.Panel(world, name, canvas, Ui.Top, offset, new Vector2(460, CardHeight), Theme.Panel);
         var image = card.GetComponent<Image>()!;
         image.OutlineColor = accent.WithAlpha(0.55f);
         image.RaycastTarget = false;

@@ -30,13 +30,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     {
         var camera = Ui.MainCamera(world);
         var controller = world.CreateObject("LevelController");
+        // The level's tune, then the source of its effects: a bus each, so each is heard at its own level.
         controller.AddComponent<AudioSource>(a =>
         {
             a.clip = SoundBank.LevelMusic();
             a.loop = true;
             a.playOnAwake = true;
-            a.volume = 0.45f;
+            a.output = AudioBus.Music;
         });
+        controller.AddComponent<AudioSource>();
         var story = controller.AddComponent<MainLevel>();
         var tutorial = controller.AddComponent<MainLevelTutorial>();
         // The tutorial's boards hold no clock and no professor, and its refills bring none.
@@ -65,7 +67,8 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         scene.Leave = LeaveDialogBuilder.Build(world, controller, controller);
         BuildTemplates(world, scene);
-        BuildHud(world, scene, story, tutorial);
+        var pause = BuildHud(world, scene, story, tutorial);
+        controller.AddComponent<PadStartButton>(p => p.buttons = new[] { pause, story.startButton_story, story.startButton_tutorial });
         TutorialPanelBuilder.Build(world, tutorial);
         QuizPanelBuilder.Build(world, quiz, levels);
         // The coins toast after the endless run's opening video sits on the extra-time buttons, which an
@@ -177,7 +180,8 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     /// <summary>Where the coins toast shows in the level: over the two extra-time buttons.</summary>
     private static readonly ToastSpot EndlessToastSpot = new(Ui.Bottom, new Vector2(130, HudLayout.ItemBarHeight / 2f), new Vector2(252, 108), Theme.HeadingSize);
 
-    private static void BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
+    /// <summary>Builds the level's screen controls; returns the pause button.</summary>
+    private static GameObject BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
     {
         var canvas = Ui.Canvas(world, "LevelCanvas");
         var pause = BuildTopBar(world, canvas, scene);
@@ -193,15 +197,16 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             v.whileRunning = new[] { pause };
             v.storyOnly = new[] { bombCount };
         });
+        return pause;
     }
 
-    /// <summary>Back, help, the top ten (endless runs only), sound and pause. Returns the pause button.</summary>
+    /// <summary>Back, help, the top ten, sound and pause. Returns the pause button.</summary>
     private static GameObject BuildTopBar(World world, GameObject canvas, LevelSceneParts scene)
     {
         var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -HudLayout.TopBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.TopBarHeight), Theme.Panel, Shape.Rectangle);
         Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), scene.Leaving(l => l.BackButton()), Theme.ButtonAlt, Theme.SmallSize, isBack: true);
         scene.Share(Ui.Button(world, "HelpButton", topBar, "?", Ui.Center, new Vector2(-115, 0), new Vector2(54, 50), scene.OnActive(l => l.HelpButton()), Theme.ButtonAlt, Theme.BodySize).GameObject, (l, v) => l.helpButton = v);
-        // The top-ten table holds endless runs, so its one button shows in endless mode only.
+        // The top ten of endless runs is a button away in every level; it asks first while a level runs.
         var topTen = scene.Share(Ui.Button(world, "HighScoresButton", topBar, "Top 10", Ui.Center, new Vector2(-35, 0), new Vector2(92, 50), scene.Leaving(l => l.HighScoresButton()), Theme.ButtonAlt, Theme.SmallSize).GameObject, (l, v) => l.endlessScoreButton = v);
         topTen.SetActive(false);
         var audioButton = Ui.Button(world, "AudioButton", topBar, "", Ui.Center, new Vector2(60, 0), new Vector2(84, 50), scene.OnActive(l => l.AudioButton()), Theme.ButtonAlt, Theme.SmallSize);
@@ -219,12 +224,23 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         var scoreBar = Ui.Group(world, "ScoreBar", canvas, Ui.Top, new Vector2(0, -HudLayout.ScoreBarCentreFromTop), new Vector2(520, HudLayout.ScoreBarHeight));
         scene.Share(Ui.Label(world, "ScoreText", scoreBar, "Score: 0", Ui.TopLeft, new Vector2(130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleLeft, bold: true), (l, v) => l.ScoreText = v);
         scene.Share(Ui.Label(world, "TimeLeftText", scoreBar, "", Ui.TopRight, new Vector2(-130, -20), new Vector2(250, 36), Theme.BodySize, TextAnchor.MiddleRight, Theme.Accent, bold: true), (l, v) => l.timeLeftText = v);
-        scene.Share(Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft), (l, v) => l.PointsText = v);
+        var points = scene.Share(Ui.Label(world, "PointsText", scoreBar, "Points: 0", Ui.BottomLeft, new Vector2(130, 22), new Vector2(250, 32), Theme.SmallSize + 2, TextAnchor.MiddleLeft), (l, v) => l.PointsText = v);
+        // The points line turns gold, with a chime, once a story level's target is reached.
+        scoreBar.AddComponent<TargetMark>(m =>
+        {
+            m.levelObject = scene.Holder;
+            m.pointsText = points;
+            m.reachedColor = GameServiceArt.Gold;
+            m.chime = SoundBank.TargetChime();
+        });
         scene.Share(Ui.Label(world, "MoveText", scoreBar, "Moves: 0", Ui.Bottom, new Vector2(40, 22), new Vector2(120, 32), Theme.SmallSize, TextAnchor.MiddleCenter, Theme.TextDim), (l, v) => l.MoveText = v);
         scene.Share(Ui.Label(world, "TargetText", scoreBar, "", Ui.BottomRight, new Vector2(-110, 22), new Vector2(210, 32), Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextDim), (l, v) => l.TargetText = v);
     }
 
-    /// <summary>The instruction line, the coloured floating panel in its place, and the messages over the board, each with a dark edge.</summary>
+    /// <summary>
+    /// The instruction line, the coloured floating panel in its place, and the messages over the board, each
+    /// on a dark plate fitted to its text and with a dark edge, so they read over blocks of any colour.
+    /// </summary>
     private static void BuildMessages(World world, GameObject canvas, LevelSceneParts scene)
     {
         var line = new Vector2(0, -HudLayout.InfoLineCentreFromTop);
@@ -241,11 +257,11 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         var board = HudLayout.Board;
         var score = Ui.Label(world, "FloatingScoreMessageText", canvas, "", Ui.BottomLeft, HudLayout.OnBoard(0, 40), new Vector2(board.Width - 8, 220), 72f, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        OutlinedLabel.Attach(world, score, Theme.TextEdge);
+        OutlinedLabel.Attach(world, score, Theme.TextEdge, Theme.TextPlate);
         score.GameObject.SetActive(false);
         scene.Share(score.GameObject, (l, v) => l.floatingScoreMessageText = v);
         var message = Ui.Label(world, "FloatingMessageText", canvas, "", Ui.BottomLeft, HudLayout.OnBoard(0, -110), new Vector2(400, 80), 56f, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        OutlinedLabel.Attach(world, message, Theme.TextEdge);
+        OutlinedLabel.Attach(world, message, Theme.TextEdge, Theme.TextPlate);
         message.GameObject.SetActive(false);
         scene.Share(message.GameObject, (l, v) => l.floatingMessageText = v);
         scene.Share(Ui.Group(world, "MessagePosition", canvas, Ui.BottomLeft, board.Center, new Vector2(10, 10)), (l, v) => l.messagePositionInstance = v);

@@ -39,9 +39,11 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
             m.swipes = mapObject.AddComponent<SwipeManager>();
         });
 
-        var scenery = MapScenery.Build(world, path);
+        var scenery = MapScenery.Build(world, path, LevelMarks(camera.PixelsPerUnit));
         map.pathDots = scenery.Dots;
         map.pathDotLevels = scenery.DotLevels;
+        map.pathDotUnderStars = scenery.DotUnderStars;
+        map.pathDotUnderPadlock = scenery.DotUnderPadlock;
         map.sceneryBands = scenery.Bands;
         map.bandHeight = MapScenery.BandHeight;
 
@@ -90,6 +92,26 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
         map.starsTotal.GameObject.SetActive(map.starsEnabled);
     }
 
+    /// <summary>Where a level's star sits under its button (pixels from the level's centre) and its size: the middle one lower and larger.</summary>
+    private static (Vector2 offset, Vector2 size) StarPlace(int i) =>
+        i == 1 ? (new Vector2(0, -57f), new Vector2(30, 30)) : (new Vector2((i - 1) * 28f, -51f), new Vector2(25, 25));
+
+    private static readonly Vector2 PadlockOffset = new(25, -22), PadlockSize = new(32, 38);
+
+    /// <summary>The rectangles a level's row of stars and its padlock take beside its button, in world units from the level's centre.</summary>
+    public static MapScenery.LevelMarks LevelMarks(float pixelsPerUnit)
+    {
+        var ppu = pixelsPerUnit > 0 ? pixelsPerUnit : 96f;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (var i = 0; i < 3; i++)
+        {
+            var (offset, size) = StarPlace(i);
+            min = Vector2.Min(min, offset - size / 2f);
+            max = Vector2.Max(max, offset + size / 2f);
+        }
+        return new MapScenery.LevelMarks(min / ppu, max / ppu, (PadlockOffset - PadlockSize / 2f) / ppu, (PadlockOffset + PadlockSize / 2f) / ppu);
+    }
+
     private static MapLevelView LevelView(World world, GameObject layer, LevelMap map, int level)
     {
         var root = world.CreateObject("Level" + level, layer.Transform);
@@ -112,14 +134,13 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
         var stars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
-            var middle = i == 1;
-            var star = Ui.Panel(world, "Star" + (i + 1), root, Ui.Center, new Vector2((i - 1) * 28f, middle ? -57f : -51f),
-                middle ? new Vector2(30, 30) : new Vector2(25, 25), MapArt.Palette.StarSlot, Shape.Star).GetComponent<Image>()!;
+            var (offset, size) = StarPlace(i);
+            var star = Ui.Panel(world, "Star" + (i + 1), root, Ui.Center, offset, size, MapArt.Palette.StarSlot, Shape.Star).GetComponent<Image>()!;
             star.RaycastTarget = false;
             stars[i] = star;
         }
 
-        var padlock = Ui.Panel(world, "Padlock", root, Ui.Center, new Vector2(25, -22), new Vector2(32, 38), Color.white, Shape.None)
+        var padlock = Ui.Panel(world, "Padlock", root, Ui.Center, PadlockOffset, PadlockSize, Color.white, Shape.None)
             .GetComponent<Image>()!;
         padlock.Sprite = MapArt.Padlock();
         padlock.RaycastTarget = false;

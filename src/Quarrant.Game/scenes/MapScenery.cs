@@ -31,9 +31,16 @@ public static class MapScenery
     /// <summary>Height of one band of scenery: the map shows only the bands in view, so far-off land costs nothing to draw.</summary>
     public const float BandHeight = 2f;
 
-    public sealed record Result(SpriteRenderer[] Dots, int[] DotLevels, float[] Rivers, GameObject[] Bands);
+    /// <summary>
+    /// The path's dots with the level each stretch leads away from, and for each dot the level whose row of
+    /// stars, or whose padlock, it would lie on (0 for none): the map hides a dot while that mark shows.
+    /// </summary>
+    public sealed record Result(SpriteRenderer[] Dots, int[] DotLevels, int[] DotUnderStars, int[] DotUnderPadlock, float[] Rivers, GameObject[] Bands);
 
-    public static Result Build(World world, MapPath path)
+    /// <summary>Where a level's marks sit beside its button: rectangles from the level's centre, in world units.</summary>
+    public sealed record LevelMarks(Vector2 StarsMin, Vector2 StarsMax, Vector2 PadlockMin, Vector2 PadlockMax);
+
+    public static Result Build(World world, MapPath path, LevelMarks? marks = null)
     {
         var holder = world.CreateObject("MapScenery");
         var bandCount = (int)MathF.Ceiling((path.Height + 2f) / BandHeight) + 1;
@@ -43,10 +50,10 @@ public static class MapScenery
         Meadows(world, root, path);
         foreach (var y in rivers) River(world, root, path, y);
         Scenery(world, root, path, rivers);
-        var (dots, levels) = PathDots(world, root, path);
+        var (dots, levels, underStars, underPadlock) = PathDots(world, root, path, marks);
         var top = path.LevelPosition(path.LevelCount);
         Sprite(world, root, "FinishFlag", MapArt.Flag(), new Vector2(top.X + 0.75f, top.Y + 0.8f), 1.2f, PathOrder + 1);
-        return new Result(dots, levels, rivers, root);
+        return new Result(dots, levels, underStars, underPadlock, rivers, root);
     }
 
     /// <summary>Rivers run between levels 5 and 6 and between 10 and 11 (on maps that long).</summary>
@@ -130,18 +137,39 @@ public static class MapScenery
             }
     }
 
-    private static (SpriteRenderer[] dots, int[] levels) PathDots(World world, GameObject[] root, MapPath path)
+    /// <summary>How far a path dot's drawing, with its shadow, reaches from its centre, in world units.</summary>
+    public const float DotRadius = 0.11f;
+
+    private static (SpriteRenderer[] dots, int[] levels, int[] underStars, int[] underPadlock) PathDots(World world, GameObject[] root, MapPath path, LevelMarks? marks)
     {
         var placed = path.Dots(DotSpacing, DotClearance);
         var dots = new SpriteRenderer[placed.Count];
         var levels = new int[placed.Count];
+        var underStars = new int[placed.Count];
+        var underPadlock = new int[placed.Count];
         for (var i = 0; i < placed.Count; i++)
         {
-            dots[i] = Sprite(world, root, "PathDot", MapArt.PathDot(), placed[i].point, 1f, PathOrder);
+            var (point, from) = placed[i];
+            dots[i] = Sprite(world, root, "PathDot", MapArt.PathDot(), point, 1f, PathOrder);
             dots[i].material.color = MapArt.Palette.PathAhead;
-            levels[i] = placed[i].fromLevel;
+            levels[i] = from;
+            if (marks == null) continue;
+            underStars[i] = LevelUnder(path, point, from, marks.StarsMin, marks.StarsMax);
+            underPadlock[i] = LevelUnder(path, point, from, marks.PadlockMin, marks.PadlockMax);
         }
-        return (dots, levels);
+        return (dots, levels, underStars, underPadlock);
+    }
+
+    /// <summary>The level (of the two a dot lies between) whose mark, a rectangle round its centre, the dot would touch; 0 for neither.</summary>
+    private static int LevelUnder(MapPath path, Vector2 point, int from, Vector2 min, Vector2 max)
+    {
+        for (var level = from; level <= from + 1 && level <= path.LevelCount; level++)
+        {
+            var p = point - path.LevelPosition(level);
+            var nearest = Vector2.Clamp(p, min, max);
+            if (Vector2.Distance(p, nearest) <= DotRadius + 0.02f) return level;
+        }
+        return 0;
     }
 
     /// <summary>The band a height belongs to.</summary>

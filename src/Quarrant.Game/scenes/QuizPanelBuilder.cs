@@ -45,8 +45,9 @@ public static class QuizPanelBuilder
             var row = (d - 1) / 3;
             var col = (d - 1) % 3;
             var digit = d;
-            Ui.Button(world, "Key" + d, panel, d.ToString(), Ui.Top, new Vector2((col - 1) * (keyW + gap), top - row * (keyH + gap)), new Vector2(keyW, keyH),
+            var key = Ui.Button(world, "Key" + d, panel, d.ToString(), Ui.Top, new Vector2((col - 1) * (keyW + gap), top - row * (keyH + gap)), new Vector2(keyW, keyH),
                 () => quiz.digitNumber(digit), Theme.Button, Theme.HeadingSize);
+            if (d == 5) quiz.middleKey = key.GameObject;
         }
         var last = top - 3 * (keyH + gap);
         Ui.Button(world, "EraseKey", panel, "Del", Ui.Top, new Vector2(-(keyW + gap), last), new Vector2(keyW, keyH), quiz.correctButton, Theme.ButtonAlt, Theme.BodySize);

@@ -54,6 +54,14 @@ public static class RewardArt
         new SpriteLayer(Shape.Rectangle, new Vector2(0.3f, 0.3f), Color.FromHex(0x2E86AB), new Vector2(0.22f, 0.22f)),
         new SpriteLayer(Shape.Triangle, new Vector2(0.3f, 0.26f), Color.FromHex(0xF4F4F4), new Vector2(0.3f, 0.08f), Rotation: 180f)));
 
+    private static readonly Lazy<Sprite> VideoSprite = new(() => new Sprite("Video",
+        new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.9f, 0.66f), Color.FromHex(0xF4F4F4), Roundness: 0.3f),
+        new SpriteLayer(Shape.RoundedRectangle, new Vector2(0.78f, 0.54f), Ink, Roundness: 0.25f),
+        new SpriteLayer(Shape.Triangle, new Vector2(0.3f, 0.3f), Gold, new Vector2(0.03f, 0f), Rotation: -90f)));
+
+    /// <summary>A video to watch: a little screen with a play sign.</summary>
+    public static Sprite Video() => VideoSprite.Value;
+
     /// <summary>One coin.</summary>
     public static Sprite Coin() => CoinSprite.Value;
     /// <summary>A small pile of coins.</summary>

@@ -4,6 +4,7 @@ using Quarrant.Engine.Audio;
 using Quarrant.Engine.Rendering;
 using Quarrant.Engine.Scenes;
 using Quarrant.Engine.UI;
+using Quarrant.Game.Ads;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
@@ -13,7 +14,8 @@ namespace Quarrant.Game.Scenes;
 
 /// <summary>
 /// The shop: the coin balance, a card with a buy button for each of the eight products, the restore
-/// button and the message window that reports how a purchase went.
+/// button, a button that offers coins for watching a video, and the message window that reports how a
+/// purchase went.
 /// </summary>
 public sealed class ShopSceneBuilder : ISceneBuilder
 {
@@ -66,7 +68,9 @@ public sealed class ShopSceneBuilder : ISceneBuilder
             window.productButtons[p.Id] = buy;
         }
 
-        Ui.Button(world, "RestoreButton", canvas, "Restore purchases", Ui.Bottom, new Vector2(0, 56), new Vector2(300, 56), window.Restore, Theme.ButtonAlt, Theme.BodySize);
+        Ui.Button(world, "RestoreButton", canvas, "Restore purchases", Ui.Bottom, new Vector2(-124, 56), new Vector2(236, 60), window.Restore, Theme.ButtonAlt, Theme.SmallSize);
+        var ads = AdManagerObject.Add(world, canvas);
+        CoinVideoButton.Build(world, canvas, ads, Ui.Bottom, new Vector2(124, 56), new Vector2(236, 60), Theme.SmallSize - 3);
 
         // The message window: over the shop, with its own way out.
         var message = world.CreateObject(MessageWindowName, canvas.Transform);

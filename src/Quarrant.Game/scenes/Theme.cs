@@ -14,6 +14,8 @@ public static class Theme
     public static readonly Color Cover = Color.FromHex(0x111821);
     /// <summary>The dark edge round floating texts, so they read over any block.</summary>
     public static readonly Color TextEdge = Color.FromHex(0x0B1016);
+    /// <summary>The plate under the messages over the board: nearly opaque, so no block shows through the letters.</summary>
+    public static readonly Color TextPlate = Color.FromHex(0x0B1016, 0.94f);
     public static readonly Color Button = Color.FromHex(0x2E86AB);
     public static readonly Color ButtonAlt = Color.FromHex(0x3C4F65);
     public static readonly Color Accent = Color.FromHex(0xF6AE2D);

@@ -20,6 +20,9 @@ public sealed partial class MainLevelTutorial : LevelController
 
     public const string TutorialTitle = "Tutorial Mode";
 
+    /// <summary>What the target label shows in the tutorial, which has no target to reach: a dash.</summary>
+    public const string NoTarget = "\u2014";
+
     /// <summary>The current step key: "" before the start, then "01" to "07" with "a", "b" or "fine".</summary>
     internal string faseTutorial = "";
 
@@ -58,7 +61,7 @@ public sealed partial class MainLevelTutorial : LevelController
         _target = Unbounded;
         SetLabel(ScoreText, "Score: " + TextFormat.I(0));
         SetLabel(PointsText, "Points: " + TextFormat.I(0));
-        SetLabel(TargetText, "Target: Infinity");
+        SetLabel(TargetText, "Target: " + NoTarget);
     }
 
     protected override (string row1, string row2) InfoPanelRows() => (TutorialTitle, InfiniteTimeText);
@@ -80,6 +83,15 @@ public sealed partial class MainLevelTutorial : LevelController
     /// <summary>Leaving the tutorial needs no farewell: Back goes straight to the map.</summary>
     protected override void AnnounceQuit() { }
 
+    /// <summary>Nothing runs down in the tutorial, so there is nothing to pause.</summary>
+    public override bool OffersPause => false;
+
+    /// <summary>Back, Esc and the top ten leave the tutorial at once: there is no result to lose.</summary>
+    public override bool AsksBeforeLeaving => false;
+
+    /// <summary>The tutorial's start leaves the sound button as the scene's start set it.</summary>
+    protected override void ApplySoundAtStart() { }
+
     private int _elapsedShown = int.MinValue;
 
     /// <summary>The tutorial's clock counts up and never ends the level.</summary>
@@ -96,7 +108,7 @@ public sealed partial class MainLevelTutorial : LevelController
         return true;
     }
 
-    /// <summary>A target of "Infinity" is not written after the points.</summary>
+    /// <summary>The tutorial has no target to write after the points.</summary>
     protected override bool PointsLabelShowsTarget => false;
 
     /// <summary>

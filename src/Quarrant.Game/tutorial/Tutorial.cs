@@ -27,8 +27,9 @@ public sealed class Tutorial : Behaviour, IKeyClaimer
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Right)) NextButton();
-        else if (Input.GetKeyDown(Key.Left)) PreviousButton();
+        // Page Up and Page Down are also the gamepad's shoulder buttons.
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.PageDown)) NextButton();
+        else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.PageUp)) PreviousButton();
     }
 
     public void NextButton()

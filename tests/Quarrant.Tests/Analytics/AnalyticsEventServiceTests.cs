@@ -24,7 +24,7 @@ public sealed class AnalyticsEventServiceTests : IDisposable
     {
         { "level_start", """{"time":"2026-05-06T07:08:09.123Z","name":"level_start","parameters":{"level":"12"}}""" },
         { "level_up", """{"time":"2026-05-06T07:08:09.123Z","name":"level_up","parameters":{"level":13}}""" },
-        { "post_score", """{"time":"2026-05-06T07:08:09.123Z","name":"post_score","parameters":{"score":4500,"level":"12"}}""" },
+        { "post_score", """{"time":"2026-05-06T07:08:09.123Z","name":"post_score","parameters":{"score":4500}}""" },
         { "tutorial_begin", """{"time":"2026-05-06T07:08:09.123Z","name":"tutorial_begin","parameters":{}}""" },
         { "tutorial_complete", """{"time":"2026-05-06T07:08:09.123Z","name":"tutorial_complete","parameters":{}}""" },
         { "plain", """{"time":"2026-05-06T07:08:09.123Z","name":"shop_open","parameters":{}}""" },
@@ -42,7 +42,7 @@ public sealed class AnalyticsEventServiceTests : IDisposable
         {
             case "level_start": events.LogLevelStart("12"); break;
             case "level_up": events.LogLevelUp(13); break;
-            case "post_score": events.LogPostScore(4500, "12"); break;
+            case "post_score": events.LogPostScore(4500); break;
             case "tutorial_begin": events.LogTutorialBegin(); break;
             case "tutorial_complete": events.LogTutorialComplete(); break;
             case "plain": events.LogEvent("shop_open"); break;
@@ -120,7 +120,7 @@ public sealed class AnalyticsEventServiceTests : IDisposable
         var events = Service();
 
         events.LogLevelStart("1");
-        events.LogPostScore(10, "1");
+        events.LogPostScore(10);
         events.LogTutorialComplete();
 
         Assert.Single(_log.Lines);

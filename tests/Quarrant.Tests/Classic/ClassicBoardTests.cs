@@ -127,23 +127,33 @@ public class ClassicBoardTests
         Assert.Null(h.Board.SecondPick);
     }
 
-    [Fact]
-    public void A_tap_off_the_board_drops_the_pick_with_its_marker_so_the_next_gem_is_a_new_first_pick()
+    [Theory]
+    [InlineData(3, -3)]  // below the board
+    [InlineData(-4, 4)]  // to its left
+    public void A_tap_beside_the_board_keeps_the_first_pick_and_its_marker_so_the_next_neighbour_swaps_with_it(int x, int y)
     {
-        using var h = Laid(ClassicHarness.Pattern());
-        var a = h.At(1, 1);
+        // R R . R on row 1: the R at (3,1) swapped with the S at (2,1) lines up R R R.
+        using var h = Laid(ClassicHarness.Pattern((0, 1, 'R'), (1, 1, 'R'), (3, 1, 'R')));
+        var a = h.At(3, 1);
         var b = h.At(2, 1);
-        h.Tap(1, 1);
+        var score = h.Board.ScoreTotal;
+        h.Tap(3, 1);
         Assert.NotNull(h.World.Find("Indicator(Clone)"));
-        h.Tap(3, -3);
-        Assert.Null(h.Board.FirstPick);
-        Assert.Null(h.World.Find("Indicator(Clone)"));
-
-        h.Tap(2, 1);
+        h.Tap(x, y);
         Assert.False(h.Moving);
-        Assert.Same(b, h.Board.FirstPick);
-        Assert.Same(a, h.At(1, 1));
-        Assert.NotNull(h.World.Find("Indicator(Clone)"));
+        Assert.Same(a, h.Board.FirstPick);
+        Assert.Null(h.Board.SecondPick);
+        var kept = h.World.Find("Indicator(Clone)")!.Transform.Position;
+        Assert.Equal((3f, 1f), (kept.X, kept.Y));
+
+        // The next tap is the second pick: the two swap, the run clears and scores.
+        h.Tap(2, 1);
+        Assert.True(h.Moving);
+        h.Settle();
+        Assert.True(a.IsDestroyed);
+        Assert.False(b.IsDestroyed);
+        Assert.True(h.Board.ScoreTotal >= score + 3 * 10);
+        Assert.Null(h.Board.FirstPick);
     }
 
     [Theory]

@@ -37,6 +37,17 @@ public sealed class InputMappingTests
     }
 
     [Fact]
+    public void Every_pad_button_the_game_reads_comes_from_exactly_one_raylib_button()
+    {
+        var buttons = PadMap.Pairs.Select(p => p.Button).ToList();
+        Assert.Equal(Enum.GetValues<PadButton>().Order(), buttons.Order());
+        Assert.Equal(PadMap.Pairs.Count, PadMap.Pairs.Select(p => p.Raylib).Distinct().Count());
+        // The lower face button confirms and the right one goes back, as on the usual pad.
+        Assert.Equal(PadButton.A, PadMap.Pairs.Single(p => p.Raylib == GamepadButton.RightFaceDown).Button);
+        Assert.Equal(PadButton.B, PadMap.Pairs.Single(p => p.Raylib == GamepadButton.RightFaceRight).Button);
+    }
+
+    [Fact]
     public void A_key_with_two_physical_twins_is_down_while_either_is_held()
     {
         var keys = new KeyTracker();

@@ -4,9 +4,14 @@ using System.Text;
 
 namespace Quarrant.Tests.Desktop;
 
+/// <summary>Tests of the native release build share one build: it is made once for the test run.</summary>
+[CollectionDefinition("Native build")]
+public sealed class NativeBuildCollection : ICollectionFixture<NativeBuild>, ICollectionFixture<XvfbDisplay>;
+
 /// <summary>
-/// The game as a release ships it: published once for the test run as one native program, from a copy of
-/// the sources (so the build beside the tests is never touched). Tests fail, saying why, when it can't be made.
+/// The game as a release ships it: published once for the test run as one native program, with its release
+/// archive, from a copy of the sources (so the build beside the tests is never touched). Tests fail, saying
+/// why, when it can't be made.
 /// </summary>
 public sealed class NativeBuild : IDisposable
 {
@@ -38,6 +43,8 @@ public sealed class NativeBuild : IDisposable
                 return;
             }
             Program = program;
+            Output = output;
+            Archive = Directory.GetFiles(_dir, "quarrant-*.tar.gz").SingleOrDefault();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
@@ -47,6 +54,10 @@ public sealed class NativeBuild : IDisposable
 
     /// <summary>The native program, once made.</summary>
     public string? Program { get; }
+    /// <summary>The publish directory: the program and the release's files beside it.</summary>
+    public string? Output { get; }
+    /// <summary>The release archive the publish packed (quarrant-VERSION-RID.tar.gz).</summary>
+    public string? Archive { get; }
     public string? Error { get; }
 
     /// <summary>Fails the calling test when there is no native program.</summary>
@@ -56,7 +67,7 @@ public sealed class NativeBuild : IDisposable
         return Program;
     }
 
-    private static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Directory.Packages.props")) && Directory.Exists(Path.Combine(dir.FullName, "src")))
@@ -85,7 +96,7 @@ public sealed class NativeBuild : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-o", output, "-nologo", "-nodeReuse:false" })
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "-o", output, "-p:ReleaseArchive=true", "-nologo", "-nodeReuse:false" })
             psi.ArgumentList.Add(a);
         // The test run's own build settings are not the release's.
         foreach (var key in psi.Environment.Keys.Where(k => k.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase) || k.StartsWith("VSTEST", StringComparison.OrdinalIgnoreCase)).ToList())

@@ -12,8 +12,9 @@ namespace Quarrant.Tests.Desktop;
 /// breaks what is found by name (hooks, Invoke targets, copied fields, the dump's fields, the settings'
 /// reader); a difference here is such a break.
 /// </summary>
+[Collection("Native build")]
 [Trait("Category", "Window")]
-public sealed class NativeBuildTests : IClassFixture<NativeBuild>, IClassFixture<XvfbDisplay>, IDisposable
+public sealed class NativeBuildTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 

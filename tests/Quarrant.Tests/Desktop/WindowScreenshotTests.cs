@@ -161,6 +161,25 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void Time_over_stands_on_a_dark_plate_so_no_block_shows_round_its_letters()
+    {
+        // Level 16 has no time: the clock runs out as soon as the level starts, and "TIME OVER" shows over the board.
+        var script = Path.Combine(_dir, "timeover.txt");
+        File.WriteAllText(script, "0.3 press StartButton\n");
+        var dump = Path.Combine(_dir, "timeover.json");
+        var shot = RunAndShoot("timeover", "--frames", "45", "--step", "0.0333", "--scene", "Level Scene", "--pref", "tutorialMode=int:0",
+            "--pref", "currentLevel=int:16", "--input", script, "--dump", dump);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var (x, y, w, h) = ScreenRect(doc, "FloatingScoreMessageText");
+        int cx = (int)(x + w / 2), cy = (int)(960 - (y + h / 2));
+        // Two lines of 72 px: the letters stand within 72 px of the middle; just beyond them, the plate.
+        Assert.True(CountLight(shot, cx - 60, cy - 60, cx + 60, cy + 60, 150) > 400, "TIME OVER is not written there");
+        foreach (var row in new[] { cy - 82, cy - 78, cy + 78, cy + 82 })
+            for (var col = cx - 50; col <= cx + 50; col += 2)
+                Assert.True(shot.Luma(col, row) < 50, $"({col}, {row}) beside the letters shows #{shot[col, row].r:X2}{shot[col, row].g:X2}{shot[col, row].b:X2}, not the plate");
+    }
+
+    [Fact]
     public void The_fortune_wheel_shows_its_eight_sectors_in_their_colours_under_the_pointer_and_the_spin_button()
     {
         var shot = RunAndShoot("wheel", "--frames", "30", "--scene", "FortuneWheel", "--pref", "fortunewheel=int:1");

@@ -186,6 +186,10 @@ public class CommandLineTests : IDisposable
     [InlineData("2 down 1 1\n1 up 1 1", 2)]
     [InlineData("1 key NotAKey", 1)]
     [InlineData("1 tap-world 3", 1)]
+    [InlineData("1 pad a\n2 pad z", 2)]
+    [InlineData("1 paddown", 1)]
+    [InlineData("1 stick 0.5", 1)]
+    [InlineData("1 stick 1.5 0", 1)]
     public void A_bad_script_line_is_named_and_exits_with_2(string script, int line)
     {
         var path = File("bad.txt", script);

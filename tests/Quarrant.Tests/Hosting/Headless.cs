@@ -7,8 +7,9 @@ namespace Quarrant.Tests.Hosting;
 /// <summary>Runs the real game in the headless host with its own data directory.</summary>
 internal sealed class Headless : IDisposable
 {
+    /// <param name="audio">The sound device (by default one that plays nothing and counts).</param>
     /// <param name="settings">The release settings of the run, as an object written to its settings file.</param>
-    public Headless(HostOptions? options = null, string? script = null, object? settings = null)
+    public Headless(HostOptions? options = null, string? script = null, object? settings = null, Quarrant.Engine.Audio.IAudioDevice? audio = null)
     {
         Dir = Directory.CreateTempSubdirectory("quarrant-test-").FullName;
         options ??= new HostOptions();
@@ -26,7 +27,7 @@ internal sealed class Headless : IDisposable
             options = options with { SettingsFile = path };
         }
         Options = options with { DataDir = options.DataDir ?? Path.Combine(Dir, "data"), Seed = options.Seed ?? 1, Headless = true };
-        Session = HeadlessHost.StartSession(Options, Log);
+        Session = HeadlessHost.StartSession(Options, Log, audio);
     }
 
     public string Dir { get; }
@@ -52,6 +53,23 @@ internal sealed class Headless : IDisposable
         }
         Assert.Fail($"Condition not reached in {maxFrames} frames (scene '{World.Scenes.ActiveSceneName}').");
         return -1;
+    }
+
+    /// <summary>Clicks a named screen control at its centre, as a player would, and lets two frames pass.</summary>
+    public void Press(string objectName)
+    {
+        var target = World.Find(objectName) ?? throw new InvalidOperationException($"No active object named {objectName} in '{World.Scenes.ActiveSceneName}'.");
+        var centre = target.GetComponent<Quarrant.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Down, centre));
+        World.Input.QueuePointer(new Quarrant.Engine.Input.PointerEvent(Quarrant.Engine.Input.PointerAction.Up, centre));
+        Frames(2);
+    }
+
+    /// <summary>Steps until the named scene is the active one and has run a frame.</summary>
+    public void WaitForScene(string sceneName, int maxFrames = 600)
+    {
+        FramesUntil(() => World.Scenes.ActiveSceneName == sceneName, maxFrames);
+        Frames(1);
     }
 
     public void RunUntilRealtime(double seconds)

@@ -86,7 +86,7 @@ internal static class LevelAutoplayer
         l.BlockAt(x, y) is { Tag: BlockTags.Number } b ? b.GetComponent<BlockItem>()!.Value : null;
 
     /// <summary>The symbol and the neighbour to touch for the calculation worth most (a plus over special blocks counts 5).</summary>
-    private static ((int x, int y)? symbol, (int x, int y)? neighbour) BestCalculation(MainLevel l)
+    internal static ((int x, int y)? symbol, (int x, int y)? neighbour) BestCalculation(MainLevel l)
     {
         (int, int)? best = null, touch = null;
         var bestValue = 0;
@@ -114,7 +114,7 @@ internal static class LevelAutoplayer
         return (best, touch);
     }
 
-    private static (int x, int y)? FirstPlus(MainLevel l)
+    internal static (int x, int y)? FirstPlus(MainLevel l)
     {
         for (var x = 0; x < l.GridWidth; x++)
             for (var y = 0; y < l.GridHeight; y++)

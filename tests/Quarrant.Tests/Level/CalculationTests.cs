@@ -78,6 +78,88 @@ public abstract class CalculationTests(Leaf leaf)
         Assert.Equal(LevelSceneValue.Star - 1f, h.Level.Points);
     }
 
+    private static readonly Color Gold = Color.FromHex(0xF5C542);
+
+    private static int Chimes(LevelHarness h) => ((Quarrant.Engine.Audio.SilentAudioDevice)h.World.Audio).Played.Count(n => n == "TargetChime");
+
+    /// <summary>9 + 9 on a fresh board: 18 points.</summary>
+    private static void NineAndNine(LevelHarness h)
+    {
+        h.Settle();
+        h.SetBoard("1 9 3", "4 + 6", "7 9 8");
+        h.Tap(1, 1);
+        h.Tap(1, 2);
+        h.Frames(1);
+    }
+
+    [Fact]
+    public void Reaching_the_target_turns_the_points_line_gold_with_a_chime_until_a_penalty_takes_the_points_below_it()
+    {
+        using var h = Harness(1); // target 25
+        var line = h.World.Find("PointsText")!.GetComponent<Quarrant.Engine.UI.Label>()!;
+        var normal = line.color;
+        NineAndNine(h);
+        Assert.Equal(18f, h.Level.Points);
+        Assert.Equal(normal, line.color);
+        Assert.Equal(0, Chimes(h));
+
+        NineAndNine(h);
+        if (leaf == Leaf.Tutorial)
+        {
+            // The tutorial has no target to reach.
+            Assert.Equal(normal, line.color);
+            Assert.Equal(0, Chimes(h));
+            return;
+        }
+        Assert.Equal(Gold, line.color);
+        Assert.Equal(1, Chimes(h));
+        Assert.Equal("Points: 36/25", line.text); // the mark brings no text of its own
+        h.RunFor(3);
+        Assert.Equal(Gold, line.color); // it lasts while the clock runs on
+        Assert.Equal(1, Chimes(h));
+
+        // The hammer charges a block's value: 36 - 9 stays above the target, 27 - 9 falls below it.
+        void Hammer(int x, int y)
+        {
+            h.Settle();
+            h.SetBoard("1 9 3", "4 + 6", "7 9 8");
+            h.Tap(x, y);
+            h.Press("HammerButton");
+            h.Frames(8);
+        }
+        Hammer(1, 2);
+        Assert.Equal(27f, h.Level.Points);
+        Assert.Equal(Gold, line.color);
+        Hammer(1, 0);
+        Assert.Equal(18f, h.Level.Points);
+        Assert.Equal(normal, line.color);
+
+        // Reaching it again marks it again, with its chime (the "DONE!" came only the first time).
+        NineAndNine(h);
+        Assert.Equal(Gold, line.color);
+        Assert.Equal(2, Chimes(h));
+        Assert.Equal("+18", h.FloatingMessage);
+    }
+
+    [Fact]
+    public void An_endless_run_has_no_target_to_mark()
+    {
+        using var h = new LevelHarness(1, endless: true, leaf: leaf);
+        var line = h.World.Find("PointsText")!.GetComponent<Quarrant.Engine.UI.Label>()!;
+        var normal = line.color;
+        for (var i = 0; i < 2; i++)
+        {
+            h.Settle();
+            h.SetBoard(LevelHarness.Pattern(h.Level.GridWidth, h.Level.GridHeight, (1, 2, "9"), (1, 1, "+"), (1, 0, "9")));
+            h.Tap(1, 1);
+            h.Tap(1, 2);
+            h.Frames(1);
+        }
+        Assert.Equal(36f, h.Level.Points);
+        Assert.Equal(normal, line.color);
+        Assert.Equal(0, Chimes(h));
+    }
+
     [Fact]
     public void The_calculation_that_first_reaches_the_target_says_done_once()
     {

@@ -24,9 +24,9 @@ public class KeyboardNavigationTests
     public void Before_the_start_Tab_walks_the_screens_buttons_in_reading_order_and_Enter_presses_Start()
     {
         using var h = new LevelHarness(4, start: false);
-        // Pause waits for the start, and a story level has no top-ten button.
-        var order = Enumerable.Range(0, 4).Select(_ => Key(h, Quarrant.Engine.Input.Key.Tab)).ToArray();
-        Assert.Equal(new[] { "BackButton", "HelpButton", "AudioButton", "StartButton" }, order);
+        // Pause waits for the start.
+        var order = Enumerable.Range(0, 5).Select(_ => Key(h, Quarrant.Engine.Input.Key.Tab)).ToArray();
+        Assert.Equal(new[] { "BackButton", "HelpButton", "HighScoresButton", "AudioButton", "StartButton" }, order);
         Assert.False(h.Level.IsStarted);
         Key(h, Quarrant.Engine.Input.Key.Enter);
         h.Frames(2);

@@ -31,7 +31,7 @@ internal sealed class LevelHarness : IDisposable
     private readonly Headless _h;
 
     public LevelHarness(int level = 4, bool endless = false, int seed = 1, IEnumerable<KeyValuePair<string, int>>? items = null,
-        bool start = true, Leaf leaf = Leaf.Story, params (string key, PrefValue value)[] prefs)
+        bool start = true, Leaf leaf = Leaf.Story, Quarrant.Engine.Audio.IAudioDevice? audio = null, params (string key, PrefValue value)[] prefs)
     {
         Leaf = leaf;
         Endless = endless;
@@ -48,7 +48,7 @@ internal sealed class LevelHarness : IDisposable
             Seed = seed,
             Prefs = all,
             Items = (items ?? Array.Empty<KeyValuePair<string, int>>()).ToArray(),
-        });
+        }, audio: audio);
         Level = LevelController.ActiveOn(World.FindIncludingInactive("LevelController"))!;
         Assert.Equal(leaf == Leaf.Tutorial, Level is MainLevelTutorial);
         Frames(1);

@@ -3,6 +3,7 @@ using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Scenes;
 
 namespace Quarrant.Tests.Level;
 
@@ -347,14 +348,14 @@ public class LevelLifecycleTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void The_top_ten_button_shows_once_and_only_in_endless_runs(bool endless, int shown)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_top_ten_button_shows_once_in_story_levels_and_endless_runs(bool endless)
     {
         using var h = new LevelHarness(4, endless);
         var topTen = h.World.Objects.Count(o => !o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Button>() != null &&
             o.FindChild("Text")?.GetComponent<Label>()?.text == "Top 10");
-        Assert.Equal(shown, topTen);
+        Assert.Equal(1, topTen);
     }
 
     [Theory]
@@ -401,13 +402,14 @@ public class LevelLifecycleTests
     }
 
     [Fact]
-    public void Back_in_the_tutorial_goes_to_the_level_map_without_saving()
+    public void Back_in_the_running_tutorial_goes_straight_to_the_level_map_without_asking_or_saving()
     {
         using var h = new LevelHarness(4, leaf: Leaf.Tutorial);
         Assert.True(h.Level.IsStarted);
         h.RunFor(2);
         h.Press("BackButton");
-        h.Press("LeaveButton"); // a running level asks first
+        Assert.False(h.IsShown(LeaveDialogBuilder.PanelName)); // the tutorial has no result to lose
+        Assert.False(h.Level.IsPaused);
         Assert.False(h.Level.gameOver);
         Assert.Equal(0, h.Prefs.GetInt(PrefKeys.TutorialMode));
         h.FramesUntil(() => Scene(h) == SceneNames.LevelSelection, 300);
@@ -428,6 +430,50 @@ public class LevelLifecycleTests
         Assert.False(h.Prefs.HasKey(PrefKeys.Score));
         h.FramesUntil(() => Scene(h) == SceneNames.LevelCompletedScene, 20);
         Assert.Equal(90, h.Prefs.GetInt(PrefKeys.Target));
+    }
+
+    [Theory]
+    [InlineData(Leaf.Story, false, false)]
+    [InlineData(Leaf.Story, true, false)]
+    [InlineData(Leaf.Tutorial, false, false)]
+    [InlineData(Leaf.Story, false, true)]
+    [InlineData(Leaf.Story, true, true)]
+    [InlineData(Leaf.Tutorial, false, true)]
+    public void Every_level_offers_the_top_ten_and_only_a_running_story_or_endless_level_asks_first(Leaf leaf, bool endless, bool started)
+    {
+        using var h = new LevelHarness(4, endless, leaf: leaf, start: started);
+        // An endless run opens with a short video over the screen; the player skips it first.
+        if (h.IsShown(Quarrant.Game.Ads.AdVideoPlayer.SkipButtonName)) h.Press(Quarrant.Game.Ads.AdVideoPlayer.SkipButtonName);
+        Assert.True(h.IsShown("HighScoresButton"));
+        h.Press("HighScoresButton");
+        var asks = started && leaf == Leaf.Story;
+        Assert.Equal(asks, h.IsShown(LeaveDialogBuilder.PanelName));
+        if (asks) h.Press(LeaveDialogBuilder.LeaveButtonName);
+        h.FramesUntil(() => Scene(h) == SceneNames.HighScoresScene, 120);
+        Assert.False(h.Prefs.HasKey(PrefKeys.Score)); // the level's figures are not saved on the way
+    }
+
+    [Theory]
+    [InlineData(Leaf.Story, "off")]
+    [InlineData(Leaf.Story, "on")]
+    [InlineData(Leaf.Tutorial, "off")]
+    [InlineData(Leaf.Tutorial, "on")]
+    public void The_sound_button_shows_the_saved_preference_from_the_first_frame_and_the_start_keeps_it(Leaf leaf, string audio)
+    {
+        using var h = new LevelHarness(4, leaf: leaf, start: false, prefs: (PrefKeys.Audio, PrefValue.OfText(audio)));
+        var off = audio == PrefKeys.Off;
+        Sprite? Icon() => h.World.Find("AudioButton")!.GetComponent<Image>()!.Sprite;
+        var music = h.World.FindIncludingInactive("LevelController")!.GetComponent<Quarrant.Engine.Audio.AudioSource>()!;
+        Assert.Same(off ? h.Level.spriteAudioOff : h.Level.spriteAudioOn, Icon());
+        Assert.Equal(!off, music.Enabled);
+        h.Start();
+        Assert.Same(off ? h.Level.spriteAudioOff : h.Level.spriteAudioOn, Icon());
+        Assert.Equal(!off, music.Enabled);
+        Assert.Equal(audio, h.Prefs.GetString(PrefKeys.Audio));
+        // The button still switches the sound, picture and all.
+        h.Press("AudioButton");
+        Assert.Same(off ? h.Level.spriteAudioOn : h.Level.spriteAudioOff, Icon());
+        Assert.Equal(off, music.Enabled);
     }
 
     [Theory]

@@ -51,6 +51,26 @@ public class MessageChannelTests
     };
 
     [Theory]
+    [InlineData(ScoreMessage, "-20")]
+    [InlineData(FloatingMessage, "+5")]
+    public void A_message_over_the_board_stands_on_a_near_opaque_plate_drawn_under_its_letters(string channel, string text)
+    {
+        using var h = Quiet();
+        if (channel == FloatingMessage) Calculate(h);
+        else Swap(h);
+        Assert.True(h.IsShown(channel));
+        var drawn = h.World.Find(channel)!.GetComponentsInChildren<Quarrant.Engine.UI.Label>()
+            .Where(l => l.IsActiveAndEnabled).ToList();
+        var plates = drawn.Where(l => l.PlateColor.a > 0f).ToList();
+        var plate = Assert.Single(plates);
+        Assert.True(plate.PlateColor.a >= 0.9f, $"the plate is only {plate.PlateColor.a} opaque");
+        Assert.Equal(text, plate.text); // fitted to the message's own lines
+        // Drawn first, so the outline and the letters come over it.
+        Assert.Same(plate, drawn[0]);
+        Assert.Contains(drawn, l => l.text == text && l.color.a > 0.9f && l.PlateColor.a == 0f);
+    }
+
+    [Theory]
     [MemberData(nameof(Channels))]
     public void Each_channel_hides_itself_a_second_and_a_half_after_its_text(string channel, string text)
     {

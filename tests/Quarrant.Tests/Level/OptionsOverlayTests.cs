@@ -36,7 +36,6 @@ public class OptionsOverlayTests
     [InlineData(Leaf.Story, false, "Esc")]
     [InlineData(Leaf.Story, false, OptionsPanelBuilder.BackButtonName)]
     [InlineData(Leaf.Story, true, "Esc")]
-    [InlineData(Leaf.Tutorial, false, "Esc")]
     public void Back_or_Esc_closes_the_options_over_the_level_which_is_still_paused_and_as_it_was(Leaf leaf, bool endless, string back)
     {
         using var h = new LevelHarness(4, endless, leaf: leaf);

@@ -1,3 +1,4 @@
+using Quarrant.Engine;
 using Quarrant.Engine.Audio;
 using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
@@ -58,6 +59,48 @@ public class HighScoresTests
         Assert.Equal(" 1) 15230", Row(filled, 1));
         Assert.Equal(" 9) 980", Row(filled, 9));
         Assert.Equal("10) 12345678", Row(filled, 10));
+    }
+
+    /// <summary>A place's look: its letters' colour and weight, its band and its medal (ranks 1 to 3).</summary>
+    private static (Label label, Image band, GameObject? medal) Look(Headless h, int rank)
+    {
+        var label = h.World.FindIncludingInactive(HighScoreTable.RowName(rank))!.GetComponent<Label>()!;
+        var band = label.Transform.Parent!.GameObject.GetComponent<Image>()!;
+        return (label, band, band.GameObject.FindChild("Medal"));
+    }
+
+    [Fact]
+    public void Empty_places_keep_their_text_but_look_empty_with_no_band_no_medal_and_dim_plain_letters()
+    {
+        using var h = Screen(Int(PrefKeys.HighScore(1), 900), Int(PrefKeys.HighScore(2), 500));
+        h.Frames(1);
+        for (var rank = 1; rank <= 10; rank++)
+        {
+            var (label, band, medal) = Look(h, rank);
+            if (rank <= 2)
+            {
+                Assert.Equal(1f, label.color.a);
+                Assert.True(label.Bold);
+                Assert.True(band.color.a > 0.3f, $"rank {rank} lost its band");
+                Assert.True(medal!.ActiveSelf, $"rank {rank} lost its medal");
+                continue;
+            }
+            Assert.Equal(HighScoreTable.RowText(rank, 0), label.text); // the text stays " 3) 0"
+            Assert.InRange(label.color.a, 0.2f, 0.6f);
+            Assert.False(label.Bold);
+            Assert.Equal(0f, band.color.a);
+            Assert.True(band.OutlineColor.a > 0f, $"rank {rank} shows no slot at all");
+            Assert.False(medal?.ActiveSelf ?? false, $"empty rank {rank} has a medal");
+        }
+
+        // A total that comes in while the screen is open takes the place's full look, medal and all.
+        h.World.Prefs.SetInt(PrefKeys.HighScore(3), 300);
+        h.Frames(1);
+        var third = Look(h, 3);
+        Assert.Equal(" 3) 300", third.label.text);
+        Assert.Equal(1f, third.label.color.a);
+        Assert.True(third.medal!.ActiveSelf);
+        Assert.True(third.band.color.a > 0.3f);
     }
 
     [Fact]

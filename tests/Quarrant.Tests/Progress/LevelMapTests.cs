@@ -8,6 +8,7 @@ using Quarrant.Game.Ads;
 using Quarrant.Game.Level;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
+using Quarrant.Game.Scenes;
 using Quarrant.Hosting;
 using Quarrant.Tests.Hosting;
 
@@ -174,6 +175,79 @@ public class LevelMapTests
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelSelection, 600);
         h.Frames(2);
         Assert.Equal(Expect("1", "3", "2", "0"), Progress(TheMap(h)));
+    }
+
+    [Fact]
+    public void A_level_chosen_on_the_map_plays_as_a_story_level_after_an_endless_run_and_the_tutorial()
+    {
+        // The last game was an endless run; the menu's Tutorial button leaves that mode saved as it was.
+        using var h = new Headless(new HostOptions
+        {
+            Prefs = new[] { new KeyValuePair<string, PrefValue>(PrefKeys.EndlessMode, PrefValue.OfInt(1)) },
+        });
+        h.WaitForScene(SceneNames.MainScene);
+        h.Press("TutorialLevelButton");
+        h.WaitForScene(SceneNames.LevelScene);
+        h.Press("BackButton");
+        h.WaitForScene(SceneNames.LevelSelection);
+        h.Frames(5);
+        h.Press("Level1Button");
+        h.WaitForScene(SceneNames.LevelScene, 600);
+
+        var level = LevelController.ActiveOn(h.World.FindIncludingInactive("LevelController"))!;
+        Assert.IsType<MainLevel>(level);
+        Assert.Equal(0, h.World.Prefs.GetInt(PrefKeys.EndlessMode));
+        Assert.False(level.IsEndlessMode);
+        Assert.Equal(1, level.LevelNumber);
+        Assert.Equal(25, level.Target);
+        Assert.Equal("Level 1", h.World.FindIncludingInactive("Row1Text")!.GetComponent<Label>()!.text);
+        Assert.Null(h.World.Find(AdVideoPlayer.OverlayName)); // no endless run's opening video either
+    }
+
+    /// <summary>Every shown dot of the path that lies on a shown star or padlock, as "level 4's Star3".</summary>
+    private static List<string> DotsOnMarks(Headless h)
+    {
+        var map = TheMap(h);
+        var camera = h.World.MainCamera!;
+        // How far a dot's drawing (with its shadow) reaches from its centre, on the screen.
+        var radius = MapArt.PathDot().Layers.Max(l => l.Size.X / 2f + l.Offset.Length()) * camera.PixelsPerUnit;
+        var marks = map.levelViews.SelectMany(v => v.starImages.Select(i => i.GameObject).Append(v.padlock!.GameObject)
+            .Where(m => m.ActiveSelf).Select(m => (v.level, m.Name, rect: m.GetComponent<RectTransform>()!.ScreenRect))).ToList();
+        var found = new List<string>();
+        foreach (var dot in map.pathDots.Where(d => d.GameObject.ActiveSelf))
+        {
+            var p = camera.WorldToScreenPoint(dot.Transform.Position);
+            foreach (var (level, name, rect) in marks)
+            {
+                // The nearest point of the mark to the dot's centre lies farther off than the dot's radius.
+                var nearest = Vector2.Clamp(p, new Vector2(rect.X, rect.Y), new Vector2(rect.X + rect.Width, rect.Y + rect.Height));
+                if (Vector2.Distance(p, nearest) <= radius) found.Add($"level {level}'s {name} at ({p.X:F0}, {p.Y:F0})");
+            }
+        }
+        return found;
+    }
+
+    [Fact]
+    public void No_dot_of_the_path_shows_on_a_level_s_stars_or_its_padlock_and_the_path_runs_on_under_the_others()
+    {
+        // Levels 1 to 4 open with their stars, 5 on locked with their padlocks.
+        using var h = Map(null, Stars(1, 3), Stars(2, 1), Stars(3, 2), Int(PrefKeys.CurrentLevel, 3),
+            Int(PrefKeys.CurrentLevelComplete, 0));
+        h.Frames(2);
+        var map = TheMap(h);
+        Assert.Empty(DotsOnMarks(h));
+        // The path still runs between every two levels.
+        var shown = map.pathDots.Select((d, i) => (d, i)).Where(x => x.d.GameObject.ActiveSelf).Select(x => map.pathDotLevels[x.i]).ToHashSet();
+        Assert.All(Enumerable.Range(1, 14), level => Assert.Contains(level, shown));
+
+        // Winning level 4 opens level 5: its padlock goes, its stars come, and the dots give way to them instead.
+        h.World.Prefs.SetInt(PrefKeys.CurrentLevel, 4);
+        h.World.Prefs.SetInt(PrefKeys.CurrentLevelComplete, 1);
+        h.World.Prefs.SetInt(PrefKeys.CurrentLevelCompleteStars, 1);
+        h.World.Scenes.LoadNow(SceneNames.LevelSelection);
+        h.Frames(2);
+        Assert.False(TheMap(h).IsLocked(5));
+        Assert.Empty(DotsOnMarks(h));
     }
 
     [Fact]

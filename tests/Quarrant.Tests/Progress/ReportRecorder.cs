@@ -19,7 +19,7 @@ internal sealed class ReportRecorder : ITrackerEvents, IAnalyticsEvents
         Calls.Add($"event {name} " + string.Join(",", parameters.Select(p => p.Key + "=" + I(p.Value))));
     public void LogLevelStart(string level) => Calls.Add($"event level_start level=\"{level}\"");
     public void LogLevelUp(long level) => Calls.Add($"event level_up level={I(level)}");
-    public void LogPostScore(long score, string level) => Calls.Add($"event post_score score={I(score)}");
+    public void LogPostScore(long score) => Calls.Add($"event post_score score={I(score)}");
     public void LogTutorialBegin() => Calls.Add("event tutorial_begin");
     public void LogTutorialComplete() => Calls.Add("event tutorial_complete");
 

@@ -53,7 +53,7 @@ public class ResultsReportsTests
     }
 
     [Fact]
-    public void The_level_events_land_in_the_analytics_log_of_the_data_directory()
+    public void The_level_events_land_in_the_analytics_log_and_the_posted_score_carries_only_its_score()
     {
         using var r = new ResultsRig(signedIn: true, Figures(6, 12000f, 500f, 400, 0f, 40), record: false);
         var lines = File.ReadAllLines(Path.Combine(r.Host.Options.DataDir!, "analytics.jsonl"))
@@ -61,6 +61,9 @@ public class ResultsReportsTests
         var names = lines.Select(l => l.GetProperty("name").GetString()).ToList();
         Assert.Equal(new[] { "level_up", "level", "post_score" }, names.TakeLast(3));
         Assert.Equal(6, lines[^2].GetProperty("parameters").GetProperty("level_completed").GetInt32());
+        // The post-score event carries its score and nothing else.
+        var posted = lines[^1].GetProperty("parameters").EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(new[] { "score" }, posted);
         Assert.Equal(12000, lines[^1].GetProperty("parameters").GetProperty("score").GetInt64());
     }
 

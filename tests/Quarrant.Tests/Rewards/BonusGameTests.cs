@@ -279,7 +279,7 @@ public class BonusGameTests
     }
 
     [Fact]
-    public void A_claw_crane_play_lifts_the_capsule_under_the_claw_and_pays_its_prize()
+    public void A_claw_crane_play_lifts_the_capsule_under_the_claw_and_pays_the_prize_drawn_as_it_closes()
     {
         using var h = Bonus(coins: 100, script: "0.2 press ClawCraneTab\n");
         h.Frames(30);
@@ -289,17 +289,96 @@ public class BonusGameTests
         var cashier = h.World.Find(BonusGameSceneBuilder.ClawCraneGameName)!.GetComponent<BonusGameCashier>()!;
         Assert.True(cashier.Play());
         Assert.False(crane.Engage());
+        Assert.Equal(-1, crane.DrawnIndex); // nothing is decided while the claw goes down
         h.FramesUntil(() => crane.Held != null, 200);
         var held = crane.Held!;
-        var prize = PrizeTable.Prizes[held.GetComponent<PrizeCapsule>()!.option];
-        Assert.Equal(crane.DrawnIndex, held.GetComponent<PrizeCapsule>()!.option);
+        Assert.InRange(crane.DrawnIndex, 0, PrizeTable.Prizes.Count - 1);
+        var prize = PrizeTable.Prizes[crane.DrawnIndex];
         h.FramesUntil(() => crane.State == ClawCrane.Phase.Presenting, 600);
         Assert.Equal(prize.Amount, h.Items.GetCount(prize.Entry));
+        Assert.Equal(prize.Caption, cashier.prizeCaption!.text);
         Window(h).Hide();
         h.FramesUntil(() => crane.State == ClawCrane.Phase.Sweeping, 10);
-        Assert.True(held.GameObject.ActiveInHierarchy); // a fresh capsule drops back in
+        Assert.True(held.GameObject.ActiveInHierarchy); // the capsule drops back in
         Assert.Equal(RigidbodyType2D.Dynamic, held.bodyType);
         Assert.Equal(0, h.World.ErrorCount);
+    }
+
+    [Fact]
+    public void The_crane_s_capsules_look_alike_so_nothing_in_the_pit_shows_a_prize()
+    {
+        using var h = Bonus(script: "0.2 press ClawCraneTab\n");
+        h.Frames(30);
+        var looks = h.World.FindObjectsOfType<PrizeCapsule>().Select(c => c.GetComponent<SpriteRenderer>()!.Sprite).Distinct().ToList();
+        Assert.Equal(BonusGameSceneBuilder.CapsuleCount, h.World.FindObjectsOfType<PrizeCapsule>().Count);
+        Assert.Single(looks);
+    }
+
+    /// <summary>
+    /// One aimed grab per seed, with the GRAB button pressed at the same moment, so the claw comes down on the
+    /// same capsule every time: the prize it wins is drawn, not chosen by the aim.
+    /// </summary>
+    [Fact]
+    public void Grabs_aimed_at_the_same_capsule_win_each_prize_about_equally_often()
+    {
+        var counts = new int[PrizeTable.Prizes.Count];
+        var grabbed = new HashSet<string>();
+        const int seeds = 60;
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            using var h = Bonus(coins: 100, seed: seed, script: "0.2 press ClawCraneTab\n");
+            h.Frames(90);
+            var crane = h.World.FindObjectOfType<ClawCrane>()!;
+            h.Press(BonusGameSceneBuilder.GrabButtonName);
+            h.FramesUntil(() => crane.Held != null, 200);
+            grabbed.Add(crane.Held!.GameObject.Name);
+            counts[crane.DrawnIndex]++;
+        }
+        Assert.Single(grabbed); // the very same capsule, every time
+        // 10 expected each; a fair draw of 60 stays inside this band (more than three standard deviations).
+        Assert.All(counts, c => Assert.InRange(c, 1, 22));
+        Assert.True(counts.Count(c => c > 0) == counts.Length, string.Join(",", counts));
+    }
+
+    /// <summary>Plays a machine over and over on quick settings and counts how often each prize comes out.</summary>
+    private static int[] PrizeCounts(string tab, int plays, int seed)
+    {
+        var counts = new int[PrizeTable.Prizes.Count];
+        using var h = Bonus(coins: PrizeTable.PlayCost * plays, seed: seed, script: $"0.2 press {tab}\n");
+        h.Frames(60);
+        IPrizeMachine machine = tab == "ClawCraneTab" ? h.World.FindObjectOfType<ClawCrane>()! : Machine(h);
+        if (machine is ClawCrane crane) (crane.lowerSpeed, crane.liftSpeed, crane.sweepSpeed) = (12f, 12f, 6f);
+        if (machine is SlotMachine slot) (slot.shufflesInterval, slot.dropSpeed) = (0.02f, 30f);
+        var window = Window(h);
+        window.moveDuration = 0.02f;
+        window.animationDuration = 0.02f;
+        window.shineGroupAppearDuration = 0.02f;
+        var cashier = h.World.FindObjectsOfType<BonusGameCashier>().First(c => ReferenceEquals(c.machine, machine));
+        for (var i = 0; i < plays; i++)
+        {
+            Assert.True(cashier.Play());
+            h.FramesUntil(() => window.IsShown, 900);
+            counts[machine.DrawnIndex]++;
+            window.Hide();
+            h.FramesUntil(() => !machine.IsBusy, 60);
+        }
+        Assert.Equal(0, h.World.ErrorCount);
+        return counts;
+    }
+
+    [Fact]
+    public void Both_machines_give_each_prize_about_equally_often_and_so_the_same_coins_back_on_average()
+    {
+        const int plays = 150;
+        var machineCounts = PrizeCounts("BallMachineTab", plays, 7);
+        var craneCounts = PrizeCounts("ClawCraneTab", plays, 7);
+        double CoinsBack(int[] c) => c.Select((n, i) => PrizeTable.Prizes[i].Entry == "coins" ? n * PrizeTable.Prizes[i].Amount : 0).Sum() / (double)plays;
+        // 25 expected each of 150 plays; a fair draw stays inside this band (about three and a half standard deviations).
+        Assert.All(machineCounts, c => Assert.InRange(c, 8, 42));
+        Assert.All(craneCounts, c => Assert.InRange(c, 8, 42));
+        // Both give back a third of a play's cost in coins on average (about 33 of 100), the same within chance.
+        Assert.InRange(CoinsBack(machineCounts), 20, 47);
+        Assert.InRange(CoinsBack(craneCounts), 20, 47);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public class TutorialLevelTests
         Assert.Equal("Start Tutorial", h.World.Find("StartButton")!.FindChild("Text")!.GetComponent<Label>()!.text);
         Assert.Equal("Tutorial Mode", h.World.Find("Row1Text")!.GetComponent<Label>()!.text);
         Assert.Equal("You have infinite\ntime to reach\nyour target!", h.World.Find("Row2Text")!.GetComponent<Label>()!.text);
-        Assert.Equal("Target: Infinity", h.World.Find("TargetText")!.GetComponent<Label>()!.text);
+        Assert.Equal("Target: \u2014", h.World.Find("TargetText")!.GetComponent<Label>()!.text); // a dash: the tutorial has no target
         Assert.Null(h.World.Find("TutorialPanel")); // nothing of the steps before the start
     }
 
@@ -158,25 +158,26 @@ public class TutorialLevelTests
 
         h.RunFor(5);
         Assert.Equal("Elapsed Time: 5", h.Text("TimeLeftText"));
-        Assert.Equal("Target: Infinity", h.Text("TargetText"));
+        Assert.Equal("Target: \u2014", h.Text("TargetText"));
         Assert.Equal("Points: 0", h.Text("PointsText"));
+        // Nothing on the tutorial's screen reads "Infinity".
+        Assert.DoesNotContain(h.World.FindObjectsOfType<Label>(), l => l.IsActiveAndEnabled && l.text.Contains("Infinity", StringComparison.OrdinalIgnoreCase));
         h.RunFor(60);
         Assert.False(h.Level.gameOver); // the tutorial never ends by time
     }
 
     [Fact]
-    public void The_tutorial_after_an_endless_run_is_no_endless_run_no_video_and_no_top_ten()
+    public void The_tutorial_after_an_endless_run_is_no_endless_run_and_opens_with_no_video()
     {
         // The menu's tutorial button leaves the last game's endless mode saved as it was.
         using var h = new LevelHarness(leaf: Leaf.Tutorial, endless: true, start: false);
         h.Frames(30);
         Assert.Null(h.World.Find(Quarrant.Game.Ads.AdVideoPlayer.SkipButtonName));
         Assert.False(h.Prefs.HasKey(PrefKeys.AdsCounter));
-        Assert.False(h.IsShown("HighScoresButton"));
+        Assert.True(h.IsShown("HighScoresButton")); // the top ten is a button away, as in every level
         Assert.False(h.Level.IsEndlessMode);
         h.Start();
         WaitFor(h, "01");
-        Assert.False(h.IsShown("HighScoresButton"));
         Play(h, "01");
     }
 
@@ -358,19 +359,26 @@ public class TutorialLevelTests
     }
 
     [Fact]
-    public void Next_after_the_last_step_opens_the_map_and_the_next_visit_plays_a_story_level()
+    public void Next_after_the_last_step_opens_the_map_and_the_level_picked_there_plays_as_a_story_level()
     {
-        using var h = new LevelHarness(leaf: Leaf.Tutorial, prefs: (PrefKeys.CurrentLevel, PrefValue.OfInt(2)));
+        // The game before the tutorial was an endless run: the mode it left saved must not follow the player.
+        using var h = new LevelHarness(leaf: Leaf.Tutorial, endless: true,
+            prefs: new[] { (PrefKeys.CurrentLevel, PrefValue.OfInt(1)), (PrefKeys.LevelStars(1), PrefValue.OfInt(2)) });
         PlayUpTo(h, "07");
         Play(h, "07");
         h.Press("NextButton");
         Assert.Equal(0, h.Prefs.GetInt(PrefKeys.TutorialMode));
         Assert.False(h.Prefs.HasKey(PrefKeys.Score)); // no result is saved
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelSelection, 60);
-        h.World.Scenes.LoadNow(SceneNames.LevelScene);
+        h.Frames(5);
+        h.Press("Level2Button");
+        h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelScene, 600);
         h.Frames(1);
-        Assert.IsType<MainLevel>(LevelController.ActiveOn(h.World.FindIncludingInactive("LevelController")));
+        var level = LevelController.ActiveOn(h.World.FindIncludingInactive("LevelController"))!;
+        Assert.IsType<MainLevel>(level);
+        Assert.False(level.IsEndlessMode);
         Assert.Equal("Level 2", h.Text("Row1Text"));
+        Assert.Equal(40, level.Target);
         Assert.Equal(0, h.World.ErrorCount);
     }
 
@@ -382,8 +390,8 @@ public class TutorialLevelTests
         using var h = Tutorial(start: started);
         var holder = h.World.FindIncludingInactive("LevelController")!;
         h.Press("BackButton");
-        // A running tutorial asks first, as every running level does.
-        if (started) h.Press(Quarrant.Game.Scenes.LeaveDialogBuilder.LeaveButtonName);
+        // Started or not, the tutorial does not ask: it has no result to lose.
+        Assert.False(h.IsShown(Quarrant.Game.Scenes.LeaveDialogBuilder.PanelName));
         Assert.Equal(0, h.Prefs.GetInt(PrefKeys.TutorialMode));
         while (h.World.Scenes.ActiveSceneName == SceneNames.LevelScene)
         {
@@ -396,38 +404,69 @@ public class TutorialLevelTests
     }
 
     [Fact]
-    public void A_pause_hides_the_panel_and_the_pointer_with_the_board_and_the_step_goes_on_after()
+    public void The_tutorial_offers_no_pause_bombs_or_extra_time_and_its_steps_go_on()
     {
         using var h = Tutorial();
         WaitFor(h, "01");
-        h.Press("PauseButton");
-        h.Frames(3);
-        Assert.True(h.Level.IsPaused);
-        Assert.False(h.IsShown("TutorialPanel"));
-        Assert.Null(ShownHint(h));
-        h.World.Input.QueueKeyTap(Key.N);
-        h.World.Input.QueueKeyTap(Key.R);
-        h.Frames(3);
-        Assert.Equal("01", StepKey(h));
-        h.Press("PauseButton");
-        h.Frames(3);
+        Assert.False(h.IsShown("PauseButton"));
+        Assert.False(h.IsShown("ButtonsGamePanel"));
+        Assert.False(h.IsShown("BombButton"));
+        Assert.False(h.IsShown("ExtraTime15Button"));
+        // Tab walks the top bar without ever meeting a pause button.
+        var ring = new List<string?>();
+        for (var i = 0; i < 8; i++)
+        {
+            h.World.Input.QueueKeyTap(Key.Tab);
+            h.Frames(1);
+            ring.Add(h.World.Ui.Focus.Shown?.GameObject.Name);
+        }
+        Assert.DoesNotContain("PauseButton", ring);
+        // Should the action be reached anyway, nothing pauses.
+        h.Level.PauseGame();
+        h.Frames(2);
+        Assert.False(h.Level.IsPaused);
+        Assert.False(h.IsShown("HidePanel"));
         Assert.True(h.IsShown("TutorialPanel"));
-        Assert.Equal("TutorialClickImage", ShownHint(h));
         Play(h, "01");
     }
 
-    [Fact]
-    public void The_whole_tutorial_plays_from_the_keyboard()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_whole_tutorial_plays_from_the_keyboard_or_the_gamepad(bool pad)
     {
         using var h = Tutorial();
-        void Key1(Key k) { h.World.Input.QueueKeyTap(k); h.Frames(2); }
+        var input = h.World.Input;
+        void Tap(Key k)
+        {
+            if (pad) input.Pad.QueueTap(k switch { Key.Up => PadButton.DpadUp, Key.Down => PadButton.DpadDown, Key.Left => PadButton.DpadLeft, Key.Right => PadButton.DpadRight, _ => PadButton.A });
+            else input.QueueKeyTap(k);
+            h.Frames(2);
+        }
         void Swipe(Key k)
         {
-            h.World.Input.QueueKeyDown(Key.LeftShift);
-            h.World.Input.QueueKeyTap(k);
-            h.Frames(3);
-            h.World.Input.QueueKeyUp(Key.LeftShift);
+            if (pad) input.Pad.QueueDown(PadButton.X);
+            else input.QueueKeyDown(Key.LeftShift);
+            h.Frames(pad ? 1 : 0);
+            Tap(k);
             h.Frames(1);
+            if (pad) input.Pad.QueueUp(PadButton.X);
+            else input.QueueKeyUp(Key.LeftShift);
+            h.Frames(1);
+        }
+        void Next()
+        {
+            if (!pad)
+            {
+                Tap(Key.N);
+                return;
+            }
+            // Y walks the buttons round the board up to Next; A presses it.
+            var next = h.Tutorial!.tutorialNextButton!;
+            for (var i = 0; i < 12 && h.World.Ui.Focus.Shown?.GameObject != next; i++) { input.Pad.QueueTap(PadButton.Y); h.Frames(1); }
+            Assert.Same(next, h.World.Ui.Focus.Shown?.GameObject);
+            input.Pad.QueueTap(PadButton.A);
+            h.Frames(2);
         }
         // The cursor starts on the centre: the symbol of every sum step.
         foreach (var step in TutorialSteps.Keys)
@@ -435,21 +474,21 @@ public class TutorialLevelTests
             h.Settle();
             if (TutorialSteps.IsSymbolStep(step))
             {
-                Key1(Key.Space);
+                Tap(Key.Space);
                 WaitFor(h, step + "a");
-                Key1(step == "01" ? Key.Up : Key.Left);
-                Key1(Key.Enter);
+                Tap(step == "01" ? Key.Up : Key.Left);
+                Tap(Key.Enter);
                 WaitFor(h, step + "fine");
-                Key1(step == "01" ? Key.Down : Key.Right);
+                Tap(step == "01" ? Key.Down : Key.Right);
             }
             else
             {
-                Key1(Key.Up);
+                Tap(Key.Up);
                 Swipe(Key.Down);
                 WaitFor(h, step + "fine");
-                Key1(Key.Down);
+                Tap(Key.Down);
             }
-            Key1(Key.N);
+            Next();
         }
         h.FramesUntil(() => h.World.Scenes.ActiveSceneName == SceneNames.LevelSelection, 60);
     }
