@@ -71,8 +71,8 @@ internal sealed class WindowStartup
     {
         var size = window.Size();
         var renderScale = ExpectedRenderScale(size);
-        var startup = new WindowStartup(log);
         _ = Task.Run(WarmSaveLibrary);
+        var startup = new WindowStartup(log);
         var reading = Task.Run(() => startup.ReadAndBegin(args, renderScale));
         var opened = window.Open(size);
         try
