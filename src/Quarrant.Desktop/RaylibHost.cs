@@ -10,9 +10,10 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// The game in a window: the program's one way in, and what the window's own thread does. The session
-/// steps once a frame on the real frame time (<see cref="WindowFrames"/>), the logical screen is drawn into
-/// an off-screen picture and shown letterboxed, the mouse is one finger. What is read and made on worker
-/// threads while the window opens is <see cref="WindowStartup"/>'s to say.
+/// steps once a frame on the real frame time (<see cref="WindowFrames"/>), the logical screen takes the
+/// window's shape (live, as the window is resized), is drawn into an off-screen picture the size of the
+/// window and shown over it, the mouse is one finger, and the window is put back where it was last time.
+/// What is read and made on worker threads while the window opens is <see cref="WindowStartup"/>'s to say.
 /// </summary>
 public static class RaylibHost
 {
@@ -24,27 +25,38 @@ public static class RaylibHost
 
     /// <summary>
     /// The program, whatever its command line: a run in the window, a run without one, the help, the
-    /// sounds or the icons written out, or a mistake said in one line. <see cref="WindowStartup"/> decides what is made on which thread while the
-    /// window opens; everything the window itself needs runs here, on the thread that opened it.
+    /// sounds or the icons written out, or a mistake said in one line.
     /// </summary>
     public static int Run(string[] args)
     {
         // The icons are painted with the window's painters, and nothing else of a run.
         if (args.Length > 0 && args[0] == IconCommand.Option) return IconCommand.Run(args);
         var log = new ConsoleLog();
-        var window = new WindowThread(() => WindowSize(log), OpenWindow, (options, startup) => Play(options, log, startup), Raylib.CloseWindow);
+        var window = new WindowThread(options => WindowSize(options, log), OpenWindow, (options, startup) => Play(options, log, startup), Raylib.CloseWindow);
         return WindowStartup.Run(args, HasDisplay(), window, log);
     }
 
-    /// <summary>The window's starting size: <see cref="WindowSizeVariable"/> if it is set right (a wrong one is said in the log), else the usual one.</summary>
-    private static (int width, int height) WindowSize(ILog log)
+    /// <summary>
+    /// The size the window first opens at, hidden, while the options are read: <see cref="WindowSizeVariable"/>
+    /// if it is set right (a wrong one is said in the log), else the options'. The run's own size is settled
+    /// once the options are read (see <see cref="WindowPlan"/>).
+    /// </summary>
+    private static (int width, int height) WindowSize(HostOptions? options, ILog log)
     {
         var sizeText = Environment.GetEnvironmentVariable(WindowSizeVariable);
         var defaults = new HostOptions();
-        var size = ParseWindowSize(sizeText) ?? (defaults.WindowWidth, defaults.WindowHeight);
+        var size = ParseWindowSize(sizeText) ?? (options?.WindowWidth ?? defaults.WindowWidth, options?.WindowHeight ?? defaults.WindowHeight);
         if (!string.IsNullOrWhiteSpace(sizeText) && ParseWindowSize(sizeText) == null)
-            log.Error($"quarrant: {WindowSizeVariable}='{sizeText}' is not WIDTHxHEIGHT with two whole numbers from 1 to 16384 (e.g. 540x960); opening the window at {size.width}x{size.height}.");
+            log.Error($"quarrant: {WindowSizeVariable}='{sizeText}' is not WIDTHxHEIGHT with two whole numbers from 1 to {ScreenShape.MaxSide} (e.g. 540x960); opening the window at {size.width}x{size.height}.");
         return size;
+    }
+
+    /// <summary>The picture's pixel scale for a window of this size on an ordinary screen (a high-DPI one corrects it).</summary>
+    internal static float ExpectedRenderScale((int width, int height) size)
+    {
+        var window = new Vector2(size.width, size.height);
+        var box = Letterbox.Fit(window, ScreenShape.Logical(window.X, window.Y));
+        return Letterbox.RenderScale(box.Scale, box.View);
     }
 
     /// <summary>Opens the window hidden (it is shown for its first frame). False when it could not be opened.</summary>
@@ -65,30 +77,38 @@ public static class RaylibHost
     private static int Play(HostOptions options, ILog log, WindowStartup startup)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         // Only the monitor's own rate syncs to it; an explicit rate (or none) is kept by the frame timer.
         if (options.MaxFps == null) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(FrameRateCap(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        // The window's place is kept with the same F11 switch the keys and the options work.
+        var keeper = new WindowKeeper(startup.DataDirectory, log, startup.WindowControl.Switch);
+        var plan = startup.Window!;
+        keeper.Prepare(plan.Width, plan.Height, plan.Remembered);
         // The window may be seen now.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        keeper.Shown();
 
         var fonts = startup.Fonts.GetAwaiter().GetResult() ?? FontSet.BuiltIn();
         using var fontsOwner = fonts;
         fonts.Upload();
         // While the session is still being made: the picture, and a first draw of each kind so the
         // GL has its shaders ready for the first frame.
-        using var target = new RenderTarget(WindowStartup.LogicalScreen);
-        target.EnsureScale(RenderScaleFor(WindowLetterbox(target.Logical)));
+        using var target = new RenderTarget(options.LogicalScreen);
+        var firstBox = WindowLetterbox(options.LogicalScreen);
+        target.EnsureView(options.LogicalScreen, firstBox.View);
+        target.EnsureScale(RenderScaleFor(firstBox));
         WarmGl(target, fonts);
         using var audio = startup.Audio.GetAwaiter().GetResult();
         using var session = startup.Session!.GetAwaiter().GetResult();
         using var renderer = startup.Renderer!.GetAwaiter().GetResult() ?? new WorldRenderer(new TextRenderer(fonts), log);
         // The first frame, made on a worker, ends the run like any other frame that a fault escapes.
         if (startup.FirstFrameFault is { } firstFault) return session.Finish(session.Fail(firstFault));
-        target.EnsureLogical(session.World.ScreenSize);
-        var frames = new WindowFrames(session, target, renderer, startup.WindowControl);
+        var frames = new WindowFrames(session, target, renderer, startup.WindowControl, keeper);
         session.AddDumpSection("frame_ms", (w, _) => frames.Stats.Write(w));
         session.AddDumpSection("start_ms", (w, _) => { if (frames.StartMs is { } ms) w.WriteNumberValue(Math.Round(ms)); else w.WriteNullValue(); });
+        session.AddDumpSection("window", (w, _) => WindowPlacementFile.Write(w, keeper.Current()));
+        session.ResizeWindowWith((w, h) => Raylib.SetWindowSize(w, h));
         try
         {
             frames.Run(FramePlan.For(options, startup.FirstFrameStepped));
@@ -96,6 +116,7 @@ public static class RaylibHost
         catch (Exception e)
         {
             // A fault the loop could not keep: say so in one line and leave the dump behind.
+            keeper.Finish();
             return session.Finish(session.Fail(e));
         }
 
@@ -104,7 +125,8 @@ public static class RaylibHost
         {
             // A window that was never visible has drawn nothing yet: draw the last frame now.
             if (!target.HasFrame) frames.Draw(target.Scale > 0 ? target.Scale : 2f);
-            var error = target.SavePng(shot);
+            // What the window shows, at the window's own size in pixels.
+            var error = target.SavePng(shot, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
             if (error != null)
             {
                 log.Error($"Could not save the screenshot to '{shot}': {error}");
@@ -112,6 +134,7 @@ public static class RaylibHost
             }
         }
         if (!session.WriteDump()) exit = 1;
+        keeper.Finish();
         return session.Finish(exit);
     }
 
@@ -150,7 +173,7 @@ public static class RaylibHost
         var screenW = Raylib.GetScreenWidth();
         var pixelsPerUnit = screenW > 0 ? Raylib.GetRenderWidth() / (float)screenW : 1f;
         if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit)) pixelsPerUnit = 1f;
-        return Letterbox.RenderScale(box.Scale * pixelsPerUnit, box.Logical);
+        return Letterbox.RenderScale(box.Scale * pixelsPerUnit, box.View);
     }
 
     // Raylib does not survive a failed start of its window system, so a missing X display is caught first.
@@ -162,13 +185,5 @@ public static class RaylibHost
     }
 
     /// <summary>Reads "WIDTHxHEIGHT"; null when absent or not two positive whole numbers.</summary>
-    public static (int width, int height)? ParseWindowSize(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        var parts = text.Trim().ToLowerInvariant().Split('x');
-        if (parts.Length != 2) return null;
-        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
-            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
-        return w is > 0 and <= 16384 && h is > 0 and <= 16384 ? (w, h) : null;
-    }
+    public static (int width, int height)? ParseWindowSize(string? text) => ScreenShape.Parse(text);
 }

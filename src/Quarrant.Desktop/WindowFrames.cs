@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Quarrant.Engine.Input;
 using Quarrant.Hosting;
@@ -6,13 +7,11 @@ using Quarrant.Hosting;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// The frames of a run in the open window: each reads the window's input, steps the session, draws the
-/// logical screen into the off-screen picture and shows it letterboxed, and counts its time.
+/// The frames of a run in the open window: each gives the screen the window's shape, reads the window's
+/// input, steps the session, draws the screen into the off-screen picture and shows it, and counts its time.
 /// </summary>
-internal sealed class WindowFrames(GameSession session, RenderTarget target, WorldRenderer renderer, DesktopWindowControl window)
+internal sealed class WindowFrames(GameSession session, RenderTarget target, WorldRenderer renderer, DesktopWindowControl window, WindowKeeper keeper)
 {
-    private static readonly Color BarColor = new(0, 0, 0, 255);
-
     private readonly WindowInput _input = new();
 
     /// <summary>The times of the frames after the first second.</summary>
@@ -29,7 +28,10 @@ internal sealed class WindowFrames(GameSession session, RenderTarget target, Wor
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !session.IsQuitRequested && !(plan.Frames is { } limit && frames >= limit))
         {
-            var box = RaylibHost.WindowLetterbox(session.World.ScreenSize);
+            // The screen takes the window's shape: the world is told before the frame that reads input on it.
+            var screen = ScreenForWindow(session.World.ScreenSize);
+            session.World.ResizeScreen(screen);
+            var box = RaylibHost.WindowLetterbox(screen);
             if (frames > 0 || !plan.FirstFrameStepped)
             {
                 _input.Read(session.World, box);
@@ -42,10 +44,11 @@ internal sealed class WindowFrames(GameSession session, RenderTarget target, Wor
             window.Apply();
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor);
             box = RaylibHost.WindowLetterbox(session.World.ScreenSize);
+            Raylib.ClearBackground(BarColor());
             if (!box.IsEmpty && !Raylib.IsWindowMinimized())
             {
+                target.EnsureView(session.World.ScreenSize, box.View);
                 Draw(RaylibHost.RenderScaleFor(box));
                 target.Present(box);
             }
@@ -57,6 +60,7 @@ internal sealed class WindowFrames(GameSession session, RenderTarget target, Wor
             Stats.Add(now - last);
             overlay.Add(now - last);
             last = now;
+            keeper.Track(now);
         }
     }
 
@@ -66,4 +70,16 @@ internal sealed class WindowFrames(GameSession session, RenderTarget target, Wor
         target.EnsureScale(scale);
         renderer.Render(session.World, target, Raylib.GetTime(), window.Overlay);
     }
+
+    /// <summary>The logical screen for the window as it is now; a minimised or sizeless window keeps the one it had.</summary>
+    private static Vector2 ScreenForWindow(Vector2 current)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0 || Raylib.IsWindowMinimized()) return current;
+        return ScreenShape.Logical(w, h);
+    }
+
+    /// <summary>Under the picture, should it not reach an edge: the scene's own background, never black.</summary>
+    private Color BarColor() =>
+        (session.World.MainCamera?.BackgroundColor ?? WorldRenderer.NoCameraBackground).WithAlpha(1f).ToRaylib();
 }

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Raylib_cs;
-using Quarrant.Engine;
 using Quarrant.Engine.Services;
 using Quarrant.Hosting;
 
@@ -40,8 +38,8 @@ internal sealed class WindowStartup
     /// <summary>A fault that escaped the first frame on the worker; the window ends the run with it as it would in any frame.</summary>
     public Exception? FirstFrameFault { get; private set; }
 
-    /// <summary>The logical screen every scene is drawn in.</summary>
-    public static Vector2 LogicalScreen => new WorldOptions().ScreenSize;
+    /// <summary>The window-size variable as the environment has it (see <see cref="RaylibHost.WindowSizeVariable"/>).</summary>
+    private static string? SizeVariable => Environment.GetEnvironmentVariable(RaylibHost.WindowSizeVariable);
 
     /// <summary>The program, for any command line: runs what it asks for and gives the exit code.</summary>
     public static int Run(string[] args, bool hasDisplay, WindowThread window, ILog log)
@@ -69,19 +67,15 @@ internal sealed class WindowStartup
 
     private static int ReadWhileOpening(string[] args, WindowThread window, ILog log)
     {
-        var size = window.Size();
-        var renderScale = ExpectedRenderScale(size);
+        // Opened at the size asked for on the way in; put to the run's own size once the options are read.
+        var size = window.Size(null);
         _ = Task.Run(WarmSaveLibrary);
         var startup = new WindowStartup(log);
-        var reading = Task.Run(() => startup.ReadAndBegin(args, renderScale));
+        var reading = Task.Run(() => startup.ReadAndBegin(args));
         var opened = window.Open(size);
         try
         {
-            return CommandLine.Guard(() =>
-            {
-                var options = startup.Await(reading, out var exit);
-                return options == null ? exit : startup.Play(opened, options, window);
-            });
+            return CommandLine.Guard(() => startup.Await(reading, out var exit) ? startup.Play(opened, window) : exit);
         }
         finally
         {
@@ -91,8 +85,8 @@ internal sealed class WindowStartup
 
     private static int OpenAfterReading(HostOptions options, bool hasDisplay, WindowThread window, ILog log)
     {
-        var size = window.Size();
-        var renderScale = ExpectedRenderScale(size);
+        // Said now, whether or not there is a window to open.
+        window.Size(options);
         if (!hasDisplay)
         {
             log.Error("quarrant: there is no display to open a window on (DISPLAY is not set). Use --headless to run without one.");
@@ -102,17 +96,17 @@ internal sealed class WindowStartup
         try
         {
             // Before the window opens: a second copy on the same data directory stops with one line and no window.
-            startup.Begin(options, renderScale);
+            startup.Begin(options, SizeVariable);
         }
         catch
         {
             startup.Abandon();
             throw;
         }
-        var opened = window.Open(size);
+        var opened = window.Open((startup.Window!.Width, startup.Window.Height));
         try
         {
-            return startup.Play(opened, options, window);
+            return startup.Play(opened, window);
         }
         finally
         {
@@ -125,23 +119,23 @@ internal sealed class WindowStartup
     /// command line that ends here. A mistake found on the way (the script, the scene, a data directory in
     /// use) is thrown to the window's thread, which says it; the window is never shown.
     /// </summary>
-    private (HostOptions? options, int exit) ReadAndBegin(string[] args, float renderScale)
+    private (HostOptions? options, int exit) ReadAndBegin(string[] args)
     {
         var (options, exit) = CommandLine.Read(args);
         if (options == null) return (null, exit);
-        Begin(options, renderScale);
+        Begin(options, SizeVariable);
         return (options, 0);
     }
 
-    /// <summary>The options read on the worker; when there are none (or the worker threw), whatever it started is closed.</summary>
-    private HostOptions? Await(Task<(HostOptions? options, int exit)> reading, out int exit)
+    /// <summary>Whether the worker began a run; when it did not (or threw), whatever it started is closed.</summary>
+    private bool Await(Task<(HostOptions? options, int exit)> reading, out int exit)
     {
         HostOptions? options = null;
         exit = 0;
         try
         {
             (options, exit) = reading.GetAwaiter().GetResult();
-            return options;
+            return options != null;
         }
         finally
         {
@@ -150,7 +144,7 @@ internal sealed class WindowStartup
     }
 
     /// <summary>The run in the window, once its options are good and its data directory is claimed; the workers have finished when it returns.</summary>
-    private int Play(bool opened, HostOptions options, WindowThread window)
+    private int Play(bool opened, WindowThread window)
     {
         if (!opened)
         {
@@ -160,7 +154,7 @@ internal sealed class WindowStartup
         }
         try
         {
-            return window.Play(options, this);
+            return window.Play(Options!, this);
         }
         finally
         {
@@ -169,16 +163,29 @@ internal sealed class WindowStartup
         }
     }
 
+    /// <summary>The run's options once <see cref="Begin"/> has read them, with the window's size as it will open.</summary>
+    public HostOptions? Options { get; private set; }
+    /// <summary>The size the window opens at, and the placement it is put back to (if any).</summary>
+    public WindowPlan? Window { get; private set; }
+    /// <summary>The run's data directory (claimed by <see cref="Begin"/>).</summary>
+    public string? DataDirectory { get; private set; }
+
     /// <summary>
-    /// Starts the work that needs the options; <paramref name="renderScale"/> is the expected pixel scale
-    /// of the window's picture. First, on the calling thread, reads the input script, finds the first scene
-    /// and claims the data directory: a mistake in any of them, or a directory in use, throws (in the game's
-    /// words) before anything else is started.</summary>
-    public void Begin(HostOptions options, float renderScale)
+    /// Starts the work that needs the options. First, on the calling thread, reads the input script, finds
+    /// the first scene and claims the data directory: a mistake in any of them, or a directory in use,
+    /// throws (in the game's words) before anything else is started. Then the window's size is settled
+    /// (asked for, or remembered in the data directory), and the session starts on a screen of its shape.</summary>
+    public void Begin(HostOptions options, string? sizeVariable)
     {
         var log = _log;
         var plan = SessionPlan.For(options);
         var claim = GameSession.ClaimDataDirectory(options);
+        DataDirectory = claim.Directory;
+        var window = WindowPlan.For(options, sizeVariable, claim.Directory, log);
+        Window = window;
+        options = options with { WindowWidth = window.Width, WindowHeight = window.Height };
+        Options = options;
+        var renderScale = RaylibHost.ExpectedRenderScale((window.Width, window.Height));
         var audio = Audio;
         Session = Task.Run(async () =>
         {
@@ -234,13 +241,6 @@ internal sealed class WindowStartup
         if (Session is { IsCompletedSuccessfully: true }) Session.Result.Dispose();
         if (Audio.IsCompletedSuccessfully) Audio.Result.Dispose();
         if (Fonts.IsCompletedSuccessfully) Fonts.Result?.Dispose();
-    }
-
-    /// <summary>The picture's pixel scale for a window of this size on an ordinary screen (a high-DPI one corrects it).</summary>
-    private static float ExpectedRenderScale((int width, int height) size)
-    {
-        var logical = LogicalScreen;
-        return Letterbox.RenderScale(Letterbox.Fit(new Vector2(size.width, size.height), logical).Scale, logical);
     }
 
     /// <summary>

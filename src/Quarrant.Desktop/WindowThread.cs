@@ -7,7 +7,7 @@ namespace Quarrant.Desktop;
 /// opens at, opening it (hidden; false when it could not be opened), playing a run in it, and closing it.
 /// </summary>
 internal sealed record WindowThread(
-    Func<(int width, int height)> Size,
+    Func<HostOptions?, (int width, int height)> Size,
     Func<(int width, int height), bool> Open,
     Func<HostOptions, WindowStartup, int> Play,
     Action Close);

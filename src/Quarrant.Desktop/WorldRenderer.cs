@@ -75,6 +75,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Dictionary<Label, InputField> _fieldLabels = new();
     private readonly Dictionary<GameObject, InputField> _bareFields = new();
     private long _frame;
+    /// <summary>The picture's whole area in logical screen points (y up): the screen, and any bands round it.</summary>
+    private ScreenRect _view;
 
     public WorldRenderer(TextRenderer text, ILog? log = null)
     {
@@ -93,7 +95,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <param name="overlay">Drawn over everything, e.g. the frame-time readout.</param>
     public void Render(World world, RenderTarget target, double realTime, FrameTimeOverlay? overlay = null)
     {
-        var camera = Collect(world, target.Scale, realTime, overlay);
+        var view = new ScreenRect(-target.Offset.X, -(target.Logical.Y - target.Screen.Y - target.Offset.Y), target.Logical.X, target.Logical.Y);
+        var camera = Collect(world, target.Scale, realTime, overlay, view);
 
         // Baking draws into the sprite sheet, so it happens before the frame's own picture is begun.
         _atlas.BakePending(_frame);
@@ -103,6 +106,7 @@ internal sealed class WorldRenderer : IDisposable
             _list.SetRectUv(vertex, u0, v0, u1, v1);
         }
 
+        _text.Fonts.Flush();
         target.Begin();
         Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
         _list.Draw(_text.Fonts.TextureId, _atlas.TextureId);
@@ -117,17 +121,21 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void Warm(World world, float scale)
     {
-        Collect(world, scale, 0.0, null);
+        Collect(world, scale, 0.0, null, null);
         // The sprites it shows are placed and painted; only drawing them into the sheet waits for the GL.
         _atlas.PrepareBakes(_frame);
         _list.Clear();
         _bakedQuads.Clear();
     }
 
-    private Camera? Collect(World world, float scale, double realTime, FrameTimeOverlay? overlay)
+    private Camera? Collect(World world, float scale, double realTime, FrameTimeOverlay? overlay, ScreenRect? picture)
     {
         _frame++;
+        var generation = _text.Fonts.Sheet?.Generation;
+        _text.Fonts.BeginFrame();
+        if (_text.Fonts.Sheet?.Generation != generation) _atlas.ForgetPainting();
         var view = world.ScreenSize;
+        _view = picture ?? new ScreenRect(0, 0, view.X, view.Y);
         _shapes.ViewHeight = _text.ViewHeight = view.Y;
         _shapes.Detail = _text.Detail = scale;
         _list.Clear();
@@ -318,7 +326,7 @@ internal sealed class WorldRenderer : IDisposable
             switch (g)
             {
                 case Image image:
-                    DrawImage(image, rect);
+                    DrawImage(image, image.Sprite == null && image.Shape == Shape.Rectangle ? Bleed(rect, world.ScreenSize) : rect);
                     break;
                 case Label label:
                 {
@@ -331,6 +339,22 @@ internal sealed class WorldRenderer : IDisposable
             if (_bareFields.Count > 0 && _bareFields.TryGetValue(g.GameObject, out var bare)) DrawBareField(bare, rect, caretOn);
         }
         return list;
+    }
+
+    /// <summary>
+    /// A plain rectangle that spans the screen from edge to edge (a backdrop, a cover, a bar across the top) goes on
+    /// into the bands beside or above the screen of a window shaped beyond it, so they show the scene and
+    /// not an empty border.
+    /// </summary>
+    private ScreenRect Bleed(ScreenRect rect, Vector2 screen)
+    {
+        const float edge = 0.5f;
+        var v = _view;
+        if (v.Width > screen.X && rect.X <= edge && rect.X + rect.Width >= screen.X - edge)
+            rect = rect with { X = MathF.Min(rect.X, v.X), Width = MathF.Max(rect.X + rect.Width, v.X + v.Width) - MathF.Min(rect.X, v.X) };
+        if (v.Height > screen.Y && rect.Y <= edge && rect.Y + rect.Height >= screen.Y - edge)
+            rect = rect with { Y = MathF.Min(rect.Y, v.Y), Height = MathF.Max(rect.Y + rect.Height, v.Y + v.Height) - MathF.Min(rect.Y, v.Y) };
+        return rect;
     }
 
     private void DrawImage(Image image, ScreenRect rect)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quarrant.Engine;
 
 public sealed partial class World
@@ -8,11 +10,13 @@ public sealed partial class World
     private readonly List<IFrameService> _frameServiceRound = new();
     private readonly List<bool> _focusChanges = new();
     private double _fixedAccumulator;
+    private Vector2? _pendingScreen;
 
     /// <summary>
     /// Runs one frame, in this order:
     /// <list type="number">
-    /// <item>window focus changes queued since the last frame (OnApplicationFocus);</item>
+    /// <item>window focus changes queued since the last frame (OnApplicationFocus), then a new shape of the
+    /// screen (OnScreenResized);</item>
     /// <item>the fixed steps the frame's game time covers, each: FixedUpdate, the physics step, then routines
     /// waiting for the fixed step;</item>
     /// <item>the frame's input, then the screen controls (touches on controls, keyboard focus, Esc);</item>
@@ -33,6 +37,7 @@ public sealed partial class World
         var gameDelta = Math.Min(realDelta, Time.maximumDeltaTime) * Time.timeScale;
 
         DeliverFocusChanges();
+        DeliverScreenSize();
 
         // Fixed steps see the fixed step as their frame time.
         _fixedAccumulator += gameDelta;
@@ -177,5 +182,28 @@ public sealed partial class World
             foreach (var b in Registry.Behaviours.ToArray())
                 if (b.Running) _faults.Guard(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
         }
+    }
+
+    // ---------------------------------------------------------------- screen shape
+
+    /// <summary>
+    /// The window took another shape: from the start of the next frame, before its input, the logical
+    /// screen has this size and every running behaviour hears OnScreenResized. Sizes that are not finite or
+    /// below one pixel are ignored; asking twice before a frame keeps the last.
+    /// </summary>
+    public void ResizeScreen(Vector2 size)
+    {
+        if (!(size.X >= 1f && size.Y >= 1f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y)) return;
+        _pendingScreen = size;
+    }
+
+    private void DeliverScreenSize()
+    {
+        if (_pendingScreen is not { } size) return;
+        _pendingScreen = null;
+        if (size == ScreenSize) return;
+        ScreenSize = size;
+        foreach (var b in Registry.Behaviours.ToArray())
+            if (b.Running) _faults.Guard(b, "OnScreenResized", b.CallOnScreenResized);
     }
 }

@@ -40,7 +40,11 @@ public sealed partial class World
         Scenes = new SceneManager(this, scenes);
     }
 
-    public Vector2 ScreenSize { get; set; }
+    /// <summary>
+    /// The logical screen in pixels (origin bottom-left). Its height is the scene's; its width follows the
+    /// window's shape. A host changes it with <see cref="ResizeScreen"/>, between frames.
+    /// </summary>
+    public Vector2 ScreenSize { get; private set; }
     public GameTime Time { get; }
     public TouchInput Input { get; }
     public Scheduler Scheduler { get; }
