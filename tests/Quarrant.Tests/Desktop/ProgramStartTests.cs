@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Quarrant.Engine.Storage;
 
@@ -13,12 +12,10 @@ namespace Quarrant.Tests.Desktop;
 [Trait("Category", "Window")]
 public sealed class ProgramStartTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
-
-    private readonly XvfbDisplay _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("quarrant-start-").FullName;
+    private readonly WindowProgram _program;
 
-    public ProgramStartTests(XvfbDisplay display) => _display = display;
+    public ProgramStartTests(XvfbDisplay display) => _program = new WindowProgram(display, _dir);
 
     public void Dispose()
     {
@@ -90,15 +87,5 @@ public sealed class ProgramStartTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, "save.db")));
     }
 
-    private (int exit, string output) RunGame(IEnumerable<string> args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "quarrant.dll");
-        Assert.True(File.Exists(dll), $"the desktop program is not next to the tests: {dll}");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host) { WorkingDirectory = _dir };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in _display.ChildEnvironment()) psi.Environment[k] = v;
-        return ProgramRun.Complete(psi, Timeout);
-    }
+    private (int exit, string output) RunGame(IEnumerable<string> args) => _program.Run(args, new Dictionary<string, string>());
 }
