@@ -38,6 +38,13 @@ internal sealed class WindowStartup
     /// <summary>A fault that escaped the first frame on the worker; the window ends the run with it as it would in any frame.</summary>
     public Exception? FirstFrameFault { get; private set; }
 
+    /// <summary>The run's options once <see cref="Begin"/> has read them, with the window's size as it will open.</summary>
+    public HostOptions? Options { get; private set; }
+    /// <summary>The size the window opens at, and the placement it is put back to (if any).</summary>
+    public WindowPlan? Window { get; private set; }
+    /// <summary>The run's data directory (claimed by <see cref="Begin"/>).</summary>
+    public string? DataDirectory { get; private set; }
+
     /// <summary>The window-size variable as the environment has it (see <see cref="RaylibHost.WindowSizeVariable"/>).</summary>
     private static string? SizeVariable => Environment.GetEnvironmentVariable(RaylibHost.WindowSizeVariable);
 
@@ -162,13 +169,6 @@ internal sealed class WindowStartup
             WaitForWorkers();
         }
     }
-
-    /// <summary>The run's options once <see cref="Begin"/> has read them, with the window's size as it will open.</summary>
-    public HostOptions? Options { get; private set; }
-    /// <summary>The size the window opens at, and the placement it is put back to (if any).</summary>
-    public WindowPlan? Window { get; private set; }
-    /// <summary>The run's data directory (claimed by <see cref="Begin"/>).</summary>
-    public string? DataDirectory { get; private set; }
 
     /// <summary>
     /// Starts the work that needs the options. First, on the calling thread, reads the input script, finds
