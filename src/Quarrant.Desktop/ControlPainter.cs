@@ -133,9 +133,10 @@ internal sealed class ControlPainter
     }
 
     /// <summary>Rings the control the keyboard focus is shown on, over everything else.</summary>
-    public void FocusRing(DrawList list, World world)
+    /// <param name="controls">The controls this frame draws, in order: the ring shows only over one of them.</param>
+    public void FocusRing(DrawList list, World world, IReadOnlyList<Graphic> controls)
     {
-        if (world.Ui.Focus.Shown is not { } control || control.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        if (world.Ui.Focus.ShownOver(controls) is not { } control || control.GameObject.GetComponent<RectTransform>() is not { } rt) return;
         var rect = rt.ScreenRect;
         var size = new Vector2(rect.Width + 2 * FocusRingGap, rect.Height + 2 * FocusRingGap);
         var image = control.GetComponent<Image>();

@@ -10,7 +10,8 @@ namespace Quarrant.Desktop;
 /// <summary>
 /// One walk over a world a frame, yielding what it draws as commands in drawing order: the world's
 /// sprites (by sorting order, then farther first, then creation order) through the main camera, then the
-/// screen controls in the order the UI draws them. Nothing is allocated once the lists have grown.
+/// screen controls in the order the UI draws them. It goes through the world's own lists of sprite
+/// renderers and text fields rather than every object. Nothing is allocated once the lists have grown.
 /// </summary>
 internal sealed class FrameWalk
 {
@@ -65,27 +66,19 @@ internal sealed class FrameWalk
         _fieldLabels.Clear();
         _bareFields.Clear();
         Camera = world.MainCamera;
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var j = 0; j < components.Count; j++)
+        if (Camera != null)
+            foreach (var r in world.Components<SpriteRenderer>())
             {
-                switch (components[j])
-                {
-                    case SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } r when Camera != null:
-                        if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
-                        _sprites[_spriteCount] = new SpriteOrder { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Id = o.Id, Index = _spriteCount };
-                        _spriteCount++;
-                        break;
-                    case InputField field:
-                        if (field.TextComponent != null) _fieldLabels[field.TextComponent] = field;
-                        else _bareFields[o] = field;
-                        break;
-                }
+                if (r is not { IsActiveAndEnabled: true, Sprite: not null } || !r.GameObject.ActiveInHierarchy) continue;
+                if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
+                _sprites[_spriteCount] = new SpriteOrder { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Id = r.GameObject.Id, Index = _spriteCount };
+                _spriteCount++;
             }
+        foreach (var field in world.Components<InputField>())
+        {
+            if (!field.Exists() || !field.GameObject.ActiveInHierarchy) continue;
+            if (field.TextComponent != null) _fieldLabels[field.TextComponent] = field;
+            else _bareFields[field.GameObject] = field;
         }
         AddSprites();
         AddControls(world);
@@ -120,9 +113,13 @@ internal sealed class FrameWalk
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 
+    /// <summary>The screen controls in the order the UI draws them (the focus ring is shown only over those).</summary>
+    public IReadOnlyList<Graphic> Controls { get; private set; } = Array.Empty<Graphic>();
+
     private void AddControls(World world)
     {
         var list = world.Ui.DrawList();
+        Controls = list;
         for (var i = 0; i < list.Count; i++)
         {
             var g = list[i];

@@ -223,7 +223,7 @@ internal sealed class WorldRenderer : IDisposable
                     break;
             }
         }
-        _controls.FocusRing(_list, world);
+        _controls.FocusRing(_list, world, _walk.Controls);
         overlay?.Draw(_list, _text, _shapes, world.ScreenSize);
     }
 

@@ -50,7 +50,8 @@ public static class QuarrantGame
 
     /// <summary>
     /// Installs the game's platform packages and services into a new world, before its first scene: the
-    /// release's settings (read from the settings file's text), the item store, the ad service, the web
+    /// release's settings (read from the settings file's text), the item store and the plays under way
+    /// (settling those a run before left unpaid), the ad service, the web
     /// tracker, the analytics event service and the notices shown to the player, and the game's sections of
     /// the dump. The save must have been opened with <see cref="CreateSaveSchema"/>.
     /// </summary>
@@ -67,6 +68,8 @@ public static class QuarrantGame
         world.AddFrameService(new SoundVolumes());
         var items = new SqliteItemStore(save);
         world.Services.Register<IItemStore>(items);
+        var plays = new PendingPlays(world.Prefs, items, new SqlitePendingPlayStore(save), world.Log);
+        world.Services.Register(plays);
         world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));
         world.Services.Register(new TimedRewards(world, settings, new SqliteTimerStore(save)));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
@@ -83,6 +86,8 @@ public static class QuarrantGame
         // A save that can't be kept is told to the player on the first screen, not only in the log.
         var notices = PlayerNotices.Install(world);
         if (!save.IsDurable) notices.Post(PlayerNotices.ProgressNotKept);
+        // A play the last run ended before its prize was paid is paid now (or its stake given back), and told.
+        foreach (var settled in plays.SettleLeftovers()) notices.Post(settled.Notice);
         world.Services.GetOrAdd<DumpSections>()
             .Add(ItemsDump.SectionName, ItemsDump.Write)
             .Add(LevelMapDump.SectionName, LevelMapDump.Write)
