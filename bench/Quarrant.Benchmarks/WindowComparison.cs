@@ -12,8 +12,9 @@ namespace Quarrant.Benchmarks;
 /// windowed level, and the uncapped frame time of every screen against the bare program's picture, in a
 /// portrait and a full-HD landscape window. Prints each pair and its ratio, for the development builds
 /// (JIT) and for the native builds a release ships (both programs published ahead of time here, unless
-/// <c>--no-native</c>). <c>--frames-only</c> measures only the frame times, <c>--rounds N</c> of them.
-/// <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N] [--rounds N] [--no-native] [--frames-only]</c>
+/// <c>--no-native</c>). <c>--frames-only</c> measures only the frame times, <c>--rounds N</c> of them (0: only the
+/// pixels shaded); <c>--game PATH</c> measures that build of the game's assembly instead of this one's.
+/// <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N] [--rounds N] [--no-native] [--frames-only] [--game PATH]</c>
 /// </summary>
 public static class WindowComparison
 {
@@ -31,15 +32,18 @@ public static class WindowComparison
         var rounds = 3;
         var native = true;
         var framesOnly = false;
+        string? gamePath = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--no-native") native = false;
             else if (args[i] == "--frames-only") framesOnly = true;
+            else if (args[i] == "--game" && i + 1 < args.Length) gamePath = System.IO.Path.GetFullPath(args[++i]);
         }
         BenchDisplay.Ensure();
-        var game = new Program(System.IO.Path.Combine(AppContext.BaseDirectory, "quarrant.dll"), true);
+        // Another build of the game may be measured against the same bare program (an older one, say).
+        var game = new Program(gamePath ?? System.IO.Path.Combine(AppContext.BaseDirectory, "quarrant.dll"), true);
         var bare = new Program(System.IO.Path.Combine(AppContext.BaseDirectory, "bare-raylib.dll"), true);
         foreach (var f in new[] { game, bare })
             if (!File.Exists(f.Path)) { Console.Error.WriteLine($"missing {f.Path}"); return 1; }
