@@ -13,8 +13,9 @@ namespace Quarrant.Benchmarks;
 /// portrait and a full-HD landscape window. Prints each pair and its ratio, for the development builds
 /// (JIT) and for the native builds a release ships (both programs published ahead of time here, unless
 /// <c>--no-native</c>). <c>--frames-only</c> measures only the frame times, <c>--rounds N</c> of them (0: only the
-/// pixels shaded); <c>--game PATH</c> measures that build of the game's assembly instead of this one's.
-/// <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N] [--rounds N] [--no-native] [--frames-only] [--game PATH]</c>
+/// pixels shaded); <c>--build NAME=PATH</c> (repeatable) measures the frames of that build of the game's assembly too,
+/// in the same rounds, against the same bare program.
+/// <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N] [--rounds N] [--no-native] [--frames-only] [--build NAME=PATH]</c>
 /// </summary>
 public static class WindowComparison
 {
@@ -32,18 +33,23 @@ public static class WindowComparison
         var rounds = 3;
         var native = true;
         var framesOnly = false;
-        string? gamePath = null;
+        var builds = new List<(string name, string path)>();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--no-native") native = false;
             else if (args[i] == "--frames-only") framesOnly = true;
-            else if (args[i] == "--game" && i + 1 < args.Length) gamePath = System.IO.Path.GetFullPath(args[++i]);
+            else if (args[i] == "--build" && i + 1 < args.Length && args[i + 1].Split('=', 2) is [var name, var path])
+            {
+                builds.Add((name, System.IO.Path.GetFullPath(path)));
+                i++;
+            }
         }
         BenchDisplay.Ensure();
-        // Another build of the game may be measured against the same bare program (an older one, say).
-        var game = new Program(gamePath ?? System.IO.Path.Combine(AppContext.BaseDirectory, "quarrant.dll"), true);
+        var game = new Program(System.IO.Path.Combine(AppContext.BaseDirectory, "quarrant.dll"), true);
+        // Other builds of the game (an older one, say) may have their frames measured beside this one, against the same bare program.
+        var others = builds.Select(b => (b.name, new Program(b.path, true))).ToList();
         var bare = new Program(System.IO.Path.Combine(AppContext.BaseDirectory, "bare-raylib.dll"), true);
         foreach (var f in new[] { game, bare })
             if (!File.Exists(f.Path)) { Console.Error.WriteLine($"missing {f.Path}"); return 1; }
@@ -63,8 +69,8 @@ public static class WindowComparison
             string Data() => System.IO.Path.Combine(work, "data" + data++);
             if (framesOnly)
             {
-                FrameTable(game, bare, work, Data, rounds);
-                if (nativeGame != null && nativeBare != null) FrameTable(nativeGame, nativeBare, work, Data, rounds, "native: ");
+                FrameTable([("game", game), .. others], bare, work, Data, rounds);
+                if (nativeGame != null && nativeBare != null) FrameTable([("game", nativeGame)], nativeBare, work, Data, rounds, "native: ");
                 return 0;
             }
 
@@ -125,8 +131,8 @@ public static class WindowComparison
                 Console.WriteLine($"  native: game, level 15         {nativeGameMem,8:F0} MB   ({nativeGameMem / nativeBareMem:F2} x the native bare, {nativeGameMem / bareMem:F2} x the bare)");
             }
 
-            FrameTable(game, bare, work, Data, rounds);
-            if (nativeGame != null && nativeBare != null) FrameTable(nativeGame, nativeBare, work, Data, rounds, "native: ");
+            FrameTable([("game", game), .. others], bare, work, Data, rounds);
+            if (nativeGame != null && nativeBare != null) FrameTable([("game", nativeGame)], nativeBare, work, Data, rounds, "native: ");
             return 0;
         }
         finally
@@ -135,15 +141,18 @@ public static class WindowComparison
         }
     }
 
-    /// <summary>A screen of the game measured for its frame time: what it is, and the options that open it.</summary>
-    private sealed record Screen(string What, Func<string, string[]> Options);
+    /// <summary>
+    /// A screen of the game measured for its frame time: what it is, the options that open it, and where it
+    /// differs from the rest, the frames of its run and the game time each moves on by.
+    /// </summary>
+    private sealed record Screen(string What, Func<string, string[]> Options, int Frames = FrameCount, double Step = FrameStep);
 
     /// <summary>
     /// Every screen's uncapped frame time against the bare program's picture at the same window size, for
     /// a portrait window and a full-HD landscape one: each program in turn, round after round, so all see
     /// the same load; the medians of the rounds, and each screen's ratio to the bare picture.
     /// </summary>
-    private static void FrameTable(Program game, Program bare, string work, Func<string> data, int runs, string label = "")
+    private static void FrameTable(List<(string name, Program program)> games, Program bare, string work, Func<string> data, int runs, string label = "")
     {
         var scripts = System.IO.Path.Combine(work, "scripts");
         Directory.CreateDirectory(scripts);
@@ -163,23 +172,27 @@ public static class WindowComparison
             new("level map", d => ["--data-dir", d, "--scene", "Level Selection"]),
             new("classic board", d => ["--data-dir", d, "--scene", "Classic Board"]),
             new("fortune wheel spinning", d => ["--data-dir", d, "--scene", "FortuneWheel", "--pref", "fortunewheel=int:1", "--input", spin]),
-            new("bonus game, a play and prize", d => ["--data-dir", d, "--scene", "Bonus Game", "--item", "coins=500", "--input", play]),
+            // The balls fly for two seconds after the play starts: the run ends with them.
+            new("bonus game, balls in play", d => ["--data-dir", d, "--scene", "Bonus Game", "--item", "coins=500", "--input", play], Frames: 540),
+            // The prize shows from the third second on: the frames after the first (real) second are all of it.
+            new("bonus game, the prize shown", d => ["--data-dir", d, "--scene", "Bonus Game", "--item", "coins=500", "--input", play], Frames: 900, Step: 1.0 / 60.0),
         };
         var frames = FrameCount.ToString(CultureInfo.InvariantCulture);
-        var step = FrameStep.ToString("R", CultureInfo.InvariantCulture);
+        static string Text(double v) => v.ToString("R", CultureInfo.InvariantCulture);
         foreach (var size in new[] { "540x960", "1920x1080" })
         {
             var bareRuns = new List<double>();
             var clearRuns = new List<double>();
-            var gameRuns = screens.Select(_ => new List<(double mean, double p95)>()).ToArray();
+            var gameRuns = games.Select(_ => screens.Select(_ => new List<(double mean, double p95)>()).ToArray()).ToArray();
             for (var r = 0; r < runs; r++)
             {
                 bareRuns.Add(BareFrame(bare, "--frames", frames, "--picture", "--size", size));
                 clearRuns.Add(BareFrame(bare, "--frames", frames, "--size", size));
-                for (var i = 0; i < screens.Length; i++)
-                    gameRuns[i].Add(GameFrame(game, work, ["--frames", frames, "--max-fps", "0", "--step", step, "--seed", "3", "--size", size, .. screens[i].Options(data())]));
+                for (var g = 0; g < games.Count; g++)
+                    for (var i = 0; i < screens.Length; i++)
+                        gameRuns[g][i].Add(GameFrame(games[g].program, work, ["--frames", Text(screens[i].Frames), "--max-fps", "0", "--step", Text(screens[i].Step), "--seed", "3", "--size", size, .. screens[i].Options(data())]));
             }
-            if (runs > 0) PrintFrames(label, size, runs, screens, bareRuns, clearRuns, gameRuns);
+            if (runs > 0) PrintFrames(label, size, runs, screens, games.Select(g => g.name).ToList(), bareRuns, clearRuns, gameRuns);
 
             // Fill: the pixels the GL shades a frame, counted by mesa (a run of its own: the counting costs time).
             var pixels = size.Split('x').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).Aggregate((a, b) => a * b);
@@ -187,26 +200,28 @@ public static class WindowComparison
             // Five seconds of each screen in 600 frames: the level at rest, the wheel still turning.
             var fillStep = (1.0 / 120.0).ToString("R", CultureInfo.InvariantCulture);
             var bareFill = Fill(bare, work, ["--frames", "600", "--picture", "--size", size]);
-            Console.WriteLine($"  {"bare raylib, level picture",-30} {FillText(bareFill, pixels)}");
-            for (var i = 0; i < screens.Length; i++)
-                Console.WriteLine($"  {"game, " + screens[i].What,-30} {FillText(Fill(game, work, ["--frames", "600", "--max-fps", "0", "--step", fillStep, "--seed", "3", "--size", size, .. screens[i].Options(data())]), pixels)}");
+            Console.WriteLine($"  {"bare raylib, level picture",-36} {FillText(bareFill, pixels)}");
+            foreach (var (name, game) in games)
+                for (var i = 0; i < screens.Length; i++)
+                    Console.WriteLine($"  {name + ", " + screens[i].What,-36} {FillText(Fill(game, work, ["--frames", screens[i].Frames == FrameCount ? "600" : Text(screens[i].Frames), "--max-fps", "0", "--step", screens[i].Frames == FrameCount ? fillStep : Text(screens[i].Step), "--seed", "3", "--size", size, .. screens[i].Options(data())]), pixels)}");
         }
     }
 
-    private static void PrintFrames(string label, string size, int runs, Screen[] screens, List<double> bareRuns, List<double> clearRuns,
-        List<(double mean, double p95)>[] gameRuns)
+    private static void PrintFrames(string label, string size, int runs, Screen[] screens, List<string> names, List<double> bareRuns, List<double> clearRuns,
+        List<(double mean, double p95)>[][] gameRuns)
     {
         var floor = Median(bareRuns);
         Console.WriteLine($"{label}Frame time, {size} window, uncapped ({FrameCount} frames, mean after the first second; medians of {runs} rounds):");
-        Console.WriteLine($"  {"bare raylib, level picture",-30} {floor,8:F2} ms   (1.00 x)");
-        for (var i = 0; i < screens.Length; i++)
-        {
-            var mean = Median(gameRuns[i].Select(g => g.mean).ToList());
-            var p95 = Median(gameRuns[i].Select(g => g.p95).ToList());
-            Console.WriteLine($"  {"game, " + screens[i].What,-30} {mean,8:F2} ms   ({mean / floor:F2} x; p95 {p95:F2} ms)");
-        }
+        Console.WriteLine($"  {"bare raylib, level picture",-36} {floor,8:F2} ms   (1.00 x)");
+        for (var g = 0; g < names.Count; g++)
+            for (var i = 0; i < screens.Length; i++)
+            {
+                var mean = Median(gameRuns[g][i].Select(x => x.mean).ToList());
+                var p95 = Median(gameRuns[g][i].Select(x => x.p95).ToList());
+                Console.WriteLine($"  {names[g] + ", " + screens[i].What,-36} {mean,8:F2} ms   ({mean / floor:F2} x; p95 {p95:F2} ms)");
+            }
         var clear = Median(clearRuns);
-        Console.WriteLine($"  {"bare raylib, clear and present",-30} {clear,8:F2} ms   ({clear / floor:F2} x, the floor)");
+        Console.WriteLine($"  {"bare raylib, clear and present",-36} {clear,8:F2} ms   ({clear / floor:F2} x, the floor)");
     }
 
     private static string FillText(double fragments, double pixels) =>

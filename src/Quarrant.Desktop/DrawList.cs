@@ -29,6 +29,7 @@ internal sealed class DrawList
         public float X0, Y0, X1, Y1;  // bounds
         public byte Hides;            // boxes it covers completely: none, one or two
         public bool Trims;            // one axis-aligned rectangle, which a cover across it may cut short
+        public bool Parts;            // quads that do not overlap, any of which may be left out where a cover hides it
         public float HX0, HY0, HX1, HY1; // the boxes it covers completely
         public float GX0, GY0, GX1, GY1;
         public int Next;              // next item of the same batch, -1 at the end
@@ -132,6 +133,15 @@ internal sealed class DrawList
     public void TrimUnder()
     {
         if (_open) _items[_itemCount].Trims = true;
+    }
+
+    /// <summary>
+    /// The open item's quads do not overlap each other: a quad a later cover wholly hides is left out on its
+    /// own (made empty), whatever becomes of the rest.
+    /// </summary>
+    public void HidePartsUnder()
+    {
+        if (_open) _items[_itemCount].Parts = true;
     }
 
     /// <summary>
@@ -356,11 +366,32 @@ internal sealed class DrawList
             }
             if (!item.Hidden && item.Trims && item.Count == 4)
                 for (var c = 0; c < covers; c++) Trim(ref item, in _covers[c]);
+            if (!item.Hidden && item.Parts && covers > 0) HideParts(in item, covers);
             if (item.Hidden || item.Hides == 0) continue;
             KeepCover(ref covers, (item.HX0, item.HY0, item.HX1, item.HY1, (item.HX1 - item.HX0) * (item.HY1 - item.HY0)));
             if (item.Hides == 2) KeepCover(ref covers, (item.GX0, item.GY0, item.GX1, item.GY1, (item.GX1 - item.GX0) * (item.GY1 - item.GY0)));
         }
         LastHiddenCount = hidden;
+    }
+
+    /// <summary>Empties the quads of an item that a cover wholly hides (all four corners at its first).</summary>
+    private void HideParts(in Item item, int covers)
+    {
+        var v = _vertices.AsSpan(item.First, item.Count);
+        for (var q = 0; q + 3 < v.Length; q += 4)
+        {
+            var x0 = MathF.Min(MathF.Min(v[q].X, v[q + 1].X), MathF.Min(v[q + 2].X, v[q + 3].X));
+            var x1 = MathF.Max(MathF.Max(v[q].X, v[q + 1].X), MathF.Max(v[q + 2].X, v[q + 3].X));
+            var y0 = MathF.Min(MathF.Min(v[q].Y, v[q + 1].Y), MathF.Min(v[q + 2].Y, v[q + 3].Y));
+            var y1 = MathF.Max(MathF.Max(v[q].Y, v[q + 1].Y), MathF.Max(v[q + 2].Y, v[q + 3].Y));
+            for (var c = 0; c < covers; c++)
+            {
+                ref readonly var k = ref _covers[c];
+                if (x0 < k.x0 || y0 < k.y0 || x1 > k.x1 || y1 > k.y1) continue;
+                v[q + 1] = v[q + 2] = v[q + 3] = v[q];
+                break;
+            }
+        }
     }
 
     /// <summary>Cuts off the part of a rectangle item that a cover spanning its whole width or height hides.</summary>

@@ -15,6 +15,8 @@ internal sealed class SceneryTiles : IDisposable
 {
     /// <summary>Pixels a tile's side.</summary>
     public const int TileSize = 256;
+    /// <summary>Frames without any scenery after which the tiles' texture is given back (the land's screen was left).</summary>
+    public const int IdleFrames = 120;
 
     /// <summary>A scenery sprite of this frame: its bake, placed in the land's pixels (y down, whole pixels at rest).</summary>
     private struct Piece
@@ -44,6 +46,7 @@ internal sealed class SceneryTiles : IDisposable
     private RenderTexture2D _texture;
     private bool _loaded;
     private long _frame;
+    private long _lastScenery;
     private int _originX, _originY, _width, _height;
     private EngineColor _background;
     private uint _backgroundKey;
@@ -133,7 +136,12 @@ internal sealed class SceneryTiles : IDisposable
     public void BakePending(SpriteAtlas atlas, ShapePainter shapes)
     {
         _toBake.Clear();
-        if (_pieceCount == 0) return;
+        if (_pieceCount == 0)
+        {
+            if (_loaded && _frame - _lastScenery > IdleFrames) Release();
+            return;
+        }
+        _lastScenery = _frame;
         EnsureSlots();
         for (var i = 0; i < _across * _down; i++)
         {
@@ -241,6 +249,17 @@ internal sealed class SceneryTiles : IDisposable
     private (int x, int y) SlotCorner(int index) => (index % _columns * TileSize, index / _columns * TileSize);
 
     private static long FloorDiv(long a, long b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+
+    /// <summary>Gives the texture and every tile up.</summary>
+    private void Release()
+    {
+        Unload();
+        _slots = Array.Empty<Slot>();
+        _tiles.Clear();
+    }
+
+    /// <summary>Whether the tiles hold a texture (for tests).</summary>
+    public bool Loaded => _loaded;
 
     private void Unload()
     {

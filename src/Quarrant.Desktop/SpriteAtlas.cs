@@ -53,6 +53,11 @@ internal sealed class SpriteAtlas : IDisposable
         /// or the box with its corners cut off where the drawing leaves them empty.
         /// </summary>
         public Vector2[] Outline { get; internal set; } = Array.Empty<Vector2>();
+        /// <summary>
+        /// For a large bake whose drawing leaves much of its box empty: the rectangles (x0, y0, x1, y1 in its
+        /// pixels) that hold it, drawn instead of the outline; null otherwise.
+        /// </summary>
+        public Vector4[]? Cells { get; internal set; }
         public int X { get; internal set; }
         public int Y { get; internal set; }
         public bool Placed { get; internal set; }
@@ -117,6 +122,7 @@ internal sealed class SpriteAtlas : IDisposable
             if (!(w > 0 && h > 0 && w <= MaxBakeSide && h <= MaxBakeSide)) return null;
             e = new Entry(key) { Scale = scale, Tint = tint, Width = w, Height = h, CenterX = -l, CenterY = -t };
             e.Outline = Trim(art, e);
+            e.Cells = ArtCells.Of(_painter, key.Sprite, scale, w, h, e.CenterX, e.CenterY, Area(e.Outline));
             _entries[key] = e;
         }
         if (!e.Baked && e.LastUsed != frame) _pending.Add(e);
@@ -139,15 +145,19 @@ internal sealed class SpriteAtlas : IDisposable
         Cut(new Vector2(1, 1), art.MaxSum + cx + cy + margin);
         Cut(new Vector2(-1, 1), -(art.MinDiff + cx - cy - margin));
         Cut(new Vector2(1, -1), art.MaxDiff + cx - cy + margin);
+        return _outline.Count >= 3 && Area(_outline) <= (1f - TrimWorth) * e.Width * e.Height ? _outline.ToArray() : box;
+    }
+
+    private static float Area(IReadOnlyList<Vector2> polygon)
+    {
         var area = 0f;
-        for (var i = 0; i < _outline.Count; i++)
+        for (var i = 0; i < polygon.Count; i++)
         {
-            var a = _outline[i];
-            var b = _outline[(i + 1) % _outline.Count];
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Count];
             area += a.X * b.Y - b.X * a.Y;
         }
-        area = MathF.Abs(area) / 2f;
-        return _outline.Count >= 3 && area <= (1f - TrimWorth) * e.Width * e.Height ? _outline.ToArray() : box;
+        return MathF.Abs(area) / 2f;
     }
 
     /// <summary>Keeps the part of <see cref="_outline"/> where dot(normal, p) &lt;= limit.</summary>

@@ -99,18 +99,8 @@ internal sealed class SpritePainter
             }
             if (!string.IsNullOrEmpty(layer.Text))
             {
-                var textSize = size.Y * layer.TextScale;
-                if (!(textSize > 0.5f)) continue;
-                var widest = 0f;
-                var lines = 0;
-                foreach (var line in layer.Text.AsSpan().EnumerateLines())
-                {
-                    widest = MathF.Max(widest, _text.Measure(line, textSize, true));
-                    lines++;
-                }
-                var pad = 2f * (FontSet.GlyphPadding + 2) * textSize / MathF.Max(1, _text.Fonts.Regular.BaseSize);
-                var hw = (widest + pad + 2f) / 2f;
-                var hh = (lines * textSize + pad + 2f) / 2f;
+                var (hw, hh) = TextHalfBox(layer, size);
+                if (hw <= 0) continue;
                 Point(new Vector2(-hw, -hh));
                 Point(new Vector2(hw, -hh));
                 Point(new Vector2(hw, hh));
@@ -120,6 +110,22 @@ internal sealed class SpritePainter
         return left > right
             ? new ArtExtent(0, 0, 0, 0, 0, 0, 0, 0, false)
             : new ArtExtent(left, top, right, bottom, minSum, maxSum, minDiff, maxDiff, true);
+    }
+
+    /// <summary>Half the width and height of the box a layer's text takes at a layer size in pixels (its glyphs' padding in it); 0 for none.</summary>
+    public (float halfWidth, float halfHeight) TextHalfBox(SpriteLayer layer, Vector2 size)
+    {
+        var textSize = size.Y * layer.TextScale;
+        if (string.IsNullOrEmpty(layer.Text) || !(textSize > 0.5f)) return (0, 0);
+        var widest = 0f;
+        var lines = 0;
+        foreach (var line in layer.Text.AsSpan().EnumerateLines())
+        {
+            widest = MathF.Max(widest, _text.Measure(line, textSize, true));
+            lines++;
+        }
+        var pad = 2f * (FontSet.GlyphPadding + 2) * textSize / MathF.Max(1, _text.Fonts.Regular.BaseSize);
+        return ((widest + pad + 2f) / 2f, (lines * textSize + pad + 2f) / 2f);
     }
 
     public static EngineColor Look(EngineColor c, SpriteLook look) => look switch

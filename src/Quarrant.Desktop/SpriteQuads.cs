@@ -3,7 +3,7 @@ using EngineColor = Quarrant.Engine.Rendering.Color;
 
 namespace Quarrant.Desktop;
 
-/// <summary>Puts a bake of the sprite sheet into a draw list as the quads of its outline, placed and turned.</summary>
+/// <summary>Puts a bake of the sprite sheet into a draw list as the quads of its outline (or of its drawing's rectangles), placed and turned.</summary>
 internal static class SpriteQuads
 {
     /// <summary>
@@ -15,6 +15,15 @@ internal static class SpriteQuads
     {
         var outline = e.Outline;
         list.Begin(DrawList.SpriteAtlasTexture, EngineColor.white.WithAlpha(alpha));
+        if (e.Cells is { } cells)
+        {
+            // Each rectangle of its drawing, any of them left out where something opaque hides it.
+            foreach (var r in cells)
+                Quad(list, atlas, e, new Vector2(r.X, r.Y), new Vector2(r.X, r.W), new Vector2(r.Z, r.W), new Vector2(r.Z, r.Y), cx, cy, fx, fy, sin, cos, k);
+            list.HidePartsUnder();
+            list.End();
+            return;
+        }
         int lo = 0, hi = outline.Length - 1;
         while (lo + 1 < hi)
         {

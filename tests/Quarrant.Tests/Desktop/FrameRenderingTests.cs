@@ -78,6 +78,21 @@ public sealed class FrameRenderingTests
     }
 
     [Fact]
+    public void A_round_edge_drawn_one_texel_to_a_pixel_fades_over_the_pixels_it_crosses()
+    {
+        // Along a row out of the blue circle into the red square under it: a hard edge would jump from blue
+        // to red; a smooth one passes through a pixel or two of both.
+        var centre = Px(-2, 3.5f);
+        var mixed = 0;
+        for (var d = 30; d < 47; d++)
+        {
+            var c = At(centre + new Vector2(d, 20));
+            if (c.r is > 30 and < 225 && c.b is > 30 and < 225) mixed++;
+        }
+        Assert.InRange(mixed, 1, 3);
+    }
+
+    [Fact]
     public void With_the_same_order_the_nearer_sprite_draws_on_top_even_when_made_first() =>
         AssertColour(Yellow, At(Px(0, 3.5f)), "near over far");
 
