@@ -96,6 +96,11 @@ public static class WindowComparison
                 ("game, main menu", () => GameStart(game, work, ["--frames", "1", "--seed", "3", "--data-dir", Data()]), new()),
                 ("game, level 15", () => GameStart(game, work, ["--frames", "1", .. Level(Data())]), new()),
             };
+            foreach (var (name, other) in others)
+            {
+                rows.Add(($"{name}, main menu", () => GameStart(other, work, ["--frames", "1", "--seed", "3", "--data-dir", Data()]), new()));
+                rows.Add(($"{name}, level 15", () => GameStart(other, work, ["--frames", "1", .. Level(Data())]), new()));
+            }
             if (nativeGame != null && nativeBare != null)
             {
                 rows.Add(("native: bare raylib window", () => BareStart(nativeBare, "--frames", "1"), new()));
@@ -123,6 +128,11 @@ public static class WindowComparison
             var gameMem = Launch(game, ["--frames", frames, .. Level(Data())]).peakMb;
             Console.WriteLine($"  bare raylib, level picture     {bareMem,8:F0} MB");
             Console.WriteLine($"  game, level 15                 {gameMem,8:F0} MB   ({gameMem / bareMem:F2} x)");
+            foreach (var (name, other) in others)
+            {
+                var otherMem = Launch(other, ["--frames", frames, .. Level(Data())]).peakMb;
+                Console.WriteLine($"  {name + ", level 15",-30} {otherMem,8:F0} MB   ({otherMem / bareMem:F2} x)");
+            }
             if (nativeGame != null && nativeBare != null)
             {
                 var nativeBareMem = Launch(nativeBare, "--frames", frames, "--picture").peakMb;

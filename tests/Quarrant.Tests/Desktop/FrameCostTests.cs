@@ -134,13 +134,9 @@ public sealed class FrameCostTests
     private static void MeasureAll(string display, bool software)
     {
         _done = true;
-        XvfbDisplay.UseInThisProcess(display, software);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "frame cost test");
-        if (!Raylib.IsWindowReady())
+        if (XvfbDisplay.OpenHiddenWindow(display, software, "frame cost test") is { } error)
         {
-            _failure = $"could not open a window on display {display}";
+            _failure = error;
             return;
         }
         var dir = Directory.CreateTempSubdirectory("quarrant-frame-cost-").FullName;

@@ -427,13 +427,9 @@ public sealed class FrameRenderingTests
             return;
         }
 
-        XvfbDisplay.UseInThisProcess(display, software);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "render test");
-        if (!Raylib.IsWindowReady())
+        if (XvfbDisplay.OpenHiddenWindow(display, software, "render test") is { } noWindow)
         {
-            _failure = $"could not open a window on display {display}";
+            _failure = noWindow;
             return;
         }
         var path = Path.Combine(Path.GetTempPath(), $"quarrant-render-{Environment.ProcessId}.png");

@@ -87,13 +87,17 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     /// <summary>
-    /// Points this process's own window system at the display, for tests that open a window in the test
-    /// process itself (it reads the process's environment, which .NET's copy does not reach).
+    /// Opens a small hidden window in the test process itself, on the display (the window system reads the
+    /// process's own environment, which .NET's copy does not reach). Returns null, or what went wrong.
     /// </summary>
-    public static void UseInThisProcess(string display, bool software)
+    public static string? OpenHiddenWindow(string display, bool software, string title)
     {
         SetNativeEnvironment("DISPLAY", display);
         if (software) SetNativeEnvironment("LIBGL_ALWAYS_SOFTWARE", "1");
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(64, 64, title);
+        return Raylib_cs.Raylib.IsWindowReady() ? null : $"could not open a window on display {display}";
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
