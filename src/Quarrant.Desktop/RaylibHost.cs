@@ -246,7 +246,8 @@ public static class RaylibHost
             {
                 input.Read(session.World, box);
                 // With a step of its own the window plays frame for frame as the headless host would.
-                session.Step(options.StepGiven ? options.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime));
+                // The real frame time is kept in tenths of a millisecond, which a replay records in a bit or two.
+                session.Step(options.StepGiven ? options.FixedStep : Quarrant.Game.Progress.ReplayCodec.ToTicks(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime)));
                 // F11 and F3 go through the same switches as the game's options (a script's keys too).
                 if (session.World.Input.GetKeyDown(Key.F11)) window.ToggleFullScreen();
                 if (session.World.Input.GetKeyDown(Key.F3)) window.ToggleFrameTime();

@@ -59,6 +59,17 @@ internal sealed class RenderTarget : IDisposable
         Rlgl.Scalef(Scale, Scale, 1f);
     }
 
+    /// <summary>
+    /// Starts drawing into a part of the target: logical pixels of another screen, scaled by <paramref name="fit"/>
+    /// and placed at <paramref name="offset"/> (logical pixels of this one, y down).
+    /// </summary>
+    public void Begin(Vector2 offset, float fit)
+    {
+        Begin();
+        Rlgl.Translatef(offset.X, offset.Y, 0f);
+        Rlgl.Scalef(fit, fit, 1f);
+    }
+
     public void End()
     {
         Rlgl.PopMatrix();

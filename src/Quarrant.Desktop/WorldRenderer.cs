@@ -93,19 +93,52 @@ internal sealed class WorldRenderer : IDisposable
     /// <param name="overlay">Drawn over everything, e.g. the frame-time readout.</param>
     public void Render(World world, RenderTarget target, double realTime, FrameTimeOverlay? overlay = null)
     {
+        _frame++;
+        var beneath = world.ShownBeneath is { } b && !ReferenceEquals(b.World, world) ? b : null;
+        if (beneath != null) RenderBeneath(world, beneath, target, realTime);
         var camera = Collect(world, target.Scale, realTime, overlay);
+        BakeCollected();
+        target.Begin();
+        // Over a world shown beneath, this world's picture has no background of its own.
+        if (beneath == null) Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
+        _list.Draw(_text.Fonts.TextureId, _atlas.TextureId);
+        target.End();
+    }
 
-        // Baking draws into the sprite sheet, so it happens before the frame's own picture is begun.
+    /// <summary>Baking draws into the sprite sheet, so it happens before a picture is begun.</summary>
+    private void BakeCollected()
+    {
         _atlas.BakePending(_frame);
         foreach (var (vertex, entry) in _bakedQuads)
         {
             var (u0, v0, u1, v1) = _atlas.Uv(entry);
             _list.SetRectUv(vertex, u0, v0, u1, v1);
         }
+    }
 
+    /// <summary>
+    /// The world shown beneath another: the whole picture in the upper world's background, then the lower
+    /// world's own picture fitted into its place, cut to it.
+    /// </summary>
+    private void RenderBeneath(World top, BeneathView beneath, RenderTarget target, double realTime)
+    {
+        var inner = beneath.World;
+        var place = beneath.Fitted;
+        var size = inner.ScreenSize;
+        var fit = size.X > 0 ? place.Width / size.X : 0f;
         target.Begin();
+        Raylib.ClearBackground((top.MainCamera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
+        target.End();
+        if (!(fit > 0) || !float.IsFinite(fit)) return;
+        var camera = Collect(inner, target.Scale * fit, realTime, null);
+        BakeCollected();
+        var offset = new Vector2(place.X, top.ScreenSize.Y - (place.Y + place.Height));
+        target.Begin(offset, fit);
+        var s = target.Scale;
+        Raylib.BeginScissorMode((int)MathF.Round(offset.X * s), (int)MathF.Round(offset.Y * s), (int)MathF.Round(place.Width * s), (int)MathF.Round(place.Height * s));
         Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
         _list.Draw(_text.Fonts.TextureId, _atlas.TextureId);
+        Raylib.EndScissorMode();
         target.End();
     }
 
@@ -117,6 +150,7 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void Warm(World world, float scale)
     {
+        _frame++;
         Collect(world, scale, 0.0, null);
         // The sprites it shows are placed and painted; only drawing them into the sheet waits for the GL.
         _atlas.PrepareBakes(_frame);
@@ -126,7 +160,6 @@ internal sealed class WorldRenderer : IDisposable
 
     private Camera? Collect(World world, float scale, double realTime, FrameTimeOverlay? overlay)
     {
-        _frame++;
         var view = world.ScreenSize;
         _shapes.ViewHeight = _text.ViewHeight = view.Y;
         _shapes.Detail = _text.Detail = scale;

@@ -38,7 +38,10 @@ public static class QuarrantGame
             .Add(new ClassicBoardSceneBuilder())
             .Add(new HelpSceneBuilder())
             .Add(new TutorialSlidesSceneBuilder())
-            .Add(new OptionsSceneBuilder());
+            .Add(new OptionsSceneBuilder())
+            .Add(new DailySceneBuilder())
+            .Add(new StatisticsSceneBuilder())
+            .Add(new ReplaySceneBuilder());
         foreach (var name in SceneNames.All)
             if (!scenes.Contains(name))
                 scenes.Add(new PlaceholderSceneBuilder(name));
@@ -59,31 +62,69 @@ public static class QuarrantGame
         ArgumentNullException.ThrowIfNull(start);
         var save = start.Save;
         var settings = ReleaseSettingsFile.Read(start.SettingsPath, start.SettingsText, world.Log);
+        var items = new SqliteItemStore(save);
+        InstallServices(world, settings, items, new SqliteTimerStore(save), new SqliteGameServiceStore(save),
+            new AnalyticsEventService(start.DataDirectory, world.Clock, world.Log), new SqlitePlayRecords(save), settings.TrackerEndpoint);
+        LevelRunRecorder.Install(world, records: true);
+        // A save that can't be kept is told to the player on the first screen, not only in the log.
+        if (!save.IsDurable) PlayerNotices.Install(world).Post(PlayerNotices.ProgressNotKept);
+        foreach (var (id, count) in start.Items) items.SetCount(id, count);
+    }
+
+    /// <summary>
+    /// Installs the game into the world of a replay: the same services as a run's, but every store in memory,
+    /// filled from the replay's start, analytics dropped and the tracker's requests kept back, so that what the
+    /// replayed level saves or reports goes nowhere. The settings are the defaults with the replay's own ad
+    /// settings; the tracker is set up as the run's was (it draws the run's numbers when it reports).
+    /// </summary>
+    public static void InstallReplay(World world, ReplayStart start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        var settings = ReleaseSettings.Defaults with
+        {
+            AdVideoSeconds = start.Ads.VideoSeconds,
+            AdPlacementsNeverReady = start.Ads.NeverReady,
+            AdTestMode = start.Ads.TestMode,
+        };
+        var items = new MemoryItemStore();
+        foreach (var (id, count) in start.Items) items.SetCount(id, count);
+        InstallServices(world, settings, items, new MemoryTimerStore(), new MemoryGameServiceStore(), new UnsentAnalyticsEvents(),
+            new MemoryPlayRecords(), start.TrackerLive ? ReplayTrackerEndpoint : "");
+        if (start.TrackerLive) world.Services.Require<ITrackerEvents>().Settings("", ReplayTrackerHost);
+        LevelRunRecorder.Install(world, records: false);
+    }
+
+    /// <summary>Where a replay's tracker would report to: nowhere reachable (its world's web client keeps every request back anyway).</summary>
+    private const string ReplayTrackerEndpoint = "http://replay.invalid";
+    private const string ReplayTrackerHost = "replay.invalid";
+
+    private static void InstallServices(World world, ReleaseSettings settings, IItemStore items, ITimerStore timers, IGameServiceStore gameStore,
+        IAnalyticsEvents analytics, IPlayRecords records, string trackerEndpoint)
+    {
         world.Services.Register(settings);
         // Sounds are made only where they are heard: not headless, not without a sound device.
         if (world.Audio.IsAudible) SoundBank.WarmUp();
-        var items = new SqliteItemStore(save);
         world.Services.Register<IItemStore>(items);
         world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));
-        world.Services.Register(new TimedRewards(world, settings, new SqliteTimerStore(save)));
+        world.Services.Register(new TimedRewards(world, settings, timers));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
         var gameIds = GPGSIds.From(settings, world.Log);
         world.Services.Register(gameIds);
         world.Services.Register<IGameService>(new LocalGameService(world, GameServiceCatalog.From(settings, gameIds, world.Log),
-            new SqliteGameServiceStore(save), settings.GameServiceRefusesSignIn));
-        GoogleAnalyticsHelper.Install(world, settings.TrackerEndpoint);
-        world.Services.Register<IAnalyticsEvents>(new AnalyticsEventService(start.DataDirectory, world.Clock, world.Log));
+            gameStore, settings.GameServiceRefusesSignIn));
+        GoogleAnalyticsHelper.Install(world, trackerEndpoint);
+        world.Services.Register<IAnalyticsEvents>(analytics);
+        world.Services.Register<IPlayRecords>(records);
         // The frame-time readout shows as it was left, and is saved whichever way it is switched.
         FrameTimePreference.Install(world);
         // Every button and switch of every screen clicks.
         world.Scenes.SceneLoaded += _ => SoundParts.BindClicks(world);
-        // A save that can't be kept is told to the player on the first screen, not only in the log.
-        var notices = PlayerNotices.Install(world);
-        if (!save.IsDurable) notices.Post(PlayerNotices.ProgressNotKept);
+        PlayerNotices.Install(world);
         world.Services.GetOrAdd<DumpSections>()
             .Add(ItemsDump.SectionName, ItemsDump.Write)
             .Add(LevelMapDump.SectionName, LevelMapDump.Write)
-            .Add(GameServiceDump.SectionName, GameServiceDump.Write);
-        foreach (var (id, count) in start.Items) items.SetCount(id, count);
+            .Add(GameServiceDump.SectionName, GameServiceDump.Write)
+            .Add(StatisticsDump.SectionName, StatisticsDump.Write)
+            .Add(ReplayDump.SectionName, ReplayDump.Write);
     }
 }

@@ -5,6 +5,7 @@ using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game;
+using Quarrant.Game.Progress;
 
 namespace Quarrant.Hosting;
 
@@ -76,7 +77,7 @@ public sealed class GameSession : IDisposable
         {
             plan ??= SessionPlan.For(options);
             claim ??= ClaimDataDirectory(options);
-            return Build(options, log, audio, windowed, claim, plan.Script, plan.Scenes, window);
+            return Build(options, log, audio, windowed, claim, plan, window);
         }
         catch
         {
@@ -87,8 +88,10 @@ public sealed class GameSession : IDisposable
     }
 
     private static GameSession Build(HostOptions options, ILog log, IAudioDevice? audio, bool windowed, DataDirectoryLock claim,
-        InputScriptPlayer? script, SceneRegistry scenes, IWindowControl? window)
+        SessionPlan plan, IWindowControl? window)
     {
+        var script = plan.Script;
+        var scenes = plan.Scenes;
         var dataDir = claim.Directory;
         var db = SaveDatabase.Open(dataDir, QuarrantGame.CreateSaveSchema(), log);
         var prefs = new SqlitePrefsStore(db);
@@ -128,6 +131,9 @@ public sealed class GameSession : IDisposable
         world.Services.Register<IUrlOpener>(windowed ? new SystemBrowser(log) : new RecordingUrlOpener(log));
 
         var session = new GameSession(options, world, db, claim, script, http, seed);
+        // Without a window no one watches a replay: it plays as fast as it can, then the run ends.
+        if (plan.Replay is { } replay) ReplayTheatre.Of(world).Present(replay, unwatched: !windowed);
+        if (options.RecordFile != null) session.RecordInto(options.RecordFile);
         session.AddDumpSection(WindowControlSection, (w, wd) =>
         {
             w.WriteStartObject();
@@ -135,8 +141,52 @@ public sealed class GameSession : IDisposable
             w.WriteBoolean("showFrameTime", wd.Window.ShowFrameTime);
             w.WriteEndObject();
         });
-        world.Scenes.LoadNow(options.FirstScene);
+        world.Scenes.LoadNow(plan.FirstScene(options));
         return session;
+    }
+
+    private bool _recordFailed;
+
+    /// <summary>--record: each level run's replay is written to the file as it ends; the last one stays.</summary>
+    private void RecordInto(string path)
+    {
+        var recorder = World.Services.Require<LevelRunRecorder>();
+        recorder.RunRecorded += replay => WriteReplay(path, replay);
+        _beforeFinish = () =>
+        {
+            // A run cut short by the end of the session is written as far as it went.
+            if (recorder.Unfinished() is { } unfinished) WriteReplay(path, unfinished);
+        };
+    }
+
+    private Action? _beforeFinish;
+
+    private void WriteReplay(string path, Replay replay)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, ReplayCodec.Encode(replay));
+            _recordFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"Could not write the replay to '{path}': {e.Message}");
+            _recordFailed = true;
+        }
+    }
+
+    /// <summary>How many frames a headless run of this session lasts when --frames does not say: a replay plays to its end.</summary>
+    public int DefaultFrames
+    {
+        get
+        {
+            var theatre = World.Services.Get<ReplayTheatre>();
+            return theatre?.Showing is { } replay && theatre.QuitWhenDone
+                ? Math.Max(HostOptions.DefaultHeadlessFrames, replay.Tape.FrameCount + 600)
+                : HostOptions.DefaultHeadlessFrames;
+        }
     }
 
     /// <summary>Adds a section of the host's own to the dump, after the game's sections and those added before.</summary>
@@ -209,6 +259,8 @@ public sealed class GameSession : IDisposable
     {
         if (_finished is { } done) return done;
         if (_script?.DescribeUnplayed(World.Time.RealtimeAsDouble) is { } unplayed) World.Log.Line(unplayed);
+        _beforeFinish?.Invoke();
+        if (_recordFailed && exitCode == 0) exitCode = 1;
         _http?.Drain(TimeSpan.FromSeconds(2));
         _http?.Dispose();
         _db.Dispose();

@@ -1,3 +1,5 @@
+using Quarrant.Engine.Input;
+
 namespace Quarrant.Engine;
 
 public sealed partial class World
@@ -27,6 +29,22 @@ public sealed partial class World
     public void Frame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        if (_inFrame) throw new InvalidOperationException("A frame cannot run inside another frame of the same world.");
+        BeginTapedFrame(realDelta);
+        _inFrame = true;
+        try
+        {
+            RunFrame(realDelta);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void RunFrame(float realDelta)
+    {
+        _network.Latch();
         Time.unscaledDeltaTime = realDelta;
         Time.RealtimeAsDouble += realDelta;
         var gameDelta = Math.Min(realDelta, Time.maximumDeltaTime) * Time.timeScale;
@@ -178,7 +196,9 @@ public sealed partial class World
     {
         // Hosts report the state every frame: only a change is queued.
         var last = _focusChanges.Count > 0 ? _focusChanges[^1] : HasFocus;
-        if (last != focused) _focusChanges.Add(focused);
+        if (last == focused) return;
+        _focusChanges.Add(focused);
+        Hear(InputEvent.Focus(focused));
     }
 
     private void DeliverFocusChanges()

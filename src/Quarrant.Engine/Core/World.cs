@@ -24,6 +24,7 @@ public sealed partial class World
     private readonly List<GameObject> _building = new();
     private int _buildDepth;
     private long _nextId;
+    private readonly FrameReachability _network;
     private double _fixedAccumulator;
     private bool _structureDirty;
 
@@ -40,7 +41,9 @@ public sealed partial class World
         Prefs = options.Prefs ?? new MemoryPrefsStore();
         Random = options.Random ?? new SeededRandom(0);
         Clock = options.Clock ?? new SimulatedClock(options.ClockStart ?? SimulatedClock.DefaultStart, () => Time.RealtimeAsDouble);
-        Network = options.Network ?? new FixedReachability(NetworkReachability.NotReachable);
+        _network = new FrameReachability(options.Network ?? new FixedReachability(NetworkReachability.NotReachable), () => _inFrame);
+        Input.Heard = Hear;
+        Input.Pad.Heard = Hear;
         Application = options.Application ?? new BasicApplication("0.0.0");
         Window = options.Window ?? new MemoryWindowControl();
         Web = options.Web ?? new RecordingWebClient();
@@ -63,7 +66,10 @@ public sealed partial class World
     public IPrefsStore Prefs { get; }
     public IRandomSource Random { get; }
     public IClock Clock { get; }
-    public INetworkReachability Network { get; }
+    /// <summary>How the machine reaches the internet; a frame sees one answer from its start to its end.</summary>
+    public INetworkReachability Network => _network;
+    /// <summary>Where <see cref="Network"/> reads from: the host's (or a replay's) source.</summary>
+    public INetworkReachability NetworkSource => _network.Source;
     public IApplication Application { get; }
     /// <summary>Full screen and the frame-time readout of the window the run is shown in.</summary>
     public IWindowControl Window { get; }
