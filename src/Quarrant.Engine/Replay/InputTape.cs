@@ -12,14 +12,20 @@ namespace Quarrant.Engine.Replay;
 /// </summary>
 public sealed class InputTape
 {
-    private readonly List<float> _steps = new();
-    private readonly List<int> _firstEvent = new();
+    /// <summary>Frames kept in one block of the tape: a new block is taken only every so many frames, so recording makes no garbage frame by frame.</summary>
+    public const int FramesPerBlock = 8192;
+
+    private readonly List<float[]> _steps = new();
+    private readonly List<int[]> _firstEvent = new();
     private readonly List<InputEvent> _events = new();
     private readonly List<InputEvent> _waiting = new();
+    private int _frames;
     private double _seconds;
 
+    public InputTape() => AddBlock();
+
     /// <summary>Frames on the tape.</summary>
-    public int FrameCount => _steps.Count;
+    public int FrameCount => _frames;
 
     /// <summary>Events on the tape, of every frame.</summary>
     public int EventCount => _events.Count;
@@ -28,23 +34,39 @@ public sealed class InputTape
     public double Seconds => _seconds;
 
     /// <summary>The real seconds a frame was stepped by.</summary>
-    public float StepOf(int frame) => _steps[frame];
+    public float StepOf(int frame)
+    {
+        if ((uint)frame >= (uint)_frames) throw new ArgumentOutOfRangeException(nameof(frame));
+        return _steps[frame / FramesPerBlock][frame % FramesPerBlock];
+    }
+
+    private int FirstEventOf(int frame) => _firstEvent[frame / FramesPerBlock][frame % FramesPerBlock];
 
     /// <summary>The events handed over before a frame, in the order they came.</summary>
     public ReadOnlySpan<InputEvent> EventsOf(int frame)
     {
-        var first = _firstEvent[frame];
-        var end = frame + 1 < _firstEvent.Count ? _firstEvent[frame + 1] : _events.Count;
+        if ((uint)frame >= (uint)_frames) throw new ArgumentOutOfRangeException(nameof(frame));
+        var first = FirstEventOf(frame);
+        var end = frame + 1 < _frames ? FirstEventOf(frame + 1) : _events.Count;
         return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events).Slice(first, end - first);
     }
 
     /// <summary>Adds a frame: its step and the events before it (recording, or reading a tape back).</summary>
     public void AddFrame(float step, ReadOnlySpan<InputEvent> events)
     {
-        _steps.Add(step);
-        _firstEvent.Add(_events.Count);
+        if (_frames == _steps.Count * FramesPerBlock) AddBlock();
+        var at = _frames % FramesPerBlock;
+        _steps[^1][at] = step;
+        _firstEvent[^1][at] = _events.Count;
         foreach (var e in events) _events.Add(e);
+        _frames++;
         _seconds += step;
+    }
+
+    private void AddBlock()
+    {
+        _steps.Add(new float[FramesPerBlock]);
+        _firstEvent.Add(new int[FramesPerBlock]);
     }
 
     internal void Hear(InputEvent e) => _waiting.Add(e);

@@ -100,7 +100,7 @@ public class ExistingSaveTests : SaveDirTest
     }
 
     [Fact]
-    public void Opening_and_changing_it_keeps_its_mark_layout_and_every_other_row()
+    public void Opening_and_changing_it_keeps_its_mark_and_every_other_row_and_adds_the_newer_tables_empty()
     {
         var before = FileContents();
 
@@ -114,11 +114,16 @@ public class ExistingSaveTests : SaveDirTest
         }
 
         Assert.Equal(GameSave.ApplicationId, Pragma(SavePath, "application_id"));
-        Assert.Equal(3, Pragma(SavePath, "user_version"));
+        // Brought up to the layout of this build: the tables it lacked were made, empty.
+        Assert.Equal(GameSave.CreateSchema().Version, Pragma(SavePath, "user_version"));
         var after = FileContents();
+        // The tables of the finished runs, the replays and the daily bests came with layout 4: there now, and empty.
+        string[] newer = ["runs", "replays", "daily"];
+        bool IsNewer(string line) => newer.Any(t => line.StartsWith(t + ": ", StringComparison.Ordinal) || line.StartsWith("sqlite_autoindex_" + t + "_", StringComparison.Ordinal));
+        Assert.Equal(newer.Length, after.Count(l => IsNewer(l) && l.Contains("CREATE TABLE", StringComparison.Ordinal)));
         Assert.Equal(
             before.Select(l => l.Replace("prefs: currentLevel | 0 | 7 |", "prefs: currentLevel | 0 | 8 |").Replace("items: coins | 1234", "items: coins | 1235")),
-            after);
+            after.Where(l => !IsNewer(l)));
         Assert.Contains("prefs: currentLevel | 0 | 8 | NULL | NULL", after);
         Assert.Empty(Log.Lines);
         Assert.Empty(Directory.GetFiles(Dir, "save.db.*-*"));
