@@ -6,7 +6,8 @@ namespace Quarrant.Desktop;
 /// <summary>
 /// One label's text as it was last drawn: broken into lines (kept until the text, its size, its box,
 /// best fit or boldness change) and placed as glyph quads (kept until the lines or the box's place,
-/// alignment or pixel scale change). A label that stays as it is costs no layout and no allocation.
+/// alignment or pixel scale change, or the glyphs move). A label that stays as it is costs no layout and no
+/// allocation.
 /// </summary>
 internal sealed class CachedTextLayout
 {
@@ -24,6 +25,7 @@ internal sealed class CachedTextLayout
 
     private int _placedLayout = -1;
     private float _x = float.NaN, _y = float.NaN, _detail = float.NaN, _viewHeight = float.NaN;
+    private int _generation = -1;
     private TextAnchor _align;
 
     public TextLayout.Block Block { get; private set; } = Nothing;
@@ -58,12 +60,17 @@ internal sealed class CachedTextLayout
         return true;
     }
 
-    /// <summary>True when the glyph quads must be placed again for this box position, alignment and scale.</summary>
-    public bool NeedsPlacement(float x, float y, TextAnchor align, float detail, float viewHeight) =>
-        _placedLayout != LayoutCount || !x.Equals(_x) || !y.Equals(_y) || align != _align || !detail.Equals(_detail) || !viewHeight.Equals(_viewHeight);
+    /// <summary>
+    /// True when the glyph quads must be placed again for this box position, alignment and scale, or because
+    /// the glyphs moved (the sheet they are in was started afresh: another <paramref name="generation"/>).
+    /// </summary>
+    public bool NeedsPlacement(float x, float y, TextAnchor align, float detail, float viewHeight, int generation = 0) =>
+        _placedLayout != LayoutCount || !x.Equals(_x) || !y.Equals(_y) || align != _align || !detail.Equals(_detail) || !viewHeight.Equals(_viewHeight) ||
+        generation != _generation;
 
-    public void StartPlacement(float x, float y, TextAnchor align, float detail, float viewHeight)
+    public void StartPlacement(float x, float y, TextAnchor align, float detail, float viewHeight, int generation = 0)
     {
+        _generation = generation;
         _placedLayout = LayoutCount;
         _x = x;
         _y = y;

@@ -16,6 +16,7 @@ internal sealed class FontFace
     private readonly Glyph[] _glyphs;
     private readonly Dictionary<int, int> _byCodepoint;
     private readonly int _fallback;
+    private readonly int _fallbackCodepoint;
 
     public FontFace(int baseSize, bool builtIn, int[] codepoints, Glyph[] glyphs)
     {
@@ -25,6 +26,7 @@ internal sealed class FontFace
         _byCodepoint = new Dictionary<int, int>(codepoints.Length);
         for (var i = 0; i < codepoints.Length; i++) _byCodepoint.TryAdd(codepoints[i], i);
         _fallback = _byCodepoint.TryGetValue('?', out var q) ? q : 0;
+        _fallbackCodepoint = codepoints.Length > 0 ? codepoints[_fallback] : '?';
     }
 
     /// <summary>Pixel height the glyphs were rasterised at; text of another size is scaled from it.</summary>
@@ -37,6 +39,9 @@ internal sealed class FontFace
 
     public ref readonly Glyph this[int codepoint] =>
         ref _glyphs[_byCodepoint.TryGetValue(codepoint, out var i) ? i : _fallback];
+
+    /// <summary>The character drawn for <paramref name="codepoint"/>: itself, or "?" when the face lacks it.</summary>
+    public int Drawn(int codepoint) => _byCodepoint.ContainsKey(codepoint) ? codepoint : _fallbackCodepoint;
 
     /// <summary>Width of a line of text at a size (a line break ends the measurement).</summary>
     public float Measure(ReadOnlySpan<char> text, float size)

@@ -5,22 +5,31 @@ using Quarrant.Engine.Services;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// The regular and bold faces the window draws with, packed into one texture together with a block of
-/// opaque white that shapes are drawn with, so shapes and text of any face go to the screen in one
-/// batch. The texture holds coverage only, one byte a texel, read as premultiplied white, with mipmaps
-/// made here rather than by the GL, which is slow at it in software. Without a bold face, bold is drawn
-/// twice, a hair apart.
+/// The regular and bold faces the window draws with, in one texture together with a block of opaque
+/// white that shapes are drawn with, so shapes and text of any face go to the screen in one batch. The
+/// machine's TrueType faces are rasterised for the pixel size each text is shown at, as it is needed, into
+/// a <see cref="GlyphSheet"/>, so text is crisp at every size of window and on high-density screens; their
+/// metrics (measuring, wrapping) come from one large rasterisation, so a text is laid out alike at every
+/// size. Raylib's small built-in font, the last resort, is packed once with mipmaps made here rather than
+/// by the GL, which is slow at it in software. Without a bold face, bold is drawn twice, a hair apart.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    /// <summary>Transparent pixels around every glyph, part of its quad (as raylib draws them).</summary>
+    /// <summary>Transparent pixels around every glyph of the built-in font, part of its quad (as raylib draws them).</summary>
     public const int GlyphPadding = 4;
     private const int WhiteSize = 8;
+    /// <summary>Text is rasterised at exactly its pixel size up to this size, and on a fine ladder of sizes above it.</summary>
+    public const int ExactUpTo = 96;
+    /// <summary>Largest size text is rasterised at; larger text is that raster magnified.</summary>
+    public const int LargestRaster = 320;
+    /// <summary>Smallest size text is rasterised at.</summary>
+    public const int SmallestRaster = 4;
 
     private Atlas? _pending;
     private readonly bool _pointFilter;
     private Texture2D _texture;
     private bool _loaded;
+    private readonly byte[][] _faceFiles = Array.Empty<byte[]>();
 
     private FontSet(Atlas atlas, bool pointFilter)
     {
@@ -32,16 +41,90 @@ internal sealed unsafe class FontSet : IDisposable
         WhiteV = (WhiteSize / 2f) / atlas.Height;
     }
 
+    private FontSet(FontFace[] faces, byte[][] files)
+    {
+        Regular = faces[0];
+        Bold = faces.Length > 1 ? faces[1] : null;
+        _faceFiles = files;
+        Sheet = new GlyphSheet();
+        WhiteU = Sheet.WhiteU;
+        WhiteV = Sheet.WhiteV;
+    }
+
     public FontFace Regular { get; }
     public FontFace? Bold { get; }
+    /// <summary>Where glyphs rasterised for their size are kept; null for the built-in font, which is drawn from its one size.</summary>
+    public GlyphSheet? Sheet { get; }
     /// <summary>The texture, once <see cref="Upload"/> made it; 0 before.</summary>
-    public uint TextureId => _texture.Id;
+    public uint TextureId => Sheet?.TextureId ?? _texture.Id;
     /// <summary>Texture coordinates of an opaque white texel: shapes are drawn with it.</summary>
     public float WhiteU { get; }
     public float WhiteV { get; }
 
     public FontFace Face(bool bold) => bold && Bold != null ? Bold : Regular;
     public bool FakesBold(bool bold) => bold && Bold == null;
+
+    /// <summary>
+    /// The pixel size a text shown <paramref name="devicePixels"/> high is rasterised at: that size itself,
+    /// rounded, up to <see cref="ExactUpTo"/>; above it the nearest of a ladder of 24 sizes to a doubling
+    /// (at most 2 % off), so animated text makes few rasters; 0 for text too small to see.
+    /// </summary>
+    public static int RasterSize(float devicePixels)
+    {
+        if (!(devicePixels >= 1f) || !float.IsFinite(devicePixels)) return 0;
+        if (devicePixels <= ExactUpTo) return Math.Max(SmallestRaster, (int)MathF.Round(devicePixels));
+        var step = MathF.Round(MathF.Log2(devicePixels / ExactUpTo) * 24f);
+        return Math.Min(LargestRaster, (int)MathF.Round(ExactUpTo * MathF.Pow(2f, step / 24f)));
+    }
+
+    /// <summary>
+    /// The glyphs of <paramref name="codepoints"/> in a face at a raster size, rasterised now if they are not
+    /// in the sheet yet (all that are missing in one go), into <paramref name="into"/>.
+    /// </summary>
+    public void Sized(bool bold, int pixelSize, ReadOnlySpan<int> codepoints, Span<SizedGlyph> into)
+    {
+        var sheet = Sheet!;
+        var face = bold && Bold != null ? 1 : 0;
+        Span<int> missing = stackalloc int[Math.Min(codepoints.Length, 256)];
+        var count = 0;
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            if (sheet.TryGet(GlyphSheet.Key(face, pixelSize, codepoints[i]), out into[i])) continue;
+            if (count < missing.Length && missing[..count].IndexOf(codepoints[i]) < 0) missing[count++] = codepoints[i];
+        }
+        if (count == 0) return;
+        Rasterise(face, pixelSize, missing[..count]);
+        for (var i = 0; i < codepoints.Length; i++)
+            if (!sheet.TryGet(GlyphSheet.Key(face, pixelSize, codepoints[i]), out into[i])) into[i] = default;
+    }
+
+    private void Rasterise(int face, int pixelSize, ReadOnlySpan<int> codepoints)
+    {
+        var file = _faceFiles[face];
+        GlyphInfo* glyphs;
+        fixed (byte* d = file)
+        fixed (int* c = codepoints)
+            glyphs = Raylib.LoadFontData(d, file.Length, pixelSize, c, codepoints.Length, FontType.Default);
+        try
+        {
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                // A face without the character gets nothing; the layout draws its "?" there.
+                var info = glyphs != null ? glyphs[i] : default;
+                Sheet!.Add(GlyphSheet.Key(face, pixelSize, codepoints[i]), info);
+            }
+        }
+        finally
+        {
+            if (glyphs != null) Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    /// <summary>At the start of a frame's drawing: a full sheet of glyphs is started afresh.</summary>
+    public void BeginFrame() => Sheet?.BeginFrame();
+
+    /// <summary>Before drawing with the texture: glyphs rasterised since the last drawing are sent to the GL.</summary>
+    public void Flush() => Sheet?.Flush();
 
     /// <summary>Finds, rasterises and uploads the faces (raylib's built-in font if there is none); needs the window.</summary>
     public static FontSet Load(ILog log)
@@ -67,7 +150,23 @@ internal sealed unsafe class FontSet : IDisposable
         }
         using var bold = RasterFace(FontLoader.FindBold(), codepoints, log);
         var faces = bold != null ? new[] { regular, bold } : new[] { regular };
-        return new FontSet(Pack(faces, FontLoader.BaseSize, GlyphPadding, mipmaps: true), pointFilter: false);
+        return new FontSet(faces.Select(f => Metrics(f, FontLoader.BaseSize)).ToArray(), faces.Select(f => f.File!).ToArray());
+    }
+
+    /// <summary>A face's metrics from its large rasterisation: where each glyph goes and how far the pen moves (its pixels stay out of any texture).</summary>
+    private static FontFace Metrics(RasterisedFace face, int baseSize)
+    {
+        var glyphs = new Glyph[face.Codepoints.Length];
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var info = face.Glyphs[i];
+            var image = info.Image;
+            var advance = info.AdvanceX != 0 ? info.AdvanceX : image.Width;
+            var cp = face.Codepoints[i];
+            var visible = image.Width > 0 && image.Height > 0 && cp != ' ' && cp != '\t';
+            glyphs[i] = new Glyph(info.OffsetX, info.OffsetY, image.Width, image.Height, advance, 0, 0, 0, 0, visible);
+        }
+        return new FontFace(baseSize, false, face.Codepoints, glyphs);
     }
 
     /// <summary>Raylib's small pixel font, the last resort; needs the window.</summary>
@@ -81,9 +180,10 @@ internal sealed unsafe class FontSet : IDisposable
         return new FontSet(Pack(new[] { face }, font.BaseSize, font.GlyphPadding, mipmaps: false), pointFilter: true);
     }
 
-    /// <summary>Makes the texture from the packed pixels and frees them; on the thread that opened the window.</summary>
+    /// <summary>Makes the texture (from the packed pixels, which are freed, or the glyph sheet); on the thread that opened the window.</summary>
     public void Upload()
     {
+        Sheet?.Upload();
         if (_pending is not { } atlas) return;
         _pending = null;
         byte* wide = null;
@@ -123,6 +223,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         _pending?.Dispose();
         _pending = null;
+        Sheet?.Dispose();
         if (!_loaded) return;
         _loaded = false;
         Raylib.UnloadTexture(_texture);
@@ -149,10 +250,11 @@ internal sealed unsafe class FontSet : IDisposable
         }
     }
 
-    /// <summary>One face's glyph bitmaps as raylib rasterised them.</summary>
-    internal sealed class RasterisedFace(int[] codepoints, GlyphInfo* glyphs, bool ownsGlyphs, bool builtIn) : IDisposable
+    /// <summary>One face's glyph bitmaps as raylib rasterised them (and the face's file, to rasterise it at other sizes).</summary>
+    internal sealed class RasterisedFace(int[] codepoints, GlyphInfo* glyphs, bool ownsGlyphs, bool builtIn, byte[]? file = null) : IDisposable
     {
         public int[] Codepoints { get; } = codepoints;
+        public byte[]? File { get; } = file;
         public GlyphInfo* Glyphs { get; private set; } = glyphs;
         public bool BuiltIn { get; } = builtIn;
 
@@ -189,7 +291,7 @@ internal sealed unsafe class FontSet : IDisposable
             log.Line($"Could not load the font '{path}'.");
             return null;
         }
-        return new RasterisedFace(codepoints, glyphs, true, false);
+        return new RasterisedFace(codepoints, glyphs, true, false, data);
     }
 
     /// <summary>Packs the faces' glyphs (tallest first) into the smallest power-of-two sheet that holds them.</summary>
@@ -266,8 +368,8 @@ internal sealed unsafe class FontSet : IDisposable
         return new Atlas(pixels, total, width, height, levels, result);
     }
 
-    /// <summary>Writes a glyph bitmap's coverage (one byte a texel).</summary>
-    private static void CopyAlpha(Image image, byte* atlas, int atlasWidth, int x0, int y0)
+    /// <summary>Writes a glyph bitmap's coverage (one byte a texel) into a sheet of <paramref name="atlasWidth"/> texels a row.</summary>
+    internal static void CopyAlpha(Image image, byte* atlas, int atlasWidth, int x0, int y0)
     {
         var src = (byte*)image.Data;
         var bpp = image.Format switch

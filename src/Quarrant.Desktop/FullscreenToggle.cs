@@ -13,9 +13,16 @@ internal sealed class FullscreenToggle
     private int _width, _height;
     private bool _saved;
 
+    /// <summary>The window covers its monitor, as read from the window itself.</summary>
+    public static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>While full screen: the place and size the window goes back to, if known.</summary>
+    public (int x, int y, int width, int height)? Windowed =>
+        IsFullScreen && _saved ? ((int)_position.X, (int)_position.Y, _width, _height) : null;
+
     public void Toggle()
     {
-        var wasFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var wasFull = IsFullScreen;
         if (!wasFull)
         {
             _position = Raylib.GetWindowPosition();

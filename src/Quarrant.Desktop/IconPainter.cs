@@ -33,6 +33,8 @@ internal static class IconPainter
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             Rlgl.DisableBackfaceCulling();
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            // The captions' glyphs were rasterised for this picture just now.
+            fonts.Flush();
             list.Draw(fonts.TextureId);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();

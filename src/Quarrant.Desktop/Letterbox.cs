@@ -3,14 +3,19 @@ using System.Numerics;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// Where the game's fixed logical screen sits inside the window: as large as fits, aspect kept,
-/// centred, with bars on the sides that are left over. Window points are y-down from the top-left
-/// corner; logical points are y-up from the bottom-left corner, as the engine wants them.
+/// Where the game's logical screen sits inside the window: as large as fits, aspect kept, centred. The
+/// screen takes the window's shape between 9:16 and 16:9, so it fills most windows; the rest of a window
+/// shaped beyond those (the <see cref="View"/> outside the screen) shows the scene's backdrop. Window
+/// points are y-down from the top-left corner; logical points are y-up from the bottom-left corner, as
+/// the engine wants them.
 /// </summary>
 public readonly record struct Letterbox(float X, float Y, float Width, float Height, float Scale, Vector2 Logical)
 {
     /// <summary>Nothing is visible (minimised or zero-sized window).</summary>
     public bool IsEmpty => !(Width >= 1f && Height >= 1f);
+
+    /// <summary>The whole window in logical pixels: the screen, and the bands of backdrop beside or above it.</summary>
+    public Vector2 View => IsEmpty ? Logical : new Vector2(MathF.Max(Logical.X, (2f * X + Width) / Scale), MathF.Max(Logical.Y, (2f * Y + Height) / Scale));
 
     public static Letterbox Fit(Vector2 window, Vector2 logical)
     {
@@ -35,14 +40,15 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
     /// How many render-target pixels each logical pixel gets, for a window whose content is
     /// <paramref name="windowPixelScale"/> device pixels per logical pixel. The frame is drawn at twice
     /// the size it is shown (so the downscale smooths edges), never below the logical size and never
-    /// past <paramref name="maxSide"/> pixels. Rounded up to quarter steps so resizing a window doesn't
-    /// make a new target on every pixel.
+    /// past <paramref name="maxSide"/> pixels on the picture's longer side (<paramref name="picture"/>,
+    /// in logical pixels). Rounded up to quarter steps so resizing a window doesn't make a new target on
+    /// every pixel.
     /// </summary>
-    public static float RenderScale(float windowPixelScale, Vector2 logical, int maxSide = 4096)
+    public static float RenderScale(float windowPixelScale, Vector2 picture, int maxSide = 4096)
     {
         var s = float.IsFinite(windowPixelScale) && windowPixelScale > 0 ? windowPixelScale * 2f : 1f;
         s = MathF.Ceiling(s * 4f) / 4f;
-        var longest = MathF.Max(logical.X, logical.Y);
+        var longest = MathF.Max(picture.X, picture.Y);
         if (longest > 0 && longest * s > maxSide) s = MathF.Floor(maxSide / longest * 4f) / 4f;
         return MathF.Max(1f, s);
     }

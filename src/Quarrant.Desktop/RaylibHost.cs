@@ -11,8 +11,9 @@ using Quarrant.Hosting;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// The game in a window: the session steps once a frame on the real frame time, the logical screen is
-/// drawn into an off-screen picture and shown letterboxed, the mouse is one finger. The command line,
+/// The game in a window: the session steps once a frame on the real frame time, the logical screen takes
+/// the window's shape (live, as the window is resized), is drawn into an off-screen picture the size of the
+/// window and shown over it, the mouse is one finger, and the window is put back where it was last time. The command line,
 /// the save data, the first scene, the sound device and the fonts are read and made on worker threads
 /// while the window opens.
 /// </summary>
@@ -23,8 +24,6 @@ public static class RaylibHost
     public const float MaxFrameTime = 0.25f;
     /// <summary>Frame rate when the monitor's rate can't be read.</summary>
     public const int FallbackFrameRate = 60;
-
-    private static readonly Color BarColor = new(0, 0, 0, 255);
 
     /// <summary>
     /// The program: the command line is read on a worker thread while this thread (which owns the
@@ -47,8 +46,8 @@ public static class RaylibHost
         {
             if (options.Headless) return HeadlessHost.Run(options);
             // The data directory is claimed here: a second copy on it stops with one line, its window unseen.
-            startup.Begin(options, ExpectedRenderScale(size));
-            optionsReady.SetResult(options);
+            startup.Begin(options, Environment.GetEnvironmentVariable(WindowSizeVariable));
+            optionsReady.SetResult(startup.Options!);
             return windowDone.Task.GetAwaiter().GetResult();
         }));
 
@@ -86,7 +85,8 @@ public static class RaylibHost
         foreach (var a in args)
         {
             if (a.StartsWith('@')) return false; // a response file may say anything
-            if (a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version" || a.StartsWith("--headless", StringComparison.Ordinal))
+            if (a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version" || a.StartsWith("--headless", StringComparison.Ordinal)
+                || a.StartsWith("--export-sounds", StringComparison.Ordinal))
                 return false;
         }
         return true;
@@ -105,11 +105,11 @@ public static class RaylibHost
         QuietLibraryLog();
         var startup = new WindowStartup(log);
         // Before the window opens: a second copy on the same data directory stops with one line and no window.
-        startup.Begin(options, ExpectedRenderScale(size));
-        if (!OpenWindow(size)) return NoWindow(log, startup);
+        startup.Begin(options, Environment.GetEnvironmentVariable(WindowSizeVariable));
+        if (!OpenWindow((startup.Window!.Width, startup.Window.Height))) return NoWindow(log, startup);
         try
         {
-            return RunWindowed(options, log, startup);
+            return RunWindowed(startup.Options!, log, startup);
         }
         finally
         {
@@ -117,22 +117,27 @@ public static class RaylibHost
         }
     }
 
-    /// <summary>The window's starting size: <see cref="WindowSizeVariable"/> if it is set right (a wrong one is said in the log), else the options'.</summary>
+    /// <summary>
+    /// The size the window first opens at, hidden, while the options are read: <see cref="WindowSizeVariable"/>
+    /// if it is set right (a wrong one is said in the log), else the options'. The run's own size is settled
+    /// once the options are read (see <see cref="WindowPlan"/>).
+    /// </summary>
     private static (int width, int height) WindowSize(HostOptions? options, ILog log)
     {
         var sizeText = Environment.GetEnvironmentVariable(WindowSizeVariable);
         var defaults = new HostOptions();
         var size = ParseWindowSize(sizeText) ?? (options?.WindowWidth ?? defaults.WindowWidth, options?.WindowHeight ?? defaults.WindowHeight);
         if (!string.IsNullOrWhiteSpace(sizeText) && ParseWindowSize(sizeText) == null)
-            log.Error($"quarrant: {WindowSizeVariable}='{sizeText}' is not WIDTHxHEIGHT with two whole numbers from 1 to 16384 (e.g. 540x960); opening the window at {size.width}x{size.height}.");
+            log.Error($"quarrant: {WindowSizeVariable}='{sizeText}' is not WIDTHxHEIGHT with two whole numbers from 1 to {ScreenShape.MaxSide} (e.g. 540x960); opening the window at {size.width}x{size.height}.");
         return size;
     }
 
     /// <summary>The picture's pixel scale for a window of this size on an ordinary screen (a high-DPI one corrects it).</summary>
-    private static float ExpectedRenderScale((int width, int height) size)
+    internal static float ExpectedRenderScale((int width, int height) size)
     {
-        var logical = WindowStartup.LogicalScreen;
-        return Letterbox.RenderScale(Letterbox.Fit(new Vector2(size.width, size.height), logical).Scale, logical);
+        var window = new Vector2(size.width, size.height);
+        var box = Letterbox.Fit(window, ScreenShape.Logical(window.X, window.Y));
+        return Letterbox.RenderScale(box.Scale, box.View);
     }
 
     /// <summary>
@@ -168,13 +173,18 @@ public static class RaylibHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(135, 240);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             // Only the monitor's own rate syncs to it; an explicit rate (or none) is kept by the frame timer.
             if (options.MaxFps == null) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             Raylib.SetTargetFPS(FrameRateCap(options.MaxFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+            // The window's place is kept with the same F11 switch the keys and the options work.
+            var keeper = new WindowKeeper(startup.DataDirectory, log, startup.WindowControl.Switch);
+            var plan = startup.Window!;
+            keeper.Prepare(plan.Width, plan.Height, plan.Remembered);
             // The options are good and the data directory is ours: the window may be seen.
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            return RunWindow(options, log, startup);
+            keeper.Shown();
+            return RunWindow(options, log, startup, keeper);
         }
         finally
         {
@@ -183,22 +193,23 @@ public static class RaylibHost
         }
     }
 
-    private static int RunWindow(HostOptions options, ILog log, WindowStartup startup)
+    private static int RunWindow(HostOptions options, ILog log, WindowStartup startup, WindowKeeper keeper)
     {
         var fonts = startup.Fonts.GetAwaiter().GetResult() ?? FontSet.BuiltIn();
         using var fontsOwner = fonts;
         fonts.Upload();
         // While the session is still being made: the picture, and a first draw of each kind so the
         // GL has its shaders ready for the first frame.
-        using var target = new RenderTarget(WindowStartup.LogicalScreen);
-        target.EnsureScale(RenderScaleFor(WindowLetterbox(target.Logical)));
+        using var target = new RenderTarget(options.LogicalScreen);
+        var firstBox = WindowLetterbox(options.LogicalScreen);
+        target.EnsureView(options.LogicalScreen, firstBox.View);
+        target.EnsureScale(RenderScaleFor(firstBox));
         WarmGl(target, fonts);
         using var audio = startup.Audio.GetAwaiter().GetResult();
         using var session = startup.Session!.GetAwaiter().GetResult();
         using var renderer = startup.Renderer!.GetAwaiter().GetResult() ?? new WorldRenderer(new TextRenderer(fonts), log);
         // The first frame, made on a worker, ends the run like any other frame that a fault escapes.
         if (startup.FirstFrameFault is { } firstFault) return session.Finish(session.Fail(firstFault));
-        target.EnsureLogical(session.World.ScreenSize);
         var input = new WindowInput();
         var window = startup.WindowControl;
         var overlay = window.Overlay;
@@ -206,13 +217,16 @@ public static class RaylibHost
         double? startMs = null;
         session.AddDumpSection("frame_ms", (w, _) => stats.Write(w));
         session.AddDumpSection("start_ms", (w, _) => { if (startMs is { } ms) w.WriteNumberValue(Math.Round(ms)); else w.WriteNullValue(); });
+        session.AddDumpSection("window", (w, _) => WindowPlacementFile.Write(w, keeper.Current()));
+        session.ResizeWindowWith((w, h) => Raylib.SetWindowSize(w, h));
         try
         {
-            RunFrames(options, session, target, renderer, input, window, stats, startup.FirstFrameStepped, ms => startMs = ms);
+            RunFrames(options, session, target, renderer, input, window, keeper, stats, startup.FirstFrameStepped, ms => startMs = ms);
         }
         catch (Exception e)
         {
             // A fault the loop could not keep: say so in one line and leave the dump behind.
+            keeper.Finish();
             return session.Finish(session.Fail(e));
         }
 
@@ -221,7 +235,8 @@ public static class RaylibHost
         {
             // A window that was never visible has drawn nothing yet: draw the last frame now.
             if (!target.HasFrame) DrawFrame(target, renderer, session, target.Scale > 0 ? target.Scale : 2f, overlay);
-            var error = target.SavePng(shot);
+            // What the window shows, at the window's own size in pixels.
+            var error = target.SavePng(shot, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
             if (error != null)
             {
                 log.Error($"Could not save the screenshot to '{shot}': {error}");
@@ -229,11 +244,12 @@ public static class RaylibHost
             }
         }
         if (!session.WriteDump()) exit = 1;
+        keeper.Finish();
         return session.Finish(exit);
     }
 
     private static void RunFrames(HostOptions options, GameSession session, RenderTarget target, WorldRenderer renderer,
-        WindowInput input, DesktopWindowControl window, FrameStats stats, bool firstFrameStepped, Action<double> firstFrame)
+        WindowInput input, DesktopWindowControl window, WindowKeeper keeper, FrameStats stats, bool firstFrameStepped, Action<double> firstFrame)
     {
         var overlay = window.Overlay;
         var clock = Stopwatch.StartNew();
@@ -241,7 +257,10 @@ public static class RaylibHost
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !session.IsQuitRequested && !(options.Frames is { } limit && frames >= limit))
         {
-            var box = WindowLetterbox(session.World.ScreenSize);
+            // The screen takes the window's shape: the world is told before the frame that reads input on it.
+            var screen = ScreenForWindow(session.World.ScreenSize);
+            session.World.ResizeScreen(screen);
+            var box = WindowLetterbox(screen);
             if (frames > 0 || !firstFrameStepped)
             {
                 input.Read(session.World, box);
@@ -255,10 +274,11 @@ public static class RaylibHost
             window.Apply();
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(BarColor);
             box = WindowLetterbox(session.World.ScreenSize);
+            Raylib.ClearBackground(BarColor(session));
             if (!box.IsEmpty && !Raylib.IsWindowMinimized())
             {
+                target.EnsureView(session.World.ScreenSize, box.View);
                 DrawFrame(target, renderer, session, RenderScaleFor(box), overlay);
                 target.Present(box);
             }
@@ -270,8 +290,21 @@ public static class RaylibHost
             stats.Add(now - last);
             overlay.Add(now - last);
             last = now;
+            keeper.Track(now);
         }
     }
+
+    /// <summary>The logical screen for the window as it is now; a minimised or sizeless window keeps the one it had.</summary>
+    private static Vector2 ScreenForWindow(Vector2 current)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0 || Raylib.IsWindowMinimized()) return current;
+        return ScreenShape.Logical(w, h);
+    }
+
+    /// <summary>Under the picture, should it not reach an edge: the scene's own background, never black.</summary>
+    private static Color BarColor(GameSession session) =>
+        (session.World.MainCamera?.BackgroundColor ?? WorldRenderer.NoCameraBackground).WithAlpha(1f).ToRaylib();
 
     /// <summary>
     /// One tiny draw of each kind a frame makes (text and shapes, a baked sprite, the picture into the
@@ -334,7 +367,7 @@ public static class RaylibHost
         var screenW = Raylib.GetScreenWidth();
         var pixelsPerUnit = screenW > 0 ? Raylib.GetRenderWidth() / (float)screenW : 1f;
         if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit)) pixelsPerUnit = 1f;
-        return Letterbox.RenderScale(box.Scale * pixelsPerUnit, box.Logical);
+        return Letterbox.RenderScale(box.Scale * pixelsPerUnit, box.View);
     }
 
     // Raylib does not survive a failed start of its window system, so a missing X display is caught first.
@@ -346,13 +379,5 @@ public static class RaylibHost
     }
 
     /// <summary>Reads "WIDTHxHEIGHT"; null when absent or not two positive whole numbers.</summary>
-    public static (int width, int height)? ParseWindowSize(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        var parts = text.Trim().ToLowerInvariant().Split('x');
-        if (parts.Length != 2) return null;
-        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
-            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
-        return w is > 0 and <= 16384 && h is > 0 and <= 16384 ? (w, h) : null;
-    }
+    public static (int width, int height)? ParseWindowSize(string? text) => ScreenShape.Parse(text);
 }

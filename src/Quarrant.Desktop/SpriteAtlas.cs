@@ -129,10 +129,13 @@ internal sealed class SpriteAtlas : IDisposable
             }
         var viewHeight = _shapes.ViewHeight;
         var detail = _shapes.Detail;
+        var textDetail = _painter.Text.Detail;
         try
         {
+            // The sheet's pixels are the painters' units: captions are rasterised for them.
             _shapes.ViewHeight = Height;
             _shapes.Detail = 1f;
+            _painter.Text.Detail = 1f;
             foreach (var e in _pending)
             {
                 if (!e.Placed || e.Baked || e.Painted) continue;
@@ -146,6 +149,7 @@ internal sealed class SpriteAtlas : IDisposable
         {
             _shapes.ViewHeight = viewHeight;
             _shapes.Detail = detail;
+            _painter.Text.Detail = textDetail;
             _pending.Clear();
         }
     }
@@ -166,6 +170,7 @@ internal sealed class SpriteAtlas : IDisposable
         }
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _painter.Text.Fonts.Flush();
         _bakeList.Draw(_shapes.TextureId);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -176,6 +181,17 @@ internal sealed class SpriteAtlas : IDisposable
             BakeCount++;
         }
         _painted.Clear();
+    }
+
+    /// <summary>
+    /// The glyph sheet was started afresh: pictures painted but not yet drawn into the sheet used glyphs
+    /// that have moved, so they are painted again when a frame next shows them.
+    /// </summary>
+    public void ForgetPainting()
+    {
+        foreach (var e in _painted) e.Painted = false;
+        _painted.Clear();
+        _bakeList.Clear();
     }
 
     private bool Place(Entry e)

@@ -30,6 +30,9 @@ internal sealed class SpritePainter
         _text = text;
     }
 
+    /// <summary>The text the layers' captions are written with.</summary>
+    public TextRenderer Text => _text;
+
     /// <param name="center">The sprite's centre, y up, in the painters' space.</param>
     /// <param name="scale">Pixels per sprite unit on each axis (negative mirrors the layers' places).</param>
     /// <param name="rotation">Degrees, counter-clockwise.</param>

@@ -6,13 +6,17 @@ namespace Quarrant.Desktop;
 
 /// <summary>
 /// Writes text as glyph quads of the font texture into a <see cref="DrawList"/>. Sizes are line heights
-/// in logical pixels; positions handed in are y down unless they are screen rectangles. Glyphs are
-/// placed as raylib places them, so measuring and drawing agree with the faces' own metrics.
+/// in logical pixels; positions handed in are y down unless they are screen rectangles. The pen moves as
+/// the faces' own metrics say, so measuring and drawing agree; each glyph is drawn from a raster of the
+/// pixel size the text is shown at (<see cref="Detail"/> device pixels to a logical one), its quad on
+/// whole device pixels, so text is as sharp as the screen allows.
 /// </summary>
 internal sealed class TextRenderer
 {
     private readonly Func<string, float, float> _measureRegular;
     private readonly Func<string, float, float> _measureBold;
+    private int[] _codepoints = new int[64];
+    private SizedGlyph[] _sized = new SizedGlyph[64];
 
     public TextRenderer(FontSet fonts)
     {
@@ -42,7 +46,7 @@ internal sealed class TextRenderer
     /// </summary>
     public Vector2 DrawBlock(DrawList list, CachedTextLayout text, ScreenRect rect, TextAnchor align, bool bold, EngineColor color)
     {
-        if (text.NeedsPlacement(rect.X, rect.Y + rect.Height, align, Detail, ViewHeight)) Place(text, rect, align, bold);
+        if (text.NeedsPlacement(rect.X, rect.Y + rect.Height, align, Detail, ViewHeight, SheetGeneration)) Place(text, rect, align, bold);
         if (color.a > 0f && text.QuadCount > 0)
         {
             list.Begin(DrawList.FontTexture, color);
@@ -58,7 +62,7 @@ internal sealed class TextRenderer
 
     private void Place(CachedTextLayout text, ScreenRect rect, TextAnchor align, bool bold)
     {
-        text.StartPlacement(rect.X, rect.Y + rect.Height, align, Detail, ViewHeight);
+        text.StartPlacement(rect.X, rect.Y + rect.Height, align, Detail, ViewHeight, SheetGeneration);
         var block = text.Block;
         var size = block.FontSize;
         var rectTop = ViewHeight - (rect.Y + rect.Height);
@@ -74,18 +78,44 @@ internal sealed class TextRenderer
         {
             var w = text.LineWidths[i];
             var pos = new Vector2(Snap(LineX(w, rect, align)), Snap(top + i * size));
-            PlaceLine(text, face, block.Lines[i], pos, size);
-            if (Fonts.FakesBold(bold)) PlaceLine(text, face, block.Lines[i], pos + new Vector2(BoldOffset(size), 0), size);
+            PlaceLine(text, face, bold, block.Lines[i], pos, size);
+            if (Fonts.FakesBold(bold)) PlaceLine(text, face, bold, block.Lines[i], pos + new Vector2(BoldOffset(size), 0), size);
             caret = new Vector2(pos.X + w, pos.Y);
         }
         text.Caret = caret;
     }
 
-    private static void PlaceLine(CachedTextLayout text, FontFace face, ReadOnlySpan<char> line, Vector2 topLeft, float size)
+    /// <summary>Which glyphs of the sheet cached text was placed with: they move when it starts afresh.</summary>
+    private int SheetGeneration => Fonts.Sheet?.Generation ?? 0;
+
+    private void PlaceLine(CachedTextLayout text, FontFace face, bool bold, ReadOnlySpan<char> line, Vector2 topLeft, float size)
     {
         var scale = size / face.BaseSize;
         var spacing = face.Spacing(size);
         var pen = topLeft.X;
+        if (Fonts.Sheet != null)
+        {
+            var count = SizeLine(face, bold, line, size, out var raster);
+            if (raster == 0) return;
+            var k = RasterPixel(size, raster);
+            for (int i = 0, n = 0; i < line.Length; n++)
+            {
+                ref readonly var g = ref face[FontFace.NextCodepoint(line, ref i)];
+                var s = _sized[n];
+                if (g.Visible && s.Placed && n < count)
+                {
+                    var x0 = Snap(pen + s.OffsetX * k);
+                    var y0 = Snap(topLeft.Y + s.OffsetY * k);
+                    text.AddQuad(new CachedTextLayout.GlyphQuad
+                    {
+                        X0 = x0, Y0 = y0, X1 = x0 + s.Width * k, Y1 = y0 + s.Height * k,
+                        U0 = s.U0, V0 = s.V0, U1 = s.U1, V1 = s.V1,
+                    });
+                }
+                pen += g.Advance * scale + spacing;
+            }
+            return;
+        }
         for (var i = 0; i < line.Length;)
         {
             ref readonly var g = ref face[FontFace.NextCodepoint(line, ref i)];
@@ -103,14 +133,41 @@ internal sealed class TextRenderer
         }
     }
 
+    /// <summary>
+    /// Logical pixels to one pixel of a raster: a text rasterised at its own size (rounded to whole pixels)
+    /// is shown one raster pixel to one device pixel, a hair off its size rather than a hair blurred; a
+    /// larger one from the ladder of sizes is scaled to its size.
+    /// </summary>
+    private float RasterPixel(float size, int raster) => raster <= FontSet.ExactUpTo && Detail > 0 ? 1f / Detail : size / raster;
+
+    /// <summary>
+    /// The raster size a line of text is drawn from at this size, and its characters' glyphs at it in
+    /// <see cref="_sized"/>, one for each character of the line (rasterised now where they are missing).
+    /// Returns how many there are.
+    /// </summary>
+    private int SizeLine(FontFace face, bool bold, ReadOnlySpan<char> line, float size, out int raster)
+    {
+        raster = FontSet.RasterSize(size * Detail);
+        if (raster == 0) return 0;
+        if (_codepoints.Length < line.Length)
+        {
+            _codepoints = new int[Math.Max(line.Length, _codepoints.Length * 2)];
+            _sized = new SizedGlyph[_codepoints.Length];
+        }
+        var n = 0;
+        for (var i = 0; i < line.Length;) _codepoints[n++] = face.Drawn(FontFace.NextCodepoint(line, ref i));
+        Fonts.Sized(bold, raster, _codepoints.AsSpan(0, n), _sized.AsSpan(0, n));
+        return n;
+    }
+
     /// <summary>One line with its top-left corner at <paramref name="topLeft"/> (y down), as one item of the list.</summary>
     public void DrawLine(DrawList list, ReadOnlySpan<char> text, Vector2 topLeft, float size, bool bold, EngineColor color)
     {
         if (text.IsEmpty || color.a <= 0f) return;
         list.Begin(DrawList.FontTexture, color);
         var face = Fonts.Face(bold);
-        AddLine(list, face, text, topLeft, size, Vector2.Zero, 1f, 0f);
-        if (Fonts.FakesBold(bold)) AddLine(list, face, text, topLeft + new Vector2(BoldOffset(size), 0), size, Vector2.Zero, 1f, 0f);
+        AddLine(list, face, bold, text, topLeft, size, Vector2.Zero, 1f, 0f);
+        if (Fonts.FakesBold(bold)) AddLine(list, face, bold, text, topLeft + new Vector2(BoldOffset(size), 0), size, Vector2.Zero, 1f, 0f);
         list.End();
     }
 
@@ -136,29 +193,55 @@ internal sealed class TextRenderer
             var w = Measure(line, size, bold);
             // The line's top-left corner relative to the centre, before turning.
             var origin = new Vector2(-w / 2f, -total / 2f + i * size);
-            AddLine(list, face, line, origin, size, center, cos, sin);
-            if (Fonts.FakesBold(bold)) AddLine(list, face, line, origin + new Vector2(BoldOffset(size), 0), size, center, cos, sin);
+            AddLine(list, face, bold, line, origin, size, center, cos, sin);
+            if (Fonts.FakesBold(bold)) AddLine(list, face, bold, line, origin + new Vector2(BoldOffset(size), 0), size, center, cos, sin);
         }
         list.End();
     }
 
     /// <summary>Glyph quads of one line starting at <paramref name="topLeft"/>, turned about <paramref name="pivot"/> and moved there.</summary>
-    private static void AddLine(DrawList list, FontFace face, ReadOnlySpan<char> line, Vector2 topLeft, float size, Vector2 pivot, float cos, float sin)
+    private void AddLine(DrawList list, FontFace face, bool bold, ReadOnlySpan<char> line, Vector2 topLeft, float size, Vector2 pivot, float cos, float sin)
     {
         var scale = size / face.BaseSize;
         var spacing = face.Spacing(size);
         var pen = topLeft.X;
         var turned = sin != 0f || cos != 1f;
-        for (var i = 0; i < line.Length;)
+        var sized = Fonts.Sheet != null;
+        var count = 0;
+        var k = 0f;
+        if (sized)
+        {
+            count = SizeLine(face, bold, line, size, out var raster);
+            if (raster == 0) return;
+            k = RasterPixel(size, raster);
+        }
+        for (int i = 0, n = 0; i < line.Length; n++)
         {
             ref readonly var g = ref face[FontFace.NextCodepoint(line, ref i)];
             if (g.Visible)
             {
-                var x0 = pen + g.QuadX * scale;
-                var y0 = topLeft.Y + g.QuadY * scale;
-                var x1 = x0 + g.QuadWidth * scale;
-                var y1 = y0 + g.QuadHeight * scale;
-                if (!turned) list.Rect(pivot.X + x0, pivot.Y + y0, pivot.X + x1, pivot.Y + y1, g.U0, g.V0, g.U1, g.V1);
+                float x0, y0, x1, y1, u0, v0, u1, v1;
+                if (sized)
+                {
+                    var s = n < count ? _sized[n] : default;
+                    if (!s.Placed) { pen += g.Advance * scale + spacing; continue; }
+                    x0 = pen + s.OffsetX * k;
+                    y0 = topLeft.Y + s.OffsetY * k;
+                    if (!turned)
+                    {
+                        // Upright text lands on whole device pixels.
+                        x0 = Snap(pivot.X + x0) - pivot.X;
+                        y0 = Snap(pivot.Y + y0) - pivot.Y;
+                    }
+                    (x1, y1, u0, v0, u1, v1) = (x0 + s.Width * k, y0 + s.Height * k, s.U0, s.V0, s.U1, s.V1);
+                }
+                else
+                {
+                    x0 = pen + g.QuadX * scale;
+                    y0 = topLeft.Y + g.QuadY * scale;
+                    (x1, y1, u0, v0, u1, v1) = (x0 + g.QuadWidth * scale, y0 + g.QuadHeight * scale, g.U0, g.V0, g.U1, g.V1);
+                }
+                if (!turned) list.Rect(pivot.X + x0, pivot.Y + y0, pivot.X + x1, pivot.Y + y1, u0, v0, u1, v1);
                 else
                 {
                     Vector2 T(float x, float y) => new(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
@@ -166,7 +249,7 @@ internal sealed class TextRenderer
                     var b = T(x0, y1);
                     var c = T(x1, y1);
                     var d = T(x1, y0);
-                    list.Quad(a.X, a.Y, g.U0, g.V0, b.X, b.Y, g.U0, g.V1, c.X, c.Y, g.U1, g.V1, d.X, d.Y, g.U1, g.V0);
+                    list.Quad(a.X, a.Y, u0, v0, b.X, b.Y, u0, v1, c.X, c.Y, u1, v1, d.X, d.Y, u1, v0);
                 }
             }
             pen += g.Advance * scale + spacing;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Quarrant.Engine;
 using Quarrant.Engine.Services;
 using Quarrant.Hosting;
 
@@ -34,19 +32,29 @@ internal sealed class WindowStartup
     /// <summary>A fault that escaped the first frame on the worker; the window ends the run with it as it would in any frame.</summary>
     public Exception? FirstFrameFault { get; private set; }
 
-    /// <summary>The logical screen every scene is drawn in.</summary>
-    public static Vector2 LogicalScreen => new WorldOptions().ScreenSize;
+    /// <summary>The run's options once <see cref="Begin"/> has read them, with the window's size as it will open.</summary>
+    public HostOptions? Options { get; private set; }
+    /// <summary>The size the window opens at, and the placement it is put back to (if any).</summary>
+    public WindowPlan? Window { get; private set; }
+    /// <summary>The run's data directory (claimed by <see cref="Begin"/>).</summary>
+    public string? DataDirectory { get; private set; }
 
     /// <summary>
-    /// Starts the work that needs the options; <paramref name="renderScale"/> is the expected pixel scale
-    /// of the window's picture. First, on the calling thread, reads the input script, finds the first scene
-    /// and claims the data directory: a mistake in any of them, or a directory in use, throws (in the game's
-    /// words) before anything else is started.</summary>
-    public void Begin(HostOptions options, float renderScale)
+    /// Starts the work that needs the options. First, on the calling thread, reads the input script, finds
+    /// the first scene and claims the data directory: a mistake in any of them, or a directory in use,
+    /// throws (in the game's words) before anything else is started. Then the window's size is settled
+    /// (asked for, or remembered in the data directory), and the session starts on a screen of its shape.</summary>
+    public void Begin(HostOptions options, string? sizeVariable)
     {
         var log = _log;
         var plan = SessionPlan.For(options);
         var claim = GameSession.ClaimDataDirectory(options);
+        DataDirectory = claim.Directory;
+        var window = WindowPlan.For(options, sizeVariable, claim.Directory, log);
+        Window = window;
+        options = options with { WindowWidth = window.Width, WindowHeight = window.Height };
+        Options = options;
+        var renderScale = RaylibHost.ExpectedRenderScale((window.Width, window.Height));
         var audio = Audio;
         Session = Task.Run(async () =>
         {

@@ -75,6 +75,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Dictionary<Label, InputField> _fieldLabels = new();
     private readonly Dictionary<GameObject, InputField> _bareFields = new();
     private long _frame;
+    /// <summary>The picture's whole area in logical screen points (y up): the screen, and any bands round it.</summary>
+    private ScreenRect _view;
 
     public WorldRenderer(TextRenderer text, ILog? log = null)
     {
@@ -94,9 +96,10 @@ internal sealed class WorldRenderer : IDisposable
     public void Render(World world, RenderTarget target, double realTime, FrameTimeOverlay? overlay = null)
     {
         _frame++;
+        var view = new ScreenRect(-target.Offset.X, -(target.Logical.Y - target.Screen.Y - target.Offset.Y), target.Logical.X, target.Logical.Y);
         var beneath = world.ShownBeneath is { } b && !ReferenceEquals(b.World, world) ? b : null;
         if (beneath != null) RenderBeneath(world, beneath, target, realTime);
-        var camera = Collect(world, target.Scale, realTime, overlay);
+        var camera = Collect(world, target.Scale, realTime, overlay, view);
         BakeCollected();
         target.Begin();
         // Over a world shown beneath, this world's picture has no background of its own.
@@ -105,7 +108,7 @@ internal sealed class WorldRenderer : IDisposable
         target.End();
     }
 
-    /// <summary>Baking draws into the sprite sheet, so it happens before a picture is begun.</summary>
+    /// <summary>Baking draws into the sprite sheet, so it happens before a picture is begun; new glyphs go to the GL too.</summary>
     private void BakeCollected()
     {
         _atlas.BakePending(_frame);
@@ -114,11 +117,12 @@ internal sealed class WorldRenderer : IDisposable
             var (u0, v0, u1, v1) = _atlas.Uv(entry);
             _list.SetRectUv(vertex, u0, v0, u1, v1);
         }
+        _text.Fonts.Flush();
     }
 
     /// <summary>
     /// The world shown beneath another: the whole picture in the upper world's background, then the lower
-    /// world's own picture fitted into its place, cut to it.
+    /// world's own screen fitted into its place, cut to it.
     /// </summary>
     private void RenderBeneath(World top, BeneathView beneath, RenderTarget target, double realTime)
     {
@@ -130,12 +134,14 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.ClearBackground((top.MainCamera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
         target.End();
         if (!(fit > 0) || !float.IsFinite(fit)) return;
-        var camera = Collect(inner, target.Scale * fit, realTime, null);
+        var camera = Collect(inner, target.Scale * fit, realTime, null, null);
         BakeCollected();
+        // The place's top-left corner in the upper screen's logical pixels, y down.
         var offset = new Vector2(place.X, top.ScreenSize.Y - (place.Y + place.Height));
         target.Begin(offset, fit);
         var s = target.Scale;
-        Raylib.BeginScissorMode((int)MathF.Round(offset.X * s), (int)MathF.Round(offset.Y * s), (int)MathF.Round(place.Width * s), (int)MathF.Round(place.Height * s));
+        var corner = (target.Offset + offset) * s;
+        Raylib.BeginScissorMode((int)MathF.Round(corner.X), (int)MathF.Round(corner.Y), (int)MathF.Round(place.Width * s), (int)MathF.Round(place.Height * s));
         Raylib.ClearBackground((camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
         _list.Draw(_text.Fonts.TextureId, _atlas.TextureId);
         Raylib.EndScissorMode();
@@ -151,16 +157,20 @@ internal sealed class WorldRenderer : IDisposable
     public void Warm(World world, float scale)
     {
         _frame++;
-        Collect(world, scale, 0.0, null);
+        Collect(world, scale, 0.0, null, null);
         // The sprites it shows are placed and painted; only drawing them into the sheet waits for the GL.
         _atlas.PrepareBakes(_frame);
         _list.Clear();
         _bakedQuads.Clear();
     }
 
-    private Camera? Collect(World world, float scale, double realTime, FrameTimeOverlay? overlay)
+    private Camera? Collect(World world, float scale, double realTime, FrameTimeOverlay? overlay, ScreenRect? picture)
     {
+        var generation = _text.Fonts.Sheet?.Generation;
+        _text.Fonts.BeginFrame();
+        if (_text.Fonts.Sheet?.Generation != generation) _atlas.ForgetPainting();
         var view = world.ScreenSize;
+        _view = picture ?? new ScreenRect(0, 0, view.X, view.Y);
         _shapes.ViewHeight = _text.ViewHeight = view.Y;
         _shapes.Detail = _text.Detail = scale;
         _list.Clear();
@@ -364,7 +374,7 @@ internal sealed class WorldRenderer : IDisposable
             switch (g)
             {
                 case Image image:
-                    DrawImage(image, rect);
+                    DrawImage(image, image.Sprite == null && image.Shape == Shape.Rectangle ? Bleed(rect, world.ScreenSize) : rect);
                     break;
                 case Label label:
                 {
@@ -376,6 +386,22 @@ internal sealed class WorldRenderer : IDisposable
             }
             if (_bareFields.Count > 0 && _bareFields.TryGetValue(g.GameObject, out var bare)) DrawBareField(bare, rect, caretOn);
         }
+    }
+
+    /// <summary>
+    /// A plain rectangle that spans the screen from edge to edge (a backdrop, a cover, a bar across the top) goes on
+    /// into the bands beside or above the screen of a window shaped beyond it, so they show the scene and
+    /// not an empty border.
+    /// </summary>
+    private ScreenRect Bleed(ScreenRect rect, Vector2 screen)
+    {
+        const float edge = 0.5f;
+        var v = _view;
+        if (v.Width > screen.X && rect.X <= edge && rect.X + rect.Width >= screen.X - edge)
+            rect = rect with { X = MathF.Min(rect.X, v.X), Width = MathF.Max(rect.X + rect.Width, v.X + v.Width) - MathF.Min(rect.X, v.X) };
+        if (v.Height > screen.Y && rect.Y <= edge && rect.Y + rect.Height >= screen.Y - edge)
+            rect = rect with { Y = MathF.Min(rect.Y, v.Y), Height = MathF.Max(rect.Y + rect.Height, v.Y + v.Height) - MathF.Min(rect.Y, v.Y) };
+        return rect;
     }
 
     private void DrawImage(Image image, ScreenRect rect)

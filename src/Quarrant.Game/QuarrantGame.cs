@@ -104,6 +104,9 @@ public static class QuarrantGame
         world.Services.Register(settings);
         // Sounds are made only where they are heard: not headless, not without a sound device.
         if (world.Audio.IsAudible) SoundBank.WarmUp();
+        // The player's sound settings reach the mix every frame.
+        SoundVolumes.Apply(world);
+        world.AddFrameService(new SoundVolumes());
         world.Services.Register<IItemStore>(items);
         world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));
         world.Services.Register(new TimedRewards(world, settings, timers));

@@ -28,10 +28,12 @@ public static class CommandLine
         var settings = new Option<string?>("--settings") { Description = "The settings file of a release (default: $XDG_CONFIG_HOME/quarrant/settings.json)." };
         var record = new Option<string?>("--record") { Description = "Write the replay of the level played (the last one, if several) to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a replay file (written with --record), with or without a window; the run ends when the replay does." };
+        var size = new Option<string?>("--size") { Description = "The window's size, WIDTHxHEIGHT (e.g. 1280x720); its shape sets the logical screen, headless too (default 540x960)." };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound and tune of the game as a 16-bit WAV named after it into this directory, at the level the game plays it, and exit." };
         var clock = new Option<string?>("--clock") { Description = "Start the wall clock at this moment and run it on the game's own time, e.g. 2026-03-01T08:00:00Z (default: the machine's clock; headless: 2026-01-01T12:00:00Z)." };
 
         var root = new RootCommand("Quarrant: swap numbered blocks, add and subtract along rows and columns, clear runs of three.");
-        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, maxFps, settings, clock, record, replay })
+        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, maxFps, settings, clock, exportSounds, size, record, replay })
             root.Options.Add(o);
 
         var result = root.Parse(args);
@@ -47,6 +49,11 @@ public static class CommandLine
         {
             try
             {
+                if (r.GetValue(exportSounds) is { } soundsDir)
+                {
+                    exit = SoundExport.Run(soundsDir, new ConsoleLog());
+                    return exit;
+                }
                 var options = new HostOptions
                 {
                     DataDir = r.GetValue(dataDir),
@@ -72,6 +79,8 @@ public static class CommandLine
                     throw new OptionsError("--record and --replay do not go together: a replay plays a run that was recorded already.");
                 if (options.RecordFile != null && Directory.Exists(options.RecordFile))
                     throw new OptionsError($"--record '{options.RecordFile}' is a directory; name the file the replay is written to.");
+                if (ParseSize(r.GetValue(size)) is { } wanted)
+                    options = options with { WindowWidth = wanted.width, WindowHeight = wanted.height, SizeGiven = true };
                 CheckFile("--input", "an input script", options.InputFile);
                 CheckFile("--settings", "a settings file", options.SettingsFile);
                 CheckFile("--replay", "a replay file", options.ReplayFile);
@@ -142,6 +151,10 @@ public static class CommandLine
             throw new OptionsError($"--clock '{text}': expected a date and time such as 2026-03-01T08:00:00Z.");
         return DateTime.SpecifyKind(at, DateTimeKind.Utc);
     }
+
+    private static (int width, int height)? ParseSize(string? text) =>
+        text == null ? null : ScreenShape.Parse(text)
+            ?? throw new OptionsError($"--size '{text}': expected WIDTHxHEIGHT with two whole numbers from 1 to {ScreenShape.MaxSide}, e.g. 1280x720.");
 
     private static void CheckFile(string option, string what, string? path)
     {

@@ -109,6 +109,7 @@ public sealed class GameSession : IDisposable
         var http = new HttpWebClient(log);
         var world = new World(scenes, new WorldOptions
         {
+            ScreenSize = options.LogicalScreen,
             Prefs = prefs,
             Random = new SeededRandom(seed),
             // Headless runs keep the world's simulated clock, so they replay alike; --clock sets where it starts.
@@ -224,6 +225,12 @@ public sealed class GameSession : IDisposable
         _script?.Feed(World, World.Time.RealtimeAsDouble + dt);
         World.Frame(dt);
         _db.RetryPendingWrites();
+    }
+
+    /// <summary>A window host's way of doing a script's "resize": its window takes the size, and the screen follows it.</summary>
+    public void ResizeWindowWith(Action<int, int> resize)
+    {
+        if (_script != null) _script.ResizeWindow = resize;
     }
 
     public string DumpJson()

@@ -29,6 +29,6 @@ public static class HeadlessHost
     }
 
     /// <summary>Starts a session for a test, which steps it itself.</summary>
-    public static GameSession StartSession(HostOptions options, ILog? log = null) =>
-        GameSession.Start(options with { Headless = true }, log);
+    public static GameSession StartSession(HostOptions options, ILog? log = null, IAudioDevice? audio = null) =>
+        GameSession.Start(options with { Headless = true }, log, audio);
 }

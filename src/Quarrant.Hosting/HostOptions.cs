@@ -33,6 +33,12 @@ public sealed record HostOptions
     public int? MaxFps { get; init; }
     /// <summary>Runs the wall clock from this moment (UTC) on the run's own time, instead of the machine's clock.</summary>
     public DateTime? ClockStart { get; init; }
+    /// <summary>The window's size; its shape gives the logical screen (<see cref="LogicalScreen"/>), headless too.</summary>
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>The size was asked for (--size): the window opens at it rather than at the one it had last time.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>The logical screen of the run: 960 high, as wide as the window's shape makes it.</summary>
+    public System.Numerics.Vector2 LogicalScreen => ScreenShape.Logical(WindowWidth, WindowHeight);
 }

@@ -10,12 +10,13 @@ namespace Quarrant.Hosting;
 /// "&lt;seconds&gt; press &lt;ObjectName&gt;", "&lt;seconds&gt; key &lt;Name&gt;" (a tap), "&lt;seconds&gt; keydown|keyup &lt;Name&gt;"
 /// (holding a key, e.g. Shift for Shift+Tab), "&lt;seconds&gt; scroll &lt;notches&gt;" (the mouse wheel; positive turns it
 /// away from the player, scrolling up), "&lt;seconds&gt; pad &lt;button&gt;" (a tap of a gamepad button), "&lt;seconds&gt;
-/// paddown|padup &lt;button&gt;" (holding one) and "&lt;seconds&gt; stick &lt;x&gt; &lt;y&gt;" (the left stick, -1 to 1, y up; it
-/// stays until moved again). Blank lines and lines starting with # are skipped.
+/// paddown|padup &lt;button&gt;" (holding one), "&lt;seconds&gt; stick &lt;x&gt; &lt;y&gt;" (the left stick, -1 to 1, y up; it
+/// stays until moved again) and "&lt;seconds&gt; resize &lt;width&gt; &lt;height&gt;" (the window takes that size; without a
+/// window the logical screen takes its shape). Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key, KeyDown, KeyUp, Scroll, Pad, PadDown, PadUp, Stick }
+    public enum Kind { Down, Move, Up, TapWorld, SwipeWorld, Press, Key, KeyDown, KeyUp, Scroll, Pad, PadDown, PadUp, Stick, Resize }
 
     public sealed record Entry(int Line, double Time, Kind Kind, Vector2 Point = default, Vector2 Direction = default, string Name = "", Key Key = Key.None, PadButton Button = PadButton.A);
 
@@ -123,8 +124,16 @@ public sealed class InputScript
                     entries.Add(new Entry(n, t, Kind.Stick, at));
                     break;
                 }
+                case "resize":
+                {
+                    Count(4);
+                    var size = ScreenShape.Parse(parts[2] + "x" + parts[3])
+                        ?? throw Fail($"a window size is two whole numbers from 1 to {ScreenShape.MaxSide}");
+                    entries.Add(new Entry(n, t, Kind.Resize, new Vector2(size.width, size.height)));
+                    break;
+                }
                 default:
-                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key, keydown, keyup, scroll, pad, paddown, padup, stick)");
+                    throw Fail($"'{parts[1]}' is not an event (down, move, up, tap-world, swipe-world, press, key, keydown, keyup, scroll, pad, paddown, padup, stick, resize)");
             }
         }
         return new InputScript(entries);

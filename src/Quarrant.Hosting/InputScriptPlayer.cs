@@ -26,6 +26,12 @@ public sealed class InputScriptPlayer
     }
 
     public bool IsFinished => _next >= _pending.Count;
+
+    /// <summary>
+    /// What a "resize" event does: a window host makes its window that size (and its screen follows the
+    /// window); without one, the world's logical screen takes the size's shape.
+    /// </summary>
+    public Action<int, int>? ResizeWindow { get; set; }
     public double LastEventTime => _pending.Count == 0 ? 0 : _pending[^1].time;
 
     /// <summary>
@@ -115,6 +121,14 @@ public sealed class InputScriptPlayer
                 break;
             case InputScript.Kind.Stick:
                 Add(e.Time, w => w.Input.Pad.QueueStick(e.Point));
+                break;
+            case InputScript.Kind.Resize:
+                Add(e.Time, w =>
+                {
+                    var (width, height) = ((int)e.Point.X, (int)e.Point.Y);
+                    if (ResizeWindow is { } resize) resize(width, height);
+                    else w.ResizeScreen(ScreenShape.Logical(width, height));
+                });
                 break;
         }
     }

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Quarrant.Engine;
+using Quarrant.Engine.Rendering;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
@@ -32,6 +33,11 @@ public static class WorldDump
             // The control the keyboard focus is shown on, if any.
             if (world.Ui.Focus.Shown is { } focus) w.WriteString("focus", focus.GameObject.Name);
             else w.WriteNull("focus");
+            // The logical screen every position and rectangle below is measured in.
+            w.WriteStartObject("screen");
+            WriteNumber(w, "width", world.ScreenSize.X);
+            WriteNumber(w, "height", world.ScreenSize.Y);
+            w.WriteEndObject();
 
             w.WriteStartObject("prefs");
             foreach (var (key, value) in world.Prefs.Snapshot())
@@ -55,15 +61,16 @@ public static class WorldDump
                 }
 
             w.WriteStartArray("objects");
+            var camera = world.MainCamera;
             foreach (var o in world.Objects)
-                if (!o.IsDestroyed) WriteObject(w, o);
+                if (!o.IsDestroyed) WriteObject(w, o, camera);
             w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static void WriteObject(Utf8JsonWriter w, GameObject o)
+    private static void WriteObject(Utf8JsonWriter w, GameObject o, Camera? camera)
     {
         w.WriteStartObject();
         w.WriteString("name", o.Name);
@@ -81,21 +88,17 @@ public static class WorldDump
         if (o.GetComponent<Selectable>() is { } sel) w.WriteBoolean("interactable", sel.interactable);
         if (o.GetComponent<Toggle>() is { } toggle) w.WriteBoolean("isOn", toggle.isOn);
         if (o.GetComponent<Slider>() is { } slider) WriteNumber(w, "value", slider.value);
-        if (o.GetComponent<RectTransform>() is { } rt)
-        {
-            var r = rt.ScreenRect;
-            w.WriteStartArray("screenRect");
-            WriteNumberValue(w, r.X);
-            WriteNumberValue(w, r.Y);
-            WriteNumberValue(w, r.Width);
-            WriteNumberValue(w, r.Height);
-            w.WriteEndArray();
-        }
+        if (o.GetComponent<RectTransform>() is { } rt) WriteRect(w, rt.ScreenRect);
+        else if (camera != null && o.GetComponent<SpriteRenderer>() != null) WriteRect(w, SpriteRect(o, camera));
         w.WriteStartObject("components");
+        Dictionary<string, int>? seen = null;
         foreach (var c in o.Components)
         {
             var name = c.GetType().Name;
-            w.WriteStartObject(name);
+            // A second component of one type (a tune's and an effects' audio source) is named with its number.
+            seen ??= new Dictionary<string, int>();
+            var n = seen[name] = seen.GetValueOrDefault(name) + 1;
+            w.WriteStartObject(n == 1 ? name : $"{name} ({n})");
             if (c is Behaviour b) w.WriteBoolean("enabled", b.Enabled);
             foreach (var f in SimpleFields(c.GetType()))
                 WriteField(w, f.Name, f.GetValue(c));
@@ -103,6 +106,26 @@ public static class WorldDump
         }
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    private static void WriteRect(Utf8JsonWriter w, ScreenRect r)
+    {
+        w.WriteStartArray("screenRect");
+        WriteNumberValue(w, r.X);
+        WriteNumberValue(w, r.Y);
+        WriteNumberValue(w, r.Width);
+        WriteNumberValue(w, r.Height);
+        w.WriteEndArray();
+    }
+
+    /// <summary>Where one unit of a sprite object (a block's cell) is on the screen, through the main camera.</summary>
+    private static ScreenRect SpriteRect(GameObject o, Camera camera)
+    {
+        var centre = camera.WorldToScreenPoint(o.Transform.Position);
+        var scale = o.Transform.LossyScale;
+        var w = MathF.Abs(scale.X) * camera.PixelsPerUnit;
+        var h = MathF.Abs(scale.Y) * camera.PixelsPerUnit;
+        return new ScreenRect(centre.X - w / 2f, centre.Y - h / 2f, w, h);
     }
 
     private static readonly Dictionary<Type, FieldInfo[]> Cache = new();

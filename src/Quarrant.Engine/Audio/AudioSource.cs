@@ -3,17 +3,38 @@ namespace Quarrant.Engine.Audio;
 /// <summary>
 /// Plays a clip from a scene object. A disabled source plays nothing; disabling it stops it.
 /// Whether it is still playing follows the real clock, so a pause of the game doesn't hold it.
+/// Its sound goes to its <see cref="output"/> bus; a source can also duck another bus while its own
+/// sounds play (a jingle over a tune).
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     private float _pitch = 1f;
+    private float _volume = 1f;
     private double _endsAt;
     private bool _paused;
     private double _pausedRemaining;
 
     public AudioClip? clip { get; set; }
     public bool loop { get; set; }
-    public float volume { get; set; } = 1f;
+    /// <summary>The source's gain, 0 to 1; a change is heard at once on what it plays.</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = value;
+            if (IsAttached && !mute) World.Audio.SetVolume(this, value);
+        }
+    }
+
+    /// <summary>The bus the source is mixed into (read when a sound starts).</summary>
+    public AudioBus output { get; set; } = AudioBus.Effects;
+
+    /// <summary>A bus brought down to <see cref="duckLevel"/> while a sound of this source plays; null for none.</summary>
+    public AudioBus? ducks { get; set; }
+
+    /// <summary>The gain a ducked bus is brought down to, 0 to 1.</summary>
+    public float duckLevel { get; set; } = 0.35f;
     public bool playOnAwake { get; set; }
     public bool mute { get; set; }
 

@@ -14,8 +14,13 @@ public interface IAudioDevice
     void Resume(AudioSource source);
     void Stop(AudioSource source);
     void SetPitch(AudioSource source, float pitch);
-    /// <summary>Called once a frame so the device can feed streams.</summary>
-    void Update();
+    /// <summary>A new gain for what the source plays (its clip and its one-shots).</summary>
+    void SetVolume(AudioSource source, float volume);
+    /// <summary>
+    /// Called once a frame with the gains the player has set and the run's real time in seconds, so the
+    /// device can follow the gains and feed its streams.
+    /// </summary>
+    void Update(AudioMix mix, double realtime);
     /// <summary>False for a device that is never heard: nothing need be made for it to play.</summary>
     bool IsAudible => true;
 }
@@ -56,9 +61,16 @@ public sealed class SilentAudioDevice : IAudioDevice
     }
 
     public void SetPitch(AudioSource source, float pitch) { }
+    public void SetVolume(AudioSource source, float volume) { }
 
-    public void Update()
+    /// <summary>The gains of the last frame, for tests: what each bus would be heard at.</summary>
+    public float MusicGain { get; private set; } = 1f;
+    public float EffectsGain { get; private set; } = 1f;
+
+    public void Update(AudioMix mix, double realtime)
     {
+        MusicGain = mix.Gain(AudioBus.Music);
+        EffectsGain = mix.Gain(AudioBus.Effects);
         // Sources destroyed with their scene stop sounding.
         if (_clips.Count == 0) return;
         List<AudioSource>? gone = null;

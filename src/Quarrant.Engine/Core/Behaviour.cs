@@ -62,6 +62,9 @@ public abstract class Behaviour : Component
     /// <summary>The window gained or lost the player's attention.</summary>
     protected virtual void OnApplicationFocus(bool focused) { }
     internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    /// <summary>The logical screen took another shape (<see cref="World.ScreenSize"/> holds the new one).</summary>
+    protected virtual void OnScreenResized() { }
+    internal void CallOnScreenResized() => OnScreenResized();
 
     internal bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasGui;
 

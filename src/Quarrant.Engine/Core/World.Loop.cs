@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quarrant.Engine.Input;
 
 namespace Quarrant.Engine;
@@ -9,18 +10,20 @@ public sealed partial class World
     private readonly List<IFrameService> _frameServices = new();
     private readonly List<IFrameService> _frameServiceRound = new();
     private readonly List<bool> _focusChanges = new();
+    private Vector2? _pendingScreen;
 
     /// <summary>
     /// Runs one frame, in this order:
     /// <list type="number">
-    /// <item>window focus changes queued since the last frame (OnApplicationFocus);</item>
+    /// <item>window focus changes queued since the last frame (OnApplicationFocus), then a new shape of the
+    /// screen (OnScreenResized);</item>
     /// <item>the fixed steps the frame's game time covers, each: FixedUpdate, the physics step, then routines
     /// waiting for the fixed step;</item>
     /// <item>the frame's input, then the screen controls (touches on controls, keyboard focus, Esc);</item>
     /// <item>Start of every behaviour that has not started;</item>
     /// <item>frame services;</item>
     /// <item>Update, then due delayed calls and timed routines, then tweens;</item>
-    /// <item>LateUpdate, the audio device, the GUI pass, routines waiting for the end of the frame;</item>
+    /// <item>LateUpdate, the audio device (with the frame's mix and real time), the GUI pass, routines waiting for the end of the frame;</item>
     /// <item>the end of the frame: destroys that are due, then a scene change that was asked for.</item>
     /// </list>
     /// A fault in any of these that comes from the game's code is logged and counted (<see cref="ErrorCount"/>)
@@ -50,6 +53,7 @@ public sealed partial class World
         var gameDelta = Math.Min(realDelta, Time.maximumDeltaTime) * Time.timeScale;
 
         DeliverFocusChanges();
+        DeliverScreenSize();
 
         // Fixed steps see the fixed step as their frame time.
         _fixedAccumulator += gameDelta;
@@ -78,7 +82,7 @@ public sealed partial class World
         Scheduler.RunFramePass();
         Tweens.Step();
         RunPass(Pass.Late);
-        Audio.Update();
+        Audio.Update(Mix, Time.RealtimeAsDouble);
         RunPass(Pass.Gui);
         Scheduler.RunEndOfFramePass();
         EndOfFrame();
@@ -214,5 +218,29 @@ public sealed partial class World
             foreach (var b in _behaviours.ToArray())
                 if (b.Running) Safe(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
         }
+    }
+
+    // ---------------------------------------------------------------- screen shape
+
+    /// <summary>
+    /// The window took another shape: from the start of the next frame, before its input, the logical
+    /// screen has this size and every running behaviour hears OnScreenResized. Sizes that are not finite or
+    /// below one pixel are ignored; asking twice before a frame keeps the last.
+    /// </summary>
+    public void ResizeScreen(Vector2 size)
+    {
+        if (!(size.X >= 1f && size.Y >= 1f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y)) return;
+        _pendingScreen = size;
+        Hear(InputEvent.Screen(size));
+    }
+
+    private void DeliverScreenSize()
+    {
+        if (_pendingScreen is not { } size) return;
+        _pendingScreen = null;
+        if (size == ScreenSize) return;
+        ScreenSize = size;
+        foreach (var b in _behaviours.ToArray())
+            if (b.Running) Safe(b, "OnScreenResized", b.CallOnScreenResized);
     }
 }

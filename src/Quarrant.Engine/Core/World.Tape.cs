@@ -10,7 +10,6 @@ public sealed partial class World
 {
     private bool _inFrame;
     private InputTape? _tape;
-    private Vector2 _tapeScreen;
     private NetworkReachability _tapeNetwork;
 
     /// <summary>True while a frame runs (the game's code runs inside frames; hosts hand over input between them).</summary>
@@ -21,15 +20,14 @@ public sealed partial class World
 
     /// <summary>
     /// Records from the next frame on: every frame's step and what hosts hand over before it (pointer, keys,
-    /// text, wheel, gamepad, focus changes), and any change of the network or the screen's size the frame
-    /// begins with. What the game queues itself during a frame is not recorded: played back, it queues it again.
+    /// text, wheel, gamepad, focus changes, a new shape of the screen), and any change of the network the
+    /// frame begins with. What the game queues itself during a frame is not recorded: played back, it queues it again.
     /// Starting another tape ends the one before.
     /// </summary>
     public void StartTape(InputTape tape)
     {
         ArgumentNullException.ThrowIfNull(tape);
         _tape = tape;
-        _tapeScreen = ScreenSize;
         _tapeNetwork = _network.Reachability;
     }
 
@@ -49,11 +47,6 @@ public sealed partial class World
     private void BeginTapedFrame(float realDelta)
     {
         if (_tape is not { } tape) return;
-        if (ScreenSize != _tapeScreen)
-        {
-            _tapeScreen = ScreenSize;
-            tape.Hear(InputEvent.Screen(ScreenSize));
-        }
         var network = _network.Source.Reachability;
         if (network != _tapeNetwork)
         {

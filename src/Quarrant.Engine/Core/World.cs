@@ -53,7 +53,11 @@ public sealed partial class World
         Scenes = new SceneManager(this, scenes);
     }
 
-    public Vector2 ScreenSize { get; set; }
+    /// <summary>
+    /// The logical screen in pixels (origin bottom-left). Its height is the scene's; its width follows the
+    /// window's shape. A host changes it with <see cref="ResizeScreen"/>, between frames.
+    /// </summary>
+    public Vector2 ScreenSize { get; private set; }
     public GameTime Time { get; }
     public TouchInput Input { get; }
     public Scheduler Scheduler { get; }
@@ -76,6 +80,8 @@ public sealed partial class World
     public IWebClient Web { get; }
     public ILog Log { get; }
     public IAudioDevice Audio { get; }
+    /// <summary>The gains the player has set (master, music, effects); handed to <see cref="Audio"/> every frame.</summary>
+    public AudioMix Mix { get; } = new();
     /// <summary>Further services of the run (the game's platform packages), found by type.</summary>
     public ServiceRegistry Services { get; }
 

@@ -106,7 +106,7 @@ public sealed class InputTape
             case InputEventKind.Network:
                 if (world.NetworkSource is FixedReachability fixedNetwork) fixedNetwork.Reachability = (NetworkReachability)e.Code;
                 break;
-            case InputEventKind.Screen: world.ScreenSize = e.Value; break;
+            case InputEventKind.Screen: world.ResizeScreen(e.Value); break;
         }
     }
 }

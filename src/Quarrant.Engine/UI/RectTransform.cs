@@ -22,6 +22,8 @@ public sealed class RectTransform : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     /// <summary>When set, the control takes its parent's whole rectangle, less this inset on each side.</summary>
     public bool Stretch { get; set; }
+    /// <summary>When set, the control spans its parent's width, less <see cref="StretchInset"/> on each side; its height and place up and down are its own.</summary>
+    public bool StretchWidth { get; set; }
     public float StretchInset { get; set; }
 
     public ScreenRect ScreenRect
@@ -33,10 +35,12 @@ public sealed class RectTransform : Component
                 return new ScreenRect(parentRect.X + StretchInset, parentRect.Y + StretchInset,
                     MathF.Max(0, parentRect.Width - 2 * StretchInset), MathF.Max(0, parentRect.Height - 2 * StretchInset));
             var scale = Transform.LocalScale;
-            var w = Size.X * scale.X;
             var h = Size.Y * scale.Y;
-            var ax = parentRect.X + parentRect.Width * Anchor.X + AnchoredPosition.X;
             var ay = parentRect.Y + parentRect.Height * Anchor.Y + AnchoredPosition.Y;
+            if (StretchWidth)
+                return new ScreenRect(parentRect.X + StretchInset, ay - h * Pivot.Y, MathF.Max(0, parentRect.Width - 2 * StretchInset), h);
+            var w = Size.X * scale.X;
+            var ax = parentRect.X + parentRect.Width * Anchor.X + AnchoredPosition.X;
             return new ScreenRect(ax - w * Pivot.X, ay - h * Pivot.Y, w, h);
         }
     }

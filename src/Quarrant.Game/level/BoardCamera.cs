@@ -6,8 +6,8 @@ namespace Quarrant.Game.Level;
 
 /// <summary>
 /// Keeps the main camera on the board: the board's cells fill the board area of the screen (between the
-/// instruction line and the item bar, with a margin from both; the scene sets the area), centred, for
-/// every board size.
+/// instruction line and the item bar, with a margin from both; the scene sets the area, and sets it anew
+/// when the screen changes shape), centred, for every board size.
 /// </summary>
 public sealed class BoardCamera : Behaviour
 {
@@ -20,6 +20,7 @@ public sealed class BoardCamera : Behaviour
 
     private int _w, _h;
     private Vector2 _screen;
+    private Vector4 _area;
 
     protected override void Start() => Fit();
 
@@ -38,10 +39,12 @@ public sealed class BoardCamera : Behaviour
             h = layout.Height;
         }
         var screen = World.ScreenSize;
-        if (w == _w && h == _h && screen == _screen) return;
+        var area = new Vector4(areaLeft, areaRight, areaBottom, areaTop);
+        if (w == _w && h == _h && screen == _screen && area == _area) return;
         _w = w;
         _h = h;
         _screen = screen;
+        _area = area;
         var cell = MathF.Min(MathF.Min((areaRight - areaLeft) / w, (areaTop - areaBottom) / h), maxCellPixels);
         cam.OrthographicSize = screen.Y / (2f * cell);
         var centreX = (areaLeft + areaRight) / 2f;

@@ -247,7 +247,7 @@ public abstract partial class LevelController
         {
             Prefs.SetString(PrefKeys.Pause, PrefKeys.On);
             _paused = true;
-            LevelAudio?.Pause();
+            PauseLevelAudio(true);
             if (label != null) label.text = "Resume";
             buttonsBottomPanel?.SetActive(false);
             hidePanel?.SetActive(true);
@@ -256,7 +256,7 @@ public abstract partial class LevelController
         {
             Prefs.SetString(PrefKeys.Pause, PrefKeys.Off);
             _paused = false;
-            LevelAudio?.UnPause();
+            PauseLevelAudio(false);
             EnableArray(_arrayOfShapes);
             if (label != null) label.text = "Pause";
             buttonsBottomPanel?.SetActive(true);
@@ -355,13 +355,13 @@ public abstract partial class LevelController
         var image = World.Find("AudioButton")?.GetComponent<Image>();
         if (Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off)
         {
-            if (LevelAudio is { } a) a.Enabled = true;
+            EnableLevelAudio(true);
             if (image != null) image.Sprite = spriteAudioOn;
             Prefs.SetString(PrefKeys.Audio, PrefKeys.On);
         }
         else
         {
-            if (LevelAudio is { } a) a.Enabled = false;
+            EnableLevelAudio(false);
             if (image != null) image.Sprite = spriteAudioOff;
             Prefs.SetString(PrefKeys.Audio, PrefKeys.Off);
         }
@@ -374,7 +374,7 @@ public abstract partial class LevelController
     {
         var image = World.Find("AudioButton")?.GetComponent<Image>();
         var off = Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off;
-        if (LevelAudio is { } a) a.Enabled = !off;
+        EnableLevelAudio(!off);
         if (image != null) image.Sprite = off ? spriteAudioOff : spriteAudioOn;
     }
 }

@@ -131,12 +131,46 @@ public abstract partial class LevelController : Behaviour
     public float Bonus => _bonus;
     public GameObject? BlockAt(int x, int y) => InBoard(_arrayOfShapes, x, y) ? _arrayOfShapes[x, y] : null;
 
-    /// <summary>The level's audio source (on the same object).</summary>
-    protected AudioSource? LevelAudio => GetComponent<AudioSource>();
+    /// <summary>The source of the level's effects: the second audio source on the object, or the only one.</summary>
+    public AudioSource? EffectsAudio
+    {
+        get
+        {
+            AudioSource? first = null;
+            var components = GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not AudioSource a) continue;
+                if (first != null) return a;
+                first = a;
+            }
+            return first;
+        }
+    }
 
     protected void PlayOnce(AudioClip? clip)
     {
-        if (clip != null) LevelAudio?.PlayOneShot(clip);
+        if (clip != null) EffectsAudio?.PlayOneShot(clip);
+    }
+
+    /// <summary>Switches every audio source of the level (its music and its effects) on or off.</summary>
+    protected void EnableLevelAudio(bool on)
+    {
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is AudioSource a) a.Enabled = on;
+    }
+
+    /// <summary>Pauses every audio source of the level, or lets them play on.</summary>
+    protected void PauseLevelAudio(bool paused)
+    {
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not AudioSource a) continue;
+            if (paused) a.Pause();
+            else a.UnPause();
+        }
     }
 
     /// <summary>The professor quiz on the same object, if the scene has one.</summary>

@@ -54,6 +54,6 @@ public sealed class TargetMark : Behaviour
     private void Chime(LevelController level)
     {
         Chimes++;
-        if (chime != null) level.GameObject.GetComponent<AudioSource>()?.PlayOneShot(chime);
+        if (chime != null) level.EffectsAudio?.PlayOneShot(chime);
     }
 }

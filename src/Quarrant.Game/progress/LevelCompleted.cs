@@ -48,6 +48,9 @@ public sealed partial class LevelCompleted : Behaviour
     /// <summary>The result was kept before (the screen came back from its replay): it is only shown again.</summary>
     public bool IsReview { get; private set; }
 
+    /// <summary>Plays the fanfare over the music (ducking it); the music's own source when not set.</summary>
+    public AudioSource? fanfareSource;
+
     private AudioSource? Music => GetComponent<AudioSource>();
     private IAnalyticsEvents? Analytics => World.Services.Get<IAnalyticsEvents>();
 
@@ -56,7 +59,9 @@ public sealed partial class LevelCompleted : Behaviour
     /// <summary>The whole judgement, once, in its fixed order.</summary>
     private void Evaluate()
     {
-        if (Music is { } music) music.Enabled = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
+        var soundOn = Prefs.GetString(PrefKeys.Audio) != PrefKeys.Off;
+        if (Music is { } music) music.Enabled = soundOn;
+        if (fanfareSource != null) fanfareSource.Enabled = soundOn;
 
         _score = Figure(PrefKeys.Score);
         _target = Prefs.GetInt(PrefKeys.Target);
@@ -150,7 +155,7 @@ public sealed partial class LevelCompleted : Behaviour
     {
         Outcome = ResultOutcome.Won;
         PlayMusic(audioCompleted);
-        if (audioLevelCompleted != null) Music?.PlayOneShot(audioLevelCompleted);
+        if (audioLevelCompleted != null) (fanfareSource ?? Music)?.PlayOneShot(audioLevelCompleted);
         Log.Line("Audio OK");
         _scoreTotal = _score + _bonus;
         FillRows(WonRows(_level, _points, _target, _moveCount, _score, _bonus, _scoreTotal));

@@ -1,6 +1,7 @@
 using Quarrant.Engine;
 using Quarrant.Engine.Audio;
 using Quarrant.Engine.Rendering;
+using Quarrant.Engine.Services;
 using Quarrant.Engine.Tweening;
 using Quarrant.Game.Effects;
 using Quarrant.Game.Progress;
@@ -11,8 +12,10 @@ namespace Quarrant.Game.Rewards;
 /// The wheel of the fortune-wheel screen, drawn by its sprite and turned about the screen's normal
 /// (anticlockwise, as angles grow). A spin draws a target angle from [<see cref="minAngle"/>,
 /// <see cref="maxAngle"/>], turns by it along <see cref="curve"/> in <see cref="spinDuration"/> seconds with
-/// a tick every <see cref="tickEvery"/> degrees, and stops on the sector <see cref="SectorAt"/> names. It then
-/// pulses that sector and raises its event. Sectors are laid out clockwise from the pointer at the top,
+/// a tick every <see cref="tickEvery"/> degrees, and stops on the sector <see cref="SectorAt"/> names. The
+/// ticks are heard at most <see cref="maxTicksPerSecond"/> a second (a peg that passes sooner goes by
+/// unheard: quicker ticks would only buzz), each a little higher or lower than the last, and softer as the
+/// wheel slows. It then pulses that sector and raises its event. Sectors are laid out clockwise from the pointer at the top,
 /// sector i covering the wheel's own angles from 90 − (i + 1) × 360 / n to 90 − i × 360 / n, so the sector
 /// under the pointer is always the one the formula names.
 /// </summary>
@@ -28,6 +31,12 @@ public sealed class FortuneWheel : Behaviour
     /// <summary>Degrees between two ticks.</summary>
     public float tickEvery = 5f;
     public AudioSource? tickSource;
+    /// <summary>Most ticks heard a second.</summary>
+    public float maxTicksPerSecond = 18f;
+    /// <summary>How far a tick's pitch strays from the clip's, up or down (0.05 is 5 %).</summary>
+    public float tickPitchSpread = 0.05f;
+    /// <summary>A tick's volume when the wheel has all but stopped, against 1 at the spin's fastest.</summary>
+    public float slowTickVolume = 0.3f;
     /// <summary>Seconds the winning sector pulses before its event is raised.</summary>
     public float winDuration = 1.2f;
     /// <summary>How many times the winning sector flashes while it pulses.</summary>
@@ -35,6 +44,8 @@ public sealed class FortuneWheel : Behaviour
 
     private float _elapsed;
     private int _ticks;
+    private float _lastTurned, _fastest, _lastHeardAt;
+    private IRandomSource? _tickPitches;
     private bool _paid = true;
 
     public bool IsSpinning { get; private set; }
@@ -46,8 +57,10 @@ public sealed class FortuneWheel : Behaviour
     public float TargetAngle { get; private set; }
     /// <summary>The sector the last spin stops on; -1 before any spin.</summary>
     public int WinningIndex { get; private set; } = -1;
-    /// <summary>Ticks played during the last spin.</summary>
+    /// <summary>Pegs the pointer passed during the last spin.</summary>
     public int TickCount => _ticks;
+    /// <summary>Ticks heard during the last spin.</summary>
+    public int TicksHeard { get; private set; }
 
     /// <summary>The winning sector of a spin: floor(((start + target) mod 360) / (360 / n)).</summary>
     public static int SectorAt(float startAngle, float targetAngle, int count)
@@ -68,6 +81,9 @@ public sealed class FortuneWheel : Behaviour
     protected override void Awake()
     {
         if (tickSource != null && Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off) tickSource.Enabled = false;
+        // The ticks' pitches come from a stream of their own, seeded from the run's seed: the run stays the
+        // same from seed to sound, and the prizes draw the same numbers whether or not the ticks are heard.
+        _tickPitches = new SeededRandom(unchecked(World.Random.Seed * 31 + 0x71C4));
         foreach (var h in sectorHighlights) h.Enabled = false;
     }
 
@@ -83,6 +99,10 @@ public sealed class FortuneWheel : Behaviour
         WinningIndex = SectorAt(StartAngle, TargetAngle, sectors.Count);
         _elapsed = 0f;
         _ticks = 0;
+        TicksHeard = 0;
+        _lastTurned = 0f;
+        _fastest = 0f;
+        _lastHeardAt = float.NegativeInfinity;
         _paid = false;
         IsSpinning = true;
         foreach (var h in sectorHighlights) h.Enabled = false;
@@ -98,12 +118,14 @@ public sealed class FortuneWheel : Behaviour
             var k = spinDuration > 0 ? Math.Clamp(_elapsed / spinDuration, 0f, 1f) : 1f;
             var turned = k >= 1f ? TargetAngle : TargetAngle * Curve(k);
             Transform.LocalRotation = StartAngle + turned;
+            var speed = Time.deltaTime > 0 ? Math.Abs(turned - _lastTurned) / Time.deltaTime : 0f;
+            _lastTurned = turned;
+            _fastest = Math.Max(_fastest, speed);
             var ticks = tickEvery > 0 ? (int)(turned / tickEvery) : 0;
             if (ticks > _ticks)
             {
-                // One tick a frame however many pegs went by: they would sound as one anyway.
                 _ticks = ticks;
-                tickSource?.PlayOneShot(SoundBank.Tick());
+                if (_elapsed - _lastHeardAt >= 1f / Math.Max(1f, maxTicksPerSecond)) Tick(speed);
             }
             if (k < 1f) return;
             Stop();
@@ -111,6 +133,18 @@ public sealed class FortuneWheel : Behaviour
         }
         Pulse();
         if (_elapsed >= winDuration) Pay();
+    }
+
+    /// <summary>A tick, as loud as the wheel is fast against its fastest, at a pitch a little off the last.</summary>
+    private void Tick(float speed)
+    {
+        _lastHeardAt = _elapsed;
+        TicksHeard++;
+        if (tickSource == null) return;
+        var pace = _fastest > 0 ? Math.Clamp(speed / _fastest, 0f, 1f) : 1f;
+        var spread = Math.Clamp(tickPitchSpread, 0f, 0.5f);
+        tickSource.pitch = 1f + (_tickPitches?.Range(-spread, spread) ?? 0f);
+        tickSource.PlayOneShot(SoundBank.Tick(), slowTickVolume + (1f - slowTickVolume) * pace);
     }
 
     /// <summary>

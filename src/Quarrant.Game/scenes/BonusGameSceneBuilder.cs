@@ -89,7 +89,7 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
 
         var machineObject = world.CreateObject(BallMachineName, game.Transform);
         machineObject.Transform.Position = new Vector3(c, 0);
-        var source = machineObject.AddComponent<AudioSource>(a => a.volume = 0.7f);
+        var source = machineObject.AddComponent<AudioSource>();
         // The walls of the glass: fixed obstacles the balls bounce off.
         Wall(world, machineObject, "WallLeft", new Vector2(-GlassSize.X / 2f - 0.1f, 0), new Vector2(0.2f, GlassSize.Y + 0.4f));
         Wall(world, machineObject, "WallRight", new Vector2(GlassSize.X / 2f + 0.1f, 0), new Vector2(0.2f, GlassSize.Y + 0.4f));

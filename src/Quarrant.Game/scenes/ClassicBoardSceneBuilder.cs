@@ -93,6 +93,8 @@ public sealed class ClassicBoardSceneBuilder : ISceneBuilder
         var screen = screenObject.AddComponent<ClassicBoardScreen>();
 
         var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -34), new Vector2(540, 68), Theme.Panel, Shape.Rectangle);
+        // Across the screen whatever its width; Back stays at its left end.
+        topBar.GetComponent<RectTransform>()!.StretchWidth = true;
         Ui.Button(world, "BackButton", topBar, "Back", Ui.TopLeft, new Vector2(72, -34), new Vector2(120, 50), screen.BackButton, Theme.ButtonAlt, Theme.SmallSize, isBack: true);
         Ui.Label(world, "Title", topBar, "Classic Board", Ui.Center, new Vector2(30, 0), new Vector2(300, 50), Theme.BodySize, bold: true);
 

@@ -28,7 +28,7 @@ public sealed class HighScoresSceneBuilder : ISceneBuilder
         var controller = world.CreateObject("HighScores");
         // The controller comes first, so it can silence the source before the source starts playing.
         var scores = controller.AddComponent<HighScores>();
-        controller.AddComponent<AudioSource>(a => { a.clip = SoundBank.HighScoresChime(); a.playOnAwake = true; a.volume = 0.6f; });
+        controller.AddComponent<AudioSource>(a => { a.clip = SoundBank.HighScoresChime(); a.playOnAwake = true; });
 
         var canvas = Ui.Canvas(world);
         Ui.Label(world, "SceneTitle", canvas, "Top 10", Ui.Top, new Vector2(0, -120), new Vector2(480, 80), Theme.TitleSize, bold: true, color: Theme.Accent);

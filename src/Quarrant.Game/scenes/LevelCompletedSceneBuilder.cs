@@ -34,7 +34,9 @@ public sealed class LevelCompletedSceneBuilder : ISceneBuilder
             r.audioLevelCompleted = SoundBank.Fanfare();
             r.gaStudio = release.StudioDomain;
         });
-        controller.AddComponent<AudioSource>(a => a.volume = 0.5f);
+        controller.AddComponent<AudioSource>(a => a.output = AudioBus.Music);
+        // The fanfare has a source of its own, which brings the music down while it plays.
+        results.fanfareSource = controller.AddComponent<AudioSource>(a => a.ducks = AudioBus.Music);
 
         var canvas = Ui.Canvas(world);
         var display = canvas.AddComponent<ResultsDisplay>(d => d.results = results);

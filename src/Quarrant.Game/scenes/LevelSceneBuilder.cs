@@ -30,13 +30,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     {
         var camera = Ui.MainCamera(world);
         var controller = world.CreateObject("LevelController");
+        // The level's tune, then the source of its effects: a bus each, so each is heard at its own level.
         controller.AddComponent<AudioSource>(a =>
         {
             a.clip = SoundBank.LevelMusic();
             a.loop = true;
             a.playOnAwake = true;
-            a.volume = 0.45f;
+            a.output = AudioBus.Music;
         });
+        controller.AddComponent<AudioSource>();
         var story = controller.AddComponent<MainLevel>();
         var tutorial = controller.AddComponent<MainLevelTutorial>();
         // The tutorial's boards hold no clock and no professor, and its refills bring none.
@@ -57,7 +59,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         });
 
         var board = HudLayout.Board;
-        camera.GameObject.AddComponent<BoardCamera>(c =>
+        var boardCamera = camera.GameObject.AddComponent<BoardCamera>(c =>
         {
             c.levelObject = controller;
             (c.areaLeft, c.areaRight, c.areaBottom, c.areaTop) = (board.X, board.X + board.Width, board.Y, board.Y + board.Height);
@@ -65,14 +67,16 @@ public sealed class LevelSceneBuilder : ISceneBuilder
 
         scene.Leave = LeaveDialogBuilder.Build(world, controller, controller);
         BuildTemplates(world, scene);
-        var pause = BuildHud(world, scene, story, tutorial);
+        var (hud, pause) = BuildHud(world, scene, story, tutorial);
         controller.AddComponent<PadStartButton>(p => p.buttons = new[] { pause, story.startButton_story, story.startButton_tutorial });
         TutorialPanelBuilder.Build(world, tutorial);
-        QuizPanelBuilder.Build(world, quiz, levels);
+        var quizCard = QuizPanelBuilder.Build(world, quiz, levels);
         // The coins toast after the endless run's opening video sits on the extra-time buttons, which an
         // endless run never uses: the score bar, the instruction line and the board stay in view.
-        var ads = AdManagerObject.Add(world, Ui.Canvas(world, "AdCanvas", sortingOrder: 20), EndlessToastSpot);
+        var adCanvas = Ui.Canvas(world, "AdCanvas", sortingOrder: 20);
+        var ads = AdManagerObject.Add(world, adCanvas, EndlessToastSpot);
         scene.All(level => level.adManager = ads);
+        LayOut(hud, boardCamera, quizCard, scene.Leave.panel!.FindChild("LeaveCard")!, adCanvas);
 
         var cursor = world.CreateObject("KeyboardCursor");
         cursor.AddComponent<SpriteRenderer>(r => { r.Sprite = BlockArt.KeyboardCursor(); r.SortingOrder = 20; });
@@ -178,8 +182,45 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     /// <summary>Where the coins toast shows in the level: over the two extra-time buttons.</summary>
     private static readonly ToastSpot EndlessToastSpot = new(Ui.Bottom, new Vector2(130, HudLayout.ItemBarHeight / 2f), new Vector2(252, 108), Theme.HeadingSize);
 
-    /// <summary>Builds the level's screen controls; returns the pause button.</summary>
-    private static GameObject BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
+    /// <summary>
+    /// The screen's layout for its shape, kept on the HUD's canvas: it places the HUD, the item bar, the
+    /// cards over the board and the board camera's area now and whenever the window changes shape.
+    /// </summary>
+    private static void LayOut(GameObject canvas, BoardCamera camera, GameObject quizCard, GameObject leaveCard, GameObject adCanvas)
+    {
+        RectTransform Part(string name) => canvas.FindChild(name)!.GetComponent<RectTransform>()!;
+        Label Text(string name) => canvas.FindChild(name)!.GetComponent<Label>()!;
+        var itemBar = Part("ButtonsGamePanel");
+        canvas.AddComponent<LevelScreenLayout>(l =>
+        {
+            l.hudCanvas = canvas;
+            l.boardCamera = camera;
+            l.topBar = Part("TopBar");
+            l.scoreBar = Part("ScoreBar");
+            l.scoreLabels = new[] { Text("ScoreText"), Text("TimeLeftText"), Text("PointsText"), Text("MoveText"), Text("TargetText") };
+            l.infoLine = Part("InfoTextPanel");
+            l.infoText = Part("InfoText");
+            l.floatingPanel = Part("FloatingTextPanel");
+            l.floatingText = Part("FloatingText");
+            l.scoreMessage = Part("FloatingScoreMessageText");
+            l.floatingMessage = Part("FloatingMessageText");
+            l.messagePosition = Part("MessagePosition");
+            l.startInfo = Part("InfoPanel");
+            l.startButtons = Part("ButtonsPanel");
+            l.pauseCover = Part("HidePanel");
+            l.quizCard = quizCard.GetComponent<RectTransform>();
+            l.leaveCard = leaveCard.GetComponent<RectTransform>();
+            l.itemBar = itemBar;
+            l.itemBarBackground = canvas.FindChild("ItemBar")!.GetComponent<Image>();
+            l.itemButtons = new[] { Part("BombButton"), Part("HammerButton"), Part("ExtraTime15Button"), Part("ExtraTime30Button") };
+            l.rechargeRing = Part("BombTimeLeftText");
+            l.toastPlate = adCanvas.FindChild("PopupPlate")!.GetComponent<RectTransform>();
+            l.toast = adCanvas.FindChild(AdManagerObject.ToastName)!.GetComponent<RectTransform>();
+        });
+    }
+
+    /// <summary>Builds the level's screen controls; returns their canvas (the top bar, the score bar, the messages, the pause cover, the pre-start panel and the item bar) and the pause button.</summary>
+    private static (GameObject canvas, GameObject pause) BuildHud(World world, LevelSceneParts scene, MainLevel story, MainLevelTutorial tutorial)
     {
         var canvas = Ui.Canvas(world, "LevelCanvas");
         var pause = BuildTopBar(world, canvas, scene);
@@ -195,13 +236,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
             v.whileRunning = new[] { pause };
             v.storyOnly = new[] { bombCount };
         });
-        return pause;
+        return (canvas, pause);
     }
 
     /// <summary>Back, help, the top ten, sound and pause. Returns the pause button.</summary>
     private static GameObject BuildTopBar(World world, GameObject canvas, LevelSceneParts scene)
     {
         var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -HudLayout.TopBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.TopBarHeight), Theme.Panel, Shape.Rectangle);
+        // Across the whole screen, whatever its width; the buttons stay together in the middle.
+        topBar.GetComponent<RectTransform>()!.StretchWidth = true;
         Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), scene.Leaving(l => l.BackButton()), Theme.ButtonAlt, Theme.SmallSize, isBack: true);
         scene.Share(Ui.Button(world, "HelpButton", topBar, "?", Ui.Center, new Vector2(-115, 0), new Vector2(54, 50), scene.OnActive(l => l.HelpButton()), Theme.ButtonAlt, Theme.BodySize).GameObject, (l, v) => l.helpButton = v);
         // The top ten of endless runs is a button away in every level; it asks first while a level runs.
@@ -332,6 +375,7 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     private static GameObject BuildItemBar(World world, GameObject canvas, LevelSceneParts scene)
     {
         var game = Ui.Group(world, "ButtonsGamePanel", canvas, Ui.Bottom, new Vector2(0, HudLayout.ItemBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.ItemBarHeight));
+        game.GetComponent<RectTransform>()!.StretchWidth = true;
         var bar = Ui.Cover(world, "ItemBar", game, Theme.Panel);
         var bottom = world.CreateObject("ButtonsBottomPanel", bar.Transform);
         bottom.AddComponent<RectTransform>(r => r.Stretch = true);

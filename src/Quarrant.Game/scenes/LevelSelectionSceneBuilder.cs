@@ -46,6 +46,7 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
         map.pathDotUnderPadlock = scenery.DotUnderPadlock;
         map.sceneryBands = scenery.Bands;
         map.bandHeight = MapScenery.BandHeight;
+        mapObject.AddComponent<WideLand>(w => w.map = map);
 
         var layer = Ui.Canvas(world, "MapCanvas", 0);
         map.mapLayer = layer;
@@ -81,9 +82,12 @@ public sealed class LevelSelectionSceneBuilder : ISceneBuilder
 
     private static void TitleBar(World world, GameObject canvas, LevelMap map)
     {
+        // Across the screen whatever its width, with its edge under it.
         var bar = Ui.Panel(world, "TitleBar", canvas, Ui.Top, new Vector2(0, -BarHeight / 2), new Vector2(540, BarHeight), Theme.Panel, Shape.Rectangle);
-        Ui.Panel(world, "TitleBarEdge", bar, Ui.Bottom, new Vector2(0, 2), new Vector2(540, 4), Theme.Accent, Shape.Rectangle)
-            .GetComponent<Image>()!.RaycastTarget = false;
+        bar.GetComponent<RectTransform>()!.StretchWidth = true;
+        var edge = Ui.Panel(world, "TitleBarEdge", bar, Ui.Bottom, new Vector2(0, 2), new Vector2(540, 4), Theme.Accent, Shape.Rectangle).GetComponent<Image>()!;
+        edge.RaycastTarget = false;
+        edge.Rect.StretchWidth = true;
         Ui.Label(world, "SceneTitle", canvas, "Level Map", Ui.Top, new Vector2(0, -BarHeight / 2), new Vector2(220, 60), Theme.HeadingSize, bold: true, color: Theme.Text);
         var star = Ui.Panel(world, "StarsIcon", canvas, Ui.TopRight, new Vector2(-118, -BarHeight / 2), new Vector2(34, 34), MapArt.Palette.StarGold, Shape.Star);
         star.GetComponent<Image>()!.OutlineColor = MapArt.Palette.StarEdge;

@@ -147,7 +147,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         return fx;
     }
 
-    /// <summary>Board blocks drifting up behind the menu, faint so the buttons stay in front.</summary>
+    /// <summary>Board blocks drifting up behind the menu, faint so the buttons stay in front; more come for the sides of a wide screen.</summary>
     private static void Backdrop(World world)
     {
         var root = world.CreateObject("Backdrop");
@@ -156,29 +156,46 @@ public sealed class MainSceneBuilder : ISceneBuilder
         sprites.Add(BlockArt.Plus());
         sprites.Add(BlockArt.Minus());
         const int count = 14;
+        const float reach = 2.5f;
         var blocks = new Transform[count];
         var speeds = new float[count];
         for (var i = 0; i < count; i++)
-        {
-            var go = world.CreateObject("DriftingBlock", root.Transform);
-            var x = -2.5f + 5f * MapScenery.Hash(i, 1, 50);
-            var y = -6f + 12f * ((i + MapScenery.Hash(i, 2, 51)) / count);
-            var scale = 0.55f + 0.5f * MapScenery.Hash(i, 3, 52);
-            go.Transform.Position = new Vector3(x, y, 1f + scale);
-            go.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            go.AddComponent<SpriteRenderer>(r =>
-            {
-                r.Sprite = sprites[(int)(MapScenery.Hash(i, 4, 53) * sprites.Count) % sprites.Count];
-                r.material.color = Color.white.WithAlpha(0.08f + 0.08f * scale);
-                r.SortingOrder = -10;
-            });
-            blocks[i] = go.Transform;
-            speeds[i] = 0.12f + 0.18f * scale;
-        }
+            (blocks[i], speeds[i]) = DriftingBlock(world, root, sprites, i, -reach + 2f * reach * MapScenery.Hash(i, 1, 50), count);
+        var made = count;
         root.AddComponent<FloatingBlocks>(f =>
         {
             f.blocks = blocks;
             f.speeds = speeds;
+            f.reach = reach;
+            // As many blocks to a unit of width at the sides as in the middle, half on each side.
+            f.widen = (from, to) =>
+            {
+                var added = new List<(Transform, float)>();
+                var each = (int)MathF.Round(count / (2f * reach) * (to - from));
+                for (var k = 0; k < 2 * each; k++, made++)
+                {
+                    var side = k % 2 == 0 ? -1f : 1f;
+                    added.Add(DriftingBlock(world, root, sprites, made, side * (from + (to - from) * MapScenery.Hash(made, 1, 50)), count));
+                }
+                return added;
+            };
         });
+    }
+
+    /// <summary>The <paramref name="i"/>th drifting block at <paramref name="x"/>: its height, size and look come from fixed hashes of its number.</summary>
+    private static (Transform block, float speed) DriftingBlock(World world, GameObject root, List<Sprite> sprites, int i, float x, int perScreen)
+    {
+        var go = world.CreateObject("DriftingBlock", root.Transform);
+        var y = -6f + 12f * ((i % perScreen + MapScenery.Hash(i, 2, 51)) / perScreen);
+        var scale = 0.55f + 0.5f * MapScenery.Hash(i, 3, 52);
+        go.Transform.Position = new Vector3(x, y, 1f + scale);
+        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        go.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprites[(int)(MapScenery.Hash(i, 4, 53) * sprites.Count) % sprites.Count];
+            r.material.color = Color.white.WithAlpha(0.08f + 0.08f * scale);
+            r.SortingOrder = -10;
+        });
+        return (go.Transform, 0.12f + 0.18f * scale);
     }
 }

@@ -49,11 +49,32 @@ public static class MapScenery
         var rivers = RiverHeights(path);
         Meadows(world, root, path);
         foreach (var y in rivers) River(world, root, path, y);
-        Scenery(world, root, path, rivers);
+        Scenery(world, root, path, rivers, 0, (int)MathF.Ceiling(2 * HalfWidth / 0.5f));
         var (dots, levels, underStars, underPadlock) = PathDots(world, root, path, marks);
         var top = path.LevelPosition(path.LevelCount);
         Sprite(world, root, "FinishFlag", MapArt.Flag(), new Vector2(top.X + 0.75f, top.Y + 0.8f), 1.2f, PathOrder + 1);
         return new Result(dots, levels, underStars, underPadlock, rivers, root);
+    }
+
+    /// <summary>
+    /// Widens the land from reaching <paramref name="from"/> units left and right of the middle to reaching
+    /// <paramref name="to"/>: meadows, the rivers and the scenery of the sides, into the bands that hold
+    /// the rest, so the map shows land across a wide screen. Placement comes from the same fixed hashes as
+    /// the middle's, so the sides look the same on every run and join the middle without a seam.
+    /// </summary>
+    public static void Widen(World world, GameObject[] bands, MapPath path, float from, float to)
+    {
+        if (to <= from || bands.Length == 0) return;
+        var rivers = RiverHeights(path);
+        SideMeadows(world, bands, path, from, to);
+        foreach (var y in rivers) RiverStretch(world, bands, y, from, to);
+        const float cell = 0.5f;
+        var first = (int)MathF.Floor((from - HalfWidth) / cell);
+        var last = (int)MathF.Ceiling((to - HalfWidth) / cell);
+        var cols = (int)MathF.Ceiling(2 * HalfWidth / cell);
+        // The columns beyond the middle's on the right, and their mirror places on the left.
+        Scenery(world, bands, path, rivers, cols + Math.Max(0, first), cols + last);
+        Scenery(world, bands, path, rivers, -last, -Math.Max(0, first));
     }
 
     /// <summary>Rivers run between levels 5 and 6 and between 10 and 11 (on maps that long).</summary>
@@ -80,6 +101,40 @@ public static class MapScenery
         }
     }
 
+    /// <summary>Meadows of the sides: as many to a stretch of width as in the middle, on both sides.</summary>
+    private static void SideMeadows(World world, GameObject[] root, MapPath path, float from, float to)
+    {
+        var i = 0;
+        var each = Math.Max(1, (int)MathF.Round((to - from) / HalfWidth));
+        for (var y = 0.5f; y < path.Height + 1f; y += 1.4f, i++)
+            for (var k = 0; k < 2 * each; k++)
+            {
+                var side = k % 2 == 0 ? -1f : 1f;
+                var x = side * (from + (to - from) * (k / 2 + Hash(i, 60 + k, 1)) / each);
+                var size = Step(1.6f + 1.6f * Hash(i, 60 + k, 2), 1.6f, 3.2f);
+                Sprite(world, root, "Meadow", MapArt.Meadow((i + k) % 2 == 0), new Vector2(x, y), size, GroundOrder + ((i + k) % 2));
+            }
+    }
+
+    /// <summary>The river beyond the middle's ends, on both sides, with its ripples.</summary>
+    private static void RiverStretch(World world, GameObject[] root, float baseY, float from, float to)
+    {
+        var start = MathF.Max(from, HalfWidth) + 0.3f;
+        for (var d = start + 0.2f; d <= to + 0.3f; d += 0.2f)
+            foreach (var x in new[] { -d, d })
+            {
+                Sprite(world, root, "Bank", MapArt.Bank(), new Vector2(x, RiverY(baseY, x)), 0.78f, WaterOrder - 1);
+                Sprite(world, root, "Water", MapArt.Water(), new Vector2(x, RiverY(baseY, x)), 0.78f, WaterOrder);
+            }
+        var ripples = Math.Max(1, (int)MathF.Round((to - from) / 1.2f));
+        for (var k = 0; k < 2 * ripples; k++)
+        {
+            var side = k % 2 == 0 ? -1f : 1f;
+            var x = side * (from + 0.4f + (to - from - 0.8f) * (k / 2 + Hash(k, (int)baseY, 5)) / ripples);
+            Sprite(world, root, "Ripple", MapArt.Ripple(), new Vector2(x, RiverY(baseY, x) + (Hash(k, (int)baseY, 6) - 0.5f) * 0.2f), 1f, WaterOrder + 1);
+        }
+    }
+
     private static void River(World world, GameObject[] root, MapPath path, float baseY)
     {
         for (var x = -HalfWidth - 0.3f; x <= HalfWidth + 0.3f; x += 0.2f)
@@ -102,13 +157,24 @@ public static class MapScenery
         bridge.Transform.Rotation = angle;
     }
 
-    private static void Scenery(World world, GameObject[] root, MapPath path, float[] rivers)
+    /// <summary>Sizes the land of the sides comes in: a few, so its many pictures share their drawings.</summary>
+    private const int SideSizes = 4;
+
+    /// <summary>The nearest of <see cref="SideSizes"/> sizes from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static float Step(float size, float min, float max) =>
+        min + (max - min) * MathF.Round((size - min) / (max - min) * (SideSizes - 1)) / (SideSizes - 1);
+
+    /// <summary>
+    /// Trees, bushes, rocks and flowers in the grid columns <paramref name="firstColumn"/> up to
+    /// <paramref name="endColumn"/> (the middle's are 0 to 12; those of the sides come in a few sizes).
+    /// </summary>
+    private static void Scenery(World world, GameObject[] root, MapPath path, float[] rivers, int firstColumn, int endColumn)
     {
+        var middle = firstColumn >= 0 && endColumn <= (int)MathF.Ceiling(2 * HalfWidth / 0.5f);
         const float cell = 0.5f;
         var rows = (int)MathF.Ceiling((path.Height + 0.5f) / cell);
-        var cols = (int)MathF.Ceiling(2 * HalfWidth / cell);
         for (var r = 0; r < rows; r++)
-            for (var c = 0; c < cols; c++)
+            for (var c = firstColumn; c < endColumn; c++)
             {
                 var keep = Hash(c, r, 10);
                 if (keep > 0.36f) continue;
@@ -120,6 +186,7 @@ public static class MapScenery
                 if (Vector2.Distance(p, new Vector2(top.X + 0.75f, top.Y + 0.8f)) < 0.8f) continue;
                 var kind = Hash(c, r, 13);
                 var size = 0.85f + 0.35f * Hash(c, r, 14);
+                if (!middle) size = Step(size, 0.85f, 1.2f);
                 var order = SceneryOrder + 1000 - (int)(p.Y * 20);
                 if (kind < 0.32f) Sprite(world, root, "Tree", MapArt.Tree(), p, size, order);
                 else if (kind < 0.5f) Sprite(world, root, "Pine", MapArt.Pine(), p, size, order);

@@ -31,6 +31,8 @@ public static class SkyBuilder
         }
         var left = Margin("LeftMargin", -half, 0);
         var right = Margin("RightMargin", half, 0);
+        // The side margins follow the screen's edges as the window changes shape.
+        sky.AddComponent<ScreenEdges>(e => { e.left = left; e.right = right; e.margin = 40f; });
         var top = Margin("TopMargin", 0, high);
         var bottom = Margin("BottomMargin", 0, low);
 

@@ -12,8 +12,6 @@ public static class SoundParts
 {
     public const string MenuMusicName = "MenuMusic";
     public const string ClickSoundName = "ClickSound";
-    public const float MenuMusicVolume = 0.45f;
-    public const float ClickVolume = 0.8f;
 
     /// <summary>
     /// The menu music object: it starts the menu music unless it already plays (it then stays silent and
@@ -26,7 +24,7 @@ public static class SoundParts
         {
             a.clip = SoundBank.MenuMusic();
             a.loop = true;
-            a.volume = MenuMusicVolume;
+            a.output = AudioBus.Music;
         });
         go.AddComponent<DontDestoryAudio>();
         go.AddComponent<MenuMusic>();
@@ -68,11 +66,7 @@ public static class SoundParts
             if (!o.IsDestroyed && !o.Persistent && o.Name == ClickSoundName && o.GetComponent<Playsound>() is { } existing)
                 return existing;
         var go = world.CreateObject(ClickSoundName);
-        go.AddComponent<AudioSource>(a =>
-        {
-            a.clip = SoundBank.Click();
-            a.volume = ClickVolume;
-        });
+        go.AddComponent<AudioSource>(a => a.clip = SoundBank.Click());
         return go.AddComponent<Playsound>();
     }
 

@@ -7,10 +7,10 @@ namespace Quarrant.Game.Screens;
 /// <summary>The click of a screen's buttons, played by the audio source on its own object.</summary>
 public sealed class Playsound : Behaviour
 {
-    /// <summary>Plays the click from its start when the sound preference is "on"; otherwise nothing.</summary>
+    /// <summary>Plays the click from its start unless the sound preference is "off" (the rule every sound follows).</summary>
     public void Clicky()
     {
-        if (Prefs.GetString(PrefKeys.Audio) != PrefKeys.On) return;
+        if (Prefs.GetString(PrefKeys.Audio) == PrefKeys.Off) return;
         GetComponent<AudioSource>()?.Play();
     }
 }

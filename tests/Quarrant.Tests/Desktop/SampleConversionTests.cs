@@ -1,4 +1,4 @@
-using Quarrant.Desktop;
+using Quarrant.Engine.Audio;
 
 namespace Quarrant.Tests.Desktop;
 

@@ -46,4 +46,29 @@ public sealed class SpriteSheetTests
         Assert.Equal(4, renderer.Atlas.EntryCount);
         Assert.DoesNotContain(log.Lines, l => l.Contains("sprite sheet is full"));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(15)]
+    public void The_level_map_on_a_full_hd_landscape_screen_draws_every_sprite_wherever_it_is_scrolled(int level)
+    {
+        // The land of the sides comes in a few sizes so its pictures share their bakes: otherwise the
+        // widest map at 2.25 pixels a logical pixel fills the sheet and leaves the river out.
+        using var h = new Quarrant.Tests.Hosting.Headless(new Quarrant.Hosting.HostOptions
+        {
+            FirstScene = "Level Selection", WindowWidth = 1920, WindowHeight = 1080, SizeGiven = true,
+        });
+        h.Frames(2);
+        var map = h.World.FindObjectOfType<Quarrant.Game.Progress.LevelMap>()!;
+        map.ScrollTo(level, immediate: true);
+        h.Frames(2);
+        var log = new MemoryLog();
+        var fonts = FontSet.PrepareTrueType(log);
+        Assert.True(fonts != null, "no TrueType font on this machine (install fonts-dejavu-core)");
+        using var renderer = new WorldRenderer(new TextRenderer(fonts!), log);
+        for (var frame = 0; frame < 3; frame++) renderer.Warm(h.World, 2.25f);
+
+        Assert.DoesNotContain(log.Lines, l => l.Contains("sprite sheet is full"));
+    }
 }

@@ -11,30 +11,27 @@ namespace Quarrant.Tests.Desktop;
 [Trait("Category", "Window")]
 public sealed class WindowScreenshotTests : IDisposable
 {
-    // Only a bound on a program that hangs: under software GL on a busy machine the longest run takes a minute.
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
-
     // Theme colours of the main screen, as the player sees them.
-    private static readonly (int r, int g, int b) Background = (0x17, 0x20, 0x2B);
+    internal static readonly (int r, int g, int b) Background = (0x17, 0x20, 0x2B);
     private static readonly (int r, int g, int b) ButtonBlue = (0x2E, 0x86, 0xAB);
     private static readonly (int r, int g, int b) Won = (0x4C, 0xB9, 0x44);
     private static readonly (int r, int g, int b) Gold = (0xF5, 0xC5, 0x42);
     private static readonly (int r, int g, int b) Accent = (0xF6, 0xAE, 0x2D);
     private static readonly (int r, int g, int b) Card = (0x1E, 0x2B, 0x3A);
-    private static readonly (int r, int g, int b) PlayGreen = (0x2E, 0x9A, 0x48);
+    internal static readonly (int r, int g, int b) PlayGreen = (0x2E, 0x9A, 0x48);
     private static readonly (int r, int g, int b) TutorialViolet = (0x6C, 0x57, 0xB8);
     private static readonly (int r, int g, int b) DailyOrange = (0xE0, 0x7A, 0x2E);
     private static readonly (int r, int g, int b) ButtonGrey = (0x3C, 0x4F, 0x65);
-    private static readonly (int r, int g, int b) PanelBlue = (0x24, 0x34, 0x47);
+    internal static readonly (int r, int g, int b) PanelBlue = (0x24, 0x34, 0x47);
     private static readonly (int r, int g, int b) LevelBlue = (0x2E, 0x86, 0xAB);
 
-    private readonly XvfbDisplay _display;
     private readonly string _dir;
+    private readonly WindowProgram _program;
 
     public WindowScreenshotTests(XvfbDisplay display)
     {
-        _display = display;
         _dir = Directory.CreateTempSubdirectory("quarrant-window-").FullName;
+        _program = new WindowProgram(display, _dir);
     }
 
     public void Dispose()
@@ -385,17 +382,24 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void The_screenshot_shows_the_same_frame_whatever_the_window_size()
+    public void A_window_of_the_same_shape_at_another_size_shows_the_same_frame_at_its_own_size()
     {
         // On a fixed step both runs show the menu's drifting blocks at the same moment.
         var normal = RunAndShoot("normal", "--frames", "30", "--step", "0.02");
-        var wide = RunAndShoot("wide", new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = "900x600" }, "--frames", "30", "--step", "0.02");
+        var small = RunAndShoot("small", new Dictionary<string, string> { ["QUARRANT_WINDOW_SIZE"] = "270x480" }, "--frames", "30", "--step", "0.02");
 
-        Assert.Equal((normal.Width, normal.Height), (wide.Width, wide.Height));
+        Assert.Equal((270, 480), (small.Width, small.Height));
         double diff = 0;
-        for (var i = 0; i < normal.Rgba.Length; i++) diff += Math.Abs(normal.Rgba[i] - wide.Rgba[i]);
-        var mean = diff / normal.Rgba.Length;
-        Assert.True(mean < 2.0, $"the two frames differ by {mean:F2} a channel on average");
+        for (var y = 0; y < small.Height; y++)
+            for (var x = 0; x < small.Width; x++)
+            {
+                var s = small[x, y];
+                // The normal frame's 2 x 2 pixels that make this one.
+                var (a, b, c, d) = (normal[2 * x, 2 * y], normal[2 * x + 1, 2 * y], normal[2 * x, 2 * y + 1], normal[2 * x + 1, 2 * y + 1]);
+                diff += Math.Abs(s.r - (a.r + b.r + c.r + d.r) / 4.0) + Math.Abs(s.g - (a.g + b.g + c.g + d.g) / 4.0) + Math.Abs(s.b - (a.b + b.b + c.b + d.b) / 4.0);
+            }
+        var mean = diff / (3.0 * small.Width * small.Height);
+        Assert.True(mean < 6.0, $"the two frames differ by {mean:F2} a channel on average");
     }
 
     [Fact]
@@ -510,43 +514,10 @@ public sealed class WindowScreenshotTests : IDisposable
 
     private Png RunAndShoot(string name, params string[] args) => RunAndShoot(name, new Dictionary<string, string>(), args);
 
-    private Png RunAndShoot(string name, Dictionary<string, string> env, params string[] args)
-    {
-        var shot = Path.Combine(_dir, name + ".png");
-        var all = new List<string> { "--data-dir", Path.Combine(_dir, name + "-data"), "--screenshot", shot };
-        if (!args.Contains("--seed")) all.AddRange(new[] { "--seed", "1" });
-        all.AddRange(args);
-        var (exit, output) = RunGame(all, env);
-        Assert.True(exit == 0, $"the program exited with {exit}:\n{output}");
-        Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
-        return Png.Load(shot);
-    }
+    private Png RunAndShoot(string name, Dictionary<string, string> env, params string[] args) => _program.Shoot(name, env, args);
 
-    private (int exit, string output) RunGame(IEnumerable<string> args, Dictionary<string, string> env, bool withDisplay = true)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "quarrant.dll");
-        Assert.True(File.Exists(dll), $"the desktop program is not next to the tests: {dll}");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (withDisplay)
-            foreach (var (k, v) in _display.ChildEnvironment()) psi.Environment[k] = v;
-        else
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-
-        return ProgramRun.Complete(psi, Timeout);
-    }
+    private (int exit, string output) RunGame(IEnumerable<string> args, Dictionary<string, string> env, bool withDisplay = true) =>
+        _program.Run(args, env, withDisplay);
 
     private static int DistinctColours(Png png)
     {
@@ -556,14 +527,14 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     /// <summary>The screen rectangle the dump gives for the <paramref name="nth"/> object of that name (origin bottom left).</summary>
-    private static (float x, float y, float w, float h) ScreenRect(JsonDocument dump, string name, int nth = 0)
+    internal static (float x, float y, float w, float h) ScreenRect(JsonDocument dump, string name, int nth = 0)
     {
         var o = dump.RootElement.GetProperty("objects").EnumerateArray().Where(e => e.GetProperty("name").GetString() == name).ElementAt(nth);
         var r = o.GetProperty("screenRect");
         return (r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
     }
 
-    private static int CountSaturated(Png png, int x0, int y0, int x1, int y1)
+    internal static int CountSaturated(Png png, int x0, int y0, int x1, int y1)
     {
         var n = 0;
         for (var y = y0; y < y1; y++)
@@ -575,7 +546,7 @@ public sealed class WindowScreenshotTests : IDisposable
         return n;
     }
 
-    private static int CountNear(Png png, int x0, int y0, int x1, int y1, (int r, int g, int b) colour, int tolerance)
+    internal static int CountNear(Png png, int x0, int y0, int x1, int y1, (int r, int g, int b) colour, int tolerance)
     {
         var n = 0;
         for (var y = y0; y < y1; y++)
@@ -587,7 +558,7 @@ public sealed class WindowScreenshotTests : IDisposable
         return n;
     }
 
-    private static int CountLight(Png png, int x0, int y0, int x1, int y1, double threshold)
+    internal static int CountLight(Png png, int x0, int y0, int x1, int y1, double threshold)
     {
         var n = 0;
         for (var y = y0; y < y1; y++)
@@ -596,7 +567,7 @@ public sealed class WindowScreenshotTests : IDisposable
         return n;
     }
 
-    private static void AssertNear((int r, int g, int b) want, (byte r, byte g, byte b, byte a) got, int tolerance, string where)
+    internal static void AssertNear((int r, int g, int b) want, (byte r, byte g, byte b, byte a) got, int tolerance, string where)
     {
         var ok = Math.Abs(want.r - got.r) <= tolerance && Math.Abs(want.g - got.g) <= tolerance && Math.Abs(want.b - got.b) <= tolerance;
         Assert.True(ok, $"{where}: expected about #{want.r:X2}{want.g:X2}{want.b:X2}, got #{got.r:X2}{got.g:X2}{got.b:X2}");

@@ -28,7 +28,7 @@ public sealed class WindowStartupTests : IDisposable
         try
         {
             // Thrown on the thread that reads the options, while the window is still hidden.
-            var error = Assert.Throws<OptionsError>(() => startup.Begin(options, 1f));
+            var error = Assert.Throws<OptionsError>(() => startup.Begin(options, null));
             Assert.Contains(message, error.Message);
             Assert.Null(startup.Session);
             Assert.False(File.Exists(Path.Combine(data, DataDirectoryLock.FileName)), "the data directory was taken");

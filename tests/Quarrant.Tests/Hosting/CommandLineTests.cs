@@ -133,6 +133,10 @@ public class CommandLineTests : IDisposable
     [InlineData("--max-fps", "59.9", "--max-fps '59.9': expected a whole number of frames a second")]
     [InlineData("--item", "zk.bombs=lots", "--item 'zk.bombs=lots': expected ID=N with N a whole number")]
     [InlineData("--clock", "tomorrow", "--clock 'tomorrow': expected a date and time")]
+    [InlineData("--size", "big", "--size 'big': expected WIDTHxHEIGHT")]
+    [InlineData("--size", "1280", "--size '1280': expected WIDTHxHEIGHT")]
+    [InlineData("--size", "0x720", "--size '0x720': expected WIDTHxHEIGHT")]
+    [InlineData("--size", "1280x99999", "--size '1280x99999': expected WIDTHxHEIGHT")]
     public void A_bad_option_is_named_with_what_is_wrong_in_plain_words_and_exits_with_2(string option, string value, string expected)
     {
         var (code, errors) = Run("--headless", "--data-dir", Path.Combine(_dir, "bad"), option, value);
@@ -190,6 +194,9 @@ public class CommandLineTests : IDisposable
     [InlineData("1 paddown", 1)]
     [InlineData("1 stick 0.5", 1)]
     [InlineData("1 stick 1.5 0", 1)]
+    [InlineData("1 resize 1280", 1)]
+    [InlineData("0.5 key A\n1 resize 0 720", 2)]
+    [InlineData("1 resize wide tall", 1)]
     public void A_bad_script_line_is_named_and_exits_with_2(string script, int line)
     {
         var path = File("bad.txt", script);

@@ -25,7 +25,8 @@ public class EscapedFaultTests : IDisposable
         public void Resume(AudioSource source) { }
         public void Stop(AudioSource source) { }
         public void SetPitch(AudioSource source, float pitch) { }
-        public void Update()
+        public void SetVolume(AudioSource source, float volume) { }
+        public void Update(AudioMix mix, double realtime)
         {
             if (++_updates > frames) throw new IOException("the sound device went away");
         }

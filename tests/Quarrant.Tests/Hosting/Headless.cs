@@ -7,8 +7,9 @@ namespace Quarrant.Tests.Hosting;
 /// <summary>Runs the real game in the headless host with its own data directory.</summary>
 internal sealed class Headless : IDisposable
 {
+    /// <param name="audio">The sound device (by default one that plays nothing and counts).</param>
     /// <param name="settings">The release settings of the run, as an object written to its settings file.</param>
-    public Headless(HostOptions? options = null, string? script = null, object? settings = null)
+    public Headless(HostOptions? options = null, string? script = null, object? settings = null, Quarrant.Engine.Audio.IAudioDevice? audio = null)
     {
         Dir = Directory.CreateTempSubdirectory("quarrant-test-").FullName;
         options ??= new HostOptions();
@@ -26,7 +27,7 @@ internal sealed class Headless : IDisposable
             options = options with { SettingsFile = path };
         }
         Options = options with { DataDir = options.DataDir ?? Path.Combine(Dir, "data"), Seed = options.Seed ?? 1, Headless = true };
-        Session = HeadlessHost.StartSession(Options, Log);
+        Session = HeadlessHost.StartSession(Options, Log, audio);
     }
 
     public string Dir { get; }

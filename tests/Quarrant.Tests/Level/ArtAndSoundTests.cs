@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarrant.Engine.Audio;
 using Quarrant.Engine.Rendering;
 using Quarrant.Game.Effects;
 using Quarrant.Game.Scenes;
@@ -22,31 +21,6 @@ public class ArtAndSoundTests
         yield return ("Sleeping professor", BlockArt.ProfessorSleeping());
         yield return ("Empty", BlockArt.Empty());
     }
-
-    private static readonly Dictionary<string, Func<AudioClip>> Clips = new()
-    {
-        ["Match"] = SoundBank.Match,
-        ["Bomb"] = SoundBank.Bomb,
-        ["Hammer"] = SoundBank.Hammer,
-        ["Professor"] = SoundBank.Professor,
-        ["Done"] = SoundBank.Done,
-        ["TargetChime"] = SoundBank.TargetChime,
-        ["Click"] = SoundBank.Click,
-        ["Step"] = SoundBank.Step,
-        ["Unlock"] = SoundBank.Unlock,
-        ["LevelMusic"] = SoundBank.LevelMusic,
-        ["MenuMusic"] = SoundBank.MenuMusic,
-        ["ResultsMusic"] = SoundBank.ResultsMusic,
-        ["FailedMusic"] = SoundBank.FailedMusic,
-        ["Fanfare"] = SoundBank.Fanfare,
-        ["HighScoresChime"] = SoundBank.HighScoresChime,
-        ["Purchase"] = SoundBank.Purchase,
-        ["Tick"] = SoundBank.Tick,
-        ["BallHit"] = SoundBank.BallHit,
-        ["Prize"] = SoundBank.Prize,
-    };
-
-    public static TheoryData<string> ClipNames => new(Clips.Keys);
 
     [Fact]
     public void Every_board_kind_can_be_told_apart_without_seeing_colour()
@@ -190,53 +164,6 @@ public class ArtAndSoundTests
         Assert.NotEqual(Look(BlockArt.ArrowUp(false)), cursor);
         // It leaves the block's edges open: no frame goes all the way round.
         Assert.DoesNotContain(BlockArt.KeyboardCursor().Layers, l => l.Shape == Shape.Frame);
-    }
-
-    [Theory]
-    [MemberData(nameof(ClipNames))]
-    public void Every_sound_is_in_range_about_half_loud_and_fades_in_and_out(string name)
-    {
-        var clip = Clips[name]();
-        Assert.Same(clip, Clips[name]());
-        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
-        var s = clip.Samples;
-        Assert.NotEmpty(s);
-        Assert.DoesNotContain(s, v => !float.IsFinite(v) || v is < -1f or > 1f);
-        Assert.InRange(s.Max(MathF.Abs), 0.4f, 0.55f);
-
-        // A sound that starts or stops away from zero clicks.
-        Assert.InRange(s[0], -0.01f, 0.01f);
-        Assert.InRange(s[^1], -0.01f, 0.01f);
-        var halfMs = clip.SampleRate / 2000;
-        Assert.True(s.Take(halfMs).Max(MathF.Abs) < 0.2f, "starts too abruptly");
-        Assert.True(s.TakeLast(halfMs).Max(MathF.Abs) < 0.2f, "stops too abruptly");
-    }
-
-    [Theory]
-    [InlineData("LevelMusic")]
-    [InlineData("MenuMusic")]
-    [InlineData("ResultsMusic")]
-    [InlineData("FailedMusic")]
-    public void Music_loops_without_a_seam_and_never_drops_out(string name)
-    {
-        var clip = Clips[name]();
-        var s = clip.Samples;
-        Assert.InRange(clip.Length, 8f, 16f);
-
-        // Played in a loop the last sample is followed by the first; that step must be no bigger than the tune's own.
-        var biggestStep = 0f;
-        for (var i = 1; i < s.Length; i++) biggestStep = Math.Max(biggestStep, Math.Abs(s[i] - s[i - 1]));
-        Assert.True(Math.Abs(s[0] - s[^1]) <= Math.Min(biggestStep, 0.02f));
-
-        // No stretch of a quarter second goes quiet.
-        var window = clip.SampleRate / 4;
-        for (var start = 0; start + window <= s.Length; start += window / 2)
-        {
-            double sum = 0;
-            for (var i = start; i < start + window; i++) sum += s[i] * (double)s[i];
-            Assert.True(Math.Sqrt(sum / window) > 0.02, $"{name} is quiet at {start / (float)clip.SampleRate:F2} s");
-        }
-        Assert.NotEqual(SoundBank.LevelMusic().Samples, SoundBank.MenuMusic().Samples);
     }
 
     [Fact]

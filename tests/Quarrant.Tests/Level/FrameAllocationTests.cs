@@ -3,6 +3,23 @@ namespace Quarrant.Tests.Level;
 /// <summary>A level that waits for the player makes next to no garbage: nothing it does every frame allocates.</summary>
 public class FrameAllocationTests
 {
+    /// <summary>
+    /// Bytes the thread allocated over <paramref name="frames"/> frames, in the quietest of three stretches: what the
+    /// game allocates shows in every stretch, while the runtime's own once-only work (a method compiled anew for
+    /// speed while other tests keep the compiler busy) lands in one of them at most.
+    /// </summary>
+    private static long Allocated(LevelHarness h, int frames)
+    {
+        var least = long.MaxValue;
+        for (var stretch = 0; stretch < 3; stretch++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            h.Frames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
     [Theory]
     [InlineData(Leaf.Story)]
     [InlineData(Leaf.Tutorial)]
@@ -14,10 +31,8 @@ public class FrameAllocationTests
         h.RunFor(5);
         h.Settle();
         h.Frames(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Frames(600);
         // Ten seconds: ten new texts for the clock ("Time Left: 994", "Elapsed Time: 7"), and nothing per frame.
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0L, 1500L);
+        Assert.InRange(Allocated(h, 600), 0L, 1500L);
     }
 
     [Theory]
@@ -28,9 +43,7 @@ public class FrameAllocationTests
         // Its rows and the tutorial switch are read back on every GUI pass.
         using var h = new LevelHarness(7, leaf: leaf, start: false);
         h.Frames(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.Frames(600);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocated(h, 600));
         Assert.Equal(leaf == Leaf.Story ? "Level 7" : "Tutorial Mode", h.Text("Row1Text"));
     }
 }

@@ -89,4 +89,171 @@ public class HudLayoutTests
         Assert.True(Overlap(plate, Rect(h, "ExtraTime15Button")) && Overlap(plate, Rect(h, "ExtraTime30Button")));
         Assert.False(h.Level.extratime15Button!.GetComponent<Button>()!.interactable);
     }
+
+    // ---------------------------------------------------------------- other shapes of window
+
+    /// <summary>The outer edges of the board's corner blocks on the screen (a block is 0.9 of its cell).</summary>
+    private static ScreenRect Blocks(LevelHarness h)
+    {
+        var topLeft = h.Screen(-0.45f, h.Level.GridHeight - 1 + 0.45f);
+        var bottomRight = h.Screen(h.Level.GridWidth - 1 + 0.45f, -0.45f);
+        return new ScreenRect(topLeft.X, bottomRight.Y, bottomRight.X - topLeft.X, topLeft.Y - bottomRight.Y);
+    }
+
+    private static readonly string[] HudColumnParts = { "ScoreText", "TimeLeftText", "PointsText", "MoveText", "TargetText", "InfoTextPanel", "FloatingTextPanel", "FloatingScoreMessageText", "FloatingMessageText" };
+    private static readonly string[] ItemParts = { "BombButton", "HammerButton", "ExtraTime15Button", "ExtraTime30Button" };
+
+    [Theory]
+    [InlineData(800, 800, 7)]   // a square window: the narrowest landscape screen (960 wide)
+    [InlineData(800, 800, 4)]
+    [InlineData(1280, 960, 7)]  // 4:3
+    [InlineData(1280, 720, 7)]  // 16:9, the widest screen
+    [InlineData(1280, 720, 5)]
+    [InlineData(1920, 1080, 1)]
+    public void In_a_landscape_window_the_hud_stands_left_of_the_board_and_the_items_right_of_it(int windowW, int windowH, int level)
+    {
+        using var h = new LevelHarness(level, window: (windowW, windowH));
+        var screen = h.World.ScreenSize;
+        Assert.True(HudLayout.IsLandscape(screen));
+        var blocks = Blocks(h);
+        var area = HudLayout.BoardOn(screen);
+        Assert.True(Inside(blocks, area), $"the board {blocks} leaves its area {area}");
+        Assert.InRange(blocks.Center.X, screen.X / 2 - 1, screen.X / 2 + 1);
+        // Under the top bar, with a margin.
+        Assert.True(blocks.Y + blocks.Height <= Rect(h, "TopBar").Y - Margin);
+
+        foreach (var part in HudColumnParts)
+        {
+            var r = Rect(h, part);
+            Assert.True(r.X + r.Width <= blocks.X - Margin, $"{part} at {r} reaches into the board at {blocks.X}");
+            Assert.True(Inside(r, new ScreenRect(0, 0, screen.X, screen.Y)), $"{part} leaves the screen");
+        }
+        foreach (var part in ItemParts)
+        {
+            var r = Rect(h, part);
+            Assert.True(r.X >= blocks.X + blocks.Width + Margin, $"{part} at {r} reaches into the board ending at {blocks.X + blocks.Width}");
+            Assert.True(r.X + r.Width <= screen.X - Margin, $"{part} leaves the screen");
+        }
+        // Nothing of the HUD overlaps anything else of it.
+        var all = HudColumnParts.Where(p => p is not ("FloatingTextPanel" or "FloatingScoreMessageText")).Concat(ItemParts).Append("TopBar").Select(p => (p, Rect(h, p))).ToList();
+        foreach (var (a, ra) in all)
+            foreach (var (b, rb) in all)
+                if (string.CompareOrdinal(a, b) < 0 && !(a.EndsWith("Text") && b.EndsWith("Text") && a != "InfoTextPanel" && b != "InfoTextPanel"))
+                    Assert.False(Overlap(ra, rb), $"{a} {ra} overlaps {b} {rb}");
+    }
+
+    [Theory]
+    [InlineData(800, 800)]
+    [InlineData(1280, 960)]
+    [InlineData(1280, 720)]
+    public void The_tallest_board_takes_at_least_seventy_percent_of_a_landscape_screen(int windowW, int windowH)
+    {
+        using var h = new LevelHarness(7, window: (windowW, windowH));
+        Assert.Equal((6, 9), (h.Level.GridWidth, h.Level.GridHeight));
+        // Nine cells, one world unit apart.
+        var cell = h.Screen(0, 1).Y - h.Screen(0, 0).Y;
+        Assert.True(cell * 9 >= 0.7f * h.World.ScreenSize.Y, $"the board is {cell * 9} of {h.World.ScreenSize.Y} high");
+        // And far taller than in the portrait layout, where the HUD stands above and below it.
+        using var portrait = new LevelHarness(7);
+        var portraitCell = portrait.Screen(0, 1).Y - portrait.Screen(0, 0).Y;
+        Assert.True(cell > portraitCell * 1.15f, $"landscape cell {cell} vs portrait {portraitCell}");
+    }
+
+    [Theory]
+    [InlineData("QuestionPanel")]
+    [InlineData("HidePanel")]
+    [InlineData("LeaveCard")]
+    public void In_landscape_the_cards_over_the_board_keep_inside_its_area_and_the_hiding_ones_cover_it(string card)
+    {
+        using var h = new LevelHarness(7, window: (1280, 720));
+        var area = HudLayout.BoardOn(h.World.ScreenSize);
+        var r = Rect(h, card);
+        Assert.True(Inside(r, area), $"{card} at {r} leaves the board area {area}");
+        foreach (var hud in HudColumnParts.Concat(ItemParts).Append("TopBar"))
+            Assert.False(Overlap(r, Rect(h, hud)), $"{card} covers {hud}");
+        // The pause cover and the professor's question hide the whole board.
+        if (card != "LeaveCard") Assert.True(Inside(Blocks(h), r), $"{card} at {r} leaves part of the board {Blocks(h)} in view");
+    }
+
+    [Fact]
+    public void In_landscape_the_start_panel_and_its_buttons_stand_clear_of_each_other_inside_the_board_area()
+    {
+        using var h = new LevelHarness(7, start: false, window: (1280, 720));
+        var area = HudLayout.BoardOn(h.World.ScreenSize);
+        var info = Rect(h, "InfoPanel");
+        var start = Rect(h, "StartButton");
+        var toggle = Rect(h, "TutorialToggle");
+        foreach (var r in new[] { info, start, toggle }) Assert.True(Inside(r, area), $"{r} leaves the board area {area}");
+        Assert.True(start.Y + start.Height <= info.Y - 16);
+        Assert.True(toggle.Y + toggle.Height <= start.Y - 8);
+    }
+
+    /// <summary>Every control's place, by a name path that tells apart the controls of the same name.</summary>
+    private static Dictionary<string, ScreenRect> Places(LevelHarness h)
+    {
+        var places = new Dictionary<string, ScreenRect>();
+        foreach (var o in h.World.Objects)
+        {
+            if (o.IsDestroyed || o.GetComponent<RectTransform>() is not { } rt) continue;
+            var name = o.Name;
+            for (var p = o.Transform.Parent; p != null; p = p.Parent) name = p.GameObject.Name + "/" + name;
+            var key = name;
+            for (var k = 2; places.ContainsKey(key); k++) key = name + "#" + k;
+            places[key] = rt.ScreenRect;
+        }
+        return places;
+    }
+
+    [Fact]
+    public void A_level_resized_to_landscape_and_back_is_laid_out_as_before_and_the_board_follows_each_time()
+    {
+        using var h = new LevelHarness(7);
+        var before = Places(h);
+        var portraitBlocks = Blocks(h);
+
+        h.World.ResizeScreen(new System.Numerics.Vector2(1707, 960));
+        h.Frames(2);
+        var wide = Blocks(h);
+        Assert.True(Rect(h, "InfoTextPanel").X + Rect(h, "InfoTextPanel").Width <= wide.X, "the HUD did not move beside the board");
+        Assert.True(wide.Height > portraitBlocks.Height * 1.15f);
+        Assert.InRange(wide.Center.X, 1707 / 2f - 1, 1707 / 2f + 1);
+        // The board still answers taps where it is drawn now.
+        var block = h.At(2, 3)!;
+        Assert.Equal(block.Transform.Position.X, h.World.MainCamera!.ScreenToWorldPoint(new System.Numerics.Vector3(h.Screen(2, 3), 0)).X, 3);
+
+        h.World.ResizeScreen(new System.Numerics.Vector2(540, 960));
+        h.Frames(2);
+        var after = Places(h);
+        foreach (var (name, rect) in before)
+        {
+            Assert.True(after.ContainsKey(name), $"{name} is gone");
+            Assert.True(Near(rect, after[name]), $"{name} was at {rect} and is now at {after[name]}");
+        }
+        Assert.True(Near(portraitBlocks, Blocks(h)));
+    }
+
+    [Fact]
+    public void A_portrait_screen_wider_than_540_keeps_the_layout_centred()
+    {
+        using var narrow = new LevelHarness(7);
+        using var wide = new LevelHarness(7, window: (720, 960));
+        Assert.Equal(720f, wide.World.ScreenSize.X);
+        Assert.False(HudLayout.IsLandscape(wide.World.ScreenSize));
+        const float dx = 90f;
+        foreach (var name in new[] { "ScoreText", "InfoTextPanel", "BombButton", "ExtraTime30Button", "PauseButton", "HidePanel", "QuestionPanel", "LeaveCard", "FloatingScoreMessageText" })
+        {
+            var a = Rect(narrow, name);
+            var b = Rect(wide, name);
+            Assert.True(Near(a with { X = a.X + dx }, b), $"{name}: {a} at 540, {b} at 720");
+        }
+        var blocksA = Blocks(narrow);
+        var blocksB = Blocks(wide);
+        Assert.True(Near(blocksA with { X = blocksA.X + dx }, blocksB));
+        // The bars span the whole width.
+        Assert.Equal(720f, Rect(wide, "TopBar").Width);
+        Assert.Equal(720f, Rect(wide, "ButtonsGamePanel").Width);
+    }
+
+    private static bool Near(ScreenRect a, ScreenRect b) =>
+        MathF.Abs(a.X - b.X) < 0.01f && MathF.Abs(a.Y - b.Y) < 0.01f && MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f;
 }

@@ -31,7 +31,8 @@ internal sealed class LevelHarness : IDisposable
     private readonly Headless _h;
 
     public LevelHarness(int level = 4, bool endless = false, int seed = 1, IEnumerable<KeyValuePair<string, int>>? items = null,
-        bool start = true, Leaf leaf = Leaf.Story, params (string key, PrefValue value)[] prefs)
+        bool start = true, Leaf leaf = Leaf.Story, Quarrant.Engine.Audio.IAudioDevice? audio = null, (int width, int height)? window = null,
+        params (string key, PrefValue value)[] prefs)
     {
         Leaf = leaf;
         Endless = endless;
@@ -48,7 +49,10 @@ internal sealed class LevelHarness : IDisposable
             Seed = seed,
             Prefs = all,
             Items = (items ?? Array.Empty<KeyValuePair<string, int>>()).ToArray(),
-        });
+            WindowWidth = window?.width ?? 540,
+            WindowHeight = window?.height ?? 960,
+            SizeGiven = window != null,
+        }, audio: audio);
         Level = LevelController.ActiveOn(World.FindIncludingInactive("LevelController"))!;
         Assert.Equal(leaf == Leaf.Tutorial, Level is MainLevelTutorial);
         Frames(1);
@@ -69,6 +73,7 @@ internal sealed class LevelHarness : IDisposable
     public Quarrant.Engine.Services.MemoryLog Log => _h.Log;
     public IItemStore Items => _h.World.Services.Require<IItemStore>();
     public IPrefsStore Prefs => World.Prefs;
+    public string DumpJson() => _h.Session.DumpJson();
     public SaveDatabase Save => _h.Session.Save;
 
     public void Frames(int n) => _h.Frames(n);

@@ -18,7 +18,8 @@ internal sealed class ResultsRig : IDisposable
     private readonly Headless _h;
 
     public ResultsRig(bool signedIn, IEnumerable<(string key, PrefValue value)> prefs, bool record = true,
-        object? settings = null, string? dataDir = null, NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork)
+        object? settings = null, string? dataDir = null, NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork,
+        Quarrant.Engine.Audio.IAudioDevice? audio = null)
     {
         _h = new Headless(new HostOptions
         {
@@ -26,7 +27,7 @@ internal sealed class ResultsRig : IDisposable
             DataDir = dataDir,
             Network = network,
             Prefs = prefs.Select(p => new KeyValuePair<string, PrefValue>(p.key, p.value)).ToArray(),
-        }, settings: settings ?? new { gameServiceRefusesSignIn = !signedIn, studioDomain = "studio.test" });
+        }, settings: settings ?? new { gameServiceRefusesSignIn = !signedIn, studioDomain = "studio.test" }, audio: audio);
         _h.FramesUntil(() => World.FindObjectOfType<PlayGamesAuthentication>()?.signInAnswered == true, 30);
         Assert.Equal(signedIn, Service.IsAuthenticated);
         if (record)

@@ -127,11 +127,33 @@ public class ResultsScreenTests
         var prefs = Figures(3, 6000f, 400f, 100, 0f, 10);
         prefs.Add(Text(PrefKeys.Audio, audio));
         using var r = new ResultsRig(false, prefs);
-        var source = r.Results.GameObject.GetComponent<Quarrant.Engine.Audio.AudioSource>()!;
-        Assert.Equal(enabled, source.Enabled);
-        Assert.Equal(enabled, source.isPlaying && source.loop);
-        Assert.Equal(heard.Length, source.PlayCount);
+        var music = r.Results.GameObject.GetComponent<Quarrant.Engine.Audio.AudioSource>()!;
+        var fanfare = r.Results.fanfareSource!;
+        Assert.NotSame(music, fanfare);
+        Assert.Equal(enabled, music.Enabled);
+        Assert.Equal(enabled, fanfare.Enabled);
+        Assert.Equal(enabled, music.isPlaying && music.loop);
+        Assert.Equal(heard, ((Quarrant.Engine.Audio.SilentAudioDevice)r.World.Audio).Played.Intersect(new[] { "ResultsMusic", "Fanfare" }));
+        Assert.Equal(heard.Length, music.PlayCount + fanfare.PlayCount);
         Assert.Contains("Audio OK", r.Log.Lines);
+    }
+
+    [Fact]
+    public void The_fanfare_of_a_won_level_brings_the_tune_down_while_it_plays_and_lets_it_back_up_after()
+    {
+        var device = new Quarrant.Engine.Audio.MixingAudioDevice(record: true);
+        using var r = new ResultsRig(false, Figures(3, 6000f, 400f, 100, 0f, 10), audio: device);
+        var music = Quarrant.Engine.Audio.AudioBus.Music;
+        var fanfare = device.Starts.Single(s => s.Clip == "Fanfare");
+        Assert.Equal(Quarrant.Engine.Audio.AudioBus.Effects, fanfare.Bus);
+        Assert.Equal(music, device.Starts.Single(s => s.Clip == "ResultsMusic").Bus);
+
+        r.Host.RunUntilRealtime(fanfare.Time + 0.5);
+        Assert.Equal(r.Results.fanfareSource!.duckLevel, device.BusGain(music), 3);
+        // Once the fanfare is over (1.5 s) the tune comes back up to full.
+        r.Host.RunUntilRealtime(fanfare.Time + Quarrant.Game.Effects.SoundBank.Fanfare().Length + 0.6);
+        Assert.Equal(1f, device.BusGain(music), 3);
+        Assert.Equal(0, device.ClippedSamples);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Quarrant.Engine.Audio;
 using Quarrant.Engine.Storage;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Ads;
+using Quarrant.Game.Effects;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Rewards;
@@ -174,5 +175,64 @@ public class FortuneWheelTests
         }
         // 100 expected each; a fair wheel stays well inside this band.
         Assert.All(counts, c => Assert.InRange(c, 60, 140));
+    }
+
+    /// <summary>A long spin of seed <paramref name="seed"/>, recorded: what it played and what was heard.</summary>
+    private static (FortuneWheel wheel, List<MixingAudioDevice.VoiceStart> ticks, float[] heard, double from, double to) RecordedSpin(int seed)
+    {
+        var device = new MixingAudioDevice(record: true);
+        using var h = new Headless(new HostOptions { FirstScene = SceneNames.FortuneWheel, Seed = seed }, audio: device);
+        h.Frames(2);
+        var wheel = TheWheel(h);
+        wheel.minAngle = wheel.maxAngle = 920f;
+        var from = h.World.Time.RealtimeAsDouble;
+        Assert.True(wheel.Spin());
+        h.FramesUntil(() => !wheel.IsSpinning, 60 * 8);
+        var to = h.World.Time.RealtimeAsDouble;
+        h.Frames(10);
+        return (wheel, device.Starts.Where(s => s.Clip == "Tick").ToList(), device.Recording.ToArray(), from, to);
+    }
+
+    [Fact]
+    public void A_spin_ticks_at_most_eighteen_times_a_second_softer_as_it_slows_each_a_little_off_pitch_and_no_louder_than_the_music()
+    {
+        var (wheel, ticks, heard, from, to) = RecordedSpin(seed: 4);
+        Assert.Equal(wheel.TicksHeard, ticks.Count);
+        // 920 degrees pass 184 pegs; the quick ones go by unheard.
+        Assert.Equal(184, wheel.TickCount);
+        Assert.InRange(ticks.Count, 40, 120);
+        foreach (var t in ticks)
+            Assert.True(ticks.Count(o => o.Time >= t.Time && o.Time < t.Time + 1) <= 18, $"more than 18 ticks in the second from {t.Time:F2} s");
+        for (var i = 1; i < ticks.Count; i++)
+        {
+            Assert.True(ticks[i].Time - ticks[i - 1].Time >= 1 / 18.0 - 1e-9);
+            // Never louder than the tick before: the wheel only slows.
+            Assert.True(ticks[i].Volume <= ticks[i - 1].Volume + 1e-4f);
+        }
+        Assert.InRange(ticks[0].Volume, 0.95f, 1f);
+        Assert.InRange(ticks[^1].Volume, wheel.slowTickVolume, 0.45f);
+        Assert.All(ticks, t => Assert.InRange(t.Pitch, 1 - wheel.tickPitchSpread, 1 + wheel.tickPitchSpread));
+        Assert.True(ticks.Select(t => t.Pitch).Distinct().Count() > ticks.Count / 2, "the ticks are all at one pitch");
+
+        // The run of ticks, at its busiest, is about as loud as the menu's tune: a rattle under the music, not a buzz over it.
+        var spin = heard.AsSpan((int)(from * MixingAudioDevice.SampleRate), (int)((to - from) * MixingAudioDevice.SampleRate));
+        Assert.True(Loudness.MomentaryMax(spin, MixingAudioDevice.SampleRate) <= SoundBank.MusicLoudness + 1);
+    }
+
+    [Fact]
+    public void The_ticks_pitches_follow_the_seed_and_leave_the_prize_draws_as_they_were()
+    {
+        var a = RecordedSpin(seed: 9);
+        var b = RecordedSpin(seed: 9);
+        var c = RecordedSpin(seed: 10);
+        Assert.Equal(a.ticks.Select(t => t.Pitch), b.ticks.Select(t => t.Pitch));
+        Assert.NotEqual(a.ticks.Select(t => t.Pitch), c.ticks.Select(t => t.Pitch));
+        // The prize is drawn from the run's own numbers, which the ticks do not touch.
+        using var silent = new Headless(new HostOptions { FirstScene = SceneNames.FortuneWheel, Seed = 9 });
+        silent.Frames(2);
+        var wheel = TheWheel(silent);
+        wheel.minAngle = wheel.maxAngle = 920f;
+        Assert.True(wheel.Spin());
+        Assert.Equal(a.wheel.WinningIndex, wheel.WinningIndex);
     }
 }

@@ -157,11 +157,13 @@ public class MenuMusicTests
         Assert.True(run.MusicHeard);
     }
 
+    // The click follows the rule every other sound follows: only "off" silences it.
     [Theory]
     [InlineData(PrefKeys.On, 1)]
     [InlineData(PrefKeys.Off, 0)]
-    [InlineData(null, 0)] // never set: the menu writes "on" before anyone can click
-    public void A_click_sounds_only_while_the_preference_reads_on(string? audio, int clicks)
+    [InlineData(null, 1)]
+    [InlineData("loud", 1)]
+    public void A_click_sounds_unless_the_preference_reads_off(string? audio, int clicks)
     {
         var run = new Run(audio);
         run.Press("Button");

@@ -246,7 +246,7 @@ public class OptionsScreenTests
         h.Frames(1);
         foreach (var width in new[] { 540f, 800f, 1707f })
         {
-            h.World.ScreenSize = new Vector2(width, 960);
+            h.World.ResizeScreen(new Vector2(width, 960));
             h.Frames(1);
             var column = h.World.Find(OptionsPanelBuilder.ColumnName)!.GetComponent<RectTransform>()!.ScreenRect;
             Assert.Equal(width / 2f, column.Center.X, 2);

@@ -72,7 +72,8 @@ public sealed class ReplayWorld
             Application = new BasicApplication(replay.GameVersion),
             Web = new RecordingWebClient(),
             Log = new ReplayLog(log ?? new ConsoleLog()),
-            Audio = audio ?? new SilentAudioDevice(),
+            // Heard in the watcher's mix: the watching world's frames keep the sound going.
+            Audio = audio != null ? new BorrowedAudioDevice(audio) : new SilentAudioDevice(),
             Window = new MemoryWindowControl(),
         });
         world.RestoreClocks(start.Clocks);

@@ -1,4 +1,4 @@
-namespace Quarrant.Desktop;
+namespace Quarrant.Engine.Audio;
 
 /// <summary>The engine's float samples as the 16-bit samples a sound card takes.</summary>
 public static class SampleConversion

@@ -1,0 +1,35 @@
+using Quarrant.Engine;
+using Quarrant.Game.Scenes;
+
+namespace Quarrant.Game.Progress;
+
+/// <summary>
+/// Widens the level map's land to the screen: the map is made as wide as a portrait screen shows, and
+/// when the screen is wider (at the start or once the window is made wider) the land of the sides is
+/// added, once, as far as the screen shows.
+/// </summary>
+public sealed class WideLand : Behaviour
+{
+    public LevelMap? map;
+    /// <summary>How far left and right of the middle the land reaches (world units).</summary>
+    public float reach = MapScenery.HalfWidth;
+
+    /// <summary>Land reaches this much past the screen's edge, for tall trees standing just outside.</summary>
+    private const float Spare = 0.6f;
+    /// <summary>The scenery's grid cell: the land grows by whole columns of it.</summary>
+    private const float Column = 0.5f;
+
+    protected override void Start() => Widen();
+
+    protected override void OnScreenResized() => Widen();
+
+    private void Widen()
+    {
+        if (map?.mapCamera is not { } camera || map.sceneryBands.Length == 0) return;
+        var needed = World.ScreenSize.X / 2f / camera.PixelsPerUnit + Spare;
+        if (needed <= reach) return;
+        var to = MapScenery.HalfWidth + MathF.Ceiling((needed - MapScenery.HalfWidth) / Column) * Column;
+        MapScenery.Widen(World, map.sceneryBands, map.Path, reach, to);
+        reach = to;
+    }
+}
