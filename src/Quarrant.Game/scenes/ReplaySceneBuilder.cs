@@ -25,6 +25,13 @@ public sealed class ReplaySceneBuilder : ISceneBuilder
         Ui.MainCamera(world);
         var viewer = world.CreateObject("ReplayViewer").AddComponent<ReplayViewer>();
         var canvas = Ui.Canvas(world, sortingOrder: 10);
+        // A thin frame round the replay, so its edges show against the screen round it.
+        var frame = Ui.Panel(world, "ReplayFrame", canvas, Ui.BottomLeft, Vector2.Zero, Vector2.Zero, Color.clear, Shape.Frame);
+        var frameImage = frame.GetComponent<Image>()!;
+        frameImage.OutlineColor = Theme.TextDim.WithAlpha(0.45f);
+        frameImage.RaycastTarget = false;
+        frame.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+        viewer.frame = frame.GetComponent<RectTransform>();
 
         var bar = Ui.Panel(world, "ReplayBar", canvas, Ui.Bottom, new Vector2(0, BarHeight / 2f), new Vector2(BarWidth, BarHeight), Theme.Card, Shape.Rectangle);
         viewer.bar = bar.GetComponent<RectTransform>();
@@ -45,7 +52,7 @@ public sealed class ReplaySceneBuilder : ISceneBuilder
         viewer.progressFill = fillRect;
 
         const float y = 34f, h = 48f;
-        Ui.Button(world, "BackButton", column, "Back", Ui.Bottom, new Vector2(-192, y), new Vector2(116, h), viewer.BackButton, Theme.ButtonAlt, Theme.SmallSize + 2, isBack: true);
+        Ui.Button(world, "BackButton", column, "Close", Ui.Bottom, new Vector2(-192, y), new Vector2(116, h), viewer.BackButton, Theme.ButtonAlt, Theme.SmallSize + 2, isBack: true);
         var pause = Ui.Button(world, "PauseButton", column, "Pause", Ui.Bottom, new Vector2(-52, y), new Vector2(140, h), viewer.PauseButton, Theme.Button, Theme.SmallSize + 2);
         viewer.pauseCaption = pause.GameObject.FindChild("Text")?.GetComponent<Label>();
         var speeds = new (string name, string caption, Action click)[]

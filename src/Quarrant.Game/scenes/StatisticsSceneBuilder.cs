@@ -25,10 +25,10 @@ public sealed class StatisticsSceneBuilder : ISceneBuilder
         SoundParts.AddMenuMusic(world);
         var screen = world.CreateObject("StatisticsScreen").AddComponent<StatisticsScreen>();
         var canvas = Ui.Canvas(world);
-        Ui.Label(world, "SceneTitle", canvas, "Statistics", Ui.Top, new Vector2(0, -92), new Vector2(Width, 70), Theme.TitleSize - 8, bold: true, color: Theme.Accent);
+        Ui.Label(world, "SceneTitle", canvas, "Statistics", Ui.Top, new Vector2(0, -108), new Vector2(300, 64), Theme.TitleSize - 12, bold: true, color: Theme.Accent);
 
         // The figures, four rows of two.
-        var figures = Ui.Panel(world, "FiguresCard", canvas, Ui.Top, new Vector2(0, -238), new Vector2(Width, 188), Theme.Panel);
+        var figures = Ui.Panel(world, "FiguresCard", canvas, Ui.Top, new Vector2(0, -250), new Vector2(Width, 188), Theme.Panel);
         figures.GetComponent<Image>()!.Roundness = 0.12f;
         var values = new Label[StatisticsScreen.FigureNames.Count];
         for (var i = 0; i < values.Length; i++)
@@ -41,13 +41,13 @@ public sealed class StatisticsSceneBuilder : ISceneBuilder
         }
         screen.figureValues = values;
 
-        var bests = Ui.Panel(world, "BestsCard", canvas, Ui.Top, new Vector2(0, -392), new Vector2(Width, 104), Theme.Panel);
+        var bests = Ui.Panel(world, "BestsCard", canvas, Ui.Top, new Vector2(0, -412), new Vector2(Width, 120), Theme.Panel);
         bests.GetComponent<Image>()!.Roundness = 0.2f;
         Ui.Label(world, "BestsHeading", bests, "Best totals", Ui.Top, new Vector2(0, -18), new Vector2(460, 26), Theme.SmallSize - 2, color: Theme.TextDim);
-        screen.bestsText = Ui.Label(world, "BestsText", bests, "", Ui.Top, new Vector2(0, -64), new Vector2(470, 62), Theme.SmallSize - 4, TextAnchor.MiddleCenter, Theme.Text);
+        screen.bestsText = Ui.Label(world, "BestsText", bests, "", Ui.Top, new Vector2(0, -72), new Vector2(470, 80), Theme.SmallSize - 4, TextAnchor.MiddleCenter, Theme.Text);
 
         // The line of the last runs' totals.
-        var totals = Ui.Panel(world, "TotalsCard", canvas, Ui.Top, new Vector2(0, -560), new Vector2(Width, 214), Theme.Panel);
+        var totals = Ui.Panel(world, "TotalsCard", canvas, Ui.Top, new Vector2(0, -586), new Vector2(Width, 214), Theme.Panel);
         totals.GetComponent<Image>()!.Roundness = 0.12f;
         Ui.Label(world, "TotalsHeading", totals, "Totals of the last " + PlayerStatistics.PlottedRuns + " runs", Ui.Top, new Vector2(0, -20), new Vector2(460, 28), Theme.SmallSize, bold: true);
         var plot = world.CreateObject("TotalsPlot", totals.Transform);
@@ -59,7 +59,7 @@ public sealed class StatisticsSceneBuilder : ISceneBuilder
         Ui.Label(world, "PlotAxis", totals, "oldest  ...  latest", Ui.Top, new Vector2(30, -192), new Vector2(PlotSize.X, 22), Theme.SmallSize - 6, color: Theme.TextDim);
 
         // Each level's stars as a bar.
-        var stars = Ui.Panel(world, "StarsCard", canvas, Ui.Top, new Vector2(0, -786), new Vector2(Width, 214), Theme.Panel);
+        var stars = Ui.Panel(world, "StarsCard", canvas, Ui.Top, new Vector2(0, -812), new Vector2(Width, 214), Theme.Panel);
         stars.GetComponent<Image>()!.Roundness = 0.12f;
         Ui.Label(world, "StarsHeading", stars, "Stars of each level", Ui.Top, new Vector2(0, -20), new Vector2(460, 28), Theme.SmallSize, bold: true);
         var levels = LevelTable.StoryLevels;

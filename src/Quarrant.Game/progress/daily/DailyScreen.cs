@@ -53,7 +53,13 @@ public sealed class DailyScreen : Behaviour
         var top = bests.Where(b => b is { Best: > 0 }).Select(b => b!.Value.Best).DefaultIfEmpty(0f).Max();
         for (var i = 0; i < days.Count; i++)
         {
-            if (i < rowDays.Length && rowDays[i] is { } dayLabel) dayLabel.text = ShortDay(days[i]) + (days[i] == today ? " (today)" : "");
+            if (i < rowDays.Length && rowDays[i] is { } dayLabel)
+            {
+                // Today's row stands out in the accent colour, its bar too.
+                dayLabel.text = days[i] == today ? "Today" : ShortDay(days[i]);
+                dayLabel.color = days[i] == today ? Theme.Accent : Theme.Text;
+                dayLabel.Bold = days[i] == today;
+            }
             if (i < rowBests.Length && rowBests[i] is { } bestLabel) bestLabel.text = bests[i] is { } b2 ? TextFormat.F(b2.Best) : "-";
             if (i < rowBars.Length && rowBars[i] is { } bar)
             {

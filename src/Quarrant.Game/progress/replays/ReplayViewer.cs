@@ -35,6 +35,8 @@ public sealed class ReplayViewer : Behaviour
     public GameObject? notePlate;
     /// <summary>The bar; the replay is shown in the screen above it.</summary>
     public RectTransform? bar;
+    /// <summary>The frame drawn round the replay.</summary>
+    public RectTransform? frame;
 
     private ReplayWorld? _replay;
     private double _due;
@@ -208,8 +210,15 @@ public sealed class ReplayViewer : Behaviour
         var screen = World.ScreenSize;
         var barTop = bar != null ? bar.ScreenRect.Y + bar.ScreenRect.Height : 0f;
         var area = new ScreenRect(0, barTop, screen.X, Math.Max(1f, screen.Y - barTop));
-        if (World.ShownBeneath is { } shown && ReferenceEquals(shown.World, _replay.World) && shown.Area == area) return;
-        World.ShownBeneath = new BeneathView(_replay.World, area);
+        if (World.ShownBeneath is not { } view || !ReferenceEquals(view.World, _replay.World) || view.Area != area)
+            World.ShownBeneath = view = new BeneathView(_replay.World, area);
+        if (frame == null) return;
+        // The replay's own screen may change its shape as it plays (the run's window was resized).
+        var fitted = view.Fitted;
+        var at = new Vector2(fitted.X - 1, fitted.Y - 1);
+        var size = new Vector2(fitted.Width + 2, fitted.Height + 2);
+        if (frame.AnchoredPosition != at) frame.AnchoredPosition = at;
+        if (frame.Size != size) frame.Size = size;
     }
 
     private void ShowProgress()

@@ -61,11 +61,11 @@ public sealed class StatisticsScreen : Behaviour
     public static string Bests(PlayerStatistics s)
     {
         var parts = new List<string>();
-        foreach (var (level, best) in s.BestPerLevel) parts.Add(TextFormat.I(level) + ": " + TextFormat.F(best));
-        var levels = parts.Count == 0 ? "No level finished yet" : string.Join("   ", parts);
+        foreach (var (level, best) in s.BestPerLevel) parts.Add("Level " + TextFormat.I(level) + ": " + TextFormat.F(best));
+        var levels = parts.Count == 0 ? "No level finished yet" : string.Join("  \u00B7  ", parts);
         var endless = s.BestEndless is { } e ? TextFormat.F(e) : "-";
         var daily = s.BestDaily is { } d ? TextFormat.F(d) : "-";
-        return "Levels  " + levels + "\nEndless  " + endless + "      Daily  " + daily;
+        return levels + "\nEndless: " + endless + "  \u00B7  Daily: " + daily;
     }
 
     private void PlotTotals(PlayerStatistics s)
