@@ -14,8 +14,11 @@ namespace Quarrant.Tests.Hosting;
 /// </summary>
 internal static class PacedPlayer
 {
-    /// <summary>Plays until <paramref name="until"/> real seconds; returns the script lines it played.</summary>
-    public static string Play(Headless h, double until, double gap = 0.6)
+    /// <summary>
+    /// Plays until <paramref name="until"/> real seconds; returns the script lines it played. Each frame lasts
+    /// <paramref name="steps"/>' next value (uneven, as a window's), or the run's own step.
+    /// </summary>
+    public static string Play(Headless h, double until, double gap = 0.6, Func<float>? steps = null)
     {
         var w = h.World;
         var step = h.Options.FixedStep;
@@ -25,6 +28,7 @@ internal static class PacedPlayer
         {
             foreach (var p in players) p.Feed(w, w.Time.RealtimeAsDouble + step);
             h.Session.Step(step);
+            if (steps != null) step = steps();
         }
         void Wait(double seconds)
         {

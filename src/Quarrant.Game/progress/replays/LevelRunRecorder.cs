@@ -71,6 +71,7 @@ public sealed class LevelRunRecorder
         return new ReplayStart
         {
             Clocks = _world.CaptureClocks(),
+            BuiltInFrame = _world.InFrame,
             Random = _world.Random.Capture(),
             Screen = _world.ScreenSize,
             Focused = _world.HasFocus,

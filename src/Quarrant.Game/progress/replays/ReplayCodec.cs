@@ -104,6 +104,7 @@ public static class ReplayCodec
         var c = s.Clocks;
         w.Write(c.Time); w.Write(c.Realtime); w.Write(c.FixedTime); w.Write(c.FixedAccumulator); w.Write(c.FrameCount);
         w.Write(c.DeltaTime); w.Write(c.UnscaledDeltaTime); w.Write(c.TimeScale); w.Write(c.FixedDeltaTime); w.Write(c.MaximumDeltaTime);
+        w.Write(s.BuiltInFrame);
         w.Write(s.Random.S0); w.Write(s.Random.S1); w.Write(s.Random.Draws);
         WriteVector(w, s.Screen);
         w.Write(s.Focused);
@@ -136,6 +137,7 @@ public static class ReplayCodec
     {
         var clocks = new WorldClocks(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt32(),
             r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        var builtInFrame = r.ReadBoolean();
         var random = new RandomState(r.ReadUInt64(), r.ReadUInt64(), r.ReadInt32());
         var screen = ReadVector(r);
         var focused = r.ReadBoolean();
@@ -161,7 +163,7 @@ public static class ReplayCodec
         for (var i = 0; i < items.Length; i++) items[i] = new(r.ReadString(), r.ReadInt32());
         return new ReplayStart
         {
-            Clocks = clocks, Random = random, Screen = screen, Focused = focused, Network = network, WallClockUtc = wall,
+            Clocks = clocks, BuiltInFrame = builtInFrame, Random = random, Screen = screen, Focused = focused, Network = network, WallClockUtc = wall,
             TrackerLive = tracker, Ads = ads, Input = input, Prefs = prefs, Items = items,
         };
     }

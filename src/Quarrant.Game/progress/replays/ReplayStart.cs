@@ -16,6 +16,8 @@ namespace Quarrant.Game.Progress;
 public sealed record ReplayStart
 {
     public WorldClocks Clocks { get; init; }
+    /// <summary>The scene was built at the end of a frame (the run's first scene is built before any).</summary>
+    public bool BuiltInFrame { get; init; }
     public RandomState Random { get; init; }
     public Vector2 Screen { get; init; } = new(540, 960);
     public bool Focused { get; init; } = true;

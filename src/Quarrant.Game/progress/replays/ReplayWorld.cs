@@ -80,8 +80,8 @@ public sealed class ReplayWorld
         world.RestoreInput(start.Input, start.Focused);
         QuarrantGame.InstallReplay(world, start);
         world.Scenes.LoadNow(SceneNames.LevelScene);
-        // The run's scene was built at the end of a frame, which then counted itself.
-        world.RestoreClocks(world.CaptureClocks() with { FrameCount = start.Clocks.FrameCount + 1 });
+        // A scene built at the end of a frame: that frame then counted itself.
+        if (start.BuiltInFrame) world.RestoreClocks(world.CaptureClocks() with { FrameCount = start.Clocks.FrameCount + 1 });
         return new ReplayWorld(replay, world);
     }
 
