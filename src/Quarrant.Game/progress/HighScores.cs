@@ -56,7 +56,9 @@ public sealed class HighScores : Behaviour
         var id = HighScoreTable.ReplayOf(Prefs, rank);
         if (id == _shownReplay[rank - 1]) return;
         _shownReplay[rank - 1] = id;
-        var kept = id > 0 && Prefs.GetInt(PrefKeys.HighScore(rank)) > 0 && World.Services.Get<Storage.IPlayRecords>()?.Replay(id) != null;
+        // A replay another version of the game made cannot be shown: no button for it.
+        var kept = id > 0 && Prefs.GetInt(PrefKeys.HighScore(rank)) > 0 &&
+                   World.Services.Get<Storage.IPlayRecords>()?.Replay(id) is { } record && record.GameVersion == World.Application.Version;
         watchButtons[rank - 1]?.SetActive(kept);
     }
 

@@ -36,6 +36,7 @@ public sealed class ReplayTheatre
         if (record == null)
         {
             Refusal = "That replay is no longer kept.";
+            Services.PlayerNotices.Install(world).Post(Refusal);
             return false;
         }
         Replay replay;
@@ -45,8 +46,10 @@ public sealed class ReplayTheatre
         }
         catch (ReplayRefused e)
         {
-            Refusal = "That replay cannot be played: " + e.Message + ".";
-            world.Log.Line("Replay " + id + ": " + e.Message);
+            // Said to the player where the button was pressed; the screen stays as it is.
+            Refusal = "This replay was made by another\nversion of the game and cannot be shown.";
+            world.Log.Line("Replay " + id + " cannot be played: " + e.Message + ".");
+            Services.PlayerNotices.Install(world).Post(Refusal);
             return false;
         }
         Watch(world, replay, returnTo, id);
