@@ -67,6 +67,8 @@ internal static class PacedPlayer
             }
             Wait(gap / 2);
         }
+        // A swipe begun just before the end is let go: no finger is left down.
+        while (players.Exists(p => !p.IsFinished)) Step();
         return script.ToString();
     }
 }

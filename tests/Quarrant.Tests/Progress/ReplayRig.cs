@@ -19,8 +19,9 @@ internal static class ReplayRig
         return () => ReplayCodec.ToTicks(0.012f + (float)r.NextDouble() * 0.028f);
     }
 
-    public static readonly HostOptions Story = Options(SceneNames.LevelScene, (PrefKeys.TutorialMode, 0), (PrefKeys.CurrentLevel, 2));
-    public static readonly HostOptions Endless = Options(SceneNames.LevelScene, (PrefKeys.TutorialMode, 0), (PrefKeys.EndlessMode, 1));
+    // Each names its whole mode: a data directory shared by runs of several kinds keeps the last run's.
+    public static readonly HostOptions Story = Options(SceneNames.LevelScene, (PrefKeys.TutorialMode, 0), (PrefKeys.EndlessMode, 0), (PrefKeys.DailyMode, 0), (PrefKeys.CurrentLevel, 2));
+    public static readonly HostOptions Endless = Options(SceneNames.LevelScene, (PrefKeys.TutorialMode, 0), (PrefKeys.EndlessMode, 1), (PrefKeys.DailyMode, 0));
     public static readonly HostOptions Daily = Options(SceneNames.DailyScene) with { ClockStart = new DateTime(2026, 3, 1, 9, 30, 0, DateTimeKind.Utc) };
 
     /// <summary>The ways into a run's start: the endless run's opening video is skipped, the daily challenge is picked on its screen.</summary>
