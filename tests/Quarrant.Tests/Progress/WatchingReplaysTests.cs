@@ -160,6 +160,31 @@ public class WatchingReplaysTests
     }
 
     [Fact]
+    public void A_paused_replay_screen_makes_no_garbage_and_a_playing_one_only_the_clocks_texts()
+    {
+        using var h = ReplayRig.PlayToResults(RunKind.Story, 3, null, 30);
+        h.Press("WatchReplayButton");
+        h.WaitForScene(SceneNames.ReplayScene);
+        h.RunUntilRealtime(h.World.Time.RealtimeAsDouble + 2);
+        long Least(int frames)
+        {
+            // The quietest of three stretches: the runtime's once-only work lands in one of them at most.
+            var least = long.MaxValue;
+            for (var stretch = 0; stretch < 3; stretch++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                h.Frames(frames);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
+        }
+        // Playing: five seconds bring five new times on the bar and five on the level's clock, and little else.
+        Assert.InRange(Least(300), 0L, 6000L);
+        h.Press("PauseButton");
+        Assert.Equal(0L, Least(300));
+    }
+
+    [Fact]
     public void A_kept_replay_the_game_cannot_read_is_not_shown_and_the_player_is_told()
     {
         using var h = ReplayRig.PlayToResults(RunKind.Story, 3, null, 6);

@@ -42,7 +42,7 @@ public sealed class ReplayViewer : Behaviour
     private double _due;
     private double _endedAt = -1;
     private bool _closed;
-    private string _shownTime = "";
+    private (int, int) _shownSeconds = (-1, -1);
     private float _shownProgress = -1;
 
     /// <summary>How fast it plays: 1, 2 or 4.</summary>
@@ -170,6 +170,7 @@ public sealed class ReplayViewer : Behaviour
         _due = 0;
         if (pauseCaption != null) pauseCaption.text = "Pause";
         Note("");
+        _shownSeconds = (-1, -1);
         Place();
     }
 
@@ -231,11 +232,12 @@ public sealed class ReplayViewer : Behaviour
             var track = progressTrack.Size;
             progressFill.Size = new Vector2(Math.Max(0f, track.X * p), progressFill.Size.Y);
         }
-        var time = Clock(r.SecondsPlayed) + " / " + Clock(r.Seconds);
-        if (timeText != null && time != _shownTime)
+        // The time is written anew only when a whole second passes: a frame at rest makes no garbage.
+        var seconds = ((int)Math.Floor(Math.Max(0, r.SecondsPlayed)), (int)Math.Floor(Math.Max(0, r.Seconds)));
+        if (timeText != null && seconds != _shownSeconds)
         {
-            _shownTime = time;
-            timeText.text = time;
+            _shownSeconds = seconds;
+            timeText.text = Clock(seconds.Item1) + " / " + Clock(seconds.Item2);
         }
     }
 
