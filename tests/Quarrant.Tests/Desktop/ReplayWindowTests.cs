@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Quarrant.Game.Progress;
 using Quarrant.Hosting;
 using Quarrant.Tests.Hosting;
@@ -87,8 +86,7 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Equal(recorded.Outcome.Board, replayed.GetProperty("board").GetString());
 
         // The result the window's results screen saved: its finished run, and the replay it kept is the file's.
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = System.IO.Path.Combine(data, "save.db"), Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        c.Open();
+        using var c = Quarrant.Tests.Storage.SaveFileReader.Open(System.IO.Path.Combine(data, "save.db"));
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT runs.score, runs.points, runs.total, runs.calculations, replays.body FROM runs JOIN replays ON replays.id = runs.replay";
         using var r = cmd.ExecuteReader();

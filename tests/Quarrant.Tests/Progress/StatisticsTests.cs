@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
@@ -82,8 +81,7 @@ public class StatisticsTests
 
     private static long Count(Headless h, string from)
     {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(h.Options.DataDir!, "save.db"), Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        c.Open();
+        using var c = Quarrant.Tests.Storage.SaveFileReader.Open(Path.Combine(h.Options.DataDir!, "save.db"));
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT COUNT(*) FROM " + from;
         return (long)cmd.ExecuteScalar()!;

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Quarrant.Engine.Input;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
@@ -18,8 +17,7 @@ public class WatchingReplaysTests
     private static List<string> SaveRows(Headless h)
     {
         var rows = new List<string>();
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(h.Options.DataDir!, "save.db"), Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        c.Open();
+        using var c = Quarrant.Tests.Storage.SaveFileReader.Open(Path.Combine(h.Options.DataDir!, "save.db"));
         using var cmd = c.CreateCommand();
         foreach (var table in new[] { "prefs", "items", "scores", "achievements", "runs", "replays", "daily" })
         {
@@ -166,18 +164,7 @@ public class WatchingReplaysTests
         h.Press("WatchReplayButton");
         h.WaitForScene(SceneNames.ReplayScene);
         h.RunUntilRealtime(h.World.Time.RealtimeAsDouble + 2);
-        long Least(int frames)
-        {
-            // The quietest of three stretches: the runtime's once-only work lands in one of them at most.
-            var least = long.MaxValue;
-            for (var stretch = 0; stretch < 3; stretch++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                h.Frames(frames);
-                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-            }
-            return least;
-        }
+        long Least(int frames) => Quarrant.Tests.Engine.FrameGarbage.Quietest(() => h.Frames(frames));
         // Playing: five seconds bring five new times on the bar and five on the level's clock, and little else.
         Assert.InRange(Least(300), 0L, 6000L);
         h.Press("PauseButton");
