@@ -177,8 +177,8 @@ internal sealed class WorldRenderer : IDisposable
         _bakedQuads.Clear();
         var camera = world.MainCamera;
         if (camera != null) CollectSprites(world, camera);
-        CollectScreenControls(world, realTime);
-        DrawFocusRing(world);
+        var controls = CollectScreenControls(world, realTime);
+        DrawFocusRing(world, controls);
         overlay?.Draw(_list, _text, _shapes, view);
         return camera;
     }
@@ -188,19 +188,12 @@ internal sealed class WorldRenderer : IDisposable
     private void CollectSprites(World world, Camera camera)
     {
         _spriteCount = 0;
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        foreach (var r in world.Components<SpriteRenderer>())
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } r) continue;
-                if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
-                _sprites[_spriteCount] = new SpriteDraw { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Id = o.Id, Index = _spriteCount };
-                _spriteCount++;
-            }
+            if (r is not { IsActiveAndEnabled: true, Sprite: not null } || !r.GameObject.ActiveInHierarchy) continue;
+            if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
+            _sprites[_spriteCount] = new SpriteDraw { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Id = r.GameObject.Id, Index = _spriteCount };
+            _spriteCount++;
         }
         _sprites.AsSpan(0, _spriteCount).Sort(static (a, b) => CompareSprites(in a, in b));
 
@@ -344,22 +337,16 @@ internal sealed class WorldRenderer : IDisposable
 
     // ---------------------------------------------------------------- screen controls
 
-    private void CollectScreenControls(World world, double realTime)
+    /// <summary>Draws the screen controls; gives the draw list it drew them by.</summary>
+    private IReadOnlyList<Graphic> CollectScreenControls(World world, double realTime)
     {
         _fieldLabels.Clear();
         _bareFields.Clear();
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        foreach (var field in world.Components<InputField>())
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not InputField field) continue;
-                if (field.TextComponent != null) _fieldLabels[field.TextComponent] = field;
-                else _bareFields[o] = field;
-            }
+            if (!field.Exists() || !field.GameObject.ActiveInHierarchy) continue;
+            if (field.TextComponent != null) _fieldLabels[field.TextComponent] = field;
+            else _bareFields[field.GameObject] = field;
         }
 
         var caretOn = realTime % 1.0 < 0.55;
@@ -386,6 +373,7 @@ internal sealed class WorldRenderer : IDisposable
             }
             if (_bareFields.Count > 0 && _bareFields.TryGetValue(g.GameObject, out var bare)) DrawBareField(bare, rect, caretOn);
         }
+        return list;
     }
 
     /// <summary>
@@ -488,9 +476,9 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Rings the control the keyboard focus is shown on, over everything else.</summary>
-    private void DrawFocusRing(World world)
+    private void DrawFocusRing(World world, IReadOnlyList<Graphic> controls)
     {
-        if (world.Ui.Focus.Shown is not { } control || control.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        if (world.Ui.Focus.ShownOver(controls) is not { } control || control.GameObject.GetComponent<RectTransform>() is not { } rt) return;
         var rect = rt.ScreenRect;
         var size = new Vector2(rect.Width + 2 * FocusRingGap, rect.Height + 2 * FocusRingGap);
         var image = control.GetComponent<Image>();

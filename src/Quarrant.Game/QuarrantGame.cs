@@ -53,7 +53,8 @@ public static class QuarrantGame
 
     /// <summary>
     /// Installs the game's platform packages and services into a new world, before its first scene: the
-    /// release's settings (read from the settings file's text), the item store, the ad service, the web
+    /// release's settings (read from the settings file's text), the item store and the plays under way
+    /// (settling those a run before left unpaid), the ad service, the web
     /// tracker, the analytics event service and the notices shown to the player, and the game's sections of
     /// the dump. The save must have been opened with <see cref="CreateSaveSchema"/>.
     /// </summary>
@@ -63,11 +64,14 @@ public static class QuarrantGame
         var save = start.Save;
         var settings = ReleaseSettingsFile.Read(start.SettingsPath, start.SettingsText, world.Log);
         var items = new SqliteItemStore(save);
-        InstallServices(world, settings, items, new SqliteTimerStore(save), new SqliteGameServiceStore(save),
+        var plays = InstallServices(world, settings, items, new SqliteTimerStore(save), new SqliteGameServiceStore(save), new SqlitePendingPlayStore(save),
             new AnalyticsEventService(start.DataDirectory, world.Clock, world.Log), new SqlitePlayRecords(save), settings.TrackerEndpoint);
         LevelRunRecorder.Install(world, records: true);
         // A save that can't be kept is told to the player on the first screen, not only in the log.
-        if (!save.IsDurable) PlayerNotices.Install(world).Post(PlayerNotices.ProgressNotKept);
+        var notices = PlayerNotices.Install(world);
+        if (!save.IsDurable) notices.Post(PlayerNotices.ProgressNotKept);
+        // A play the last run ended before its prize was paid is paid now (or its stake given back), and told.
+        foreach (var settled in plays.SettleLeftovers()) notices.Post(settled.Notice);
         foreach (var (id, count) in start.Items) items.SetCount(id, count);
     }
 
@@ -88,7 +92,7 @@ public static class QuarrantGame
         };
         var items = new MemoryItemStore();
         foreach (var (id, count) in start.Items) items.SetCount(id, count);
-        InstallServices(world, settings, items, new MemoryTimerStore(), new MemoryGameServiceStore(), new UnsentAnalyticsEvents(),
+        InstallServices(world, settings, items, new MemoryTimerStore(), new MemoryGameServiceStore(), new MemoryPendingPlayStore(), new UnsentAnalyticsEvents(),
             new MemoryPlayRecords(), start.TrackerLive ? ReplayTrackerEndpoint : "");
         if (start.TrackerLive) world.Services.Require<ITrackerEvents>().Settings("", ReplayTrackerHost);
         LevelRunRecorder.Install(world, records: false);
@@ -98,8 +102,9 @@ public static class QuarrantGame
     private const string ReplayTrackerEndpoint = "http://replay.invalid";
     private const string ReplayTrackerHost = "replay.invalid";
 
-    private static void InstallServices(World world, ReleaseSettings settings, IItemStore items, ITimerStore timers, IGameServiceStore gameStore,
-        IAnalyticsEvents analytics, IPlayRecords records, string trackerEndpoint)
+    /// <summary>The services every world of the game has, over the stores it is given; returns its plays under way.</summary>
+    private static PendingPlays InstallServices(World world, ReleaseSettings settings, IItemStore items, ITimerStore timers, IGameServiceStore gameStore,
+        IPendingPlayStore pendingPlays, IAnalyticsEvents analytics, IPlayRecords records, string trackerEndpoint)
     {
         world.Services.Register(settings);
         // Sounds are made only where they are heard: not headless, not without a sound device.
@@ -108,6 +113,8 @@ public static class QuarrantGame
         SoundVolumes.Apply(world);
         world.AddFrameService(new SoundVolumes());
         world.Services.Register<IItemStore>(items);
+        var plays = new PendingPlays(world.Prefs, items, pendingPlays, world.Log);
+        world.Services.Register(plays);
         world.Services.Register<IPurchaseService>(new LocalStore(world, settings, items));
         world.Services.Register(new TimedRewards(world, settings, timers));
         world.Services.Register<IAdService>(new LocalAdService(world, settings));
@@ -129,5 +136,6 @@ public static class QuarrantGame
             .Add(GameServiceDump.SectionName, GameServiceDump.Write)
             .Add(StatisticsDump.SectionName, StatisticsDump.Write)
             .Add(ReplayDump.SectionName, ReplayDump.Write);
+        return plays;
     }
 }

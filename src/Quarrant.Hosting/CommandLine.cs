@@ -8,8 +8,41 @@ namespace Quarrant.Hosting;
 /// <summary>The game's command line. Hosts hand it the arguments and a way to run.</summary>
 public static class CommandLine
 {
-    /// <summary>Parses the arguments and runs <paramref name="run"/> with them; returns the exit code.</summary>
+    /// <summary>Reads the arguments and runs <paramref name="run"/> with them as <see cref="Guard"/> does; returns the exit code.</summary>
     public static int Run(string[] args, Func<HostOptions, int> run, TextWriter? errors = null)
+    {
+        var (options, exit) = Read(args, errors);
+        return options == null ? exit : Guard(() => run(options), errors);
+    }
+
+    /// <summary>
+    /// Runs what the command line asked for: a mistake found in the options or the input script on the way
+    /// (<see cref="OptionsError"/>) is said in one line and ends the run with 2; any other fault that comes
+    /// this far is written out whole and ends it with 1.
+    /// </summary>
+    public static int Guard(Func<int> run, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        try
+        {
+            return run();
+        }
+        catch (OptionsError e)
+        {
+            return Report(e, errors);
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine("Unhandled exception: " + e);
+            return 1;
+        }
+    }
+
+    /// <summary>
+    /// Reads the arguments into the options of a run. The options are null when the command line ends here,
+    /// with its exit code: help or the version was printed (0), or a mistake was said (2).
+    /// </summary>
+    public static (HostOptions? Options, int ExitCode) Read(string[] args, TextWriter? errors = null)
     {
         errors ??= Console.Error;
         var dataDir = new Option<string?>("--data-dir") { Description = "Where saved data lives (default: $XDG_DATA_HOME/quarrant or ~/.local/share/quarrant)." };
@@ -41,9 +74,10 @@ public static class CommandLine
         {
             foreach (var e in result.Errors) errors.WriteLine("quarrant: " + e.Message);
             errors.WriteLine("Try 'quarrant --help'.");
-            return OptionsError.ExitCode;
+            return (null, OptionsError.ExitCode);
         }
 
+        HostOptions? read = null;
         var exit = 0;
         root.SetAction(r =>
         {
@@ -86,17 +120,23 @@ public static class CommandLine
                 CheckFile("--replay", "a replay file", options.ReplayFile);
                 if (options.DataDir != null && File.Exists(options.DataDir))
                     throw new OptionsError($"--data-dir '{options.DataDir}' is a file; name a directory for the saved data (it is made if it is missing).");
-                exit = run(options);
+                read = options;
             }
             catch (OptionsError e)
             {
-                errors.WriteLine("quarrant: " + e.Message);
-                exit = OptionsError.ExitCode;
+                exit = Report(e, errors);
             }
             return exit;
         });
         var code = result.Invoke();
-        return code != 0 ? code : exit;
+        return code != 0 ? (null, code) : (read, exit);
+    }
+
+    /// <summary>Says a mistake in the options in one line; gives the exit code it ends the run with.</summary>
+    public static int Report(OptionsError e, TextWriter? errors = null)
+    {
+        (errors ?? Console.Error).WriteLine("quarrant: " + e.Message);
+        return OptionsError.ExitCode;
     }
 
     public static KeyValuePair<string, PrefValue> ParsePref(string text)

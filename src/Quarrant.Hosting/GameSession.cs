@@ -19,11 +19,13 @@ public sealed class GameSession : IDisposable
     private readonly DataDirectoryLock _claim;
     private readonly InputScriptPlayer? _script;
     private readonly HttpWebClient? _http;
+    private readonly EndSignals? _signals;
     // The host's own sections of the dump, written after the game's.
     private readonly List<(string Name, DumpSection Write)> _sections = new();
     private int? _finished;
 
-    private GameSession(HostOptions options, World world, SaveDatabase db, DataDirectoryLock claim, InputScriptPlayer? script, HttpWebClient? http, int seed)
+    private GameSession(HostOptions options, World world, SaveDatabase db, DataDirectoryLock claim, InputScriptPlayer? script, HttpWebClient? http, int seed,
+        EndSignals? signals)
     {
         Options = options;
         World = world;
@@ -32,12 +34,14 @@ public sealed class GameSession : IDisposable
         _script = script;
         _http = http;
         Seed = seed;
+        _signals = signals;
     }
 
     public HostOptions Options { get; }
     public World World { get; }
     public int Seed { get; }
-    public bool IsQuitRequested => World.Application.IsQuitRequested;
+    /// <summary>The game quit, or the program was asked to end (see <see cref="EndSignals"/>): the host ends the run after this frame.</summary>
+    public bool IsQuitRequested => World.Application.IsQuitRequested || _signals?.Received != null;
     public bool ScriptFinished => _script?.IsFinished ?? true;
     /// <summary>The run's save file, for tests that look at how it is written.</summary>
     internal SaveDatabase Save => _db;
@@ -66,18 +70,20 @@ public sealed class GameSession : IDisposable
     /// Takes the data directory (unless the host did, see <see cref="ClaimDataDirectory"/>; the session
     /// owns the claim from here on), opens the save data, builds the world and loads the first scene.
     /// Mistakes in the input script or the scene name throw <see cref="OptionsError"/> before anything is
-    /// written (a host that checked them already hands in its <paramref name="plan"/>).
+    /// written (a host that checked them already hands in its <paramref name="plan"/>). A window's run, and a
+    /// headless one that asks (<paramref name="endOnSignals"/>, the program's own), ends the orderly way on
+    /// SIGTERM, SIGINT or SIGHUP; a test's session leaves those to the test runner.
     /// </summary>
     /// <param name="window">The window's full screen and frame-time readout; without one they are kept in memory (and dumped).</param>
     public static GameSession Start(HostOptions options, ILog? log = null, IAudioDevice? audio = null, bool windowed = false,
-        DataDirectoryLock? claim = null, SessionPlan? plan = null, IWindowControl? window = null)
+        DataDirectoryLock? claim = null, SessionPlan? plan = null, IWindowControl? window = null, bool endOnSignals = false)
     {
         log ??= new ConsoleLog();
         try
         {
             plan ??= SessionPlan.For(options);
             claim ??= ClaimDataDirectory(options);
-            return Build(options, log, audio, windowed, claim, plan, window);
+            return Build(options, log, audio, windowed, claim, plan, window, windowed || endOnSignals);
         }
         catch
         {
@@ -88,7 +94,7 @@ public sealed class GameSession : IDisposable
     }
 
     private static GameSession Build(HostOptions options, ILog log, IAudioDevice? audio, bool windowed, DataDirectoryLock claim,
-        SessionPlan plan, IWindowControl? window)
+        SessionPlan plan, IWindowControl? window, bool endOnSignals)
     {
         var script = plan.Script;
         var scenes = plan.Scenes;
@@ -131,7 +137,8 @@ public sealed class GameSession : IDisposable
         });
         world.Services.Register<IUrlOpener>(windowed ? new SystemBrowser(log) : new RecordingUrlOpener(log));
 
-        var session = new GameSession(options, world, db, claim, script, http, seed);
+        // Listening before the first scene: from here on the run has something to settle as it ends.
+        var session = new GameSession(options, world, db, claim, script, http, seed, endOnSignals ? EndSignals.Listen() : null);
         // Without a window no one watches a replay: it plays as fast as it can, then the run ends.
         if (plan.Replay is { } replay) ReplayTheatre.Of(world).Present(replay, unwatched: !windowed);
         if (options.RecordFile != null) session.RecordInto(options.RecordFile);
@@ -258,20 +265,36 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Ends the run: says in one line if script events were left unplayed, lets outgoing reports go,
-    /// closes the save and gives up the data directory. Returns <paramref name="exitCode"/>, or 1 when a
-    /// change to the save could not be written (which the save has reported). Later calls return the same.
+    /// Ends the run, however it came to its end (the frames ran out, the game quit, the window was closed, a
+    /// signal asked for it, a fault escaped the loop): the run's objects end as on a scene change, so what
+    /// they settle as they go is in the save (<see cref="World.End"/>); then it says in one line if script
+    /// events were left unplayed, lets outgoing reports go, closes the save and gives up the data directory.
+    /// Returns <paramref name="exitCode"/>, or 1 when a change to the save could not be written (which the
+    /// save has reported). Later calls return the same.
     /// </summary>
     public int Finish(int exitCode)
     {
         if (_finished is { } done) return done;
-        if (_script?.DescribeUnplayed(World.Time.RealtimeAsDouble) is { } unplayed) World.Log.Line(unplayed);
+        // A level run still under way is written (--record) while its scene still stands.
         _beforeFinish?.Invoke();
+        try
+        {
+            World.End();
+        }
+        catch (Exception e)
+        {
+            // Each component's own steps are guarded by the world; this is the world itself failing.
+            World.Log.Error($"quarrant: ending the scene failed ({e.GetType().Name}: {e.Message}); the save is closed as it stands");
+        }
+        if (_signals?.Received is { } signal) World.Log.Line($"quarrant: {signal} received; the run ended the orderly way.");
+        if (_script?.DescribeUnplayed(World.Time.RealtimeAsDouble) is { } unplayed) World.Log.Line(unplayed);
         if (_recordFailed && exitCode == 0) exitCode = 1;
         _http?.Drain(TimeSpan.FromSeconds(2));
         _http?.Dispose();
         _db.Dispose();
         _claim.Dispose();
+        // Only now: a second signal while the save closes ends the program at once.
+        _signals?.Dispose();
         _finished = _db.UnsavedChanges > 0 && exitCode == 0 ? 1 : exitCode;
         return _finished.Value;
     }

@@ -7,14 +7,15 @@ namespace Quarrant.Hosting;
 public static class HeadlessHost
 {
     /// <summary>
-    /// Runs the frames and writes the dump. Exits 0, or 1 when the dump could not be written, or
+    /// Runs the frames (until the game quits, or a signal asks the program to end) and writes the dump. Exits
+    /// 0, or 1 when the dump could not be written, or
     /// <see cref="GameSession.FaultExitCode"/> when a fault escaped the loop (the dump is still written).
     /// </summary>
     public static int Run(HostOptions options, ILog? log = null, IAudioDevice? audio = null)
     {
         if (options.ScreenshotFile != null)
             throw new OptionsError("--screenshot needs a window; leave out --headless.");
-        using var session = GameSession.Start(options, log, audio);
+        using var session = GameSession.Start(options, log, audio, endOnSignals: true);
         var frames = options.Frames ?? session.DefaultFrames;
         try
         {

@@ -5,7 +5,7 @@ using Quarrant.Game.Storage;
 namespace Quarrant.SaveProbe;
 
 /// <summary>
-/// Child process of the save tests, on the game's own save (its saved keys and items). Every line it prints on standard output is printed after the change
+/// Child process of the save tests, on the game's own save (its saved keys and items, or the whole game). Every line it prints on standard output is printed after the change
 /// it names has returned, so the test knows exactly which writes were acknowledged when it kills it.
 /// <list type="bullet">
 /// <item><c>writes DIR FIRST</c>: from FIRST on, for each i: saved key "n" = i on its own, then one batch
@@ -14,6 +14,7 @@ namespace Quarrant.SaveProbe;
 /// inside the transaction and waits there to be killed.</item>
 /// <item><c>open DIR</c>: waits for a line on standard input, opens the save, sets "opened" = 1, prints
 /// "durable" or "memory" and exits.</item>
+/// <item><c>play DIR GAME SEED SETTINGS</c>: plays a bonus game or the fortune wheel, see <see cref="PlayLoop"/>.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -27,6 +28,8 @@ public static class Program
                 return Writes(dir, int.Parse(first, System.Globalization.CultureInfo.InvariantCulture), log);
             case ["stop-mid-batch", var dir]:
                 return StopMidBatch(dir, log);
+            case ["play", var dir, var game, var seed, var settings]:
+                return PlayLoop.Run(dir, game, int.Parse(seed, System.Globalization.CultureInfo.InvariantCulture), settings);
             case ["open", var dir]:
                 Console.In.ReadLine();
                 using (var db = GameSave.Open(dir, log))
@@ -36,7 +39,7 @@ public static class Program
                 }
                 return 0;
             default:
-                Console.Error.WriteLine("usage: writes DIR FIRST | stop-mid-batch DIR | open DIR");
+                Console.Error.WriteLine("usage: writes DIR FIRST | stop-mid-batch DIR | open DIR | play DIR GAME SEED SETTINGS");
                 return 2;
         }
     }

@@ -26,7 +26,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsAttached && !GameObject.IsTemplate) World.RefreshBehaviour(this);
+            if (IsAttached && !GameObject.IsTemplate) World.Registry.Lifecycle.Refresh(this);
         }
     }
 

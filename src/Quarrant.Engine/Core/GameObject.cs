@@ -11,6 +11,7 @@ public sealed class GameObject
 
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private string _tag = Untagged;
 
     internal GameObject(World world, string name, bool isTemplate)
     {
@@ -18,14 +19,25 @@ public sealed class GameObject
         Name = name;
         IsTemplate = isTemplate;
         Transform = new Transform(this);
-        Id = world.NextObjectId();
+        Id = world.Registry.NextObjectId();
     }
 
     /// <summary>Creation order within the world; later objects have larger ids.</summary>
     public long Id { get; }
     public World World { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            World.Registry.OnRetagged(this, old);
+        }
+    }
+
     public Transform Transform { get; }
     public bool IsTemplate { get; }
     public bool IsDestroyed { get; internal set; }
@@ -34,6 +46,8 @@ public sealed class GameObject
     /// <summary>Kept alive across scene changes.</summary>
     public bool Persistent { get; internal set; }
     internal bool LifecycleSuspended { get; set; }
+    /// <summary>Joined the world's registry (every live object does; templates never).</summary>
+    internal bool IsAdopted { get; set; }
 
     public ListView<Component> Components => new(_components);
 
@@ -56,7 +70,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        World.RefreshSubtree(this);
+        World.Registry.Lifecycle.RefreshSubtree(this);
     }
 
     internal void SetActiveSilently(bool value) => _activeSelf = value;
@@ -69,7 +83,7 @@ public sealed class GameObject
         c.Attach(this);
         init(c);
         _components.Add(c);
-        World.OnComponentAdded(c);
+        World.Registry.OnComponentAdded(c);
         return c;
     }
 
@@ -77,7 +91,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
-        World.OnComponentAdded(component);
+        World.Registry.OnComponentAdded(component);
         return component;
     }
 

@@ -63,7 +63,6 @@ public sealed class Transform
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
-    /// <summary>Re-parents; with worldPositionStays the object keeps its place on screen.</summary>
     /// <summary>True when this transform is <paramref name="ancestor"/> or lies anywhere under it.</summary>
     public bool IsChildOf(Transform ancestor)
     {
@@ -72,6 +71,8 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Re-parents; with worldPositionStays the object keeps its place on screen.</summary>
+
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
@@ -79,7 +80,8 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("An object cannot become its own ancestor.");
         var pos = Position;
         var rot = Rotation;
-        _parent?._children.Remove(this);
+        var old = _parent;
+        old?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
         if (worldPositionStays)
@@ -87,13 +89,19 @@ public sealed class Transform
             Position = pos;
             Rotation = rot;
         }
-        if (!GameObject.IsTemplate) GameObject.World.RefreshSubtree(GameObject);
+        if (GameObject.IsTemplate) return;
+        var registry = GameObject.World.Registry;
+        registry.OnParentChanged(GameObject, old, parent);
+        registry.Lifecycle.RefreshSubtree(GameObject);
     }
 
+    /// <summary>Puts a fresh copy under its copied parent, waking nothing.</summary>
     internal void SetParentSilently(Transform parent)
     {
+        var old = _parent;
         _parent = parent;
         parent._children.Add(this);
+        GameObject.World.Registry.OnParentChanged(GameObject, old, parent);
     }
 
     internal void DetachForDestroy()

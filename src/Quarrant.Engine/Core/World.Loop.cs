@@ -10,6 +10,7 @@ public sealed partial class World
     private readonly List<IFrameService> _frameServices = new();
     private readonly List<IFrameService> _frameServiceRound = new();
     private readonly List<bool> _focusChanges = new();
+    private double _fixedAccumulator;
     private Vector2? _pendingScreen;
 
     /// <summary>
@@ -31,6 +32,8 @@ public sealed partial class World
     /// </summary>
     public void Frame(float realDelta)
     {
+        // The run's objects are gone (see End): there is nothing left to run.
+        if (HasEnded) return;
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         if (_inFrame) throw new InvalidOperationException("A frame cannot run inside another frame of the same world.");
         BeginTapedFrame(realDelta);
@@ -93,24 +96,26 @@ public sealed partial class World
 
     private void RunStarts()
     {
-        var n = _behaviours.Count;
-        for (var i = 0; i < n && i < _behaviours.Count; i++)
+        var behaviours = Registry.Behaviours;
+        var n = behaviours.Count;
+        for (var i = 0; i < n && i < behaviours.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = behaviours[i];
             if (!b.Running || b.Started || b.Destroyed) continue;
             b.Started = true;
             try { b.CallStart(); }
-            catch (Exception e) { ReportFault(b, "Start", e); }
+            catch (Exception e) { _faults.Report(b, "Start", e); }
         }
     }
 
     private void RunPass(Pass pass)
     {
         // Behaviours added during the pass wait for the next frame.
-        var n = _behaviours.Count;
-        for (var i = 0; i < n && i < _behaviours.Count; i++)
+        var behaviours = Registry.Behaviours;
+        var n = behaviours.Count;
+        for (var i = 0; i < n && i < behaviours.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = behaviours[i];
             if (!b.Running || b.Destroyed) continue;
             try
             {
@@ -132,34 +137,14 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                ReportFault(b, pass switch { Pass.Fixed => "FixedUpdate", Pass.Late => "LateUpdate", Pass.Gui => "OnGUI", _ => "Update" }, e);
+                _faults.Report(b, pass switch { Pass.Fixed => "FixedUpdate", Pass.Late => "LateUpdate", Pass.Gui => "OnGUI", _ => "Update" }, e);
             }
         }
     }
 
     private void EndOfFrame()
     {
-        if (_destroyQueue.Count > 0)
-        {
-            var now = Time.TimeAsDouble;
-            var any = false;
-            for (var i = 0; i < _destroyQueue.Count; i++)
-            {
-                var (obj, due) = _destroyQueue[i];
-                if (obj.IsDestroyed) { any = true; continue; }
-                if (due <= now)
-                {
-                    DestroyNow(obj);
-                    any = true;
-                }
-            }
-            if (any) _destroyQueue.RemoveAll(d => d.obj.IsDestroyed);
-        }
-        if (_structureDirty)
-        {
-            Compact();
-            _structureDirty = false;
-        }
+        Registry.EndOfFrame(Time.TimeAsDouble);
         Scenes.EndOfFrame();
     }
 
@@ -215,8 +200,8 @@ public sealed partial class World
             if (HasFocus == focused) continue;
             HasFocus = focused;
             if (!focused) Input.CancelAll();
-            foreach (var b in _behaviours.ToArray())
-                if (b.Running) Safe(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
+            foreach (var b in Registry.Behaviours.ToArray())
+                if (b.Running) _faults.Guard(b, "OnApplicationFocus", () => b.CallOnApplicationFocus(focused));
         }
     }
 
@@ -240,7 +225,7 @@ public sealed partial class World
         _pendingScreen = null;
         if (size == ScreenSize) return;
         ScreenSize = size;
-        foreach (var b in _behaviours.ToArray())
-            if (b.Running) Safe(b, "OnScreenResized", b.CallOnScreenResized);
+        foreach (var b in Registry.Behaviours.ToArray())
+            if (b.Running) _faults.Guard(b, "OnScreenResized", b.CallOnScreenResized);
     }
 }

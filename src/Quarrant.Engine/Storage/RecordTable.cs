@@ -131,6 +131,7 @@ public abstract class RecordTable<TKey, TValue> : SaveTable where TKey : notnull
 
     internal sealed override int Load(SaveTransaction tx)
     {
+        ForgetReports();
         _rows.Clear();
         _stale.Clear();
         _batch.Clear();
@@ -139,6 +140,7 @@ public abstract class RecordTable<TKey, TValue> : SaveTable where TKey : notnull
 
     internal sealed override void Clear()
     {
+        ForgetReports();
         _rows.Clear();
         _stale.Clear();
         _batch.Clear();

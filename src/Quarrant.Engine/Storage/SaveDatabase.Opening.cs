@@ -47,7 +47,7 @@ public sealed partial class SaveDatabase
         var path = FilePath;
         try
         {
-            Opened(Load(path));
+            OpenOrCreate(path);
         }
         catch (Exception e) when (e is NotOurSaveException || IsUnreadableSave(e))
         {
@@ -69,7 +69,7 @@ public sealed partial class SaveDatabase
                 : $"save: {path} could not be read ({e.Message}); moved it to {moved} and started a fresh save");
             try
             {
-                Opened(Load(path));
+                OpenOrCreate(path);
             }
             catch (Exception freshError)
             {
@@ -85,7 +85,7 @@ public sealed partial class SaveDatabase
         }
         catch (Exception e)
         {
-            // Locked by another process, no permission, I/O trouble, a folder in the way...
+            // Locked by another process, no permission, I/O trouble, a full disk, a folder in the way...
             // The file may be perfectly good, so leave it where it is.
             _log.Error($"save: cannot open {path} ({e.Message}); progress will not be kept after this session");
             InMemory();
@@ -96,15 +96,43 @@ public sealed partial class SaveDatabase
     private void InMemory()
     {
         foreach (var table in _tables) table.Clear();
-        Use(null);
+        IsDurable = false;
+        IsReadOnly = false;
+        _noFileReason = "the save has no file this session";
     }
 
-    private void Opened((SqliteConnection? Connection, string ReadOnlyReason) loaded)
+    /// <summary>
+    /// Opens the file to read and write it; one that can only be read is read as it stands and the save
+    /// keeps its changes in memory. A missing file is first made whole, elsewhere, and then put in place.
+    /// </summary>
+    private void OpenOrCreate(string path)
     {
-        if (loaded.Connection is null)
-            _log.Error($"save: {FilePath} can be read but not written ({loaded.ReadOnlyReason}); progress will not be kept after this session");
-        Use(loaded.Connection);
+        // SQLite cleans up -wal/-shm files it finds next to a file it can't read, which would destroy
+        // what we mean to move aside. Files of another kind are turned away before SQLite sees them.
+        if (!HasDatabaseHeader(path))
+            throw new UnreadableSaveException("not an SQLite database");
+        RemoveLeftoverDrafts(path);
+        if (IsMissingOrEmpty(path)) CreateWhole(path);
+
+        string reason;
+        try
+        {
+            Use(OpenWritable(path));
+            return;
+        }
+        catch (ReadOnlySaveException e)
+        {
+            reason = e.Message;
+        }
+        ReadAsItStands(path);
+        IsDurable = false;
+        IsReadOnly = true;
+        _noFileReason = "it can be read but not written";
+        _log.Error($"save: {path} can be read but not written ({reason}); progress will not be kept after this session");
     }
+
+    /// <summary>The file is ours to read, but this process can't write it (or its directory).</summary>
+    private sealed class ReadOnlySaveException(string message) : Exception(message);
 
     /// <summary>The file holds something, but not a save this game can read.</summary>
     private sealed class UnreadableSaveException(string message) : Exception(message);
@@ -123,6 +151,9 @@ public sealed partial class SaveDatabase
         _ => false,
     };
 
+    /// <summary>SQLITE_PERM, SQLITE_READONLY, SQLITE_CANTOPEN: a file that is there may still be readable.</summary>
+    private static bool IsNoWriteAccess(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 3 or 8 or 14;
+
     /// <summary>What looking at the file found.</summary>
     private enum Found
     {
@@ -135,24 +166,21 @@ public sealed partial class SaveDatabase
     }
 
     /// <summary>
-    /// Reads the file into the tables. Returns the connection to write with, or none and the reason when the
-    /// file can only be read.
+    /// Opens the file for writing and reads it into the tables, creating, marking or migrating what is due.
+    /// Throws <see cref="ReadOnlySaveException"/> when it turns out that the file can only be read.
     /// </summary>
-    private (SqliteConnection? Connection, string ReadOnlyReason) Load(string path)
+    private SqliteConnection OpenWritable(string path)
     {
-        // SQLite cleans up -wal/-shm files it finds next to a file it can't read, which would destroy
-        // what we mean to move aside. Files of another kind are turned away before SQLite sees them.
-        if (!HasDatabaseHeader(path))
-            throw new UnreadableSaveException("not an SQLite database");
-
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = SqliteOpenMode.ReadWrite,
             // Without this a pooled handle keeps the file open after Dispose, and it can't be moved or deleted.
             Pooling = false,
             DefaultTimeout = OpenWaitSeconds,
         };
+        if (IsReadOnlyFile(path)) throw new ReadOnlySaveException("the file is read-only");
+
         var connection = new SqliteConnection(builder.ToString());
         var sql = new SaveTransaction(connection);
         try
@@ -173,47 +201,21 @@ public sealed partial class SaveDatabase
             // (BEGIN IMMEDIATE), so a second copy starting at the same moment waits here, then finds
             // the tables made and makes none itself. A file that turns out not to be our save is left
             // exactly as it was found.
-            string readOnlyReason = IsReadOnlyFile(path) ? "the file is read-only" : "";
-            if (found != Found.UpToDate && readOnlyReason.Length == 0)
-            {
-                SqliteTransaction? tx = null;
-                try
-                {
-                    tx = connection.BeginTransaction();
-                }
-                catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8)
-                {
-                    // SQLITE_READONLY: the player's progress can still be shown, just not kept.
-                    readOnlyReason = e.Message;
-                }
-                if (tx is not null)
-                {
-                    using (tx)
-                    {
-                        skipped = 0;
-                        sql.Begin(tx);
-                        Examine(sql, change: true, ref skipped);
-                        sql.End();
-                        tx.Commit();
-                    }
-                }
-            }
-            if (skipped > 0)
-                _log.Line($"save: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in {path}");
-
-            if (readOnlyReason.Length > 0)
-            {
-                sql.DisposeStatements();
-                connection.Dispose();
-                return (null, readOnlyReason);
-            }
+            if (found != Found.UpToDate) skipped = Complete(connection, sql);
+            SayWhatReadingFound(path, skipped);
 
             // WAL with synchronous=FULL syncs the log on every commit: one fsync per change, and a
             // committed change survives a crash or power cut. If the file system can't do WAL, SQLite
             // stays in its rollback-journal mode, which is just as safe. (Not inside a transaction.)
-            Execute(connection, "PRAGMA journal_mode = WAL");
+            UseWriteAheadLog(connection);
             sql.DisposeStatements();
-            return (connection, "");
+            return connection;
+        }
+        catch (SqliteException e) when (IsNoWriteAccess(e) && File.Exists(path))
+        {
+            sql.DisposeStatements();
+            connection.Dispose();
+            throw new ReadOnlySaveException(e.Message);
         }
         catch
         {
@@ -221,6 +223,222 @@ public sealed partial class SaveDatabase
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Puts the file in WAL mode. Another copy reading the file that very moment (two first starts at once)
+    /// holds the switch up; the file then stays in its rollback-journal mode for this run, which keeps every
+    /// change just as safely, and the next start switches it.
+    /// </summary>
+    private static void UseWriteAheadLog(SqliteConnection connection)
+    {
+        try
+        {
+            Execute(connection, "PRAGMA journal_mode = WAL");
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 5 or 6)
+        {
+            // SQLITE_BUSY, SQLITE_LOCKED
+        }
+    }
+
+    /// <summary>
+    /// Reads a file that can't be written into the tables as it stands: from a copy in memory, brought up to
+    /// this layout there when it is older (the file itself is never changed).
+    /// </summary>
+    private void ReadAsItStands(string path)
+    {
+        using var copy = CopyIntoMemory(path);
+        var sql = new SaveTransaction(copy);
+        try
+        {
+            var check = Scalar(copy, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+                throw new UnreadableSaveException($"integrity check failed: {check}");
+            int skipped = Complete(copy, sql);
+            SayWhatReadingFound(path, skipped);
+        }
+        finally
+        {
+            sql.DisposeStatements();
+        }
+    }
+
+    /// <summary>
+    /// The file's content in a database in memory. Read-only first, which also reads changes still in the
+    /// file's write-ahead log; where even that needs a file SQLite can't make (the log's index, in a
+    /// directory that can't be written), as an unchanging file.
+    /// </summary>
+    private static SqliteConnection CopyIntoMemory(string path)
+    {
+        var readOnly = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = OpenWaitSeconds };
+        var unchanging = new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        };
+        try
+        {
+            return Copy(readOnly.ToString());
+        }
+        catch (SqliteException e) when (IsNoWriteAccess(e))
+        {
+            return Copy(unchanging.ToString());
+        }
+
+        static SqliteConnection Copy(string source)
+        {
+            var memory = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+            try
+            {
+                memory.Open();
+                using var file = new SqliteConnection(source);
+                file.Open();
+                file.BackupDatabase(memory);
+                return memory;
+            }
+            catch
+            {
+                memory.Dispose();
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Logs what the tables reported as they were read, and the rows that could not be read at all.</summary>
+    private void SayWhatReadingFound(string path, int skipped)
+    {
+        foreach (var table in _tables)
+        {
+            foreach (var line in table.Reports) _log.Line(line);
+            table.ForgetReports();
+        }
+        if (skipped > 0)
+            _log.Line($"save: ignored {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in {path}");
+    }
+
+    /// <summary>The file isn't there, or is empty with nothing in a write-ahead log beside it: there is no save yet.</summary>
+    private static bool IsMissingOrEmpty(string path)
+    {
+        if (!File.Exists(path)) return !Directory.Exists(path);
+        if (new FileInfo(path).Length != 0) return false;
+        var log = new FileInfo(path + "-wal");
+        return !log.Exists || log.Length == 0;
+    }
+
+    /// <summary>
+    /// Makes a complete empty save under a name of its own next to <paramref name="path"/> and then moves it
+    /// into place, so a failure on the way (a full disk) leaves no file at all rather than part of one. If
+    /// another copy of the game put its save there meanwhile, that one is kept. An empty file (left there by
+    /// an older version on a full disk) is replaced.
+    /// </summary>
+    private void CreateWhole(string path)
+    {
+        string draft = $"{path}{DraftInfix}{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.{Guid.NewGuid():N}";
+        bool replaceEmpty = File.Exists(path);
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = draft, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
+            using (var connection = new SqliteConnection(builder.ToString()))
+            {
+                var sql = new SaveTransaction(connection);
+                try
+                {
+                    connection.Open();
+                    // In its write-ahead mode from the start: the copies that open it never have to switch it
+                    // (its log is folded in and removed as it closes).
+                    Execute(connection, "PRAGMA journal_mode = WAL");
+                    Execute(connection, "PRAGMA synchronous = FULL");
+                    Complete(connection, sql);
+                }
+                finally
+                {
+                    sql.DisposeStatements();
+                }
+            }
+            try
+            {
+                File.Move(draft, path, overwrite: replaceEmpty && IsMissingOrEmpty(path));
+            }
+            catch (IOException) when (File.Exists(path) && !IsMissingOrEmpty(path))
+            {
+                // Another copy made the save first; this one opens it.
+            }
+        }
+        finally
+        {
+            TryDelete(draft);
+            TryDelete(draft + "-wal");
+            TryDelete(draft + "-shm");
+        }
+    }
+
+    /// <summary>Between the save's name and the process id in the name of a save being made.</summary>
+    private const string DraftInfix = ".new.";
+
+    /// <summary>
+    /// Drafts of a save (with their logs) left by a copy of the game that ended while it made one: its process
+    /// is gone, or the draft is minutes old (a draft takes milliseconds).
+    /// </summary>
+    private static void RemoveLeftoverDrafts(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            var prefix = Path.GetFileName(path) + DraftInfix;
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*"))
+            {
+                var name = Path.GetFileName(file);
+                var dot = name.IndexOf('.', prefix.Length);
+                bool gone = dot > prefix.Length && int.TryParse(name.AsSpan(prefix.Length, dot - prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid);
+                if (gone || DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > TimeSpan.FromMinutes(1)) TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Examines the file again in a write transaction (BEGIN IMMEDIATE) and makes it this layout's: the steps
+    /// it is due, the tables it lacks, its mark. Returns the rows that could not be read.
+    /// </summary>
+    private int Complete(SqliteConnection connection, SaveTransaction sql)
+    {
+        int skipped = 0;
+        using var tx = connection.BeginTransaction();
+        sql.Begin(tx);
+        try
+        {
+            Examine(sql, change: true, ref skipped);
+        }
+        finally
+        {
+            sql.End();
+        }
+        tx.Commit();
+        return skipped;
     }
 
     /// <summary>Examines the file in a read transaction, which changes nothing.</summary>
@@ -244,7 +462,8 @@ public sealed partial class SaveDatabase
     /// Reads the save into the tables, after checking that the file is ours. With <paramref name="change"/> it
     /// first runs the steps the file's layout is due, then creates what is missing and marks the file with
     /// this layout. Without, a file that is due steps is not read at all (its tables may not have their new
-    /// columns yet): a file that can't be written then opens empty, in memory.
+    /// columns yet): the opening then runs them in its write transaction, or, for a file that can't be
+    /// written, on a copy in memory.
     /// </summary>
     private Found Examine(SaveTransaction sql, bool change, ref int skipped)
     {

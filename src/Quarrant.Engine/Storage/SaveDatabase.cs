@@ -15,11 +15,13 @@ namespace Quarrant.Engine.Storage;
 /// </para>
 /// <para>
 /// Nothing here throws into the game over save trouble. A file that is not a readable save is moved
-/// aside and a fresh one started; if no file can be used at all the save lives in memory only
-/// (<see cref="IsDurable"/> is false). A write that fails is logged once, kept in memory and tried
-/// again with a later change or <see cref="RetryPendingWrites"/>, at most every <see cref="RetryInterval"/>;
-/// <see cref="Dispose"/> keeps trying for <see cref="ExitRetryTime"/> and then reports, in one line, what
-/// could not be written (<see cref="UnsavedChanges"/>).
+/// aside and a fresh one started; a save that can be read but not written (a read-only file or
+/// directory) is read as it stands and its changes kept in memory (<see cref="IsReadOnly"/>); if no file
+/// can be used at all the save starts empty in memory. Either way <see cref="IsDurable"/> is false. A write
+/// that fails is logged once, kept in memory and tried again with a later change or
+/// <see cref="RetryPendingWrites"/>, at most every <see cref="RetryInterval"/>; <see cref="Dispose"/> keeps
+/// trying for <see cref="ExitRetryTime"/> and then reports, in one line, what could not be written
+/// (<see cref="UnsavedChanges"/>), as it does for the changes of a save that never had a file to go to.
 /// </para>
 /// </summary>
 public sealed partial class SaveDatabase : IDisposable
@@ -39,6 +41,8 @@ public sealed partial class SaveDatabase : IDisposable
     private int _failedWrites;
     private long _nextAttemptAt;
     private string _lastFailure = "";
+    // Why the save has no file to write to, for the closing report.
+    private string _noFileReason = "";
     private bool _disposed, _warnedClosed;
 
     /// <summary>Full path of save.db, whether or not it is in use.</summary>
@@ -53,10 +57,19 @@ public sealed partial class SaveDatabase : IDisposable
     /// <summary>False when the save could not be kept on disk and lives in memory only for this session.</summary>
     public bool IsDurable { get; private set; }
 
-    /// <summary>Changes not yet in the file because writing it failed; 0 in a healthy save.</summary>
+    /// <summary>
+    /// The file could be read but not written (it, or its directory, is read-only): the tables hold what it
+    /// holds, and changes are kept in memory for this session. <see cref="IsDurable"/> is false.
+    /// </summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>
+    /// Changes not yet in the file: a write failed, or the save has no file it can write (then they never
+    /// will be); 0 in a healthy save.
+    /// </summary>
     public int PendingChanges
     {
-        get { lock (Gate) return _connection is null ? 0 : StaleCount; }
+        get { lock (Gate) return _disposed ? 0 : StaleCount; }
     }
 
     /// <summary>After <see cref="Dispose"/>: how many changes could not be written at all and are lost.</summary>
@@ -80,6 +93,9 @@ public sealed partial class SaveDatabase : IDisposable
     /// <summary>Real milliseconds, for the retry timing. Tests replace it.</summary>
     internal Func<long> Millis { get; set; } = () => Environment.TickCount64;
 
+    /// <summary>Where the save says what it found and did.</summary>
+    internal ILog Log => _log;
+
     /// <summary>Guards the tables' memory and the file; every table call takes it.</summary>
     internal object Gate { get; } = new();
 
@@ -96,16 +112,11 @@ public sealed partial class SaveDatabase : IDisposable
         foreach (var table in _tables) table.Attach(this);
     }
 
-    /// <summary>Starts using the opened connection (null: the save lives in memory only).</summary>
-    private void Use(SqliteConnection? connection)
+    /// <summary>Starts using the opened connection.</summary>
+    private void Use(SqliteConnection connection)
     {
         _connection = connection;
-        IsDurable = connection is not null;
-        if (connection is null)
-        {
-            foreach (var table in _tables) table.Clear();
-            return;
-        }
+        IsDurable = true;
         connection.DefaultTimeout = WriteWaitSeconds;
         _sql = new SaveTransaction(connection);
     }
@@ -113,12 +124,13 @@ public sealed partial class SaveDatabase : IDisposable
     // ---- what the tables call, with the gate held ----
 
     /// <summary>
-    /// Whether a change is to go to the file: false when the save lives in memory only, or was closed
-    /// (said once: a change after closing is a mistake of the caller's).
+    /// Whether a change is to be remembered as newer than the file: always while the save is open (a save
+    /// without a file to write counts what it could not keep), never once it was closed (said once: a change
+    /// after closing is a mistake of the caller's).
     /// </summary>
     internal bool KeepsChanges()
     {
-        if (_connection is not null) return true;
+        if (!_disposed) return true;
         if (IsDurable && !_warnedClosed)
         {
             _warnedClosed = true;
@@ -127,10 +139,10 @@ public sealed partial class SaveDatabase : IDisposable
         return false;
     }
 
-    /// <summary>A table marked a row stale: outside a batch it goes to the file now.</summary>
+    /// <summary>A table marked a row stale: outside a batch it goes to the file now, if there is one.</summary>
     internal void Changed()
     {
-        if (!_inBatch) TryFlush();
+        if (!_inBatch && _connection is not null) TryFlush();
     }
 
     // ---- batches ----
@@ -260,7 +272,11 @@ public sealed partial class SaveDatabase : IDisposable
                 _inBatch = false;
                 foreach (var table in _tables) table.EndBatch(keep: false);
             }
-            if (_connection is null) return;
+            if (_connection is null)
+            {
+                ReportKeptInMemory();
+                return;
+            }
             WritePendingBeforeClosing();
             try
             {
@@ -273,6 +289,14 @@ public sealed partial class SaveDatabase : IDisposable
             }
             _connection = null;
         }
+    }
+
+    /// <summary>A save with no file to write: the changes it kept in memory end with the session.</summary>
+    private void ReportKeptInMemory()
+    {
+        UnsavedChanges = StaleCount;
+        if (UnsavedChanges > 0)
+            _log.Error($"save: {UnsavedChanges} change(s) could not be written to {FilePath} ({_noFileReason}) and are lost");
     }
 
     private void WritePendingBeforeClosing()

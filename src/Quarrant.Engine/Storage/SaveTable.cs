@@ -8,6 +8,7 @@ namespace Quarrant.Engine.Storage;
 public abstract class SaveTable
 {
     private SaveDatabase? _database;
+    private readonly List<string> _reports = new();
 
     private protected SaveTable(string name, int since, IReadOnlyList<SaveColumn> columns)
     {
@@ -43,6 +44,19 @@ public abstract class SaveTable
             throw new InvalidOperationException($"The save table '{Name}' already belongs to an open save; every save needs tables of its own.");
         _database = database;
     }
+
+    /// <summary>
+    /// Says in the save's log, once the file is open, what reading the table found that a player or a
+    /// maintainer should know of, such as a value that was read other than it stands in the file. For
+    /// <c>ReadRows</c>; a table read twice while the file opens says it once.
+    /// </summary>
+    protected void Report(string line) => _reports.Add($"save: table '{Name}': {line}");
+
+    /// <summary>What the last read of the table reported, for the save to log.</summary>
+    internal IReadOnlyList<string> Reports => _reports;
+
+    /// <summary>Forgets what was reported (the table is read again, or the save has logged it).</summary>
+    internal void ForgetReports() => _reports.Clear();
 
     // ---- what the save calls, always with its lock held ----
 

@@ -47,11 +47,18 @@ public sealed class KeyboardFocus
     {
         get
         {
-            if (!IsVisible || Current is not { } c) return null;
+            if (!IsVisible || Current is null) return null;
             _ui.CollectDrawList(_drawList);
-            return IsReachable(c, _drawList, out _) ? c : null;
+            return ShownOver(_drawList);
         }
     }
+
+    /// <summary>
+    /// <see cref="Shown"/>, against a draw list of the screen as it stands (<see cref="UiSystem.DrawList"/>): a
+    /// renderer that has just made one for its frame saves a second walk of the screen's controls.
+    /// </summary>
+    public Selectable? ShownOver(IReadOnlyList<Graphic> drawList) =>
+        IsVisible && Current is { } c && IsReachable(c, drawList, out _) ? c : null;
 
     /// <summary>Raised when the focus moves to another control (or to none).</summary>
     public event Action<Selectable?>? Changed;
@@ -123,7 +130,7 @@ public sealed class KeyboardFocus
     /// <summary>True when an active, enabled behaviour claims the key for itself.</summary>
     public bool IsClaimed(Key key)
     {
-        var behaviours = _world.Behaviours;
+        var behaviours = _world.Registry.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
@@ -164,8 +171,8 @@ public sealed class KeyboardFocus
         var end = input.GetKeyDown(Key.Home) ? Key.Home : input.GetKeyDown(Key.End) ? Key.End : Key.None;
         if (!tab && arrow == Key.None && !enter && !space && end == Key.None) return;
         // Typing owns the keyboard.
-        foreach (var f in _world.FindObjectsOfType<InputField>())
-            if (f.isFocused && f.IsInteractableInHierarchy) return;
+        foreach (var f in _world.Components<InputField>())
+            if (f.isFocused && f.IsInteractableInHierarchy && UiSystem.IsLive(f)) return;
 
         if (tab && !IsClaimed(Key.Tab))
         {
@@ -227,7 +234,7 @@ public sealed class KeyboardFocus
         SortInReadingOrder(_candidates);
     }
 
-    private bool IsReachable(Selectable s, List<Graphic> drawList, out ScreenRect rect)
+    private bool IsReachable(Selectable s, IReadOnlyList<Graphic> drawList, out ScreenRect rect)
     {
         rect = default;
         if (!s.IsInteractableInHierarchy || s.GameObject.IsDestroyRequested) return false;
@@ -243,10 +250,10 @@ public sealed class KeyboardFocus
     }
 
     /// <summary>Some graphic of the control has opacity left (a control faded out is hidden).</summary>
-    private static bool IsSeen(Selectable s, List<Graphic> drawList)
+    private static bool IsSeen(Selectable s, IReadOnlyList<Graphic> drawList)
     {
-        foreach (var g in drawList)
-            if (ReferenceEquals(g.GetComponentInParent<Selectable>(), s) && g.EffectiveAlpha > 0.01f) return true;
+        for (var i = 0; i < drawList.Count; i++)
+            if (ReferenceEquals(drawList[i].GetComponentInParent<Selectable>(), s) && drawList[i].EffectiveAlpha > 0.01f) return true;
         return false;
     }
 

@@ -37,11 +37,11 @@ public sealed class UiSystem
     {
         into.Clear();
         _rootScratch.Clear();
-        var objects = _world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var roots = _world.Registry.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            var o = objects[i];
-            if (o.Transform.Parent == null && !o.IsDestroyed && o.ActiveInHierarchy) _rootScratch.Add(o);
+            var o = roots[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy) _rootScratch.Add(o);
         }
         _rootScratch.Sort(RootOrder);
         foreach (var r in _rootScratch) Collect(r, into);
@@ -65,6 +65,9 @@ public sealed class UiSystem
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
+
+    /// <summary>On a live, active object and not removed from it.</summary>
+    internal static bool IsLive(Behaviour b) => !b.IsRemoved && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy;
 
     /// <summary>The topmost control under a screen point that catches touches, if any.</summary>
     public Graphic? Raycast(Vector2 screenPoint) => Raycast(DrawList(), screenPoint);
@@ -110,8 +113,8 @@ public sealed class UiSystem
                     case TouchPhase.Began:
                     {
                         var sel = Raycast(t.Position)?.GetComponentInParent<Selectable>();
-                        foreach (var f in _world.FindObjectsOfType<InputField>())
-                            if (f != sel) f.isFocused = false;
+                        foreach (var f in _world.Components<InputField>())
+                            if (f != sel && IsLive(f)) f.isFocused = false;
                         Focus.OnPointerDown(sel);
                         if (sel != null && sel.IsInteractableInHierarchy)
                         {

@@ -7,8 +7,10 @@ namespace Quarrant.Game.Platform;
 /// <summary>
 /// Reads a release's settings from the text of its settings file: a JSON object with camelCase names
 /// ("adPlayStoreId", "trackerEndpoint"...), comments and trailing commas allowed. Text that doesn't hold
-/// settings gives the defaults and one log line saying what is wrong; settings that can't be used are
-/// replaced by their defaults, all of them said in one line. Never throws.
+/// an object of settings gives the defaults and one log line saying what is wrong. Each setting is read on
+/// its own: one whose value is of the wrong kind is left at its default, with one line naming it and the
+/// default used, and the others are kept. Settings of the right kind that still can't be used are replaced
+/// by their defaults, all of them said in one line. Never throws.
 /// </summary>
 public static class ReleaseSettingsFile
 {
@@ -42,13 +44,7 @@ public static class ReleaseSettingsFile
                 return ReleaseSettings.Defaults;
             }
             unknown = root.EnumerateObject().Select(p => p.Name).Where(n => !KnownNames.ContainsKey(n)).ToList();
-            settings = root.Deserialize(SettingsJsonContext.Default.ReleaseSettings) ?? ReleaseSettings.Defaults;
-            var blank = settings.AchievementIds.FirstOrDefault(kv => kv.Value == null);
-            if (blank.Key != null)
-            {
-                log.Line($"Settings file '{path}' is not valid: the achievement id of '{blank.Key}' is null; using the default settings.");
-                return ReleaseSettings.Defaults;
-            }
+            settings = ReadEach(path, text, root, log);
         }
         catch (JsonException e)
         {
@@ -65,9 +61,100 @@ public static class ReleaseSettingsFile
         return settings;
     }
 
+    /// <summary>
+    /// Reads every known setting of the file alone, then the ones that read into one set of settings: a
+    /// setting that can't be read is said in a line of its own and keeps its default.
+    /// </summary>
+    private static ReleaseSettings ReadEach(string path, string text, JsonElement root, ILog log)
+    {
+        var lines = ValueLines(text);
+        var all = root.EnumerateObject().ToList();
+        // Of two settings of one name the last counts, as it would for the whole file.
+        var counted = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < all.Count; i++)
+            if (KnownNames.ContainsKey(all[i].Name)) counted[all[i].Name] = i;
+
+        var kept = new List<JsonProperty>();
+        foreach (var (name, i) in counted.OrderBy(c => c.Value))
+        {
+            var problem = ProblemOf(all[i], lines.GetValueOrDefault(name));
+            if (problem == null) kept.Add(all[i]);
+            else log.Line($"Settings file '{path}': {problem}, so {DefaultOf(name)}.");
+        }
+        return Deserialize(kept);
+    }
+
+    /// <summary>What is wrong with one setting's value, or null when it reads.</summary>
+    /// <param name="line">The line of the file (0 first) where the value starts, for the line said of a mistake in it.</param>
+    private static string? ProblemOf(JsonProperty setting, int line)
+    {
+        try
+        {
+            // The value as it stands in the file, on the line it stands on, so the reader names the same line.
+            var alone = new string('\n', line) + "{" + JsonSerializer.Serialize(setting.Name, SettingsJsonContext.Default.String) + ":" + setting.Value.GetRawText() + "}";
+            var one = JsonSerializer.Deserialize(alone, SettingsJsonContext.Default.ReleaseSettings) ?? ReleaseSettings.Defaults;
+            var blank = one.AchievementIds.FirstOrDefault(kv => kv.Value == null);
+            return blank.Key != null ? $"the achievement id of '{blank.Key}' is null" : null;
+        }
+        catch (JsonException e)
+        {
+            return Describe(e);
+        }
+    }
+
+    /// <summary>Settings made of these values alone; the others keep their defaults.</summary>
+    private static ReleaseSettings Deserialize(IReadOnlyCollection<JsonProperty> settings)
+    {
+        if (settings.Count == 0) return ReleaseSettings.Defaults;
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var p in settings) p.WriteTo(writer);
+            writer.WriteEndObject();
+        }
+        return JsonSerializer.Deserialize(buffer.WrittenSpan, SettingsJsonContext.Default.ReleaseSettings) ?? ReleaseSettings.Defaults;
+    }
+
+    /// <summary>The line (0 first) where the value of each setting of the file starts.</summary>
+    private static Dictionary<string, int> ValueLines(string text)
+    {
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        string? name = null;
+        while (reader.Read())
+        {
+            if (reader.CurrentDepth != 1) continue;
+            if (reader.TokenType == JsonTokenType.PropertyName)
+            {
+                name = reader.GetString();
+                continue;
+            }
+            if (name == null || reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray) continue;
+            var start = (int)reader.TokenStartIndex;
+            lines[name] = bytes.AsSpan(0, start).Count((byte)'\n');
+            name = null;
+        }
+        return lines;
+    }
+
+    /// <summary>"the default false is used", said of a setting left out of the file's reading.</summary>
+    private static string DefaultOf(string name)
+    {
+        var value = JsonSerializer.SerializeToElement(ReleaseSettings.Defaults, SettingsJsonContext.Default.ReleaseSettings).GetProperty(name);
+        return value.ValueKind switch
+        {
+            JsonValueKind.String when value.GetString() is "" => "it is left empty, its default",
+            JsonValueKind.Object when !value.EnumerateObject().Any() => "none is set, its default",
+            JsonValueKind.Array => "its default list is used",
+            _ => $"the default {value.GetRawText()} is used",
+        };
+    }
+
     private static string Describe(JsonException e)
     {
-        var line = e.LineNumber is { } n ? $" (line {n + 1})" : "";
+        var at = e.LineNumber is { } n ? $" (line {n + 1})" : "";
         var name = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
         if (name != null)
         {
@@ -78,13 +165,13 @@ public static class ReleaseSettingsFile
                 : top != name && type == typeof(IReadOnlyList<TimedRewardSetting>) && name.EndsWith(".unit", StringComparison.Ordinal) ? Kind(typeof(string))
                 : top != name && type == typeof(IReadOnlyList<TimedRewardSetting>) && name.EndsWith(".reward", StringComparison.Ordinal) ? Kind(typeof(int))
                 : Kind(type);
-            return $"'{name}'{line} must be {wanted}";
+            return $"'{name}'{at} must be {wanted}";
         }
         // The reader's own words, without the position it appends.
         var message = e.Message;
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut > 0) message = message[..cut];
-        return $"it is not JSON{line}: {message.TrimEnd().TrimEnd('.')}";
+        return $"it is not JSON{at}: {message.TrimEnd().TrimEnd('.')}";
     }
 
     private static string Kind(Type t) =>

@@ -7,9 +7,11 @@ namespace Quarrant.Game.Rewards;
 
 /// <summary>
 /// Takes the coins for a play of a bonus game and pays out its prize. A play starts only when the player
-/// has the coins; they are taken as it starts. The prize is credited when it has dropped off, and named on
-/// the reward window. Leaving mid-play loses nothing: a prize already decided is paid, coins for a play
-/// that had not decided yet come back.
+/// has the coins; they are taken as it starts, and the play is kept in the save with them (see
+/// <see cref="PendingPlays"/>): its prize is noted there as the machine draws it, and credited, ending the
+/// play, when it has dropped off, named on the reward window. Leaving mid-play loses nothing: a prize
+/// already decided is paid, coins for a play that had not decided yet come back, and a play the program
+/// ended in between is settled as the game starts next.
 /// </summary>
 public sealed class BonusGameCashier : Behaviour
 {
@@ -18,6 +20,8 @@ public sealed class BonusGameCashier : Behaviour
     public List<BonusPrize> prizes = new(PrizeTable.Prizes);
     /// <summary>The machine this cashier serves: a <see cref="SlotMachine"/> or a <see cref="ClawCrane"/>.</summary>
     public Behaviour? machine;
+    /// <summary>The name its plays are kept under in the save (<see cref="PendingPlays.BallMachine"/>...).</summary>
+    public string game = PendingPlays.BallMachine;
     /// <summary>Names the prize on the reward window.</summary>
     public Label? prizeCaption;
     /// <summary>Tells the player what a play costs, or that the coins are short.</summary>
@@ -26,13 +30,12 @@ public sealed class BonusGameCashier : Behaviour
     public Button? playButton;
 
     private string _costLine = "";
-    private bool _paidIn;
-    private bool _paidOut;
 
     public const string ShortText = "Not enough coins: win some on the Fortune Wheel";
 
     private IPrizeMachine? Machine => machine as IPrizeMachine;
     private IItemStore? Items => World.Services.Get<IItemStore>();
+    private PendingPlays? Ledger => World.Services.Get<PendingPlays>();
 
     /// <summary>Plays started, for the dump and tests.</summary>
     public int Plays { get; private set; }
@@ -45,7 +48,9 @@ public sealed class BonusGameCashier : Behaviour
 
     protected override void Start()
     {
-        if (Machine is { } m) m.onRewardDroppedOff.AddListener(PayOut);
+        if (Machine is not { } m) return;
+        m.onPrizeDrawn.AddListener(NoteDraw);
+        m.onRewardDroppedOff.AddListener(PayOut);
     }
 
     /// <summary>Bound to the machine's handle: starts a play if the coins are there.</summary>
@@ -53,14 +58,13 @@ public sealed class BonusGameCashier : Behaviour
     {
         var m = Machine;
         var items = Items;
-        if (m == null || items == null || m.IsBusy || items.GetCount(ItemEntries.Coins) < playCost) return false;
-        items.Increase(ItemEntries.Coins, -playCost);
-        _paidIn = true;
-        _paidOut = false;
+        var ledger = Ledger;
+        if (m == null || items == null || ledger == null || m.IsBusy || items.GetCount(ItemEntries.Coins) < playCost) return false;
+        // The coins leave with the record of the play, in one change of the save.
+        ledger.Begin(game, PendingPlay.ForItem(ItemEntries.Coins, playCost, World.Clock.UtcNow));
         if (!m.Engage())
         {
-            items.Increase(ItemEntries.Coins, playCost);
-            _paidIn = false;
+            ledger.Finish(game);
             return false;
         }
         Plays++;
@@ -68,17 +72,27 @@ public sealed class BonusGameCashier : Behaviour
         return true;
     }
 
+    /// <summary>The machine has decided: the play's record now pays that prize, whatever happens next.</summary>
+    private void NoteDraw()
+    {
+        var index = Machine?.DrawnIndex ?? -1;
+        if (index >= 0 && index < prizes.Count) Ledger?.Draw(game, prizes[index].Entry, prizes[index].Amount);
+    }
+
+    /// <summary>The prize has dropped off: it is credited and the play ends (a play that drew nothing gets its coins back).</summary>
     private void PayOut()
     {
-        var m = Machine;
-        if (m == null || !_paidIn || _paidOut) return;
-        var index = m.DrawnIndex;
-        if (index < 0 || index >= prizes.Count) return;
-        _paidOut = true;
-        _paidIn = false;
-        var prize = prizes[index];
-        Items?.Increase(prize.Entry, prize.Amount);
-        if (prizeCaption != null) prizeCaption.text = prize.Caption;
+        var ledger = Ledger;
+        if (ledger == null || !ledger.IsUnderWay(game)) return;
+        NoteDrawIfMissed();
+        var outcome = ledger.Finish(game);
+        if (outcome is { Refunded: false } && prizeCaption != null) prizeCaption.text = outcome.Prize;
+    }
+
+    /// <summary>A machine that drew without saying so still pays what it drew.</summary>
+    private void NoteDrawIfMissed()
+    {
+        if (Ledger?.Get(game) is { IsDrawn: false }) NoteDraw();
     }
 
     protected override void Update() => Refresh();
@@ -95,13 +109,12 @@ public sealed class BonusGameCashier : Behaviour
         }
     }
 
-    /// <summary>The scene is going: a decided prize is paid, the coins of an undecided play come back.</summary>
+    /// <summary>The scene is going (or the program ending): a decided prize is paid, the coins of an undecided play come back.</summary>
     protected override void OnDestroy()
     {
-        if (!_paidIn || _paidOut) return;
-        var m = Machine;
-        if (m != null && m.DrawnIndex >= 0 && m.DrawnIndex < prizes.Count) PayOut();
-        else Items?.Increase(ItemEntries.Coins, playCost);
-        _paidIn = false;
+        var ledger = Ledger;
+        if (ledger == null || !ledger.IsUnderWay(game)) return;
+        NoteDrawIfMissed();
+        ledger.Finish(game);
     }
 }

@@ -23,6 +23,7 @@ public sealed class ClawCrane : Behaviour, IPrizeMachine
     public enum Phase { Sweeping, Lowering, Lifting, Carrying, Presenting }
 
     public UiEvent onRewardDroppedOff { get; private set; } = new();
+    public UiEvent onPrizeDrawn { get; private set; } = new();
     /// <summary>The claw's head; it hangs from the rail on <see cref="cable"/>.</summary>
     public Transform? claw;
     /// <summary>A bar one unit long from the rail down, stretched to the claw.</summary>
@@ -53,7 +54,11 @@ public sealed class ClawCrane : Behaviour, IPrizeMachine
     public bool IsBusy => _play is { IsFinished: false };
     public Rigidbody2D? Held { get; private set; }
 
-    protected override void OnCloned(Component original) => onRewardDroppedOff = new UiEvent();
+    protected override void OnCloned(Component original)
+    {
+        onRewardDroppedOff = new UiEvent();
+        onPrizeDrawn = new UiEvent();
+    }
 
     protected override void Start()
     {
@@ -102,6 +107,8 @@ public sealed class ClawCrane : Behaviour, IPrizeMachine
             Held = target;
             // Equal odds, whichever capsule the claw closed on.
             DrawnIndex = options.Count > 0 ? Random.Range(0, options.Count) : -1;
+            // The claw has closed: this prize is the play's.
+            if (DrawnIndex >= 0) onPrizeDrawn.Invoke();
             target.bodyType = RigidbodyType2D.Kinematic;
             target.velocity = Vector2.Zero;
         }

@@ -13,7 +13,9 @@ namespace Quarrant.Game.Rewards;
 /// manager then stores "fortunewheel" = 1); the spin button turns the wheel and uses the spin up, and the
 /// sector the wheel stops on pays coins, bombs or extra time into the item store and shows the prize. The
 /// buttons follow the saved key on every GUI pass. Going back while the wheel turns pays the prize it was
-/// going to stop on, so an earned spin is never lost.
+/// going to stop on, so an earned spin is never lost: the used spin and the sector it is going to stop on
+/// are kept in the save as one play (see <see cref="PendingPlays"/>) from the moment it starts until its
+/// prize is paid, so a spin the program ended is paid as the game starts next.
 /// </summary>
 public sealed class FortuneWheel_Pers : Behaviour
 {
@@ -34,6 +36,7 @@ public sealed class FortuneWheel_Pers : Behaviour
     public const string SpinningHint = "Good luck!";
 
     private IItemStore? Items => World.Services.Get<IItemStore>();
+    private PendingPlays? Ledger => World.Services.Get<PendingPlays>();
 
     private bool SpinAvailable => Prefs.GetInt(PrefKeys.FortuneWheel) == 1;
 
@@ -78,7 +81,13 @@ public sealed class FortuneWheel_Pers : Behaviour
     public void SpinButton()
     {
         if (!SpinAvailable || wheel == null || wheel.IsBusy) return;
-        if (wheel.Spin()) disableSpinButton();
+        if (!wheel.Spin()) return;
+        // The spin is used up together with the record of what it is going to pay, in one change.
+        var play = PendingPlay.ForSavedKey(PrefKeys.FortuneWheel, 1, World.Clock.UtcNow);
+        if (wheel.WinningIndex >= 0 && wheel.WinningIndex < wheel.sectors.Count && wheel.sectors[wheel.WinningIndex] is { Entry.Length: > 0, Amount: > 0 } sector)
+            play = play.WithPrize(sector.Entry, sector.Amount);
+        Ledger?.Begin(PendingPlays.FortuneWheel, play);
+        disableSpinButton();
     }
 
     /// <summary>Uses the spin up: stores "fortunewheel" = 0 and hides the spin button.</summary>
@@ -90,30 +99,38 @@ public sealed class FortuneWheel_Pers : Behaviour
 
     public void update_coins(int rew_value)
     {
-        Items?.Increase(ItemEntries.Coins, rew_value);
+        Credit(ItemEntries.Coins, rew_value);
         NamePrize("+" + TextFormat.I(rew_value) + " Coins");
         reward(sp_coin);
     }
 
     public void update_bomb(int rew_number)
     {
-        Items?.Increase(ItemEntries.Bombs, rew_number);
+        Credit(ItemEntries.Bombs, rew_number);
         NamePrize("+" + TextFormat.I(rew_number) + (rew_number == 1 ? " Bomb" : " Bombs"));
         reward(sp_bomb);
     }
 
     public void update_clock_15(int rew_number)
     {
-        Items?.Increase(ItemEntries.ExtraTime15, rew_number);
+        Credit(ItemEntries.ExtraTime15, rew_number);
         NamePrize("+" + TextFormat.I(rew_number) + " x Extra Time 15 s");
         reward(sp_clock15);
     }
 
     public void update_clock_30(int rew_number)
     {
-        Items?.Increase(ItemEntries.ExtraTime30, rew_number);
+        Credit(ItemEntries.ExtraTime30, rew_number);
         NamePrize("+" + TextFormat.I(rew_number) + " x Extra Time 30 s");
         reward(sp_clock30);
+    }
+
+    /// <summary>Pays a prize; a spin under way ends with it, in one change.</summary>
+    private void Credit(string entry, int amount)
+    {
+        if (Items is not { } items) return;
+        if (Ledger is { } ledger) ledger.Complete(PendingPlays.FortuneWheel, () => items.Increase(entry, amount));
+        else items.Increase(entry, amount);
     }
 
     private void NamePrize(string text)
@@ -136,4 +153,7 @@ public sealed class FortuneWheel_Pers : Behaviour
         wheel?.Complete();
         World.Scenes.LoadScene(SceneNames.MainScene);
     }
+
+    /// <summary>The screen is going (or the program ending) with a spin unpaid: it pays what it was going to stop on.</summary>
+    protected override void OnDestroy() => Ledger?.Finish(PendingPlays.FortuneWheel);
 }

@@ -12,7 +12,7 @@ namespace Quarrant.Game.Rewards;
 
 /// <summary>
 /// The ball machine: a play lifts the balls' gravity and shakes them with a few random pushes while they
-/// rattle, draws one prize with equal odds, lets the balls fall back, drops the prize along its path with a
+/// rattle, draws one prize with equal odds (raising <see cref="onPrizeDrawn"/>), lets the balls fall back, drops the prize along its path with a
 /// shadow under it, raises <see cref="onRewardDroppedOff"/> and hands it to the reward window; once the
 /// window is closed the prize goes back into the machine and a new play can start. The machine credits
 /// nothing itself: whatever a prize gives is attached to its events in the scene.
@@ -22,6 +22,7 @@ public sealed class SlotMachine : Behaviour, IPrizeMachine
     public enum Phase { Idle, Shaking, Dropping, Presenting, Resetting }
 
     public UiEvent onRewardDroppedOff { get; private set; } = new();
+    public UiEvent onPrizeDrawn { get; private set; } = new();
     public List<SlotOption> options = new();
     public int shufflesCount = 5;
     public float shufflesInterval = 0.2f;
@@ -50,7 +51,11 @@ public sealed class SlotMachine : Behaviour, IPrizeMachine
     public int Hits { get; private set; }
     public bool IsBusy => rewardCoroutine is { IsFinished: false };
 
-    protected override void OnCloned(Component original) => onRewardDroppedOff = new UiEvent();
+    protected override void OnCloned(Component original)
+    {
+        onRewardDroppedOff = new UiEvent();
+        onPrizeDrawn = new UiEvent();
+    }
 
     protected override void Awake()
     {
@@ -113,6 +118,7 @@ public sealed class SlotMachine : Behaviour, IPrizeMachine
         StopCoroutine(rattle);
 
         DrawnIndex = Random.Range(0, options.Count);
+        onPrizeDrawn.Invoke();
         var visual = options[DrawnIndex].Visuals;
         visual?.GameObject.SetActive(true);
         var rect = visual?.GameObject.GetComponent<RectTransform>();

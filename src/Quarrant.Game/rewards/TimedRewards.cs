@@ -9,6 +9,9 @@ namespace Quarrant.Game.Rewards;
 /// is kept in the save and runs on the wall clock, but only forward: the clock counts for the countdown
 /// only once it passes the latest reading the game has seen, so a clock set back grants nothing (time
 /// before the clock catches up again is not counted twice) and a restart goes on where the countdown was.
+/// A countdown is never longer than one waiting time from now, though: one whose next reward lies further
+/// ahead of the clock (a run with the clock far ahead, a clock set back a long way) starts its waiting time
+/// afresh from now, so no date locks the rewards away for longer than a wait.
 ///
 /// A claim is handed to the listeners of <see cref="RewardClaimed"/> by the world's frame loop (a frame
 /// service), in the same frame when it is made from a button; the new countdown and whatever the handlers
@@ -140,9 +143,18 @@ public sealed class TimedRewards : IFrameService
 
     private long Now => _world.Clock.UtcNow.Ticks;
 
-    /// <summary>Moves the latest reading forward (never back), saving it now and then.</summary>
+    /// <summary>
+    /// Moves the latest reading forward (never back), saving it now and then. A next reward further than one
+    /// waiting time from now is brought back to one waiting time from now, and counted from now.
+    /// </summary>
     private void See(long now, bool force = false)
     {
+        if (_state.DueTicks - now > Wait.Ticks)
+        {
+            _state = _state with { DueTicks = now + Wait.Ticks, SeenTicks = now };
+            force = true;
+            _world.Log.Line("Timed rewards: the next reward was due more than one waiting time from now (the clock ran far ahead, or was set back a long way); it is due one waiting time from now.");
+        }
         if (now > _state.SeenTicks) _state = _state with { SeenTicks = now };
         if (force || _state.SeenTicks - _savedSeen >= SeenSaveInterval.Ticks)
         {

@@ -162,6 +162,7 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
         var cashier = game.AddComponent<BonusGameCashier>(k =>
         {
             k.machine = machine;
+            k.game = PendingPlays.BallMachine;
             k.prizeCaption = caption;
             k.costText = costText;
         });
@@ -299,6 +300,7 @@ public sealed class BonusGameSceneBuilder : ISceneBuilder
         var cashier = game.AddComponent<BonusGameCashier>(k =>
         {
             k.machine = crane;
+            k.game = PendingPlays.ClawCrane;
             k.prizeCaption = caption;
             k.costText = costText;
         });

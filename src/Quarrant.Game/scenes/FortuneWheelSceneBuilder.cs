@@ -108,7 +108,7 @@ public sealed class FortuneWheelSceneBuilder : ISceneBuilder
         for (var i = 0; i < Prizes.Count; i++)
         {
             var (caption, entry, amount) = Prizes[i];
-            var sector = new WheelSector { Caption = caption };
+            var sector = new WheelSector { Caption = caption, Entry = entry, Amount = amount };
             sector.onWin.AddListener(entry switch
             {
                 ItemEntries.Coins => () => screen.update_coins(amount),

@@ -49,21 +49,53 @@ public sealed class ReleaseSettingsFileTests : SettingsDirTest
     [InlineData("")]
     [InlineData("[ 1, 2 ]")]
     [InlineData("null")]
-    [InlineData("{ \"adTestMode\": \"yes\", \"adPlayStoreId\": \"x\" }")]
-    [InlineData("{ \"adVideoSeconds\": \"5\", \"adPlayStoreId\": \"x\" }")]
-    [InlineData("{ \"adPlayStoreId\": 12345 }")]
-    [InlineData("{ \"adPlayStoreId\": null }")]
-    [InlineData("{ \"achievementIds\": { \"firstLevel\": 3 }, \"adPlayStoreId\": \"x\" }")]
-    [InlineData("{ \"achievementIds\": { \"firstLevel\": null }, \"adPlayStoreId\": \"x\" }")]
-    [InlineData("{ \"achievementSteps\": { \"achievement_novice\": \"3\" }, \"adPlayStoreId\": \"x\" }")]
-    [InlineData("{ \"achievementSteps\": { \"achievement_novice\": 2.5 }, \"adPlayStoreId\": \"x\" }")]
-    [InlineData("{ \"gameServiceRefusesSignIn\": \"yes\", \"adPlayStoreId\": \"x\" }")]
+    [InlineData("{ \"adPlayStoreId\": \"x\", }} ")]
     public void A_file_that_does_not_hold_settings_gives_one_line_naming_it_and_all_the_defaults(string json)
     {
         var path = Write(json);
         var settings = Load(path);
         Assert.Equal(ReleaseSettings.Defaults, settings);
         Assert.Contains(path, Assert.Single(Log.Lines));
+    }
+
+    [Theory]
+    [InlineData("\"adTestMode\": \"yes\"", "'adTestMode' (line 2) must be true or false, so the default true is used")]
+    [InlineData("\"adVideoSeconds\": \"5\"", "'adVideoSeconds' (line 2) must be a number, so the default 5 is used")]
+    [InlineData("\"adAppStoreId\": 12345", "'adAppStoreId' (line 2) must be a text in quotes, so it is left empty, its default")]
+    [InlineData("\"adAppStoreId\": null", "'adAppStoreId' (line 2) must be a text in quotes, so it is left empty, its default")]
+    [InlineData("\"achievementIds\": { \"firstLevel\": 3 }", "'achievementIds.firstLevel' (line 2) must be a text in quotes, so none is set, its default")]
+    [InlineData("\"achievementIds\": { \"firstLevel\": null }", "the achievement id of 'firstLevel' is null, so none is set, its default")]
+    [InlineData("\"achievementSteps\": {\n \"achievement_novice\": 2.5 }", "'achievementSteps.achievement_novice' (line 3) must be a whole number, so none is set, its default")]
+    [InlineData("\"gameServiceRefusesSignIn\": \"yes\"", "'gameServiceRefusesSignIn' (line 2) must be true or false, so the default false is used")]
+    [InlineData("\"shopPurchasesFail\": 1", "'shopPurchasesFail' (line 2) must be true or false, so the default false is used")]
+    [InlineData("\"timedRewardsWaitSeconds\": 1e308", "'timedRewardsWaitSeconds' (line 2) must be a whole number, so the default 14400 is used")]
+    [InlineData("\"timedRewards\": [ { \"unit\": \"Coins\", \"reward\": \"ten\" } ]", "'timedRewards[0].reward' (line 2) must be a whole number, so its default list is used")]
+    public void A_setting_of_the_wrong_kind_keeps_its_default_in_a_line_of_its_own_and_the_others_are_kept(string bad, string said)
+    {
+        var path = Write("{\n  " + bad + ",\n  \"adPlayStoreId\": \"x\",\n  \"trackerAccountId\": \"UA-1\"\n}");
+        var settings = Load(path);
+        var expected = ReleaseSettings.Defaults with { AdPlayStoreId = "x", TrackerAccountId = "UA-1" };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(expected), System.Text.Json.JsonSerializer.Serialize(settings));
+        Assert.Equal($"Settings file '{path}': {said}.", Assert.Single(Log.Lines));
+    }
+
+    [Fact]
+    public void Each_setting_that_cannot_be_read_has_its_line_and_the_last_of_two_alike_names_counts()
+    {
+        var path = Write("""
+            {
+              "shopPurchasesFail": 1,
+              "adAppStoreId": "early",
+              "timedRewardsWaitSeconds": 1e308,
+              "adAppStoreId": "late",
+              "adTestMode": false,
+            }
+            """);
+        var settings = Load(path);
+        Assert.Equal(("late", false, false, 14400), (settings.AdAppStoreId, settings.AdTestMode, settings.ShopPurchasesFail, settings.TimedRewardsWaitSeconds));
+        Assert.Equal(2, Log.Lines.Count);
+        Assert.Contains("'shopPurchasesFail' (line 2)", Log.Lines[0]);
+        Assert.Contains("'timedRewardsWaitSeconds' (line 4)", Log.Lines[1]);
     }
 
     [Fact]

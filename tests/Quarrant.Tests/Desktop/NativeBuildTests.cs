@@ -112,12 +112,14 @@ public sealed class NativeBuildTests : IDisposable
         var settings = Path.Combine(_dir, "settings.json");
         File.WriteAllText(settings, """
             {
-              // our own switches, one name the game does not know, one value of the wrong kind
+              // our own switches, one name the game does not know, values of the wrong kind
               "gameServiceRefusesSignIn": true,
               "shopCredits": { "zk.coins_01": 1500 },
               "timedRewardsWaitSeconds": 60,
               "achievementIds": { "first_win": "ach-1" },
               "noSuchSetting": 1,
+              "shopPurchasesFail": 1,
+              "adVideoSeconds": "long",
             }
             """);
         string[] Args(string run) => ["--headless", "--data-dir", Path.Combine(_dir, run), "--seed", "3", "--settings", settings, "--frames", "120"];
@@ -125,6 +127,9 @@ public sealed class NativeBuildTests : IDisposable
         var (native, nativeLog) = RunBoth(true, "native-settings", Args);
 
         Assert.Contains("noSuchSetting", devLog);
+        // Each value of the wrong kind costs only itself, said in a line of its own; the rest is read.
+        Assert.Contains("'shopPurchasesFail' (line 8) must be true or false, so the default false is used.", devLog);
+        Assert.Contains("'adVideoSeconds' (line 9) must be a number, so the default 5 is used.", devLog);
         Assert.Equal(devLog, nativeLog);
         AssertSame(dev, native);
 

@@ -224,6 +224,39 @@ public class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--frames|5", true, 0, "")]
+    [InlineData("--frames|-1", false, 2, "quarrant: --frames -1: the number of frames cannot be negative.")]
+    [InlineData("--frobnicate", false, 2, "Unrecognized command or argument '--frobnicate'")]
+    public void Reading_the_command_line_runs_nothing_and_gives_the_options_or_the_exit_code_with_its_words(string args, bool read, int exit, string words)
+    {
+        var errors = new StringWriter();
+        var (options, code) = CommandLine.Read(args.Split('|'), errors);
+        Assert.Equal(read, options != null);
+        Assert.Equal(exit, code);
+        Assert.Contains(words, errors.ToString());
+        if (options != null) Assert.Equal(5, options.Frames);
+    }
+
+    /// <summary>What a run the command line asked for ends with, whichever thread found it.</summary>
+    [Theory]
+    [InlineData("exit 3", 3, "")]
+    [InlineData("a mistake in the options", 2, "quarrant: --input: the script is wrong")]
+    [InlineData("a fault", 1, "Unhandled exception: System.InvalidOperationException: the host broke")]
+    public void A_run_ends_with_its_own_code_a_mistake_with_2_in_one_line_and_a_fault_with_1_written_out_whole(string what, int exit, string words)
+    {
+        var errors = new StringWriter();
+        var code = CommandLine.Guard(() => what switch
+        {
+            "exit 3" => 3,
+            "a mistake in the options" => throw new OptionsError("--input: the script is wrong"),
+            _ => throw new InvalidOperationException("the host broke"),
+        }, errors);
+        Assert.Equal(exit, code);
+        Assert.Contains(words, errors.ToString());
+        if (exit == 2) Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
     [InlineData("2026-03-01T08:00:00Z", "2026-03-01T08:00:00")]
     [InlineData("2026-03-01T09:00:00+01:00", "2026-03-01T08:00:00")]
     [InlineData("2026-03-01 08:00", "2026-03-01T08:00:00")]

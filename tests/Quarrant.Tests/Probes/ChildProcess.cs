@@ -31,10 +31,14 @@ internal sealed class ChildProcess : IDisposable
         return path;
     }
 
-    public ChildProcess(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    /// <param name="launcher">A program the child is started through, with its arguments (the dotnet host and
+    /// the child's own command line follow them): to run it as another user, under limits...</param>
+    public ChildProcess(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null,
+        IReadOnlyList<string>? launcher = null)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        if (string.IsNullOrEmpty(host)) host = "dotnet";
+        var psi = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : host)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -42,6 +46,11 @@ internal sealed class ChildProcess : IDisposable
             RedirectStandardInput = true,
             WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
+        if (launcher is { Count: > 0 })
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(host);
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Never a window, whatever the machine running the tests has.
@@ -74,6 +83,8 @@ internal sealed class ChildProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public int Id => _process.Id;
+
     public string Errors
     {
         get { lock (_errors) return _errors.ToString(); }
@@ -86,6 +97,12 @@ internal sealed class ChildProcess : IDisposable
         Assert.Fail($"the child printed nothing in {(timeout ?? Patience).TotalSeconds} s; exited: {_process.HasExited}; errors:\n{Errors}");
         return "";
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>Sends a signal (15 SIGTERM, 2 SIGINT...) as another program or the terminal would.</summary>
+    public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
 
     /// <summary>Kills the process the way a power cut or kill -9 would: no chance to clean up.</summary>
     public void KillHard()

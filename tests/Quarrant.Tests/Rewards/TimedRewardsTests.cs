@@ -105,21 +105,23 @@ public sealed class TimedRewardsTests : IDisposable
     }
 
     [Fact]
-    public void A_clock_set_back_grants_no_extra_claim_and_the_countdown_waits_for_the_clock_to_catch_up()
+    public void A_clock_set_back_within_a_wait_grants_no_extra_claim_and_the_countdown_waits_for_the_clock_to_catch_up()
     {
         using (var h = Menu(T))
         {
             h.Frames(2);
             Claim(h);
         }
-        // A day back, and five minutes on that clock: none of it counts.
-        using (var h = Menu(T.AddDays(-1), step: 10f))
+        // Six minutes on, then the clock four minutes back: the four minutes on that clock don't count.
+        using (var h = Menu(T.AddMinutes(6))) h.Frames(2);
+        using (var h = Menu(T.AddMinutes(2), step: 10f))
         {
-            h.Frames(30);
-            Assert.Equal("Ready in 00:10:00", Status(h));
+            h.Frames(24);
+            // The claim came two frames after T; the latest reading kept is the one that run started with.
+            Assert.Equal("Ready in 00:04:01", Status(h));
             Assert.False(TimedRewards.Instance(h.World)!.Claim());
         }
-        // The clock back where it was, nearly a waiting time later: a minute to go.
+        // Once the clock has caught up it counts again.
         using (var h = Menu(T.AddSeconds(Wait - 59)))
         {
             h.Frames(2);
@@ -132,6 +134,36 @@ public sealed class TimedRewardsTests : IDisposable
             Assert.True(ClaimShown(h));
             Assert.Equal(50, h.Items.GetCount("coins"));
             Assert.Equal(1, TimedRewards.Instance(h.World)!.Claims);
+        }
+    }
+
+    [Theory]
+    [InlineData("9999-12-31T23:59:59Z")]
+    [InlineData("2026-03-02T08:00:00Z")]
+    public void A_next_reward_further_than_a_wait_ahead_of_the_clock_is_due_one_wait_from_now_and_not_sooner(string ahead)
+    {
+        var far = DateTime.Parse(ahead, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal);
+        using (var h = Menu(far, step: 1f))
+        {
+            h.Frames(2);
+            Claim(h);
+            h.Frames(30);
+            Assert.Equal(0, h.World.ErrorCount);
+            Assert.Equal(50, h.Items.GetCount("coins"));
+        }
+        // Back at T: the whole waiting time from here, counted on this clock, and nothing before it is up.
+        using (var h = Menu(T, step: 10f))
+        {
+            h.Frames(2);
+            Assert.Equal("Ready in 00:09:40", Status(h));
+            Assert.Single(h.Log.Lines, l => l.Contains("more than one waiting time from now"));
+            h.Frames(56);
+            Assert.Equal("Ready in 00:00:20", Status(h));
+            Assert.False(TimedRewards.Instance(h.World)!.Claim());
+            h.Frames(2);
+            Assert.True(ClaimShown(h));
+            Claim(h);
+            Assert.Equal((50, 2), (h.Items.GetCount("coins"), h.Items.GetCount("zk.bombs")));
         }
     }
 

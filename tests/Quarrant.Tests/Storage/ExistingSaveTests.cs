@@ -8,7 +8,8 @@ namespace Quarrant.Tests.Storage;
 /// A save written by an earlier build of the game (layout 3, <c>Fixtures/save-layout3.db</c>, made with that
 /// build's own stores in two sessions: keys of every type and awkward float, items set, raised and removed in a
 /// batch, the timed rewards' countdown, three scores on one board and one on another, achievements unlocked,
-/// in progress and hidden) opens with every value as it was written and keeps its layout.
+/// in progress and hidden) opens with every value as it was written, gains the tables of the later layouts and
+/// keeps everything else. A count the earlier build let go below 0 reads as 0.
 /// </summary>
 public class ExistingSaveTests : SaveDirTest
 {
@@ -79,8 +80,9 @@ public class ExistingSaveTests : SaveDirTest
             Assert.Equal(BitConverter.SingleToInt32Bits(expected.FloatValue), BitConverter.SingleToInt32Bits(value.FloatValue));
         }
 
-        Assert.Equal(new[] { KeyValuePair.Create("coins", 1234), KeyValuePair.Create("debt", -2), KeyValuePair.Create("zk.bombs", 3) },
+        Assert.Equal(new[] { KeyValuePair.Create("coins", 1234), KeyValuePair.Create("zk.bombs", 3) },
             new SqliteItemStore(db).Snapshot());
+        Assert.Empty(new SqlitePendingPlayStore(db).Snapshot());
 
         Assert.Equal(new SavedTimer(639_079_488_145_166_673, 639_079_488_125_166_673, 4), new SqliteTimerStore(db).Get("timedRewards"));
 
@@ -96,8 +98,10 @@ public class ExistingSaveTests : SaveDirTest
             new AchievementRecord("achievement_rookie", 3, true, T0.AddMinutes(6), true),
         }, service.Achievements());
 
-        Assert.Empty(Log.Lines);
+        Assert.Equal([DebtLine], Log.Lines);
     }
+
+    private static readonly string DebtLine = "save: table 'items': the count of 'debt' is -2, below 0; it counts 0";
 
     [Fact]
     public void Opening_and_changing_it_keeps_its_mark_and_every_other_row_and_adds_the_newer_tables_empty()
@@ -117,15 +121,17 @@ public class ExistingSaveTests : SaveDirTest
         // Brought up to the layout of this build: the tables it lacked were made, empty.
         Assert.Equal(GameSave.CreateSchema().Version, Pragma(SavePath, "user_version"));
         var after = FileContents();
-        // The tables of the finished runs, the replays and the daily bests came with layout 4: there now, and empty.
-        string[] newer = ["runs", "replays", "daily"];
-        bool IsNewer(string line) => newer.Any(t => line.StartsWith(t + ": ", StringComparison.Ordinal) || line.StartsWith("sqlite_autoindex_" + t + "_", StringComparison.Ordinal));
-        Assert.Equal(newer.Length, after.Count(l => IsNewer(l) && l.Contains("CREATE TABLE", StringComparison.Ordinal)));
+        // Everything as it was but the two changes, and the tables that came later, empty: the plays under way
+        // (layout 4), the finished runs, the replays and the daily bests (layout 5).
+        SaveTable[] added = [new PendingPlaysTable(), new RunsTable(), new ReplaysTable(), new DailyTable()];
         Assert.Equal(
-            before.Select(l => l.Replace("prefs: currentLevel | 0 | 7 |", "prefs: currentLevel | 0 | 8 |").Replace("items: coins | 1234", "items: coins | 1235")),
-            after.Where(l => !IsNewer(l)));
+            before.Select(l => l.Replace("prefs: currentLevel | 0 | 7 |", "prefs: currentLevel | 0 | 8 |").Replace("items: coins | 1234", "items: coins | 1235"))
+                .Concat(added.Select(t => $"{t.Name}: {t.CreateStatement.Replace(" IF NOT EXISTS", "")}"))
+                .Concat(added.Select(t => $"sqlite_autoindex_{t.Name}_1: "))
+                .Order(StringComparer.Ordinal),
+            after.Order(StringComparer.Ordinal));
         Assert.Contains("prefs: currentLevel | 0 | 8 | NULL | NULL", after);
-        Assert.Empty(Log.Lines);
+        Assert.Equal([DebtLine], Log.Lines);
         Assert.Empty(Directory.GetFiles(Dir, "save.db.*-*"));
     }
 }

@@ -57,10 +57,12 @@ public class ItemStoreTests : SaveDirTest
             Assert.False(items.Has("sold"));
             Assert.False(items.Has("debt"));
             Assert.Equal("2", items.GetCountText("hint"));
+            // A count below 0 is kept while the run lasts, but is read as 0 when the save opens again.
             Assert.Equal(
-                new[] { KeyValuePair.Create("Bomb", 4), KeyValuePair.Create("debt", -2), KeyValuePair.Create("hint", 2), KeyValuePair.Create("theme.dark", 1) },
+                new[] { KeyValuePair.Create("Bomb", 4), KeyValuePair.Create("hint", 2), KeyValuePair.Create("theme.dark", 1) },
                 items.Snapshot());
         });
+        Assert.Contains("the count of 'debt' is -2, below 0; it counts 0", Assert.Single(Log.Lines));
     }
 
     public static TheoryData<string> Stores => new() { "memory", "sqlite" };

@@ -84,8 +84,10 @@ public class SaveOwnershipTests : SaveDirTest
             new SqlitePrefsStore(db).SetInt("best", 1);
         }
 
-        var line = Assert.Single(Log.Lines);
-        Assert.Contains("newer version of the game", line);
+        // What it is, as the run starts; and, as it ends, that the change made meanwhile was not kept.
+        Assert.Equal(2, Log.Lines.Count);
+        Assert.Contains("newer version of the game", Log.Lines[0]);
+        Assert.Contains("1 change(s) could not be written", Log.Lines[1]);
         Assert.Equal(original, File.ReadAllBytes(SavePath));
         Assert.Empty(Directory.GetFiles(Dir, "save.db.*-*"));
     }

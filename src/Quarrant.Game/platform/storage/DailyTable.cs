@@ -2,11 +2,11 @@ using Quarrant.Engine.Storage;
 
 namespace Quarrant.Game.Storage;
 
-/// <summary>Table <c>daily</c> of the save (new in layout 4): one row a day of the daily challenge with its best.</summary>
+/// <summary>Table <c>daily</c> of the save (new in layout 5): one row a day of the daily challenge with its best.</summary>
 public sealed class DailyTable : RecordTable<string, DailyBest>
 {
     public DailyTable()
-        : base("daily", 4, [new("day", "TEXT", true), new("best", "REAL"), new("plays", "INTEGER"), new("replay", "INTEGER")],
+        : base("daily", 5, [new("day", "TEXT", true), new("best", "REAL"), new("plays", "INTEGER"), new("replay", "INTEGER")],
             StringComparer.Ordinal, StringComparer.Ordinal)
     {
     }

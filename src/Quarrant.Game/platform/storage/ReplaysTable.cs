@@ -4,14 +4,14 @@ using Quarrant.Game.Progress;
 namespace Quarrant.Game.Storage;
 
 /// <summary>
-/// Table <c>replays</c> of the save (new in layout 4): one row a kept replay with its bytes. The table is read
+/// Table <c>replays</c> of the save (new in layout 5): one row a kept replay with its bytes. The table is read
 /// whole when the save opens, like every table; it stays small, since only a bounded number of replays is
 /// kept (<see cref="ReplayKeeping"/>).
 /// </summary>
 public sealed class ReplaysTable : RecordTable<long, ReplayRecord>
 {
     public ReplaysTable()
-        : base("replays", 4,
+        : base("replays", 5,
         [
             new("id", "INTEGER", true), new("recorded", "INTEGER"), new("kind", "INTEGER"), new("level", "INTEGER"), new("day", "TEXT"),
             new("total", "REAL"), new("seconds", "REAL"), new("version", "TEXT"), new("body", "BLOB"),

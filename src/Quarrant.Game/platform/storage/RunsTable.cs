@@ -3,11 +3,11 @@ using Quarrant.Game.Progress;
 
 namespace Quarrant.Game.Storage;
 
-/// <summary>Table <c>runs</c> of the save (new in layout 4): one row a finished level run.</summary>
+/// <summary>Table <c>runs</c> of the save (new in layout 5): one row a finished level run.</summary>
 public sealed class RunsTable : RecordTable<long, FinishedRunRecord>
 {
     public RunsTable()
-        : base("runs", 4,
+        : base("runs", 5,
         [
             new("id", "INTEGER", true), new("played", "INTEGER"), new("kind", "INTEGER"), new("level", "INTEGER"), new("day", "TEXT"),
             new("outcome", "INTEGER"), new("abandoned", "INTEGER"), new("score", "REAL"), new("points", "REAL"), new("target", "INTEGER"),

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Quarrant.Engine.Input;
+using Quarrant.Hosting;
+
+namespace Quarrant.Desktop;
+
+/// <summary>
+/// The frames of a run in the open window: each gives the screen the window's shape, reads the window's
+/// input, steps the session, draws the screen into the off-screen picture and shows it, and counts its time.
+/// </summary>
+internal sealed class WindowFrames(GameSession session, RenderTarget target, WorldRenderer renderer, DesktopWindowControl window, WindowKeeper keeper)
+{
+    private readonly WindowInput _input = new();
+
+    /// <summary>The times of the frames after the first second.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>From the program's start to its first frame on screen; null until that frame.</summary>
+    public double? StartMs { get; private set; }
+
+    public void Run(FramePlan plan)
+    {
+        var overlay = window.Overlay;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frames = 0;
+        while (!Raylib.WindowShouldClose() && !session.IsQuitRequested && !(plan.Frames is { } limit && frames >= limit))
+        {
+            // The screen takes the window's shape: the world is told before the frame that reads input on it.
+            var screen = ScreenForWindow(session.World.ScreenSize);
+            session.World.ResizeScreen(screen);
+            var box = RaylibHost.WindowLetterbox(screen);
+            if (frames > 0 || !plan.FirstFrameStepped)
+            {
+                _input.Read(session.World, box);
+                // With a step of its own the window plays frame for frame as the headless host would.
+                // The real frame time is kept in tenths of a millisecond, which a replay records in a bit or two.
+                session.Step(plan.Step ?? Quarrant.Game.Progress.ReplayCodec.ToTicks(Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibHost.MaxFrameTime)));
+                // F11 and F3 go through the same switches as the game's options (a script's keys too).
+                if (session.World.Input.GetKeyDown(Key.F11)) window.ToggleFullScreen();
+                if (session.World.Input.GetKeyDown(Key.F3)) window.ToggleFrameTime();
+            }
+            window.Apply();
+
+            Raylib.BeginDrawing();
+            box = RaylibHost.WindowLetterbox(session.World.ScreenSize);
+            Raylib.ClearBackground(BarColor());
+            if (!box.IsEmpty && !Raylib.IsWindowMinimized())
+            {
+                target.EnsureView(session.World.ScreenSize, box.View);
+                Draw(RaylibHost.RenderScaleFor(box));
+                target.Present(box);
+            }
+            Raylib.EndDrawing();
+            frames++;
+            if (frames == 1) StartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+            var now = clock.Elapsed.TotalSeconds;
+            Stats.Add(now - last);
+            overlay.Add(now - last);
+            last = now;
+            keeper.Track(now);
+        }
+    }
+
+    /// <summary>Draws the session's current frame into the picture at this pixel scale.</summary>
+    public void Draw(float scale)
+    {
+        target.EnsureScale(scale);
+        renderer.Render(session.World, target, Raylib.GetTime(), window.Overlay);
+    }
+
+    /// <summary>The logical screen for the window as it is now; a minimised or sizeless window keeps the one it had.</summary>
+    private static Vector2 ScreenForWindow(Vector2 current)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0 || Raylib.IsWindowMinimized()) return current;
+        return ScreenShape.Logical(w, h);
+    }
+
+    /// <summary>Under the picture, should it not reach an edge: the scene's own background, never black.</summary>
+    private Color BarColor() =>
+        (session.World.MainCamera?.BackgroundColor ?? WorldRenderer.NoCameraBackground).WithAlpha(1f).ToRaylib();
+}
