@@ -127,7 +127,8 @@ public class ExistingSaveTests : SaveDirTest
         Assert.Equal(
             before.Select(l => l.Replace("prefs: currentLevel | 0 | 7 |", "prefs: currentLevel | 0 | 8 |").Replace("items: coins | 1234", "items: coins | 1235"))
                 .Concat(added.Select(t => $"{t.Name}: {t.CreateStatement.Replace(" IF NOT EXISTS", "")}"))
-                .Concat(added.Select(t => $"sqlite_autoindex_{t.Name}_1: "))
+                // A primary key of whole numbers is the row's own id in SQLite; any other has an index of its own.
+                .Concat(added.Where(t => t.Columns.Any(c => c.Key && c.Type != "INTEGER")).Select(t => $"sqlite_autoindex_{t.Name}_1: "))
                 .Order(StringComparer.Ordinal),
             after.Order(StringComparer.Ordinal));
         Assert.Contains("prefs: currentLevel | 0 | 8 | NULL | NULL", after);
