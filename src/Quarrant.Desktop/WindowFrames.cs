@@ -37,7 +37,8 @@ internal sealed class WindowFrames(GameSession session, WorldRenderer renderer, 
             {
                 _input.Read(session.World, box);
                 // With a step of its own the window plays frame for frame as the headless host would.
-                session.Step(plan.Step ?? Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibHost.MaxFrameTime));
+                // The real frame time is kept in tenths of a millisecond, which a replay records in a bit or two.
+                session.Step(plan.Step ?? Quarrant.Game.Progress.ReplayCodec.ToTicks(Math.Clamp(Raylib.GetFrameTime(), 0f, RaylibHost.MaxFrameTime)));
                 // F11 and F3 go through the same switches as the game's options (a script's keys too).
                 if (session.World.Input.GetKeyDown(Key.F11)) window.ToggleFullScreen();
                 if (session.World.Input.GetKeyDown(Key.F3)) window.ToggleFrameTime();

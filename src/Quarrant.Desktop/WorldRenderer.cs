@@ -78,7 +78,10 @@ internal sealed class WorldRenderer : IDisposable
     public void Render(World world, FrameView view, double realTime, FrameTimeOverlay? overlay = null, RenderTarget? into = null)
     {
         if (view.IsEmpty) return;
+        _frame++;
         _drawing = true;
+        var beneath = world.ShownBeneath is { } b && !ReferenceEquals(b.World, world) ? b : null;
+        if (beneath != null) RenderBeneath(world, beneath, view, realTime, into);
         Walk(world, view.Scale, view.Logical);
         // Baking draws into the sprite sheet and the tiles, so it happens before the frame's own picture is begun.
         _cache.Atlas.BakePending(_frame);
@@ -86,11 +89,52 @@ internal sealed class WorldRenderer : IDisposable
         _tiles.BakePending(_cache.Atlas, _shapes);
         Emit(world, realTime, overlay, view);
         if (MeasureCoverage) Measure();
+        // Over a world shown beneath, this world's picture has no background of its own.
+        Paint(view, into, beneath == null ? _walk.Camera?.BackgroundColor ?? NoCameraBackground : null);
+        _drawing = false;
+    }
 
+    /// <summary>
+    /// The world shown beneath another: the whole picture in the upper world's background, then the lower
+    /// world's own screen fitted into its place, cut to it (its standing land drawn sprite by sprite).
+    /// </summary>
+    private void RenderBeneath(World top, BeneathView beneath, FrameView view, double realTime, RenderTarget? into)
+    {
+        var inner = beneath.World;
+        var place = beneath.Fitted;
+        var fit = inner.ScreenSize.X > 0 ? place.Width / inner.ScreenSize.X : 0f;
+        into?.Begin();
+        Raylib.ClearBackground((top.MainCamera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f).ToRaylib());
+        into?.End();
+        if (!(fit > 0) || !float.IsFinite(fit)) return;
+        // The place's top-left corner in the picture's pixels, on a whole pixel.
+        var x = MathF.Round(view.OffsetX + place.X * view.Scale);
+        var y = MathF.Round(view.OffsetY + (top.ScreenSize.Y - (place.Y + place.Height)) * view.Scale);
+        var innerView = new FrameView(view.PixelWidth, view.PixelHeight, view.Scale * fit, x, y, inner.ScreenSize);
+        Walk(inner, innerView.Scale, new ScreenRect(0, 0, inner.ScreenSize.X, inner.ScreenSize.Y));
+        _cache.Atlas.BakePending(_frame);
+        _tiled = 0;
+        Emit(inner, realTime, null, null);
+        var cut = ((int)x, (int)y, (int)MathF.Round(place.Width * view.Scale), (int)MathF.Round(place.Height * view.Scale));
+        Paint(innerView, into, _walk.Camera?.BackgroundColor ?? NoCameraBackground, cut);
+    }
+
+    /// <summary>
+    /// The list into the picture (the window, or <paramref name="into"/>): cleared to <paramref name="background"/>
+    /// first, if given, and cut to a box of its pixels, if given.
+    /// </summary>
+    private void Paint(FrameView view, RenderTarget? into, EngineColor? background, (int x, int y, int w, int h)? cut = null)
+    {
         _text.Fonts.Flush();
         into?.Begin();
-        var background = (_walk.Camera?.BackgroundColor ?? NoCameraBackground).WithAlpha(1f);
-        Raylib.ClearBackground(background.ToRaylib());
+        if (cut is { } c)
+        {
+            // In the picture's own pixels, from its bottom as the GL counts them.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(c.x, view.PixelHeight - (c.y + c.h), c.w, c.h);
+        }
+        if (background is { } colour) Raylib.ClearBackground(colour.WithAlpha(1f).ToRaylib());
         Rlgl.DrawRenderBatchActive();
         // Logical pixels to the picture's pixels, the screen's corner on a whole pixel.
         Rlgl.PushMatrix();
@@ -104,9 +148,12 @@ internal sealed class WorldRenderer : IDisposable
         _list.Draw(_text.Fonts.TextureId, _cache.Atlas.TextureId, _tiles.TextureId);
         Raylib.EndBlendMode();
         Rlgl.PopMatrix();
+        if (cut != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
         into?.End();
-        _drawing = false;
-
     }
 
     /// <summary>
@@ -117,6 +164,7 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void Warm(World world, float scale)
     {
+        _frame++;
         Walk(world, scale, null);
         // The sprites it shows are placed and painted; only drawing them into the sheet waits for the GL.
         _cache.Atlas.PrepareBakes(_frame);
@@ -137,7 +185,6 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>The walk, and the bake each sprite it found is shown from.</summary>
     private void Walk(World world, float scale, ScreenRect? picture)
     {
-        _frame++;
         var generation = _text.Fonts.Sheet?.Generation;
         _text.Fonts.BeginFrame();
         if (_text.Fonts.Sheet?.Generation != generation) _cache.Atlas.ForgetPainting();

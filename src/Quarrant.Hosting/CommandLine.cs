@@ -59,12 +59,14 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window after the last frame." };
         var maxFps = new Option<int?>("--max-fps") { Description = "Frames a second the window keeps to: 0 for as fast as it can (default: the monitor's rate).", CustomParser = r => Whole(r, "--max-fps", $"a whole number of frames a second, 0 (as fast as it can) to {MaxFpsLimit}") };
         var settings = new Option<string?>("--settings") { Description = "The settings file of a release (default: $XDG_CONFIG_HOME/quarrant/settings.json)." };
+        var record = new Option<string?>("--record") { Description = "Write the replay of the level played (the last one, if several) to this file." };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay file (written with --record), with or without a window; the run ends when the replay does." };
         var size = new Option<string?>("--size") { Description = "The window's size, WIDTHxHEIGHT (e.g. 1280x720); its shape sets the logical screen, headless too (default 540x960)." };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound and tune of the game as a 16-bit WAV named after it into this directory, at the level the game plays it, and exit." };
         var clock = new Option<string?>("--clock") { Description = "Start the wall clock at this moment and run it on the game's own time, e.g. 2026-03-01T08:00:00Z (default: the machine's clock; headless: 2026-01-01T12:00:00Z)." };
 
         var root = new RootCommand("Quarrant: swap numbered blocks, add and subtract along rows and columns, clear runs of three.");
-        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, maxFps, settings, clock, exportSounds, size })
+        foreach (var o in new Option[] { dataDir, seed, scene, pref, item, network, headless, frames, step, input, dump, screenshot, maxFps, settings, clock, exportSounds, size, record, replay })
             root.Options.Add(o);
 
         var result = root.Parse(args);
@@ -104,11 +106,18 @@ public static class CommandLine
                     SettingsFile = r.GetValue(settings),
                     MaxFps = CheckMaxFps(r.GetValue(maxFps)),
                     ClockStart = ParseClock(r.GetValue(clock)),
+                    RecordFile = r.GetValue(record),
+                    ReplayFile = r.GetValue(replay),
                 };
+                if (options.RecordFile != null && options.ReplayFile != null)
+                    throw new OptionsError("--record and --replay do not go together: a replay plays a run that was recorded already.");
+                if (options.RecordFile != null && Directory.Exists(options.RecordFile))
+                    throw new OptionsError($"--record '{options.RecordFile}' is a directory; name the file the replay is written to.");
                 if (ParseSize(r.GetValue(size)) is { } wanted)
                     options = options with { WindowWidth = wanted.width, WindowHeight = wanted.height, SizeGiven = true };
                 CheckFile("--input", "an input script", options.InputFile);
                 CheckFile("--settings", "a settings file", options.SettingsFile);
+                CheckFile("--replay", "a replay file", options.ReplayFile);
                 if (options.DataDir != null && File.Exists(options.DataDir))
                     throw new OptionsError($"--data-dir '{options.DataDir}' is a file; name a directory for the saved data (it is made if it is missing).");
                 read = options;

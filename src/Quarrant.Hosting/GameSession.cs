@@ -5,6 +5,7 @@ using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game;
+using Quarrant.Game.Progress;
 
 namespace Quarrant.Hosting;
 
@@ -82,7 +83,7 @@ public sealed class GameSession : IDisposable
         {
             plan ??= SessionPlan.For(options);
             claim ??= ClaimDataDirectory(options);
-            return Build(options, log, audio, windowed, claim, plan.Script, plan.Scenes, window, windowed || endOnSignals);
+            return Build(options, log, audio, windowed, claim, plan, window, windowed || endOnSignals);
         }
         catch
         {
@@ -93,8 +94,10 @@ public sealed class GameSession : IDisposable
     }
 
     private static GameSession Build(HostOptions options, ILog log, IAudioDevice? audio, bool windowed, DataDirectoryLock claim,
-        InputScriptPlayer? script, SceneRegistry scenes, IWindowControl? window, bool endOnSignals)
+        SessionPlan plan, IWindowControl? window, bool endOnSignals)
     {
+        var script = plan.Script;
+        var scenes = plan.Scenes;
         var dataDir = claim.Directory;
         var db = SaveDatabase.Open(dataDir, QuarrantGame.CreateSaveSchema(), log);
         var prefs = new SqlitePrefsStore(db);
@@ -136,6 +139,9 @@ public sealed class GameSession : IDisposable
 
         // Listening before the first scene: from here on the run has something to settle as it ends.
         var session = new GameSession(options, world, db, claim, script, http, seed, endOnSignals ? EndSignals.Listen() : null);
+        // Without a window no one watches a replay: it plays as fast as it can, then the run ends.
+        if (plan.Replay is { } replay) ReplayTheatre.Of(world).Present(replay, unwatched: !windowed);
+        if (options.RecordFile != null) session.RecordInto(options.RecordFile);
         session.AddDumpSection(WindowControlSection, (w, wd) =>
         {
             w.WriteStartObject();
@@ -143,8 +149,52 @@ public sealed class GameSession : IDisposable
             w.WriteBoolean("showFrameTime", wd.Window.ShowFrameTime);
             w.WriteEndObject();
         });
-        world.Scenes.LoadNow(options.FirstScene);
+        world.Scenes.LoadNow(plan.FirstScene(options));
         return session;
+    }
+
+    private bool _recordFailed;
+
+    /// <summary>--record: each level run's replay is written to the file as it ends; the last one stays.</summary>
+    private void RecordInto(string path)
+    {
+        var recorder = World.Services.Require<LevelRunRecorder>();
+        recorder.RunRecorded += replay => WriteReplay(path, replay);
+        _beforeFinish = () =>
+        {
+            // A run cut short by the end of the session is written as far as it went.
+            if (recorder.Unfinished() is { } unfinished) WriteReplay(path, unfinished);
+        };
+    }
+
+    private Action? _beforeFinish;
+
+    private void WriteReplay(string path, Replay replay)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, ReplayCodec.Encode(replay));
+            _recordFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Error($"Could not write the replay to '{path}': {e.Message}");
+            _recordFailed = true;
+        }
+    }
+
+    /// <summary>How many frames a headless run of this session lasts when --frames does not say: a replay plays to its end.</summary>
+    public int DefaultFrames
+    {
+        get
+        {
+            var theatre = World.Services.Get<ReplayTheatre>();
+            return theatre?.Showing is { } replay && theatre.QuitWhenDone
+                ? Math.Max(HostOptions.DefaultHeadlessFrames, replay.Tape.FrameCount + 600)
+                : HostOptions.DefaultHeadlessFrames;
+        }
     }
 
     /// <summary>Adds a section of the host's own to the dump, after the game's sections and those added before.</summary>
@@ -225,6 +275,8 @@ public sealed class GameSession : IDisposable
     public int Finish(int exitCode)
     {
         if (_finished is { } done) return done;
+        // A level run still under way is written (--record) while its scene still stands.
+        _beforeFinish?.Invoke();
         try
         {
             World.End();
@@ -236,6 +288,7 @@ public sealed class GameSession : IDisposable
         }
         if (_signals?.Received is { } signal) World.Log.Line($"quarrant: {signal} received; the run ended the orderly way.");
         if (_script?.DescribeUnplayed(World.Time.RealtimeAsDouble) is { } unplayed) World.Log.Line(unplayed);
+        if (_recordFailed && exitCode == 0) exitCode = 1;
         _http?.Drain(TimeSpan.FromSeconds(2));
         _http?.Dispose();
         _db.Dispose();

@@ -16,7 +16,7 @@ public static class HeadlessHost
         if (options.ScreenshotFile != null)
             throw new OptionsError("--screenshot needs a window; leave out --headless.");
         using var session = GameSession.Start(options, log, audio, endOnSignals: true);
-        var frames = options.Frames ?? HostOptions.DefaultHeadlessFrames;
+        var frames = options.Frames ?? session.DefaultFrames;
         try
         {
             for (var i = 0; i < frames && !session.IsQuitRequested; i++)

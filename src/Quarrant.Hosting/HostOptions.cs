@@ -25,6 +25,10 @@ public sealed record HostOptions
     public string? DumpFile { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? SettingsFile { get; init; }
+    /// <summary>Writes the replay of the run's level (the last one played) to this file.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>Plays this replay file, and ends when it ends.</summary>
+    public string? ReplayFile { get; init; }
     /// <summary>Frames a second the window keeps to: 0 = as fast as it can, null = the monitor's rate.</summary>
     public int? MaxFps { get; init; }
     /// <summary>Runs the wall clock from this moment (UTC) on the run's own time, instead of the machine's clock.</summary>

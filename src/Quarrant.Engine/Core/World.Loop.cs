@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarrant.Engine.Input;
 
 namespace Quarrant.Engine;
 
@@ -34,6 +35,22 @@ public sealed partial class World
         // The run's objects are gone (see End): there is nothing left to run.
         if (HasEnded) return;
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        if (_inFrame) throw new InvalidOperationException("A frame cannot run inside another frame of the same world.");
+        BeginTapedFrame(realDelta);
+        _inFrame = true;
+        try
+        {
+            RunFrame(realDelta);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void RunFrame(float realDelta)
+    {
+        _network.Latch();
         Time.unscaledDeltaTime = realDelta;
         Time.RealtimeAsDouble += realDelta;
         var gameDelta = Math.Min(realDelta, Time.maximumDeltaTime) * Time.timeScale;
@@ -168,7 +185,9 @@ public sealed partial class World
     {
         // Hosts report the state every frame: only a change is queued.
         var last = _focusChanges.Count > 0 ? _focusChanges[^1] : HasFocus;
-        if (last != focused) _focusChanges.Add(focused);
+        if (last == focused) return;
+        _focusChanges.Add(focused);
+        Hear(InputEvent.Focus(focused));
     }
 
     private void DeliverFocusChanges()
@@ -197,6 +216,7 @@ public sealed partial class World
     {
         if (!(size.X >= 1f && size.Y >= 1f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y)) return;
         _pendingScreen = size;
+        Hear(InputEvent.Screen(size));
     }
 
     private void DeliverScreenSize()

@@ -22,6 +22,7 @@ public sealed partial class World
     private readonly WorldServices _services;
     private readonly FaultLog _faults;
     private readonly ObjectCloner _cloner;
+    private readonly FrameReachability _network;
 
     public World(SceneRegistry scenes, WorldOptions? options = null)
     {
@@ -30,7 +31,10 @@ public sealed partial class World
         Time = new GameTime();
         _services = WorldServices.From(options, Time);
         _faults = new FaultLog(_services.Log);
+        _network = new FrameReachability(_services.Network, () => _inFrame);
         Input = new TouchInput();
+        Input.Heard = Hear;
+        Input.Pad.Heard = Hear;
         Scheduler = new Scheduler(Time, _faults.Report);
         Tweens = new Tweener(Time, _faults.Report);
         Physics = new Physics2D();
@@ -61,7 +65,10 @@ public sealed partial class World
     public IPrefsStore Prefs => _services.Prefs;
     public IRandomSource Random => _services.Random;
     public IClock Clock => _services.Clock;
-    public INetworkReachability Network => _services.Network;
+    /// <summary>How the machine reaches the internet; a frame sees one answer from its start to its end.</summary>
+    public INetworkReachability Network => _network;
+    /// <summary>Where <see cref="Network"/> reads from: the host's (or a replay's) source.</summary>
+    public INetworkReachability NetworkSource => _network.Source;
     public IApplication Application => _services.Application;
     /// <summary>Full screen and the frame-time readout of the window the run is shown in.</summary>
     public IWindowControl Window => _services.Window;

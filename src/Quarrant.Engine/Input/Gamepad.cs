@@ -37,16 +37,34 @@ public sealed class Gamepad
     /// <summary>True when any button or direction was pressed this frame.</summary>
     public bool AnyPressed { get; private set; }
 
-    public void QueueDown(PadButton button) => _events.Add((button, true));
-    public void QueueUp(PadButton button) => _events.Add((button, false));
+    /// <summary>Hears what a host queues (the world's recording of its input).</summary>
+    internal Action<InputEvent>? Heard;
+
+    public void QueueDown(PadButton button)
+    {
+        _events.Add((button, true));
+        Heard?.Invoke(InputEvent.PadDown(button));
+    }
+
+    public void QueueUp(PadButton button)
+    {
+        _events.Add((button, false));
+        Heard?.Invoke(InputEvent.PadUp(button));
+    }
+
     /// <summary>A press and release within one frame, as a script taps a button.</summary>
-    public void QueueTap(PadButton button) => _taps.Add(button);
+    public void QueueTap(PadButton button)
+    {
+        _taps.Add(button);
+        Heard?.Invoke(InputEvent.PadTap(button));
+    }
 
     /// <summary>Where the left stick stands (x to the right, y up, each -1 to 1); it stays there until moved again.</summary>
     public void QueueStick(Vector2 position)
     {
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
         _stickQueued = Vector2.Clamp(position, -Vector2.One, Vector2.One);
+        Heard?.Invoke(InputEvent.Stick(position));
     }
 
     /// <summary>Lets go of every button and centres the stick (the pad went away, or the window lost focus).</summary>
@@ -55,6 +73,49 @@ public sealed class Gamepad
         for (var i = 0; i < Count; i++)
             if (_physical[i]) _events.Add(((PadButton)i, false));
         _stickQueued = Vector2.Zero;
+        Heard?.Invoke(InputEvent.PadReleaseAll());
+    }
+
+    internal PadSnapshot Capture() => new()
+    {
+        Physical = Buttons(_physical),
+        Held = Buttons(_held),
+        Stick = Stick,
+        StickQueued = _stickQueued,
+        StickDirection = _stickDirection.Current,
+        Repeats = Array.ConvertAll(_repeats, r => r.State),
+        Queued = _events.Select(e => new PadChange(e.button, e.down)).ToArray(),
+        QueuedTaps = _taps.ToArray(),
+    };
+
+    internal void Restore(PadSnapshot s)
+    {
+        Mark(_physical, s.Physical);
+        Mark(_held, s.Held);
+        Array.Clear(_wasHeld);
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        Stick = s.Stick;
+        _stickQueued = s.StickQueued;
+        _stickDirection.Restore(s.StickDirection);
+        for (var d = 0; d < _repeats.Length; d++) _repeats[d].Restore(d < s.Repeats.Length ? s.Repeats[d] : default);
+        _events.Clear();
+        foreach (var e in s.Queued) _events.Add((e.Button, e.Down));
+        _taps.Clear();
+        _taps.AddRange(s.QueuedTaps);
+    }
+
+    private static PadButton[] Buttons(bool[] on)
+    {
+        var list = new List<PadButton>();
+        for (var i = 0; i < on.Length; i++) if (on[i]) list.Add((PadButton)i);
+        return list.ToArray();
+    }
+
+    private static void Mark(bool[] on, PadButton[] buttons)
+    {
+        Array.Clear(on);
+        foreach (var b in buttons) if ((int)b >= 0 && (int)b < on.Length) on[(int)b] = true;
     }
 
     /// <summary>Turns the queued events into this frame's buttons; <paramref name="dt"/> is the real time since the last frame.</summary>

@@ -35,4 +35,12 @@ public sealed class HoldRepeat
     }
 
     public void Reset() => _held = false;
+
+    internal RepeatState State => new(_held, _untilNext);
+
+    internal void Restore(RepeatState state)
+    {
+        _held = state.Held;
+        _untilNext = state.UntilNext;
+    }
 }

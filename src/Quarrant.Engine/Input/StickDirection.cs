@@ -33,4 +33,6 @@ public sealed class StickDirection
     }
 
     public void Reset() => Current = null;
+
+    internal void Restore(PadButton? current) => Current = current;
 }

@@ -71,17 +71,90 @@ public sealed class TouchInput
     /// <summary>Takes a key's press of this frame away from everything that reads keys later in the frame.</summary>
     internal void ConsumeKeyDown(Key key) => _pressedThisFrame.Remove(key);
 
-    public void QueuePointer(PointerEvent e) => _queue.Add(e);
-    public void QueueKeyDown(Key key) => _keyEvents.Add((key, true));
-    public void QueueKeyUp(Key key) => _keyEvents.Add((key, false));
+    /// <summary>Hears what a host queues (the world's recording of its input).</summary>
+    internal Action<InputEvent>? Heard;
+
+    public void QueuePointer(PointerEvent e)
+    {
+        _queue.Add(e);
+        Heard?.Invoke(InputEvent.Of(e));
+    }
+
+    public void QueueKeyDown(Key key)
+    {
+        _keyEvents.Add((key, true));
+        Heard?.Invoke(InputEvent.KeyDown(key));
+    }
+
+    public void QueueKeyUp(Key key)
+    {
+        _keyEvents.Add((key, false));
+        Heard?.Invoke(InputEvent.KeyUp(key));
+    }
+
     /// <summary>A press and release within one frame, as a script taps a key.</summary>
-    public void QueueKeyTap(Key key) => _keyQueue.Add(key);
-    public void QueueText(string text) => _typedQueue.Append(text);
+    public void QueueKeyTap(Key key)
+    {
+        _keyQueue.Add(key);
+        Heard?.Invoke(InputEvent.KeyTap(key));
+    }
+
+    public void QueueText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        _typedQueue.Append(text);
+        Heard?.Invoke(InputEvent.Typed(text));
+    }
 
     /// <summary>Wheel turns reported before the next frame add up into its <see cref="mouseScrollDelta"/>.</summary>
     public void QueueScroll(Vector2 notches)
     {
-        if (float.IsFinite(notches.X) && float.IsFinite(notches.Y)) _scrollQueue += notches;
+        if (!float.IsFinite(notches.X) || !float.IsFinite(notches.Y)) return;
+        _scrollQueue += notches;
+        Heard?.Invoke(InputEvent.Scroll(notches));
+    }
+
+    /// <summary>Where the input stands now, between frames.</summary>
+    internal InputSnapshot Capture() => new()
+    {
+        Fingers = _fingers.Select(f => new FingerState(f.Id, f.Position, f.LastReported, f.Down, f.BeganPending, f.EndPending, f.Canceled)).ToArray(),
+        MousePosition = mousePosition,
+        MouseDown = _mouseDown,
+        HeldKeys = _held.OrderBy(k => k).ToArray(),
+        QueuedPointers = _queue.ToArray(),
+        QueuedKeys = _keyEvents.Select(k => new KeyChange(k.key, k.down)).ToArray(),
+        QueuedTaps = _keyQueue.ToArray(),
+        QueuedText = _typedQueue.ToString(),
+        QueuedScroll = _scrollQueue,
+        Pad = Pad.Capture(),
+    };
+
+    /// <summary>Puts the input where a snapshot says, as if it had stood there all along.</summary>
+    internal void Restore(InputSnapshot s)
+    {
+        _touches.Clear();
+        _fingers.Clear();
+        foreach (var f in s.Fingers)
+            _fingers.Add(new Finger { Id = f.Id, Position = f.Position, LastReported = f.LastReported, Down = f.Down, BeganPending = f.BeganPending, EndPending = f.EndPending, Canceled = f.Canceled });
+        mousePosition = s.MousePosition;
+        _mouseDown = s.MouseDown;
+        _mouseDownThisFrame = _mouseUpThisFrame = false;
+        _held.Clear();
+        foreach (var k in s.HeldKeys) _held.Add(k);
+        _pressedThisFrame.Clear();
+        _releasedThisFrame.Clear();
+        _queue.Clear();
+        _queue.AddRange(s.QueuedPointers);
+        _keyEvents.Clear();
+        foreach (var k in s.QueuedKeys) _keyEvents.Add((k.Key, k.Down));
+        _keyQueue.Clear();
+        _keyQueue.AddRange(s.QueuedTaps);
+        _typed.Clear();
+        _typedQueue.Clear();
+        _typedQueue.Append(s.QueuedText);
+        _scrollQueue = s.QueuedScroll;
+        mouseScrollDelta = Vector2.Zero;
+        Pad.Restore(s.Pad);
     }
 
     /// <summary>Turns the queued events into this frame's touches; <paramref name="realDelta"/> is the real time since the last frame.</summary>

@@ -23,6 +23,11 @@ public sealed class SceneManager
     public string ActiveSceneName { get; private set; } = "";
     public int LoadCount { get; private set; }
     public event Action<string>? SceneLoaded;
+    /// <summary>
+    /// Raised as a scene is about to be built, once the scene before it is gone: the world stands as the new
+    /// scene will find it (a run's recording starts here).
+    /// </summary>
+    public event Action<string>? SceneLoading;
     public bool IsLoadPending => _pending != null;
     public string? PendingSceneName => _pending?.name;
 
@@ -65,18 +70,22 @@ public sealed class SceneManager
             return false;
         }
         _world.UnloadScene();
+        Tell(SceneLoading, builder.SceneName, "scene-loading");
         ActiveSceneName = builder.SceneName;
         LoadCount++;
         _world.BuildScene(builder);
-        if (SceneLoaded is { } loaded)
-        {
-            // Each listener is on its own: one that throws is logged and counted, and the others still hear.
-            foreach (var listener in loaded.GetInvocationList())
-            {
-                try { ((Action<string>)listener)(ActiveSceneName); }
-                catch (Exception e) { _world.ReportFault($"A scene-loaded listener ({listener.Method.DeclaringType?.Name}.{listener.Method.Name}) of '{ActiveSceneName}'", e); }
-            }
-        }
+        Tell(SceneLoaded, ActiveSceneName, "scene-loaded");
         return true;
+    }
+
+    private void Tell(Action<string>? listeners, string scene, string what)
+    {
+        if (listeners == null) return;
+        // Each listener is on its own: one that throws is logged and counted, and the others still hear.
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try { ((Action<string>)listener)(scene); }
+            catch (Exception e) { _world.ReportFault($"A {what} listener ({listener.Method.DeclaringType?.Name}.{listener.Method.Name}) of '{scene}'", e); }
+        }
     }
 }

@@ -10,6 +10,10 @@ public interface IRandomSource
     float Range(float minInclusive, float maxInclusive);
     /// <summary>A float from 0 to 1.</summary>
     float Value { get; }
+    /// <summary>Where the source stands in its sequence.</summary>
+    RandomState Capture();
+    /// <summary>Goes back (or on) to a place captured from a source of the same kind: the same draws follow.</summary>
+    void Restore(RandomState state);
 }
 
 /// <summary>A seeded generator (xorshift128+) that gives the same numbers on every machine.</summary>
@@ -28,6 +32,16 @@ public sealed class SeededRandom : IRandomSource
 
     public int Seed { get; }
     public int Draws { get; private set; }
+
+    public RandomState Capture() => new(_s0, _s1, Draws);
+
+    public void Restore(RandomState state)
+    {
+        if (state.S0 == 0 && state.S1 == 0) throw new ArgumentException("A generator never stands at all zeros.", nameof(state));
+        _s0 = state.S0;
+        _s1 = state.S1;
+        Draws = state.Draws;
+    }
 
     private static ulong SplitMix(ref ulong x)
     {

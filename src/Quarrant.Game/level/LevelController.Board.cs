@@ -41,7 +41,7 @@ public abstract partial class LevelController
         SetLabel(ScoreText, "Score: " + TextFormat.I(_score));
         WritePointsLabel();
         if (TargetText != null)
-            TargetText.text = IsEndless ? "Target: Infinity" : "Target: " + TextFormat.I(_target);
+            TargetText.text = IsEndless ? "Target: Infinity" : _daily ? "Daily " + _dailyDay : "Target: " + TextFormat.I(_target);
     }
 
     /// <summary>
@@ -202,6 +202,9 @@ public abstract partial class LevelController
 
     private bool _endless;
     protected bool IsEndless => _endless;
+
+    /// <summary>A run with no target to reach: endless, or the daily challenge, which is judged by its total.</summary>
+    protected bool HasNoTarget => _endless || _daily;
 
     protected void WritePointsLabel()
     {

@@ -16,6 +16,7 @@ public abstract partial class LevelController
             NoteTouchesBegunUnread();
             return;
         }
+        CountPlayedTime(Time.deltaTime);
         if (!TimerStep()) return;
         if (Quiz is { IsOpen: true })
         {
@@ -92,7 +93,7 @@ public abstract partial class LevelController
                 _touchBegunUnread = false;
                 _startTimePressed = Time.time;
                 fingerDown = fingerUp = touch.Position;
-                fingerDownTime = World.Clock.Now;
+                fingerDownTime = Time.RealtimeAsDouble;
                 var hit = BlockUnder(touch.Position);
                 if (hit != null)
                 {
@@ -126,7 +127,7 @@ public abstract partial class LevelController
                     }
                 }
                 fingerDown = touch.Position;
-                fingerUpTime = World.Clock.Now;
+                fingerUpTime = Time.RealtimeAsDouble;
                 swipeString = CheckSwipe();
                 if (!singleTouch) moveCells(_ObjectSelected);
             }
@@ -146,7 +147,7 @@ public abstract partial class LevelController
     public string CheckSwipe()
     {
         swipeString = "";
-        if ((fingerUpTime - fingerDownTime).TotalSeconds > timeThreshold) return "";
+        if (fingerUpTime - fingerDownTime > timeThreshold) return "";
         var dx = fingerDown.X - fingerUp.X;
         if (MathF.Abs(dx) > swipeThreshold)
         {

@@ -55,6 +55,7 @@ public abstract partial class LevelController
         // The tutorial is never an endless run, whatever mode the last game left saved (the menu's tutorial
         // button leaves it as it was): no opening video.
         _endless = !IsTutorial && Prefs.GetInt(PrefKeys.EndlessMode) == 1;
+        ChooseDaily();
         if (_endless && adManager != null)
         {
             Prefs.SetInt(PrefKeys.AdsCounter, 9);
@@ -191,7 +192,8 @@ public abstract partial class LevelController
         var t15 = items?.GetCount(ExtraTime15Item) ?? 0;
         var t30 = items?.GetCount(ExtraTime30Item) ?? 0;
         if (!_endless) FollowCount(bombButton, BombsItem, bombs);
-        if (_endless)
+        // The daily challenge lasts its two minutes for everyone: no extra time.
+        if (_endless || _daily)
         {
             SetInteractable(extratime15Button, false);
             SetInteractable(extratime30Button, false);
@@ -225,6 +227,7 @@ public abstract partial class LevelController
         }
         addExtraTime(seconds);
         UseItem(item);
+        CountItem();
         ShowFloatingTextInPanel("You still have " + (Items?.GetCountText(item) ?? "0") + words, Color.yellow, Color.red);
     }
 
@@ -327,6 +330,7 @@ public abstract partial class LevelController
             _bonus = ComputeBonus(_scoreTotal, _target, _moveCount, _levelNumber, _score);
             prefs.SetFloat(PrefKeys.Bonus, _bonus);
         });
+        World.Services.Get<LevelRunRecorder>()?.LevelEnded(this);
     }
 
     /// <summary>

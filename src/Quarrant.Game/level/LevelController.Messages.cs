@@ -27,6 +27,10 @@ public abstract partial class LevelController
     /// <summary>The pre-start panel's rows for an endless run.</summary>
     protected const string EndlessTitle = "Endless Mode";
     protected const string InfiniteTimeText = "You have infinite\ntime to reach\nyour target!";
+    protected const string DailyTitle = "Daily Challenge";
+
+    /// <summary>The daily challenge's second row on the pre-start panel.</summary>
+    protected static string DailyRows(string day) => "Two minutes on the board\nof " + day + ",\nthe same for everyone!";
 
     private void SetRow(string name, string text)
     {

@@ -42,7 +42,7 @@ public abstract partial class LevelController
     protected virtual void FixedStepScript() { }
 
     /// <summary>Whether the points label names the target after the points ("Points: 12/25"); not for a level without a target.</summary>
-    protected virtual bool PointsLabelShowsTarget => !IsEndless;
+    protected virtual bool PointsLabelShowsTarget => !HasNoTarget;
 
     /// <summary>Whether the running level can be paused (the pause button shows once it runs).</summary>
     public virtual bool OffersPause => true;

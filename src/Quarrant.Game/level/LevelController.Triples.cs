@@ -59,6 +59,7 @@ public abstract partial class LevelController
                 break;
         }
         _scoreTotal += x;
+        CountTriple();
         if (rule != TripleRule.ExtraSeconds)
         {
             if (x >= 0) ShowFloatingTextInPanel("Points: +" + TextFormat.F(x), Color.green, Color.white);
@@ -122,6 +123,7 @@ public abstract partial class LevelController
         if (IsEndless)
         {
             endlessBomb = "off";
+            CountBomb();
             PlayOnce(BombSound);
             fDestroyBlocksRow(ref _arrayOfShapes);
             DestroyTapMarker();
@@ -130,6 +132,7 @@ public abstract partial class LevelController
         if (ItemCount(BombsItem) > 0)
         {
             UseItem(BombsItem);
+            CountBomb();
             ShowFloatingTextInPanel("You still have " + (Items?.GetCountText(BombsItem) ?? "0") + " bombs", Color.yellow, Color.red);
             ShowFloatingScoreMessageText("BOOM!", messagePositionInstance?.Transform);
             PlayOnce(BombSound);
@@ -178,6 +181,7 @@ public abstract partial class LevelController
     {
         if (NoBlockTouched() || TouchedIsSymbol) return;
         PlayOnce(HammerSound);
+        CountItem();
         fDestroySingleBlock(ref _arrayOfShapes);
         DestroyTapMarker();
     }

@@ -43,7 +43,11 @@ public abstract partial class LevelController : Behaviour
     public Sprite? spriteAudioOn, spriteAudioOff;
     public Vector2 firstPressPos, secondPressPos, currentSwipe;
     public Vector2 fingerDown, fingerUp;
-    public DateTime fingerDownTime, fingerUpTime;
+    /// <summary>
+    /// When the touch began and ended, in real seconds of the run's own clock (the loop's, which a replay
+    /// plays again exactly; the machine's wall clock would not).
+    /// </summary>
+    public double fingerDownTime, fingerUpTime;
     public bool showCompletedText;
     internal int _levelNumber;
     internal int _levelReached;
@@ -123,6 +127,8 @@ public abstract partial class LevelController : Behaviour
     public float ScoreTotal => _scoreTotal;
     public int Target => _target;
     public int MoveCount => _moveCount;
+    /// <summary>The end bonus, once the level has saved its result.</summary>
+    public float Bonus => _bonus;
     public GameObject? BlockAt(int x, int y) => InBoard(_arrayOfShapes, x, y) ? _arrayOfShapes[x, y] : null;
 
     /// <summary>The source of the level's effects: the second audio source on the object, or the only one.</summary>

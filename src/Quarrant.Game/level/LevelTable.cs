@@ -10,6 +10,10 @@ public static class LevelTable
     public const int EndlessTarget = 9999999;
     public const float EndlessTime = 9999999f;
     public const int StoryLevels = 15;
+    /// <summary>The daily challenge's level number: its board is a full one, with clocks and professors.</summary>
+    public const int DailyLevel = 998;
+    /// <summary>Seconds of a daily challenge.</summary>
+    public const float DailyTime = 120f;
 
     private static readonly int[] Targets = { 0, 25, 40, 60, 90, 120, 135, 150, 165, 180, 200, 215, 230, 245, 260, 275 };
     private static readonly int[] Times = { 0, 60, 60, 60, 60, 65, 65, 65, 70, 70, 80, 80, 80, 90, 90, 90 };
@@ -40,6 +44,7 @@ public static class LevelTable
         11 or 12 => new(6, 9, 4, 4, 2, 2, 6, 4),
         >= 13 and <= 99 => new(6, 9, 4, 4, 2, 2, 9, 4),
         EndlessLevel => new(6, 9, 4, 4, 2, 2, 0, 2),
+        DailyLevel => new(6, 9, 4, 4, 2, 2, 6, 3),
         _ => new(6, 9, 4, 4, 2, 2, null, null),
     };
 }

@@ -19,6 +19,10 @@ public sealed class MainLevel : LevelController
             endlessBomb = "off";
             _levelNumber = LevelTable.EndlessLevel;
         }
+        else if (IsDaily)
+        {
+            _levelNumber = LevelTable.DailyLevel;
+        }
         else
         {
             _levelNumber = Prefs.GetInt(PrefKeys.CurrentLevel);
@@ -28,6 +32,12 @@ public sealed class MainLevel : LevelController
         {
             _target = LevelTable.EndlessTarget;
             timeLeft = LevelTable.EndlessTime;
+        }
+        else if (IsDaily)
+        {
+            // No target: the day's challenge is judged by its total, against the day's best.
+            _target = LevelTable.EndlessTarget;
+            timeLeft = LevelTable.DailyTime;
         }
         else
         {
@@ -44,6 +54,7 @@ public sealed class MainLevel : LevelController
     protected override (string row1, string row2) InfoPanelRows()
     {
         if (IsEndless) return (EndlessTitle, InfiniteTimeText);
+        if (IsDaily) return (DailyTitle, DailyRows(DailyDay));
         var of = (_levelNumber, timeLeft, _target);
         if (of != _rowsOf)
         {

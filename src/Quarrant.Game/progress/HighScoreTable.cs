@@ -39,9 +39,11 @@ public static class HighScoreTable
     /// goes below it, and one of 0 or less changes nothing. The places that move are saved as one change,
     /// so the table is never left half shifted.
     /// </summary>
-    public static void Insert(IPrefsStore prefs, float total)
+    /// <param name="replayId">The run's kept replay (0: none); each place's replay moves with its total.</param>
+    public static void Insert(IPrefsStore prefs, float total, long replayId = 0)
     {
         var value = TextFormat.Truncate(total);
+        var replay = (int)Math.Clamp(replayId, 0, int.MaxValue);
         prefs.Write(p =>
         {
             for (var rank = 1; rank <= Ranks; rank++)
@@ -50,17 +52,29 @@ public static class HighScoreTable
                 var old = p.GetInt(key);
                 if (value > old)
                 {
+                    var replayKey = PrefKeys.HighScoreReplay(rank);
+                    var oldReplay = p.GetInt(replayKey);
                     p.SetInt(key, value);
+                    // A place whose total is none has no replay either; an old save has none for any.
+                    if (replay != 0 || p.HasKey(replayKey)) p.SetInt(replayKey, replay);
                     value = old;
+                    replay = oldReplay;
                 }
             }
         });
     }
 
+    /// <summary>The kept replay of a place (0: none).</summary>
+    public static long ReplayOf(IPrefsStore prefs, int rank) => prefs.GetInt(PrefKeys.HighScoreReplay(rank));
+
     /// <summary>Empties every place, as one change.</summary>
     public static void Reset(IPrefsStore prefs) =>
         prefs.Write(p =>
         {
-            for (var rank = 1; rank <= Ranks; rank++) p.SetInt(PrefKeys.HighScore(rank), 0);
+            for (var rank = 1; rank <= Ranks; rank++)
+            {
+                p.SetInt(PrefKeys.HighScore(rank), 0);
+                if (p.HasKey(PrefKeys.HighScoreReplay(rank))) p.SetInt(PrefKeys.HighScoreReplay(rank), 0);
+            }
         });
 }

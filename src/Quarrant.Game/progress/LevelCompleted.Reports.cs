@@ -8,6 +8,7 @@ public sealed partial class LevelCompleted
     public const string LevelCompletedParameter = "level_completed";
     public const string LevelNotCompletedParameter = "level_not_completed";
     public const string EndlessValue = "endless";
+    public const string DailyValue = "daily";
 
     public const string NotAuthenticatedLine = "User not authenticated!";
     public const string ReportedLine = "Reported score successfully";

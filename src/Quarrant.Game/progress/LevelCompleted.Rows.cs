@@ -14,6 +14,16 @@ public sealed partial class LevelCompleted
         "Total Score: " + F(total),
     ];
 
+    /// <summary>The five rows of a daily challenge: the day, the points and moves, the score, the day's best before it, the total.</summary>
+    public static string[] DailyRows(string day, float points, int moves, float score, float? bestBefore) =>
+    [
+        "Daily Challenge\n" + day,
+        "You have scored\n" + F(points) + " points\nand " + I(moves) + " moves!\n",
+        "Your Score is: " + F(score),
+        bestBefore is { } best ? (score > best ? "New best of the day!" : "Best of the day: " + F(best)) : "First run of the day!",
+        "Total Score: " + F(score),
+    ];
+
     /// <summary>The five rows of a completed level.</summary>
     public static string[] WonRows(int level, float points, int target, int moves, float score, float bonus, float total) =>
     [

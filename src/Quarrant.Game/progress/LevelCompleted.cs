@@ -4,6 +4,7 @@ using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Screens;
 using Quarrant.Game.Services;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Progress;
 
@@ -32,15 +33,20 @@ public sealed partial class LevelCompleted : Behaviour
     public string gaGameName = GameName;
 
     private int _starsCount = 1;
-    private float _score, _points, _bonus, _scoreTotal;
+    private float _score, _points, _bonus, _scoreTotal, _savedBonus;
     private int _target, _moveCount;
     private int _level;
+    private long _replayId;
 
     public ResultOutcome Outcome { get; private set; }
     /// <summary>Stars earned by a won level (1 to 3).</summary>
     public int StarsCount => _starsCount;
     /// <summary>Score plus bonus of this result.</summary>
     public float ScoreTotal => _scoreTotal;
+    /// <summary>The replay kept of the run shown (0: none), which "Watch replay" plays.</summary>
+    public long ReplayId => _replayId;
+    /// <summary>The result was kept before (the screen came back from its replay): it is only shown again.</summary>
+    public bool IsReview { get; private set; }
 
     /// <summary>Plays the fanfare over the music (ducking it); the music's own source when not set.</summary>
     public AudioSource? fanfareSource;
@@ -60,13 +66,24 @@ public sealed partial class LevelCompleted : Behaviour
         _score = Figure(PrefKeys.Score);
         _target = Prefs.GetInt(PrefKeys.Target);
         _points = Figure(PrefKeys.Points);
-        _bonus = Figure(PrefKeys.Bonus);
+        _bonus = _savedBonus = Figure(PrefKeys.Bonus);
         _moveCount = Prefs.GetInt(PrefKeys.MoveCount);
         _level = Prefs.GetInt(PrefKeys.CurrentLevel);
+        // Back from watching the result's replay: the result was kept then, and is only shown now.
+        if (ReplayTheatre.Of(World).TakeReview() is { } reviewed)
+        {
+            IsReview = true;
+            _replayId = reviewed;
+        }
 
         if (Prefs.GetInt(PrefKeys.EndlessMode) == 1)
         {
             EndlessStop();
+            return;
+        }
+        if (IsDaily)
+        {
+            DailyStop();
             return;
         }
 
@@ -74,8 +91,17 @@ public sealed partial class LevelCompleted : Behaviour
         var won = _points >= _target;
         if (won) ShowWon();
         else ShowLost();
+        if (IsReview)
+        {
+            _scoreTotal = _score + _bonus;
+            if (won) _starsCount = Stars(_score);
+            return;
+        }
         Record(won);
     }
+
+    /// <summary>The result is a daily challenge's (the daily screen started it; endless runs are not).</summary>
+    private bool IsDaily => Prefs.GetInt(PrefKeys.DailyMode) == 1 && Prefs.GetInt(PrefKeys.EndlessMode) != 1;
 
     private void EndlessStop()
     {
@@ -84,8 +110,45 @@ public sealed partial class LevelCompleted : Behaviour
         endlessScoreButton?.SetActive(true);
         _scoreTotal = _score + _bonus;
         FillRows(EndlessRows(_points, _moveCount, _score, _bonus, _scoreTotal));
+        if (IsReview) return;
         Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, EndlessValue);
-        HighScores(_scoreTotal);
+        // The top ten and the run's records are one change of the save.
+        Prefs.Write(p =>
+        {
+            var run = KeepRun(p, ResultOutcome.EndlessStop, 0);
+            HighScoreTable.Insert(p, _scoreTotal, run?.ReplayId ?? 0);
+            Prune(p);
+        });
+    }
+
+    /// <summary>
+    /// A daily challenge: shown like an endless run's stop, judged by its total, which may become the day's
+    /// best in the daily table. Nothing else is kept: no stars, no record, no top ten, no leaderboard.
+    /// </summary>
+    private void DailyStop()
+    {
+        Outcome = ResultOutcome.DailyStop;
+        PlayMusic(audioCompleted);
+        endlessScoreButton?.SetActive(true);
+        // No target, so no bonus: the total is the score.
+        _bonus = 0;
+        _scoreTotal = _score;
+        var day = DailyChallenge.DayOrToday(Prefs.GetString(PrefKeys.DailyDate), World.Clock);
+        var records = World.Services.Get<IPlayRecords>();
+        var before = records?.Daily(day);
+        FillRows(DailyRows(day, _points, _moveCount, _score, before is { } b ? b.Best : null));
+        if (IsReview) return;
+        Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, DailyValue);
+        Prefs.Write(p =>
+        {
+            var run = KeepRun(p, ResultOutcome.DailyStop, 0);
+            if (records != null)
+            {
+                var best = before is { } had && had.Best >= _scoreTotal ? had : new DailyBest(day, _scoreTotal, 0, run?.ReplayId ?? 0);
+                records.PutDaily(best with { Plays = (before?.Plays ?? 0) + 1 });
+            }
+            Prune(p);
+        });
     }
 
     private void ShowWon()
@@ -141,6 +204,8 @@ public sealed partial class LevelCompleted : Behaviour
 
             PostScoreToLeaderboard(TextFormat.TruncateToLong(_scoreTotal));
             ReportAchievements(_scoreTotal, p.GetInt(PrefKeys.MatchAbandoned));
+            KeepRun(p, won ? ResultOutcome.Won : ResultOutcome.Lost, won ? _starsCount : 0);
+            Prune(p);
         });
     }
 
@@ -150,9 +215,15 @@ public sealed partial class LevelCompleted : Behaviour
     /// <summary>Puts a total into the top-ten table.</summary>
     public void HighScores(float total) => HighScoreTable.Insert(Prefs, total);
 
-    /// <summary>Back: to the menu after an endless run, otherwise to the level map.</summary>
+    /// <summary>Back: to the menu after an endless run, to the daily screen after a daily challenge, otherwise to the level map.</summary>
     public void BackButton() =>
-        SceneController.LoadLevel(World, Prefs.GetInt(PrefKeys.EndlessMode) == 1 ? SceneNames.MainScene : SceneNames.LevelSelection, 0f);
+        SceneController.LoadLevel(World, Prefs.GetInt(PrefKeys.EndlessMode) == 1 ? SceneNames.MainScene : IsDaily ? SceneNames.DailyScene : SceneNames.LevelSelection, 0f);
+
+    /// <summary>"Watch replay": plays the run's kept replay, and comes back here.</summary>
+    public void WatchReplayButton()
+    {
+        if (_replayId > 0) ReplayTheatre.Of(World).WatchKept(World, _replayId, SceneNames.LevelCompletedScene);
+    }
 
     public void HighScoresButton() => SceneController.LoadLevel(World, SceneNames.HighScoresScene, 0f);
 

@@ -14,6 +14,9 @@ namespace Quarrant.Game.Progress;
 /// </summary>
 public sealed partial class LevelMap : Behaviour, ILevelMap, IKeyClaimer
 {
+    /// <summary>The best stars the map keeps for a level (0 to 3), as its saved key holds them.</summary>
+    public static int SavedStars(Quarrant.Engine.Storage.IPrefsStore prefs, int level) => Math.Clamp(prefs.GetInt(PrefKeys.LevelStars(level)), 0, 3);
+
     /// <summary>Levels on the map.</summary>
     public int levelCount = 15;
     /// <summary>Whether the map shows and keeps stars; without them a win counts as one star.</summary>
@@ -64,7 +67,7 @@ public sealed partial class LevelMap : Behaviour, ILevelMap, IKeyClaimer
     {
         _stars = new int[LevelCount];
         for (var level = 1; level <= LevelCount; level++)
-            _stars[level - 1] = Math.Clamp(Prefs.GetInt(PrefKeys.LevelStars(level)), 0, 3);
+            _stars[level - 1] = SavedStars(Prefs, level);
         ShowProgress(animate: false);
     }
 

@@ -54,6 +54,11 @@ public static class PrefKeys
     /// <summary>int 1: the window shows the frame-time readout (F3). Default 0.</summary>
     public const string ShowFrameTime = "showFrameTime";
 
+    /// <summary>int 1: the next level scene is the daily challenge (written by the daily screen, cleared by the menu's ways into a level). Default 0.</summary>
+    public const string DailyMode = "dailyMode";
+    /// <summary>text "yyyy-MM-dd": the day (UTC) of the daily challenge the daily screen started.</summary>
+    public const string DailyDate = "dailyDate";
+
     public const int HighScoreCount = 10;
 
     // Made once: the top-ten screen reads all ten keys on every GUI pass.
@@ -65,6 +70,19 @@ public static class PrefKeys
     {
         if (rank is < 1 or > HighScoreCount) throw new ArgumentOutOfRangeException(nameof(rank), rank, "Ranks run from 1 to 10.");
         return HighScoreKeys[rank - 1];
+    }
+
+    private static readonly string[] HighScoreReplayKeys =
+        Enumerable.Range(1, HighScoreCount).Select(r => "HighScoreReplay" + r.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>
+    /// "HighScoreReplay1" to "HighScoreReplay10": the kept replay of the run in each place of the top ten (its id
+    /// in the save's replays), 0 when there is none. They move with the places.
+    /// </summary>
+    public static string HighScoreReplay(int rank)
+    {
+        if (rank is < 1 or > HighScoreCount) throw new ArgumentOutOfRangeException(nameof(rank), rank, "Ranks run from 1 to 10.");
+        return HighScoreReplayKeys[rank - 1];
     }
 
     /// <summary>The level map's own key for the best stars of a level: "Level.007.StarsCount".</summary>
@@ -81,5 +99,6 @@ public static class PrefKeys
         Audio, LastScene, EndlessMode, TutorialMode, CurrentLevel, Pause, MatchAbandoned, Score, Points, Target,
         MoveCount, Bonus, CurrentLevelComplete, CurrentLevelCompleteStars, ScoreTotal, HiScore, HiScoreOld,
         HiScoreText, AdsCounter, Coins, FortuneWheel, MusicVolume, EffectsVolume, ReducedMotion, ShowFrameTime,
-    }.Concat(HighScoreKeys).ToArray();
+        DailyMode, DailyDate,
+    }.Concat(HighScoreKeys).Concat(HighScoreReplayKeys).ToArray();
 }

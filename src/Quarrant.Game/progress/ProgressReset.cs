@@ -1,12 +1,14 @@
 using System.Text.RegularExpressions;
 using Quarrant.Engine.Storage;
+using Quarrant.Game.Storage;
 
 namespace Quarrant.Game.Progress;
 
 /// <summary>
 /// "Reset progress": the stars of every level on the map, the last level's result and figures, the best
 /// story total and its record note, and the top ten of endless runs go back to their defaults, all in one
-/// change of the save. What was earned or bought stays: the item store (coins, bombs, extra times, ad
+/// change of the save, with the player's statistics, the kept replays and the daily challenge's bests. What
+/// was earned or bought stays: the item store (coins, bombs, extra times, ad
 /// removal), the coins from videos, an earned fortune-wheel spin, the timed rewards' countdown, and the
 /// game service's leaderboard and achievements, which are the service's records rather than the game's.
 /// Settings stay too (sound, volumes, motion, the frame time), and so does the level last chosen.
@@ -33,7 +35,7 @@ public static partial class ProgressReset
     private static bool IsTopTen(string key)
     {
         for (var rank = 1; rank <= PrefKeys.HighScoreCount; rank++)
-            if (key == PrefKeys.HighScore(rank)) return true;
+            if (key == PrefKeys.HighScore(rank) || key == PrefKeys.HighScoreReplay(rank)) return true;
         return false;
     }
 
@@ -45,11 +47,13 @@ public static partial class ProgressReset
     /// (0, 0.0 or ""), as a key never written reads. Keys never written stay unwritten. Returns how many
     /// keys were cleared.
     /// </summary>
-    public static int Reset(IPrefsStore prefs)
+    /// <param name="records">The finished runs, kept replays and daily bests: cleared in the same change.</param>
+    public static int Reset(IPrefsStore prefs, IPlayRecords? records = null)
     {
         var cleared = 0;
         prefs.Write(p =>
         {
+            records?.Clear();
             foreach (var (key, value) in p.Snapshot())
             {
                 if (!IsProgress(key)) continue;

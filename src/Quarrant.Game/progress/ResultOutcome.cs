@@ -11,4 +11,6 @@ public enum ResultOutcome
     Won,
     /// <summary>The points fell short of the target.</summary>
     Lost,
+    /// <summary>A daily challenge whose two minutes ran out (or that the player left).</summary>
+    DailyStop,
 }

@@ -26,6 +26,9 @@ public sealed class ResultsDisplay : Behaviour
     public GameObject? endlessEmblem;
     /// <summary>The banner's row; a text that ends in a line break is lowered by half a line so its words sit in the middle.</summary>
     public Label? firstRow;
+    /// <summary>"Watch replay", shown beside the top ten's button when the run's replay was kept.</summary>
+    public GameObject? watchButton;
+    public GameObject? highScoresButton;
 
     /// <summary>Stars shown as earned (for the dump and the tests).</summary>
     public int starsShown;
@@ -57,10 +60,13 @@ public sealed class ResultsDisplay : Behaviour
             {
                 ResultOutcome.Won => Theme.Good,
                 ResultOutcome.Lost => Theme.Bad,
+                ResultOutcome.DailyStop => MenuArt.DailyColor,
                 _ => Theme.Button,
             };
-        starsGroup?.SetActive(outcome != ResultOutcome.EndlessStop);
-        endlessEmblem?.SetActive(outcome == ResultOutcome.EndlessStop);
+        var judgedByTotal = outcome is ResultOutcome.EndlessStop or ResultOutcome.DailyStop;
+        starsGroup?.SetActive(!judgedByTotal);
+        endlessEmblem?.SetActive(judgedByTotal);
+        PlaceWatch(results!.ReplayId > 0);
         if (firstRow != null && firstRow.text.EndsWith('\n'))
         {
             var rect = firstRow.Rect;
@@ -69,7 +75,17 @@ public sealed class ResultsDisplay : Behaviour
         starsShown = outcome == ResultOutcome.Won ? Math.Clamp(earned, 0, stars.Length) : 0;
         for (var i = 0; i < stars.Length; i++)
             stars[i].Transform.LocalScale = new Vector3(0, 0, 1);
-        if (continueCaption != null) continueCaption.text = outcome == ResultOutcome.EndlessStop ? "Main Menu" : "Level Map";
+        if (continueCaption != null)
+            continueCaption.text = outcome switch { ResultOutcome.EndlessStop => "Main Menu", ResultOutcome.DailyStop => "Daily", _ => "Level Map" };
+    }
+
+    /// <summary>With a replay to watch, the top ten's button and "Watch replay" share the row; without, the top ten's has it alone.</summary>
+    private void PlaceWatch(bool replay)
+    {
+        watchButton?.SetActive(replay);
+        if (highScoresButton?.GetComponent<RectTransform>() is not { } rect) return;
+        rect.AnchoredPosition = new Vector2(replay ? -122 : 0, rect.AnchoredPosition.Y);
+        rect.Size = new Vector2(replay ? 232 : 300, rect.Size.Y);
     }
 
     /// <summary>0 to 1 with a little overshoot at the end, so a star lands with a bounce.</summary>

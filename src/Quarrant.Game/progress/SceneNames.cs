@@ -19,10 +19,16 @@ public static class SceneNames
     public const string ClassicBoard = "Classic Board";
     /// <summary>The options: volumes, full screen, reduced motion, the frame time, resetting progress.</summary>
     public const string Options = "Options";
+    /// <summary>The daily challenge: today's board, its best and the last seven days' bests.</summary>
+    public const string DailyScene = "Daily Scene";
+    /// <summary>The player's own statistics and plots.</summary>
+    public const string StatisticsScene = "Statistics Scene";
+    /// <summary>A replay playing behind its bar.</summary>
+    public const string ReplayScene = "Replay Scene";
 
     public static readonly IReadOnlyList<string> All = new[]
     {
         MainScene, LevelSelection, LevelScene, LevelCompletedScene, HighScoresScene, HelpScene, Tutorial,
-        Inventory, FortuneWheel, ShopScene, BonusGame, LoadingScene, ClassicBoard, Options,
+        Inventory, FortuneWheel, ShopScene, BonusGame, LoadingScene, ClassicBoard, Options, DailyScene, StatisticsScene, ReplayScene,
     };
 }

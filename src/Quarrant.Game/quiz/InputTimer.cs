@@ -42,6 +42,9 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz, IKeyClaimer
     /// <summary>The level controller that plays on this object.</summary>
     private LevelController? Level => LevelController.ActiveOn(GameObject);
 
+    /// <summary>The questions and their amounts come from the level's own draws (a daily challenge's are the day's).</summary>
+    private Quarrant.Engine.Services.IRandomSource Draws => Level?.Draws ?? World.Random;
+
     protected override void Start() => questionPanel?.SetActive(false);
 
     /// <summary>Opens a question.</summary>
@@ -65,8 +68,8 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz, IKeyClaimer
 
     public void createQuestion()
     {
-        var a = Random.Range(1, 10);
-        var b = Random.Range(1, 10);
+        var a = Draws.Range(1, 10);
+        var b = Draws.Range(1, 10);
         if (questionText != null) questionText.text = I(a) + " x " + I(b);
         resultOK = a * b;
     }
@@ -83,7 +86,7 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz, IKeyClaimer
         }
         if (_calculate && mine == _question)
         {
-            errorCalculate(Random.Range(200, 250));
+            errorCalculate(Draws.Range(200, 250));
             disablePanel();
         }
     }
@@ -106,7 +109,7 @@ public sealed class InputTimer : Behaviour, IProfessorQuiz, IKeyClaimer
         if (!_calculate) return;
         if (!int.TryParse(resultText?.text ?? "", NumberStyles.None, CultureInfo.InvariantCulture, out var answer) || answer == 0) return;
         countdownTime = 0;
-        var amount = Random.Range(200, 250);
+        var amount = Draws.Range(200, 250);
         var level = Level;
         if (answer == resultOK)
         {

@@ -19,6 +19,9 @@ public sealed class HighScoresSceneBuilder : ISceneBuilder
 
     public const string ResetButtonName = "ResetButton";
 
+    /// <summary>The object name of a place's "Watch" button: "WatchRank01" to "WatchRank10".</summary>
+    public static string WatchButtonName(int rank) => "WatchRank" + rank.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
     public void Build(World world)
     {
         Ui.MainCamera(world);
@@ -43,8 +46,14 @@ public sealed class HighScoresSceneBuilder : ISceneBuilder
             var plate = row.GetComponent<Image>()!;
             plate.RaycastTarget = false;
             var medal = GameServiceArt.RankColor(rank);
-            var label = Ui.Label(world, HighScoreTable.RowName(rank), row, "", Ui.Left, new Vector2(170, 0), new Vector2(300, 44), 32f, TextAnchor.MiddleLeft,
+            var label = Ui.Label(world, HighScoreTable.RowName(rank), row, "", Ui.Left, new Vector2(150, 0), new Vector2(260, 44), 32f, TextAnchor.MiddleLeft,
                 medal ?? Theme.Text, bold: rank <= 3);
+            // The place's replay, when one was kept of its run.
+            var place = rank;
+            var watch = Ui.Button(world, WatchButtonName(rank), row, "Watch", Ui.Right, new Vector2(-112, 0), new Vector2(92, 40), () => scores.WatchRank(place),
+                Theme.Button, Theme.SmallSize - 2);
+            watch.GameObject.SetActive(false);
+            scores.watchButtons[rank - 1] = watch.GameObject;
             GameObject? badge = null;
             if (medal is { } c)
             {

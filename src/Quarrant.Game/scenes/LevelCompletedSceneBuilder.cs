@@ -20,6 +20,7 @@ public sealed class LevelCompletedSceneBuilder : ISceneBuilder
 
     public const string ContinueButtonName = "ContinueButton";
     public const string HighScoresButtonName = "HighScoresButton";
+    public const string WatchReplayButtonName = "WatchReplayButton";
 
     public void Build(World world)
     {
@@ -81,6 +82,12 @@ public sealed class LevelCompletedSceneBuilder : ISceneBuilder
 
         results.endlessScoreButton = Ui.Button(world, HighScoresButtonName, canvas, "High Scores", Ui.Bottom, new Vector2(0, 180), new Vector2(300, 60),
             results.HighScoresButton, Theme.ButtonAlt, Theme.BodySize).GameObject;
+        // Beside the top ten, when the run's replay was kept; the two share the row.
+        var watch = Ui.Button(world, WatchReplayButtonName, canvas, "Watch replay", Ui.Bottom, new Vector2(122, 180), new Vector2(232, 60),
+            results.WatchReplayButton, Theme.Button, Theme.BodySize - 2);
+        watch.GameObject.SetActive(false);
+        display.watchButton = watch.GameObject;
+        display.highScoresButton = results.endlessScoreButton;
         var go = Ui.Button(world, ContinueButtonName, canvas, "Level Map", Ui.Bottom, new Vector2(0, 92), new Vector2(300, 72), results.BackButton, Theme.Good, Theme.HeadingSize - 4);
         display.continueCaption = go.GameObject.FindChild("Text")?.GetComponent<Label>();
         Ui.Button(world, "BackButton", canvas, "Back", Ui.TopLeft, new Vector2(80, -50), new Vector2(130, 56), results.BackButton, Theme.ButtonAlt, isBack: true);

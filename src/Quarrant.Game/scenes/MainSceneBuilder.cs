@@ -27,7 +27,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
     public static readonly Vector2 PlayGamesPanelSize = PlayGamesPanelBuilder.Size;
 
     /// <summary>Rows of the grid of other screens, from centre to centre.</summary>
-    public const float GridStep = 64f;
+    public const float GridStep = 57f;
+    /// <summary>Where the grid's first row stands below the top of the screen.</summary>
+    public const float GridTop = 540f;
 
     public string SceneName => SceneNames.MainScene;
 
@@ -49,8 +51,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
         TimedRewardsPanelBuilder.Fill(world, menu.timedRewardsPanel);
 
         Ui.Button(world, "StartButton", canvas, "Play", Ui.Top, new Vector2(0, -356), new Vector2(400, 92), menu.StartButton, MenuArt.PlayColor, 46f);
-        Ui.Button(world, "StartEndlessButton", canvas, "Endless", Ui.Top, new Vector2(-103, -466), new Vector2(194, 74), menu.StartEndlessButton, MenuArt.EndlessColor, 32f);
-        Ui.Button(world, "TutorialLevelButton", canvas, "Tutorial", Ui.Top, new Vector2(103, -466), new Vector2(194, 74), menu.TutorialLevelButton, MenuArt.TutorialColor, 32f);
+        Ui.Button(world, "StartEndlessButton", canvas, "Endless", Ui.Top, new Vector2(-138, -462), new Vector2(128, 70), menu.StartEndlessButton, MenuArt.EndlessColor, 28f);
+        Ui.Button(world, "DailyButton", canvas, "Daily", Ui.Top, new Vector2(0, -462), new Vector2(128, 70), menu.DailyButton, MenuArt.DailyColor, 28f);
+        Ui.Button(world, "TutorialLevelButton", canvas, "Tutorial", Ui.Top, new Vector2(138, -462), new Vector2(128, 70), menu.TutorialLevelButton, MenuArt.TutorialColor, 28f);
 
         var grid = new (string name, string caption, Action click, Sprite icon)[]
         {
@@ -60,6 +63,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
             ("BonusGameButton", "Bonus game", menu.BonusGameButton, MenuArt.Bonus()),
             ("HelpButton", "Help", menu.HelpButton, MenuArt.Help()),
             ("OptionsButton", "Options", menu.OptionsButton, MenuArt.Options()),
+            ("StatisticsButton", "Statistics", menu.StatisticsButton, MenuArt.Statistics()),
             ("AudioButton", StartGame.AudioOffLabel, menu.AudioButton, MenuArt.SoundOn()),
             ("QuitButton", "Quit", menu.QuitButton, MenuArt.Quit(Theme.ButtonAlt)),
         };
@@ -68,7 +72,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
             var (name, caption, click, icon) = grid[i];
             // Two columns; an odd last button stands in the middle.
             var x = i == grid.Length - 1 && grid.Length % 2 == 1 ? 0 : i % 2 == 0 ? -121 : 121;
-            var offset = new Vector2(x, -558 - (i / 2) * GridStep);
+            var offset = new Vector2(x, -GridTop - (i / 2) * GridStep);
             var button = SecondaryButton(world, canvas, name, caption, offset, click, icon);
             if (name == "AudioButton") menu.AudioButtonObject = button.GameObject;
         }
@@ -111,7 +115,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
     /// <summary>A grid button: an icon on its left and the caption beside it, in the child "Text".</summary>
     private static Button SecondaryButton(World world, GameObject canvas, string name, string caption, Vector2 offset, Action click, Sprite icon)
     {
-        var size = new Vector2(226, 56);
+        var size = new Vector2(226, 50);
         var button = Ui.Button(world, name, canvas, caption, Ui.Top, offset, size, click, Theme.ButtonAlt, 24f);
         var text = button.GameObject.FindChild("Text")!.GetComponent<RectTransform>()!;
         text.Stretch = false;

@@ -14,6 +14,7 @@ public static class MenuArt
     public static readonly Color PlayColor = Color.FromHex(0x2E9A48);
     public static readonly Color EndlessColor = Theme.Button;
     public static readonly Color TutorialColor = Color.FromHex(0x6C57B8);
+    public static readonly Color DailyColor = Color.FromHex(0xE07A2E);
     public static readonly Color Gold = Color.FromHex(0xF6C342);
     public static readonly Color GoldDark = Color.FromHex(0x9C7410);
     private static readonly Color Ink = Theme.Text;
@@ -85,6 +86,13 @@ public static class MenuArt
         new SpriteLayer(Shape.Circle, new Vector2(0.2f, 0.2f), Color.FromHex(0xF6C744), new Vector2(-0.13f, -0.07f)),
         new SpriteLayer(Shape.Circle, new Vector2(0.2f, 0.2f), Color.FromHex(0x3384D6), new Vector2(0.12f, -0.08f)),
         new SpriteLayer(Shape.Circle, new Vector2(0.2f, 0.2f), Color.FromHex(0x3E9E4A), new Vector2(0, 0.1f)));
+
+    /// <summary>Three bars rising to the right, with a line under them.</summary>
+    public static Sprite Statistics() => new("StatisticsIcon",
+        new SpriteLayer(Shape.Rectangle, new Vector2(0.2f, 0.3f), Ink, new Vector2(-0.28f, -0.25f)),
+        new SpriteLayer(Shape.Rectangle, new Vector2(0.2f, 0.5f), Ink, new Vector2(0f, -0.15f)),
+        new SpriteLayer(Shape.Rectangle, new Vector2(0.2f, 0.76f), Gold, new Vector2(0.28f, -0.02f)),
+        new SpriteLayer(Shape.Rectangle, new Vector2(0.92f, 0.07f), Ink, new Vector2(0f, -0.43f)));
 
     /// <summary>The options: three sliders, each knob at its own place.</summary>
     public static Sprite Options() => new("OptionsIcon",

@@ -88,7 +88,7 @@ public sealed class OptionsMenu : Behaviour
     public void ConfirmReset()
     {
         if (!IsConfirmingReset) return;
-        var cleared = ProgressReset.Reset(Prefs);
+        var cleared = ProgressReset.Reset(Prefs, World.Services.Get<Quarrant.Game.Storage.IPlayRecords>());
         Log.Line($"Progress reset: {cleared} saved keys cleared; items and purchases kept.");
         CloseConfirmation();
         if (noticeText != null) noticeText.text = ResetDone;

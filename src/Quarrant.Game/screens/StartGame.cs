@@ -90,6 +90,7 @@ public sealed class StartGame : Behaviour
         HideTimedRewards();
         Prefs.SetInt(PrefKeys.EndlessMode, 0);
         Prefs.SetInt(PrefKeys.TutorialMode, 0);
+        EndDaily();
         Open(SceneNames.LevelSelection);
     }
 
@@ -98,6 +99,7 @@ public sealed class StartGame : Behaviour
         HideTimedRewards();
         Prefs.SetInt(PrefKeys.EndlessMode, 1);
         Prefs.SetInt(PrefKeys.TutorialMode, 0);
+        EndDaily();
         Open(SceneNames.LevelScene);
     }
 
@@ -106,7 +108,20 @@ public sealed class StartGame : Behaviour
     {
         HideTimedRewards();
         Prefs.SetInt(PrefKeys.TutorialMode, 1);
+        EndDaily();
         Open(SceneNames.LevelScene);
+    }
+
+    /// <summary>The daily challenge: today's board, its best and the last seven days' bests.</summary>
+    public void DailyButton() { HideTimedRewards(); Open(SceneNames.DailyScene); }
+
+    /// <summary>The player's statistics.</summary>
+    public void StatisticsButton() { HideTimedRewards(); Open(SceneNames.StatisticsScene); }
+
+    /// <summary>A way into a level that is not the daily challenge: the next level scene plays no daily board.</summary>
+    private void EndDaily()
+    {
+        if (Prefs.GetInt(PrefKeys.DailyMode) != 0) Prefs.SetInt(PrefKeys.DailyMode, 0);
     }
 
     public void ShopButton() { HideTimedRewards(); Open(SceneNames.ShopScene); }

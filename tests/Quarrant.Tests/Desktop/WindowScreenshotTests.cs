@@ -20,6 +20,7 @@ public sealed class WindowScreenshotTests : IDisposable
     private static readonly (int r, int g, int b) Card = (0x1E, 0x2B, 0x3A);
     internal static readonly (int r, int g, int b) PlayGreen = (0x2E, 0x9A, 0x48);
     private static readonly (int r, int g, int b) TutorialViolet = (0x6C, 0x57, 0xB8);
+    private static readonly (int r, int g, int b) DailyOrange = (0xE0, 0x7A, 0x2E);
     private static readonly (int r, int g, int b) ButtonGrey = (0x3C, 0x4F, 0x65);
     internal static readonly (int r, int g, int b) PanelBlue = (0x24, 0x34, 0x47);
     private static readonly (int r, int g, int b) LevelBlue = (0x2E, 0x86, 0xAB);
@@ -60,16 +61,17 @@ public sealed class WindowScreenshotTests : IDisposable
         var saturated = CountSaturated(shot, 0, 90, 540, 165);
         Assert.True(saturated > 6000, $"the title band has only {saturated} coloured pixels");
 
-        // Play is a wide green bar with a light caption, Endless blue and Tutorial violet under it.
+        // Play is a wide green bar with a light caption; Endless blue, Daily orange and Tutorial violet under it.
         AssertNear(PlayGreen, shot[100, 356], 10, "left end of Play");
         AssertNear(PlayGreen, shot[440, 356], 10, "right end of Play");
         Assert.True(CountLight(shot, 200, 330, 340, 382, 200) > 300, "Play's caption is missing");
-        AssertNear(ButtonBlue, shot[90, 466], 10, "Endless");
-        AssertNear(TutorialViolet, shot[450, 466], 10, "Tutorial");
+        AssertNear(ButtonBlue, shot[74, 462], 10, "Endless");
+        AssertNear(DailyOrange, shot[212, 440], 10, "Daily");
+        AssertNear(TutorialViolet, shot[466, 462], 10, "Tutorial");
 
-        // Eight grey buttons in two columns, each with its caption.
+        // Nine grey buttons in two columns, each with its caption.
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        foreach (var name in new[] { "ShopButton", "InventoryButton", "GetCoinsButton", "BonusGameButton", "HelpButton", "OptionsButton", "AudioButton", "QuitButton" })
+        foreach (var name in new[] { "ShopButton", "InventoryButton", "GetCoinsButton", "BonusGameButton", "HelpButton", "OptionsButton", "StatisticsButton", "AudioButton", "QuitButton" })
         {
             var (x, y, w, h) = ScreenRect(doc, name);
             AssertNear(ButtonGrey, shot[(int)(x + w / 2), 960 - (int)(y + h - 8)], 10, $"{name}'s top edge");

@@ -15,7 +15,7 @@ public class DumpSectionTests
 
         var root = JsonDocument.Parse(h.Session.DumpJson()).RootElement;
         Assert.Equal(
-            ["scene", "frame", "time", "realtime", "seed", "errors", "focus", "screen", "prefs", "items", "levelMap", "gameService", "windowControl", "extra", "objects"],
+            ["scene", "frame", "time", "realtime", "seed", "errors", "focus", "screen", "prefs", "items", "levelMap", "gameService", "stats", "replay", "windowControl", "extra", "objects"],
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(12, root.GetProperty("items").GetProperty("coins").GetInt32());
         Assert.Equal(7, root.GetProperty("extra").GetInt32());

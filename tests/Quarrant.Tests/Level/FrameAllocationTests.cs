@@ -3,22 +3,8 @@ namespace Quarrant.Tests.Level;
 /// <summary>A level that waits for the player makes next to no garbage: nothing it does every frame allocates.</summary>
 public class FrameAllocationTests
 {
-    /// <summary>
-    /// Bytes the thread allocated over <paramref name="frames"/> frames, in the quietest of three stretches: what the
-    /// game allocates shows in every stretch, while the runtime's own once-only work (a method compiled anew for
-    /// speed while other tests keep the compiler busy) lands in one of them at most.
-    /// </summary>
-    private static long Allocated(LevelHarness h, int frames)
-    {
-        var least = long.MaxValue;
-        for (var stretch = 0; stretch < 3; stretch++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            h.Frames(frames);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
+    /// <summary>Bytes <paramref name="frames"/> frames allocate (<see cref="Engine.FrameGarbage.Quietest"/>).</summary>
+    private static long Allocated(LevelHarness h, int frames) => Engine.FrameGarbage.Quietest(() => h.Frames(frames));
 
     [Theory]
     [InlineData(Leaf.Story)]

@@ -104,7 +104,7 @@ public class ExistingSaveTests : SaveDirTest
     private static readonly string DebtLine = "save: table 'items': the count of 'debt' is -2, below 0; it counts 0";
 
     [Fact]
-    public void Opening_and_changing_it_keeps_its_mark_layout_and_every_other_row()
+    public void Opening_and_changing_it_keeps_its_mark_and_every_other_row_and_adds_the_newer_tables_empty()
     {
         var before = FileContents();
 
@@ -118,14 +118,17 @@ public class ExistingSaveTests : SaveDirTest
         }
 
         Assert.Equal(GameSave.ApplicationId, Pragma(SavePath, "application_id"));
-        Assert.Equal(4, Pragma(SavePath, "user_version"));
+        // Brought up to the layout of this build: the tables it lacked were made, empty.
+        Assert.Equal(GameSave.CreateSchema().Version, Pragma(SavePath, "user_version"));
         var after = FileContents();
-        // Everything as it was but the two changes, and the table of the plays under way, new in layout 4, empty.
-        var added = new PendingPlaysTable();
+        // Everything as it was but the two changes, and the tables that came later, empty: the plays under way
+        // (layout 4), the finished runs, the replays and the daily bests (layout 5).
+        SaveTable[] added = [new PendingPlaysTable(), new RunsTable(), new ReplaysTable(), new DailyTable()];
         Assert.Equal(
             before.Select(l => l.Replace("prefs: currentLevel | 0 | 7 |", "prefs: currentLevel | 0 | 8 |").Replace("items: coins | 1234", "items: coins | 1235"))
-                .Append($"{added.Name}: {added.CreateStatement.Replace(" IF NOT EXISTS", "")}")
-                .Append($"sqlite_autoindex_{added.Name}_1: ")
+                .Concat(added.Select(t => $"{t.Name}: {t.CreateStatement.Replace(" IF NOT EXISTS", "")}"))
+                // A primary key of whole numbers is the row's own id in SQLite; any other has an index of its own.
+                .Concat(added.Where(t => t.Columns.Any(c => c.Key && c.Type != "INTEGER")).Select(t => $"sqlite_autoindex_{t.Name}_1: "))
                 .Order(StringComparer.Ordinal),
             after.Order(StringComparer.Ordinal));
         Assert.Contains("prefs: currentLevel | 0 | 8 | NULL | NULL", after);

@@ -160,9 +160,10 @@ public class SaveSchemaTests : SaveDirTest
         Assert.Equal(1, new SaveSchema(Mark).Version);
         Assert.Equal(1, Layout1().Version);
         Assert.Equal(2, Layout2().Version);
-        // The game's layouts: the game service's tables came with 2, the timers with 3, the plays under way with 4.
-        Assert.Equal(4, GameSave.CreateSchema().Version);
-        Assert.Equal(["prefs", "items", "timers", "scores", "achievements", "pending_plays"], GameSave.CreateSchema().Tables.Select(t => t.Name));
+        // The game's layouts: the game service's tables came with 2, the timers with 3, the plays under way with 4,
+        // the finished runs, the replays and the daily bests with 5.
+        Assert.Equal(5, GameSave.CreateSchema().Version);
+        Assert.Equal(["prefs", "items", "timers", "scores", "achievements", "pending_plays", "runs", "replays", "daily"], GameSave.CreateSchema().Tables.Select(t => t.Name));
     }
 
     public static TheoryData<string> Mistakes => new()

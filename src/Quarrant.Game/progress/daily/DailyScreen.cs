@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Numerics;
+using Quarrant.Engine;
+using Quarrant.Engine.UI;
+using Quarrant.Game.Platform;
+using Quarrant.Game.Scenes;
+using Quarrant.Game.Screens;
+using Quarrant.Game.Storage;
+
+namespace Quarrant.Game.Progress;
+
+/// <summary>
+/// The daily challenge's screen: today's day (UTC), the player's best of today and how often it was played,
+/// how long until the next board, Play, and the bests of the last seven days as bars. Play starts today's
+/// challenge: the level scene in daily mode, on today's board.
+/// </summary>
+public sealed class DailyScreen : Behaviour
+{
+    public Label? dayText, bestText, playsText, countdownText;
+    /// <summary>The seven days' rows, oldest first: the day, the bar, the best.</summary>
+    public Label?[] rowDays = [];
+    public Image?[] rowBars = [];
+    public Label?[] rowBests = [];
+    /// <summary>The longest bar, in pixels (the best of the seven days).</summary>
+    public float barWidth = 220f;
+
+    /// <summary>The day shown as today (for the dump and the tests).</summary>
+    public string today = "";
+    private string _countdown = "";
+
+    protected override void Start() => Fill();
+
+    protected override void Update()
+    {
+        // A screen left open over midnight (UTC) moves on to the new day.
+        if (DailyChallenge.Today(World.Clock) != today) Fill();
+        var left = Countdown();
+        if (left == _countdown || countdownText == null) return;
+        _countdown = left;
+        countdownText.text = left;
+    }
+
+    private void Fill()
+    {
+        today = DailyChallenge.Today(World.Clock);
+        var records = World.Services.Get<IPlayRecords>();
+        var best = records?.Daily(today);
+        if (dayText != null) dayText.text = LongDay(today);
+        if (bestText != null) bestText.text = best is { } b ? "Your best today: " + TextFormat.F(b.Best) : "Not played yet today";
+        if (playsText != null) playsText.text = best is { Plays: var n and > 0 } ? (n == 1 ? "Played once" : "Played " + TextFormat.I(n) + " times") : "Two minutes on today's board";
+        var days = DailyChallenge.LastDays(today);
+        var bests = days.Select(d => records?.Daily(d)).ToArray();
+        var top = bests.Where(b => b is { Best: > 0 }).Select(b => b!.Value.Best).DefaultIfEmpty(0f).Max();
+        for (var i = 0; i < days.Count; i++)
+        {
+            if (i < rowDays.Length && rowDays[i] is { } dayLabel)
+            {
+                // Today's row stands out in the accent colour, its bar too.
+                dayLabel.text = days[i] == today ? "Today" : ShortDay(days[i]);
+                dayLabel.color = days[i] == today ? Theme.Accent : Theme.Text;
+                dayLabel.Bold = days[i] == today;
+            }
+            if (i < rowBests.Length && rowBests[i] is { } bestLabel) bestLabel.text = bests[i] is { } b2 ? TextFormat.F(b2.Best) : "-";
+            if (i < rowBars.Length && rowBars[i] is { } bar)
+            {
+                var share = bests[i] is { Best: > 0 } b3 && top > 0 ? b3.Best / top : 0f;
+                var rect = bar.Rect;
+                rect.Size = new Vector2(Math.Max(share > 0 ? 6f : 0f, barWidth * share), rect.Size.Y);
+                bar.color = days[i] == today ? Theme.Accent : Theme.Button;
+            }
+        }
+        _countdown = "";
+    }
+
+    /// <summary>"Sunday 1 March 2026".</summary>
+    public static string LongDay(string day) =>
+        DailyChallenge.Parse(day)?.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture) ?? day;
+
+    /// <summary>"Sun 03-01".</summary>
+    public static string ShortDay(string day) =>
+        DailyChallenge.Parse(day)?.ToString("ddd MM-dd", CultureInfo.InvariantCulture) ?? day;
+
+    /// <summary>How long until the next day's board: "New board in 5 h 12 min".</summary>
+    private string Countdown()
+    {
+        var now = World.Clock.UtcNow;
+        var left = now.Date.AddDays(1) - now;
+        var minutes = (int)Math.Ceiling(left.TotalMinutes);
+        return minutes >= 60
+            ? "New board in " + TextFormat.I(minutes / 60) + " h " + TextFormat.I(minutes % 60) + " min"
+            : "New board in " + TextFormat.I(Math.Max(1, minutes)) + " min";
+    }
+
+    /// <summary>Play: today's challenge, on today's board.</summary>
+    public void PlayButton()
+    {
+        var day = DailyChallenge.Today(World.Clock);
+        Prefs.Write(p =>
+        {
+            p.SetInt(PrefKeys.DailyMode, 1);
+            p.SetString(PrefKeys.DailyDate, day);
+            p.SetInt(PrefKeys.EndlessMode, 0);
+            p.SetInt(PrefKeys.TutorialMode, 0);
+        });
+        SceneController.LoadLevel(World, SceneNames.LevelScene, 0f);
+    }
+
+    public void BackButton() => SceneController.LoadLevel(World, SceneNames.MainScene, 0f);
+}

@@ -1,0 +1,191 @@
+using Quarrant.Engine.Input;
+using Quarrant.Game.Platform;
+using Quarrant.Game.Progress;
+using Quarrant.Game.Storage;
+using Quarrant.Tests.Hosting;
+
+namespace Quarrant.Tests.Progress;
+
+/// <summary>
+/// Watching a replay: "Watch replay" on the results and on each place of the top ten opens the replay screen,
+/// whose bar pauses, plays at 1 x, 2 x and 4 x and ends with Esc; watching changes nothing that is saved and
+/// reports nothing, and the screen it was opened from comes back as it was.
+/// </summary>
+public class WatchingReplaysTests
+{
+    /// <summary>Every row of the save as another program reads it, but the timed rewards' last reading of the clock, which moves on with any screen.</summary>
+    private static List<string> SaveRows(Headless h)
+    {
+        var rows = new List<string>();
+        using var c = Quarrant.Tests.Storage.SaveFileReader.Open(Path.Combine(h.Options.DataDir!, "save.db"));
+        using var cmd = c.CreateCommand();
+        foreach (var table in new[] { "prefs", "items", "scores", "achievements", "runs", "replays", "daily" })
+        {
+            cmd.CommandText = $"SELECT * FROM {table}";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) rows.Add(table + ": " + string.Join(" | ", Enumerable.Range(0, r.FieldCount).Select(i => r.IsDBNull(i) ? "NULL" : r.GetValue(i) is byte[] b ? Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(b)) : $"{r.GetValue(i)}")));
+        }
+        return rows;
+    }
+
+    private static byte[] Analytics(Headless h)
+    {
+        var path = Path.Combine(h.Options.DataDir!, AnalyticsEventService.FileName);
+        return File.Exists(path) ? File.ReadAllBytes(path) : [];
+    }
+
+    private static ReplayViewer Viewer(Headless h) => h.World.FindObjectOfType<ReplayViewer>()!;
+
+    [Fact]
+    public void Watch_replay_on_the_results_plays_the_run_and_comes_back_to_the_result_having_saved_and_sent_nothing()
+    {
+        using var h = ReplayRig.PlayToResults(RunKind.Endless, 7, null, 12);
+        var results = h.World.FindObjectOfType<LevelCompleted>()!;
+        Assert.True(h.World.Find("WatchReplayButton")!.ActiveSelf);
+        var rows = SaveRows(h);
+        var analytics = Analytics(h);
+        Assert.NotEmpty(analytics);
+
+        h.Press("WatchReplayButton");
+        h.WaitForScene(SceneNames.ReplayScene);
+        var viewer = Viewer(h);
+        h.FramesUntil(() => viewer.ended, 2000);
+        var replayWorld = viewer.Replay!.World;
+        Assert.True(viewer.Replay.Matches);
+        // The replayed level logged its events as the run did, into nothing.
+        Assert.True(replayWorld.Services.Require<IAnalyticsEvents>() is UnsentAnalyticsEvents { Dropped: > 0 });
+        Assert.Empty(((Quarrant.Engine.Services.RecordingWebClient)replayWorld.Web).Requests);
+        h.World.Input.QueueKeyTap(Key.Escape);
+        h.WaitForScene(SceneNames.LevelCompletedScene);
+
+        var again = h.World.FindObjectOfType<LevelCompleted>()!;
+        Assert.True(again.IsReview);
+        Assert.Equal(results.ReplayId, again.ReplayId);
+        Assert.True(h.World.Find("WatchReplayButton")!.ActiveSelf);
+        Assert.Equal(rows, SaveRows(h));
+        Assert.Equal(analytics, Analytics(h));
+        Assert.Single(ReplayRig.Records(h).Runs());
+    }
+
+    [Fact]
+    public void Each_place_of_the_top_ten_with_a_kept_replay_has_its_watch_and_plays_that_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("quarrant-topten-").FullName;
+        try
+        {
+            using (ReplayRig.PlayToResults(RunKind.Endless, 31, null, 26, options: ReplayRig.Endless with { DataDir = dir })) { }
+            using (ReplayRig.PlayToResults(RunKind.Endless, 33, null, 38, options: ReplayRig.Endless with { DataDir = dir })) { }
+            WatchSecondPlace(dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static void WatchSecondPlace(string dir)
+    {
+        using var h = new Headless(ReplayRig.Options(SceneNames.HighScoresScene) with { DataDir = dir });
+        h.Frames(2);
+        var prefs = h.World.Prefs;
+        Assert.True(prefs.GetInt(PrefKeys.HighScore(2)) > 0, "two endless runs with positive totals are needed");
+        Assert.True(h.World.Find("WatchRank01")!.ActiveSelf);
+        Assert.True(h.World.Find("WatchRank02")!.ActiveSelf);
+        Assert.Null(h.World.Find("WatchRank03"));
+
+        h.Press("WatchRank02");
+        h.WaitForScene(SceneNames.ReplayScene);
+
+        var theatre = ReplayTheatre.Of(h.World);
+        Assert.Equal(prefs.GetInt(PrefKeys.HighScoreReplay(2)), theatre.ShowingId);
+        var kept = ReplayRig.Records(h).Replay(theatre.ShowingId)!;
+        Assert.Equal(prefs.GetInt(PrefKeys.HighScore(2)), (int)kept.Total);
+        h.Press("BackButton");
+        h.WaitForScene(SceneNames.HighScoresScene);
+    }
+
+    public static TheoryData<int, Key> Speeds => new() { { 1, Key.D1 }, { 2, Key.D2 }, { 4, Key.D4 } };
+
+    [Theory]
+    [MemberData(nameof(Speeds))]
+    public void The_bar_plays_at_its_speed_in_real_time_and_holds_still_while_paused(int speed, Key key)
+    {
+        using var h = ReplayRig.PlayToResults(RunKind.Story, 3, null, 10);
+        h.Press("WatchReplayButton");
+        h.WaitForScene(SceneNames.ReplayScene);
+        var viewer = Viewer(h);
+        h.World.Input.QueueKeyTap(key);
+        h.Frames(1);
+        Assert.Equal(speed, viewer.speed);
+
+        var before = viewer.Replay!.SecondsPlayed;
+        h.RunUntilRealtime(h.World.Time.RealtimeAsDouble + 1.5);
+        Assert.InRange(viewer.Replay.SecondsPlayed - before, 1.5 * speed - 0.1, 1.5 * speed + 0.1);
+
+        h.Press("PauseButton");
+        var paused = viewer.Replay.FramesPlayed;
+        h.RunUntilRealtime(h.World.Time.RealtimeAsDouble + 1);
+        Assert.True(viewer.paused);
+        Assert.Equal(paused, viewer.Replay.FramesPlayed);
+        Assert.Equal("Play", h.World.Find("PauseButton")!.FindChild("Text")!.GetComponent<Quarrant.Engine.UI.Label>()!.text);
+        h.World.Input.QueueKeyTap(Key.P);
+        h.Frames(10);
+        Assert.False(viewer.paused);
+        Assert.True(viewer.Replay.FramesPlayed > paused);
+        Assert.StartsWith(ReplayViewer.Clock(viewer.Replay.SecondsPlayed) + " / ", h.World.Find("ReplayTime")!.GetComponent<Quarrant.Engine.UI.Label>()!.text);
+    }
+
+    [Fact]
+    public void A_replay_at_its_end_can_be_played_again_and_Esc_ends_it_early()
+    {
+        using var h = ReplayRig.PlayToResults(RunKind.Story, 3, null, 6);
+        h.Press("WatchReplayButton");
+        h.WaitForScene(SceneNames.ReplayScene);
+        var viewer = Viewer(h);
+        h.World.Input.QueueKeyTap(Key.D4);
+        h.FramesUntil(() => viewer.ended, 2000);
+        Assert.Equal("End of the replay", h.World.Find("ReplayNote")!.GetComponent<Quarrant.Engine.UI.Label>()!.text);
+        Assert.Equal(1f, viewer.Replay!.Progress);
+
+        h.Press("PauseButton");
+        Assert.False(viewer.ended);
+        Assert.InRange(viewer.Replay.FramesPlayed, 0, 10);
+        Assert.Null(h.World.Find("ReplayNotePlate"));
+
+        h.World.Input.QueueKeyTap(Key.Escape);
+        h.WaitForScene(SceneNames.LevelCompletedScene);
+        Assert.Null(h.World.ShownBeneath);
+    }
+
+    [Fact]
+    public void A_paused_replay_screen_makes_no_garbage_and_a_playing_one_only_the_clocks_texts()
+    {
+        using var h = ReplayRig.PlayToResults(RunKind.Story, 3, null, 30);
+        h.Press("WatchReplayButton");
+        h.WaitForScene(SceneNames.ReplayScene);
+        h.RunUntilRealtime(h.World.Time.RealtimeAsDouble + 2);
+        long Least(int frames) => Quarrant.Tests.Engine.FrameGarbage.Quietest(() => h.Frames(frames));
+        // Playing: five seconds bring five new times on the bar and five on the level's clock, and little else.
+        Assert.InRange(Least(300), 0L, 6000L);
+        h.Press("PauseButton");
+        Assert.Equal(0L, Least(300));
+    }
+
+    [Fact]
+    public void A_kept_replay_the_game_cannot_read_is_not_shown_and_the_player_is_told()
+    {
+        using var h = ReplayRig.PlayToResults(RunKind.Story, 3, null, 6);
+        var records = ReplayRig.Records(h);
+        var kept = records.Replays()[^1];
+        // Damaged in the file (a hand edit, a failing disk): the same place, bytes that are no replay.
+        records.RemoveReplay(kept.Id);
+        records.AddReplay(kept with { Body = [1, 2, 3] });
+
+        h.Press("WatchReplayButton");
+        h.Frames(3);
+
+        Assert.Equal(SceneNames.LevelCompletedScene, h.World.Scenes.ActiveSceneName);
+        Assert.Contains("cannot be shown", ReplayTheatre.Of(h.World).Refusal);
+        Assert.NotNull(h.World.Find(Quarrant.Game.Services.PlayerNotices.PlateObjectName));
+    }
+}
