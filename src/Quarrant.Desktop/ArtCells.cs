@@ -8,7 +8,8 @@ namespace Quarrant.Desktop;
 /// reaches into (its shape, or its text's box, a little beyond for its fade), joined into rectangles row by
 /// row. A bake drawn as those rectangles leaves out the empty parts of its box (between a sunburst's rays,
 /// inside a ring), and each rectangle may be left out where something opaque hides it. Every square is in
-/// one rectangle at most, so no pixel is drawn twice.
+/// one rectangle at most, so no pixel is drawn twice. Only worth it where it leaves out much: the GL shades
+/// the pixels along every rectangle's edge in small blocks, so many rectangles cost something of their own.
 /// </summary>
 internal static class ArtCells
 {
@@ -21,7 +22,7 @@ internal static class ArtCells
     /// <summary>
     /// The rectangles (x0, y0, x1, y1 in the bake's pixels, y down) that hold the drawing of a bake
     /// <paramref name="width"/> x <paramref name="height"/> with the sprite's centre at (<paramref name="cx"/>,
-    /// <paramref name="cy"/>); null when the bake is small, or its drawing fills nearly all of
+    /// <paramref name="cy"/>); null when the bake is small, or its drawing fills more than seven tenths of
     /// <paramref name="worthBelow"/> pixels anyway.
     /// </summary>
     public static Vector4[]? Of(SpritePainter painter, Sprite sprite, Vector2 scale, int width, int height, int cx, int cy, float worthBelow)
@@ -83,7 +84,7 @@ internal static class ArtCells
                 else rects.Add(new Vector4(x0, y0, x1, y1));
             }
         }
-        return area < 0.9f * worthBelow ? rects.ToArray() : null;
+        return area < 0.7f * worthBelow ? rects.ToArray() : null;
     }
 
     /// <summary>Marks the squares a polygon reaches into, less those wholly inside its hole (a band's inner edge), if any.</summary>
