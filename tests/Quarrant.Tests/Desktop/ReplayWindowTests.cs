@@ -67,7 +67,9 @@ public sealed class ReplayWindowTests : IDisposable
 
         var recorded = ReplayCodec.Decode(File.ReadAllBytes(record), GameSession.ApplicationVersion);
         var steps = Enumerable.Range(0, recorded.Tape.FrameCount).Select(recorded.Tape.StepOf).ToList();
-        Assert.True(steps.Distinct().Count() > 10, $"the window's frame times were not uneven: {string.Join(" ", steps.Distinct().Take(12))}");
+        // A window that keeps its frame rate well (frames drawn in a fraction of their time) repeats the same
+        // few frame times: a handful of different ones shows the steps were the real times, not a fixed step.
+        Assert.True(steps.Distinct().Count() >= 4, $"the window's frame times were not uneven: {string.Join(" ", steps.Distinct().Take(12))}");
         Assert.True(recorded.Outcome.Finished && recorded.Outcome.MoveCount > 0, "the window's run made no calculation");
 
         // Headless, in a data directory of its own.
