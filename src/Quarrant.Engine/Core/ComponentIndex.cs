@@ -2,13 +2,6 @@ using System.Collections;
 
 namespace Quarrant.Engine;
 
-/// <summary>The world's side of a <see cref="ComponentIndex{T}"/>.</summary>
-internal interface IComponentIndex
-{
-    void Offer(Component c);
-    void Compact();
-}
-
 /// <summary>
 /// Every behaviour of one type in the world, in the order they joined it, kept as they come and go: a
 /// renderer or the screen controls walk it instead of every object. Ask for it with
