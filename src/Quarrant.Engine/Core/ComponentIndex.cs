@@ -11,7 +11,7 @@ namespace Quarrant.Engine;
 /// </summary>
 public sealed class ComponentIndex<T> : IReadOnlyList<T>, IComponentIndex where T : Behaviour
 {
-    private static readonly Predicate<T> IsGone = static b => b.Destroyed || b.IsRemoved || b.GameObject.IsDestroyed;
+    private static readonly Predicate<T> IsGone = static b => b.HasLeftWorld;
 
     private readonly List<T> _items = new();
 
