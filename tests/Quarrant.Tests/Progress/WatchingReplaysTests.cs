@@ -171,21 +171,35 @@ public class WatchingReplaysTests
         Assert.Equal(0L, Least(300));
     }
 
-    [Fact]
-    public void A_kept_replay_the_game_cannot_read_is_not_shown_and_the_player_is_told()
+    [Theory]
+    [InlineData("no replay", "is damaged")]
+    [InlineData("cut short", "is damaged")]
+    [InlineData("another version", "another\nversion")]
+    public void A_kept_replay_the_game_cannot_read_is_not_shown_and_the_player_is_told_why(string body, string said)
     {
         using var h = ReplayRig.PlayToResults(RunKind.Story, 3, null, 6);
         var records = ReplayRig.Records(h);
         var kept = records.Replays()[^1];
-        // Damaged in the file (a hand edit, a failing disk): the same place, bytes that are no replay.
+        var replay = ReplayCodec.Decode(kept.Body, h.World.Application.Version);
+        // Damaged in the file (a hand edit, a failing disk), or another version's: the same place, other bytes.
         records.RemoveReplay(kept.Id);
-        records.AddReplay(kept with { Body = [1, 2, 3] });
+        records.AddReplay(kept with
+        {
+            Body = body switch
+            {
+                "no replay" => [1, 2, 3],
+                "cut short" => kept.Body[..(kept.Body.Length / 2)],
+                _ => ReplayCodec.Encode(new Replay("0.0.1", replay.Start, replay.Tape, replay.Outcome)),
+            },
+        });
 
         h.Press("WatchReplayButton");
         h.Frames(3);
 
         Assert.Equal(SceneNames.LevelCompletedScene, h.World.Scenes.ActiveSceneName);
-        Assert.Contains("cannot be shown", ReplayTheatre.Of(h.World).Refusal);
+        var refusal = ReplayTheatre.Of(h.World).Refusal!;
+        Assert.Contains("cannot be shown", refusal);
+        Assert.Contains(said, refusal);
         Assert.NotNull(h.World.Find(Quarrant.Game.Services.PlayerNotices.PlateObjectName));
     }
 }
