@@ -136,7 +136,7 @@ public sealed partial class LevelCompleted : Behaviour
         var day = DailyChallenge.DayOrToday(Prefs.GetString(PrefKeys.DailyDate), World.Clock);
         var records = World.Services.Get<IPlayRecords>();
         var before = records?.Daily(day);
-        FillRows(DailyRows(day, _points, _moveCount, _score, before is { } b ? b.Best : null));
+        FillRows(DailyRows(day, _points, _moveCount, _score, IsReview ? ReviewedDayNote(before) : DayNote(_score, before?.Best)));
         if (IsReview) return;
         Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, DailyValue);
         Prefs.Write(p =>
@@ -150,6 +150,13 @@ public sealed partial class LevelCompleted : Behaviour
             Prune(p);
         });
     }
+
+    /// <summary>
+    /// Back from the run's replay the day's best already counts the run, so what the note said is read back
+    /// from it: a best the run set was its day's first run or a new best; any other is the best it did not beat.
+    /// </summary>
+    private string ReviewedDayNote(DailyBest? day) =>
+        day is { } d && d.ReplayId == _replayId ? (d.Plays <= 1 ? FirstDailyRun : NewDailyBest) : DayNote(_score, day?.Best);
 
     private void ShowWon()
     {

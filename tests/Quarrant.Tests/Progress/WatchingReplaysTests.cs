@@ -67,6 +67,43 @@ public class WatchingReplaysTests
         Assert.Single(ReplayRig.Records(h).Runs());
     }
 
+    [Theory]
+    [InlineData(RunKind.Story, null, null)]
+    [InlineData(RunKind.Endless, null, null)]
+    [InlineData(RunKind.Daily, null, "First run of the day!")]
+    [InlineData(RunKind.Daily, -1e6f, "New best of the day!")]
+    [InlineData(RunKind.Daily, 1e6f, "Best of the day: 1000000")]
+    public void The_results_come_back_from_their_replay_reading_as_they_did(RunKind kind, float? daysBestBefore, string? dayNote)
+    {
+        var dir = Directory.CreateTempSubdirectory("quarrant-review-").FullName;
+        try
+        {
+            if (daysBestBefore is { } best)
+            {
+                using var earlier = new Headless(ReplayRig.Daily with { DataDir = dir });
+                ReplayRig.Records(earlier).PutDaily(new DailyBest("2026-03-01", best, 1, 0));
+            }
+            using var h = ReplayRig.PlayToResults(kind, 5, null, 10, options: ReplayRig.For(kind) with { DataDir = dir });
+            string[] Rows() => LevelCompleted.RowNames.Select(n => h.World.Find(n)!.GetComponent<Quarrant.Engine.UI.Label>()!.text).ToArray();
+            var rows = Rows();
+            if (dayNote != null) Assert.Equal(dayNote, rows[3]);
+            var outcome = h.World.FindObjectOfType<LevelCompleted>()!.Outcome;
+
+            h.Press("WatchReplayButton");
+            h.WaitForScene(SceneNames.ReplayScene);
+            h.World.Input.QueueKeyTap(Key.Escape);
+            h.WaitForScene(SceneNames.LevelCompletedScene);
+
+            Assert.True(h.World.FindObjectOfType<LevelCompleted>()!.IsReview);
+            Assert.Equal(outcome, h.World.FindObjectOfType<LevelCompleted>()!.Outcome);
+            Assert.Equal(rows, Rows());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Each_place_of_the_top_ten_with_a_kept_replay_has_its_watch_and_plays_that_run()
     {
