@@ -194,6 +194,3 @@ internal sealed class Tune
         return _mix;
     }
 }
-
-/// <summary>The tunes' percussion.</summary>
-internal enum Drum { Shaker, Rim, Snare, HighTom, MidTom, LowTom, Swell }
