@@ -26,7 +26,6 @@ internal sealed class Tune
     public double Bpm { get; }
     public int Bars { get; }
     public double BeatSeconds => 60.0 / Bpm;
-    public int Length => _mix.Length;
     public double TotalBeats => Bars * BeatsPerBar;
 
     /// <summary>Seconds of a loop of <paramref name="bars"/> at <paramref name="bpm"/>.</summary>
