@@ -116,7 +116,7 @@ public sealed partial class LevelCompleted : Behaviour
         Prefs.Write(p =>
         {
             var run = KeepRun(p, ResultOutcome.EndlessStop, 0);
-            HighScoreTable.Insert(p, _scoreTotal, run?.ReplayId ?? 0);
+            HighScores(_scoreTotal, run?.ReplayId ?? 0);
             Prune(p);
         });
     }
@@ -219,8 +219,8 @@ public sealed partial class LevelCompleted : Behaviour
     /// <summary>Stars of a won level's score: 3 from 10000, 2 from 5000, else 1.</summary>
     public static int Stars(float score) => score >= 10000 ? 3 : score >= 5000 ? 2 : 1;
 
-    /// <summary>Puts a total into the top-ten table.</summary>
-    public void HighScores(float total) => HighScoreTable.Insert(Prefs, total);
+    /// <summary>Puts a total into the top-ten table, with the kept replay of its run (0: none); inside a change of the save it joins that change.</summary>
+    public void HighScores(float total, long replayId = 0) => HighScoreTable.Insert(Prefs, total, replayId);
 
     /// <summary>Back: to the menu after an endless run, to the daily screen after a daily challenge, otherwise to the level map.</summary>
     public void BackButton() =>
