@@ -12,7 +12,7 @@ public sealed class EndSignals : IDisposable
     private readonly List<PosixSignalRegistration> _registrations = new();
     private volatile string? _received;
 
-    private EndSignals(Action<string>? onFirst)
+    private EndSignals()
     {
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
@@ -23,7 +23,6 @@ public sealed class EndSignals : IDisposable
                     if (_received != null) return; // the second time: the system's own way
                     _received = Name(context.Signal);
                     context.Cancel = true;
-                    onFirst?.Invoke(_received);
                 }));
             }
             catch (Exception e) when (e is PlatformNotSupportedException or IOException)
@@ -33,8 +32,8 @@ public sealed class EndSignals : IDisposable
         }
     }
 
-    /// <summary>Starts listening; <paramref name="onFirst"/> hears the first signal's name, on the signal's thread.</summary>
-    public static EndSignals Listen(Action<string>? onFirst = null) => new(onFirst);
+    /// <summary>Starts listening.</summary>
+    public static EndSignals Listen() => new();
 
     /// <summary>The name of the first signal received ("SIGTERM"), or null while none came.</summary>
     public string? Received => _received;

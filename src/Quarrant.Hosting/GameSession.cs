@@ -22,6 +22,8 @@ public sealed class GameSession : IDisposable
     private readonly EndSignals? _signals;
     // The host's own sections of the dump, written after the game's.
     private readonly List<(string Name, DumpSection Write)> _sections = new();
+    // --record could not write the last replay it was given.
+    private bool _recordFailed;
     private int? _finished;
 
     private GameSession(HostOptions options, World world, SaveDatabase db, DataDirectoryLock claim, InputScriptPlayer? script, HttpWebClient? http, int seed,
@@ -141,7 +143,7 @@ public sealed class GameSession : IDisposable
         var session = new GameSession(options, world, db, claim, script, http, seed, endOnSignals ? EndSignals.Listen() : null);
         // Without a window no one watches a replay: it plays as fast as it can, then the run ends.
         if (plan.Replay is { } replay) ReplayTheatre.Of(world).Present(replay, unwatched: !windowed);
-        if (options.RecordFile != null) session.RecordInto(options.RecordFile);
+        if (options.RecordFile is { } record) session.RecordInto(record);
         session.AddDumpSection(WindowControlSection, (w, wd) =>
         {
             w.WriteStartObject();
@@ -153,21 +155,16 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
-    private bool _recordFailed;
-
     /// <summary>--record: each level run's replay is written to the file as it ends; the last one stays.</summary>
-    private void RecordInto(string path)
-    {
-        var recorder = World.Services.Require<LevelRunRecorder>();
-        recorder.RunRecorded += replay => WriteReplay(path, replay);
-        _beforeFinish = () =>
-        {
-            // A run cut short by the end of the session is written as far as it went.
-            if (recorder.Unfinished() is { } unfinished) WriteReplay(path, unfinished);
-        };
-    }
+    private void RecordInto(string path) =>
+        World.Services.Require<LevelRunRecorder>().RunRecorded += replay => WriteReplay(path, replay);
 
-    private Action? _beforeFinish;
+    /// <summary>--record: a level run cut short by the end of the session is written as far as it went.</summary>
+    private void RecordUnfinished()
+    {
+        if (Options.RecordFile is { } path && World.Services.Get<LevelRunRecorder>()?.Unfinished() is { } unfinished)
+            WriteReplay(path, unfinished);
+    }
 
     private void WriteReplay(string path, Replay replay)
     {
@@ -276,7 +273,7 @@ public sealed class GameSession : IDisposable
     {
         if (_finished is { } done) return done;
         // A level run still under way is written (--record) while its scene still stands.
-        _beforeFinish?.Invoke();
+        RecordUnfinished();
         try
         {
             World.End();

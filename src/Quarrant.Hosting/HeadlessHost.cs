@@ -8,8 +8,9 @@ public static class HeadlessHost
 {
     /// <summary>
     /// Runs the frames (until the game quits, or a signal asks the program to end) and writes the dump. Exits
-    /// 0, or 1 when the dump could not be written, or
-    /// <see cref="GameSession.FaultExitCode"/> when a fault escaped the loop (the dump is still written).
+    /// 0; 1 when the dump, the replay of --record or a change to the save could not be written (see
+    /// <see cref="GameSession.Finish"/>); <see cref="GameSession.FaultExitCode"/> when a fault escaped the loop
+    /// (the dump is still written).
     /// </summary>
     public static int Run(HostOptions options, ILog? log = null, IAudioDevice? audio = null)
     {

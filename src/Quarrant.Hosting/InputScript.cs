@@ -12,7 +12,8 @@ namespace Quarrant.Hosting;
 /// away from the player, scrolling up), "&lt;seconds&gt; pad &lt;button&gt;" (a tap of a gamepad button), "&lt;seconds&gt;
 /// paddown|padup &lt;button&gt;" (holding one), "&lt;seconds&gt; stick &lt;x&gt; &lt;y&gt;" (the left stick, -1 to 1, y up; it
 /// stays until moved again) and "&lt;seconds&gt; resize &lt;width&gt; &lt;height&gt;" (the window takes that size; without a
-/// window the logical screen takes its shape). Blank lines and lines starting with # are skipped.
+/// window the logical screen takes its shape). Blank lines and lines starting with # are skipped, and a # after
+/// an event (with a space before it) starts a comment to the end of its line.
 /// </summary>
 public sealed class InputScript
 {
@@ -46,8 +47,8 @@ public sealed class InputScript
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var line = WithoutComment(lines[i]).Trim();
+            if (line.Length == 0) continue;
             var n = i + 1;
             Exception Fail(string why) => new OptionsError($"{source}, line {n}: {why} (\"{line}\")");
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
@@ -137,6 +138,14 @@ public sealed class InputScript
             }
         }
         return new InputScript(entries);
+    }
+
+    /// <summary>The line up to a # that starts it or follows a space: what comes after is a comment.</summary>
+    private static string WithoutComment(string line)
+    {
+        for (var i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return line[..i];
+        return line;
     }
 
     public static PadButton? ParsePadButton(string name)

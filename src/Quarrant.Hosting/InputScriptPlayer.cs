@@ -32,7 +32,6 @@ public sealed class InputScriptPlayer
     /// window); without one, the world's logical screen takes the size's shape.
     /// </summary>
     public Action<int, int>? ResizeWindow { get; set; }
-    public double LastEventTime => _pending.Count == 0 ? 0 : _pending[^1].time;
 
     /// <summary>
     /// One line about the events that were never handed over because the run ended first (at

@@ -19,6 +19,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Destroyed;
 
+    /// <summary>Torn down, taken off its object, or its object destroyed: the world's lists let it go at the end of the frame.</summary>
+    internal bool HasLeftWorld => Destroyed || IsRemoved || GameObject.IsDestroyed;
+
     public bool Enabled
     {
         get => _enabled;

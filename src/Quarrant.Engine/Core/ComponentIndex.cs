@@ -2,13 +2,6 @@ using System.Collections;
 
 namespace Quarrant.Engine;
 
-/// <summary>The world's side of a <see cref="ComponentIndex{T}"/>.</summary>
-internal interface IComponentIndex
-{
-    void Offer(Component c);
-    void Compact();
-}
-
 /// <summary>
 /// Every behaviour of one type in the world, in the order they joined it, kept as they come and go: a
 /// renderer or the screen controls walk it instead of every object. Ask for it with
@@ -18,7 +11,7 @@ internal interface IComponentIndex
 /// </summary>
 public sealed class ComponentIndex<T> : IReadOnlyList<T>, IComponentIndex where T : Behaviour
 {
-    private static readonly Predicate<T> IsGone = static b => b.Destroyed || b.IsRemoved || b.GameObject.IsDestroyed;
+    private static readonly Predicate<T> IsGone = static b => b.HasLeftWorld;
 
     private readonly List<T> _items = new();
 

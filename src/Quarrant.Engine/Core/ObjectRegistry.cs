@@ -14,7 +14,7 @@ namespace Quarrant.Engine;
 internal sealed class ObjectRegistry
 {
     private static readonly Predicate<GameObject> IsGone = static o => o.IsDestroyed;
-    private static readonly Predicate<Behaviour> IsGoneBehaviour = static b => b.Destroyed || b.IsRemoved || b.GameObject.IsDestroyed;
+    private static readonly Predicate<Behaviour> IsGoneBehaviour = static b => b.HasLeftWorld;
 
     private readonly BehaviourLifecycle _lifecycle;
     private readonly Physics2D _physics;

@@ -72,7 +72,6 @@ public sealed class Transform
     }
 
     /// <summary>Re-parents; with worldPositionStays the object keeps its place on screen.</summary>
-
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;

@@ -36,7 +36,8 @@ public sealed partial class World
         if (HasEnded) return;
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         if (_inFrame) throw new InvalidOperationException("A frame cannot run inside another frame of the same world.");
-        BeginTapedFrame(realDelta);
+        // One look at the network for the whole frame, and the tape keeps that same answer.
+        BeginTapedFrame(realDelta, _network.Latch());
         _inFrame = true;
         try
         {
@@ -50,7 +51,6 @@ public sealed partial class World
 
     private void RunFrame(float realDelta)
     {
-        _network.Latch();
         Time.unscaledDeltaTime = realDelta;
         Time.RealtimeAsDouble += realDelta;
         var gameDelta = Math.Min(realDelta, Time.maximumDeltaTime) * Time.timeScale;

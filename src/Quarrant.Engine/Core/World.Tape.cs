@@ -44,10 +44,10 @@ public sealed partial class World
         if (_tape != null && !_inFrame) _tape.Hear(e);
     }
 
-    private void BeginTapedFrame(float realDelta)
+    /// <summary>Tapes the frame about to run: its step, and the network it sees when that changed.</summary>
+    private void BeginTapedFrame(float realDelta, NetworkReachability network)
     {
         if (_tape is not { } tape) return;
-        var network = _network.Source.Reachability;
         if (network != _tapeNetwork)
         {
             _tapeNetwork = network;

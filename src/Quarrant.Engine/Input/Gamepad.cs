@@ -40,14 +40,18 @@ public sealed class Gamepad
     /// <summary>Hears what a host queues (the world's recording of its input).</summary>
     internal Action<InputEvent>? Heard;
 
+    // A code that names none of the pad's buttons (a host's unmapped button, a damaged replay) is no button: it is
+    // left out rather than let it into the frame's tables.
     public void QueueDown(PadButton button)
     {
+        if (!IsButton(button)) return;
         _events.Add((button, true));
         Heard?.Invoke(InputEvent.PadDown(button));
     }
 
     public void QueueUp(PadButton button)
     {
+        if (!IsButton(button)) return;
         _events.Add((button, false));
         Heard?.Invoke(InputEvent.PadUp(button));
     }
@@ -55,9 +59,12 @@ public sealed class Gamepad
     /// <summary>A press and release within one frame, as a script taps a button.</summary>
     public void QueueTap(PadButton button)
     {
+        if (!IsButton(button)) return;
         _taps.Add(button);
         Heard?.Invoke(InputEvent.PadTap(button));
     }
+
+    private static bool IsButton(PadButton button) => (uint)button < (uint)Count;
 
     /// <summary>Where the left stick stands (x to the right, y up, each -1 to 1); it stays there until moved again.</summary>
     public void QueueStick(Vector2 position)
@@ -100,9 +107,9 @@ public sealed class Gamepad
         _stickDirection.Restore(s.StickDirection);
         for (var d = 0; d < _repeats.Length; d++) _repeats[d].Restore(d < s.Repeats.Length ? s.Repeats[d] : default);
         _events.Clear();
-        foreach (var e in s.Queued) _events.Add((e.Button, e.Down));
+        foreach (var e in s.Queued) if (IsButton(e.Button)) _events.Add((e.Button, e.Down));
         _taps.Clear();
-        _taps.AddRange(s.QueuedTaps);
+        foreach (var b in s.QueuedTaps) if (IsButton(b)) _taps.Add(b);
     }
 
     private static PadButton[] Buttons(bool[] on)
@@ -115,7 +122,7 @@ public sealed class Gamepad
     private static void Mark(bool[] on, PadButton[] buttons)
     {
         Array.Clear(on);
-        foreach (var b in buttons) if ((int)b >= 0 && (int)b < on.Length) on[(int)b] = true;
+        foreach (var b in buttons) if (IsButton(b)) on[(int)b] = true;
     }
 
     /// <summary>Turns the queued events into this frame's buttons; <paramref name="dt"/> is the real time since the last frame.</summary>

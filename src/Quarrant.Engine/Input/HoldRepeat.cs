@@ -34,8 +34,6 @@ public sealed class HoldRepeat
         return true;
     }
 
-    public void Reset() => _held = false;
-
     internal RepeatState State => new(_held, _untilNext);
 
     internal void Restore(RepeatState state)

@@ -32,7 +32,5 @@ public sealed class StickDirection
         return Current;
     }
 
-    public void Reset() => Current = null;
-
     internal void Restore(PadButton? current) => Current = current;
 }

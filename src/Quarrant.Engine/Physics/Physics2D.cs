@@ -81,7 +81,7 @@ public sealed class Physics2D
     internal void Add(Collider2D c) => _colliders.Add(c);
     internal void Add(Rigidbody2D rb) => _bodies.Add(rb);
 
-    private static bool IsGone(Behaviour b) => b.Destroyed || b.IsRemoved || b.GameObject.IsDestroyed;
+    private static bool IsGone(Behaviour b) => b.HasLeftWorld;
 
     /// <summary>Drops removed bodies and colliders (with their objects or their scene); the simulation ends with the last body.</summary>
     internal void Compact()

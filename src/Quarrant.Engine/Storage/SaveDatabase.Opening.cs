@@ -379,7 +379,7 @@ public sealed partial class SaveDatabase
 
     /// <summary>
     /// Drafts of a save (with their logs) left by a copy of the game that ended while it made one: its process
-    /// is gone, or the draft is minutes old (a draft takes milliseconds).
+    /// is gone, or the draft is over a minute old (a draft takes milliseconds).
     /// </summary>
     private static void RemoveLeftoverDrafts(string path)
     {

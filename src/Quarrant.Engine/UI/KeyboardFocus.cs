@@ -184,11 +184,7 @@ public sealed class KeyboardFocus
             // A claimed arrow goes to its claimer. When that is the control the focus is on (a slider), the
             // control takes it and the ring stays to show what moved; otherwise the keyboard goes with the
             // key to its claimer (a board cursor) and the ring hides.
-            if (IsClaimed(arrow))
-            {
-                if (GiveToCurrent(arrow)) IsVisible = true;
-                else IsVisible = false;
-            }
+            if (IsClaimed(arrow)) IsVisible = GiveToCurrent(arrow);
             else Move(arrow switch { Key.Left => FocusMove.Left, Key.Right => FocusMove.Right, Key.Up => FocusMove.Up, _ => FocusMove.Down });
         }
         if (end != Key.None && GiveToCurrent(end)) IsVisible = true;

@@ -1,8 +1,5 @@
 namespace Quarrant.Game.Effects;
 
-/// <summary>One part of a tune's form: eight bars of chords and melody, with or without the broken chords and the drums.</summary>
-internal sealed record Section(string Chords, string Melody, bool Arpeggio = true, bool Drums = true);
-
 /// <summary>
 /// How a tune is played: its sections (eight bars each) and the voices that play them. A soft pad holds
 /// each chord, tied over where a note stays; the bass moves legato, each note running into the next; the

@@ -136,30 +136,27 @@ public static class SoundBank
 
     private static int _warming;
 
-    private static Entry Effect(string name, double seconds, Role role, double overMusic, Action<float[]> fill)
-    {
-        var count = Synth.Samples(seconds);
-        Entry? entry = null;
-        entry = new Entry(new AudioClip(name, count, Rate, () =>
+    private static Entry Effect(string name, double seconds, Role role, double overMusic, Action<float[]> fill) =>
+        Made(name, Synth.Samples(seconds), role, overMusic, count =>
         {
             var s = new float[count];
             fill(s);
-            Normalise(entry!, s);
             return s;
-        }), role, overMusic);
-        return entry;
-    }
+        });
 
-    private static Entry Music(string name, Arrangement score)
+    private static Entry Music(string name, Arrangement score) =>
+        Made(name, Tune.LengthOf(score.Bpm, score.Bars), Role.Music, 0, _ => score.Render());
+
+    /// <summary>An entry whose <paramref name="count"/> samples are made, and brought to its loudness, the first time they are needed.</summary>
+    private static Entry Made(string name, int count, Role role, double overMusic, Func<int, float[]> render)
     {
-        var count = Tune.LengthOf(score.Bpm, score.Bars);
         Entry? entry = null;
         entry = new Entry(new AudioClip(name, count, Rate, () =>
         {
-            var s = score.Render();
+            var s = render(count);
             Normalise(entry!, s);
             return s;
-        }), Role.Music, 0);
+        }), role, overMusic);
         return entry;
     }
 

@@ -26,7 +26,6 @@ internal sealed class Tune
     public double Bpm { get; }
     public int Bars { get; }
     public double BeatSeconds => 60.0 / Bpm;
-    public int Length => _mix.Length;
     public double TotalBeats => Bars * BeatsPerBar;
 
     /// <summary>Seconds of a loop of <paramref name="bars"/> at <paramref name="bpm"/>.</summary>
@@ -194,6 +193,3 @@ internal sealed class Tune
         return _mix;
     }
 }
-
-/// <summary>The tunes' percussion.</summary>
-internal enum Drum { Shaker, Rim, Snare, HighTom, MidTom, LowTom, Swell }

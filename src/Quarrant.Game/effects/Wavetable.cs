@@ -41,12 +41,4 @@ internal sealed class Wavetable
 
     /// <summary>The cycle's samples, with the first repeated at the end so a read between two never wraps.</summary>
     public float[] Cycle => _cycle;
-
-    /// <summary>The wave at <paramref name="phase"/>, in table steps from 0 up to <see cref="Size"/>.</summary>
-    public float At(double phase)
-    {
-        var i = (int)phase;
-        var f = (float)(phase - i);
-        return _cycle[i] + (_cycle[i + 1] - _cycle[i]) * f;
-    }
 }

@@ -191,4 +191,8 @@ public abstract partial class LevelController : Behaviour
         }
         return first;
     }
+
+    /// <summary>The level playing in <paramref name="world"/> (see <see cref="ActiveOn"/>), if a level scene is open.</summary>
+    public static LevelController? ActiveIn(World world) =>
+        world.FindObjectOfType<LevelController>() is { } any ? ActiveOn(any.GameObject) : null;
 }

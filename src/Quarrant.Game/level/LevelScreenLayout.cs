@@ -151,8 +151,7 @@ public sealed class LevelScreenLayout : Behaviour
 
         // Cards over the board keep inside its area.
         MoveOnto(startInfo, board, startButtons);
-        foreach (var card in new[] { leaveCard })
-            if (card != null && _built.TryGetValue(card, out var p)) RectPlacement.At(board.Center, p.Size).ApplyTo(card);
+        if (leaveCard != null && _built.TryGetValue(leaveCard, out var leave)) RectPlacement.At(board.Center, leave.Size).ApplyTo(leaveCard);
         if (pauseCover != null) RectPlacement.Covering(board).ApplyTo(pauseCover);
         // The question hides the whole board area, so no board size shows round it.
         if (quizCard != null) RectPlacement.Covering(board).ApplyTo(quizCard);
@@ -183,7 +182,7 @@ public sealed class LevelScreenLayout : Behaviour
         }
 
         EnsureHudCard();
-        if (_hudCard?.GetComponent<RectTransform>() is { } card2) RectPlacement.Covering(hud).ApplyTo(card2);
+        if (_hudCard?.GetComponent<RectTransform>() is { } card) RectPlacement.Covering(hud).ApplyTo(card);
     }
 
     /// <summary>The pre-start panel and its buttons, one above the other, in the middle of the board area.</summary>

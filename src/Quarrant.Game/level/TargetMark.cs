@@ -25,8 +25,6 @@ public sealed class TargetMark : Behaviour
     private bool _reached;
     private float _lastPoints = float.NaN;
 
-    /// <summary>True while the points stand at or above the target of a running story level.</summary>
-    public bool IsReached => _reached;
     /// <summary>How many times the chime sounded, for the dump and tests.</summary>
     public int Chimes { get; private set; }
 

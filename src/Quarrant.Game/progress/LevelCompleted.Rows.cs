@@ -14,15 +14,22 @@ public sealed partial class LevelCompleted
         "Total Score: " + F(total),
     ];
 
-    /// <summary>The five rows of a daily challenge: the day, the points and moves, the score, the day's best before it, the total.</summary>
-    public static string[] DailyRows(string day, float points, int moves, float score, float? bestBefore) =>
+    public const string FirstDailyRun = "First run of the day!";
+    public const string NewDailyBest = "New best of the day!";
+
+    /// <summary>The five rows of a daily challenge: the day, the points and moves, the score, what it is against the day's best (<see cref="DayNote"/>), the total.</summary>
+    public static string[] DailyRows(string day, float points, int moves, float score, string dayNote) =>
     [
         "Daily Challenge\n" + day,
         "You have scored\n" + F(points) + " points\nand " + I(moves) + " moves!\n",
         "Your Score is: " + F(score),
-        bestBefore is { } best ? (score > best ? "New best of the day!" : "Best of the day: " + F(best)) : "First run of the day!",
+        dayNote,
         "Total Score: " + F(score),
     ];
+
+    /// <summary>A daily score against the day's best before it: the first run, a new best, or the best it did not beat.</summary>
+    public static string DayNote(float score, float? bestBefore) =>
+        bestBefore is { } best ? (score > best ? NewDailyBest : "Best of the day: " + F(best)) : FirstDailyRun;
 
     /// <summary>The five rows of a completed level.</summary>
     public static string[] WonRows(int level, float points, int target, int moves, float score, float bonus, float total) =>

@@ -116,7 +116,7 @@ public sealed partial class LevelCompleted : Behaviour
         Prefs.Write(p =>
         {
             var run = KeepRun(p, ResultOutcome.EndlessStop, 0);
-            HighScoreTable.Insert(p, _scoreTotal, run?.ReplayId ?? 0);
+            HighScores(_scoreTotal, run?.ReplayId ?? 0);
             Prune(p);
         });
     }
@@ -136,7 +136,7 @@ public sealed partial class LevelCompleted : Behaviour
         var day = DailyChallenge.DayOrToday(Prefs.GetString(PrefKeys.DailyDate), World.Clock);
         var records = World.Services.Get<IPlayRecords>();
         var before = records?.Daily(day);
-        FillRows(DailyRows(day, _points, _moveCount, _score, before is { } b ? b.Best : null));
+        FillRows(DailyRows(day, _points, _moveCount, _score, IsReview ? ReviewedDayNote(before) : DayNote(_score, before?.Best)));
         if (IsReview) return;
         Analytics?.LogEvent(LevelEvent, LevelCompletedParameter, DailyValue);
         Prefs.Write(p =>
@@ -150,6 +150,13 @@ public sealed partial class LevelCompleted : Behaviour
             Prune(p);
         });
     }
+
+    /// <summary>
+    /// Back from the run's replay the day's best already counts the run, so what the note said is read back
+    /// from it: a best the run set was its day's first run or a new best; any other is the best it did not beat.
+    /// </summary>
+    private string ReviewedDayNote(DailyBest? day) =>
+        day is { } d && d.ReplayId == _replayId ? (d.Plays <= 1 ? FirstDailyRun : NewDailyBest) : DayNote(_score, day?.Best);
 
     private void ShowWon()
     {
@@ -212,8 +219,8 @@ public sealed partial class LevelCompleted : Behaviour
     /// <summary>Stars of a won level's score: 3 from 10000, 2 from 5000, else 1.</summary>
     public static int Stars(float score) => score >= 10000 ? 3 : score >= 5000 ? 2 : 1;
 
-    /// <summary>Puts a total into the top-ten table.</summary>
-    public void HighScores(float total) => HighScoreTable.Insert(Prefs, total);
+    /// <summary>Puts a total into the top-ten table, with the kept replay of its run (0: none); inside a change of the save it joins that change.</summary>
+    public void HighScores(float total, long replayId = 0) => HighScoreTable.Insert(Prefs, total, replayId);
 
     /// <summary>Back: to the menu after an endless run, to the daily screen after a daily challenge, otherwise to the level map.</summary>
     public void BackButton() =>

@@ -16,8 +16,6 @@ public sealed class WideLand : Behaviour
 
     /// <summary>Land reaches this much past the screen's edge, for tall trees standing just outside.</summary>
     private const float Spare = 0.6f;
-    /// <summary>The scenery's grid cell: the land grows by whole columns of it.</summary>
-    private const float Column = 0.5f;
 
     protected override void Start() => Widen();
 
@@ -28,7 +26,7 @@ public sealed class WideLand : Behaviour
         if (map?.mapCamera is not { } camera || map.sceneryBands.Length == 0) return;
         var needed = World.ScreenSize.X / 2f / camera.PixelsPerUnit + Spare;
         if (needed <= reach) return;
-        var to = MapScenery.HalfWidth + MathF.Ceiling((needed - MapScenery.HalfWidth) / Column) * Column;
+        var to = MapScenery.HalfWidth + MathF.Ceiling((needed - MapScenery.HalfWidth) / MapScenery.SceneryCell) * MapScenery.SceneryCell;
         MapScenery.Widen(World, map.sceneryBands, map.Path, reach, to);
         reach = to;
     }

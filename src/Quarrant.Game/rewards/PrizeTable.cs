@@ -40,7 +40,7 @@ public static class PrizeTable
         Prizes.Where(p => p.Entry == ItemEntries.Coins).Sum(p => (double)p.Amount) / Prizes.Count;
 
     /// <summary>The colour of a prize's badge on the reward window.</summary>
-    public static Color CapsuleColor(BonusPrize prize) => prize.Entry switch
+    public static Color BadgeColor(BonusPrize prize) => prize.Entry switch
     {
         ItemEntries.Coins => Color.FromHex(0xE8B923),
         ItemEntries.Bombs => Color.FromHex(0xD64545),

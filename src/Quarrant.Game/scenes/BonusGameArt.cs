@@ -75,7 +75,7 @@ public static class BonusGameArt
     /// <summary>A prize as the player wins it, drawn inside its image (so it grows with it): a badge in the prize's colour with its picture.</summary>
     public static Sprite PrizeBadge(BonusPrize prize)
     {
-        var colour = PrizeTable.CapsuleColor(prize);
+        var colour = PrizeTable.BadgeColor(prize);
         var layers = new List<SpriteLayer>
         {
             new(Shape.Circle, new Vector2(1f, 1f), Color.Lerp(colour, Color.black, 0.35f)),

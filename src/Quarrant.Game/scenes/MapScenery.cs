@@ -15,6 +15,10 @@ public static class MapScenery
 {
     /// <summary>Half the width the scenery covers (a little more than the screen shows).</summary>
     public const float HalfWidth = 3.0f;
+    /// <summary>The scenery's grid cell (world units): trees, bushes and rocks stand one to a cell at most, and the land widens by whole columns of it.</summary>
+    public const float SceneryCell = 0.5f;
+    /// <summary>The grid columns of the middle's land, 0 up to this one.</summary>
+    private static readonly int MiddleColumns = (int)MathF.Ceiling(2 * HalfWidth / SceneryCell);
     public const float DotSpacing = 0.26f;
     /// <summary>No dot within this distance of a level's centre (its button covers it).</summary>
     public const float DotClearance = 0.48f;
@@ -49,7 +53,7 @@ public static class MapScenery
         var rivers = RiverHeights(path);
         Meadows(world, root, path);
         foreach (var y in rivers) River(world, root, path, y);
-        Scenery(world, root, path, rivers, 0, (int)MathF.Ceiling(2 * HalfWidth / 0.5f));
+        Scenery(world, root, path, rivers, 0, MiddleColumns);
         var (dots, levels, underStars, underPadlock) = PathDots(world, root, path, marks);
         var top = path.LevelPosition(path.LevelCount);
         Sprite(world, root, "FinishFlag", MapArt.Flag(), new Vector2(top.X + 0.75f, top.Y + 0.8f), 1.2f, PathOrder + 1);
@@ -68,12 +72,10 @@ public static class MapScenery
         var rivers = RiverHeights(path);
         SideMeadows(world, bands, path, from, to);
         foreach (var y in rivers) RiverStretch(world, bands, y, from, to);
-        const float cell = 0.5f;
-        var first = (int)MathF.Floor((from - HalfWidth) / cell);
-        var last = (int)MathF.Ceiling((to - HalfWidth) / cell);
-        var cols = (int)MathF.Ceiling(2 * HalfWidth / cell);
+        var first = (int)MathF.Floor((from - HalfWidth) / SceneryCell);
+        var last = (int)MathF.Ceiling((to - HalfWidth) / SceneryCell);
         // The columns beyond the middle's on the right, and their mirror places on the left.
-        Scenery(world, bands, path, rivers, cols + Math.Max(0, first), cols + last);
+        Scenery(world, bands, path, rivers, MiddleColumns + Math.Max(0, first), MiddleColumns + last);
         Scenery(world, bands, path, rivers, -last, -Math.Max(0, first));
     }
 
@@ -170,8 +172,8 @@ public static class MapScenery
     /// </summary>
     private static void Scenery(World world, GameObject[] root, MapPath path, float[] rivers, int firstColumn, int endColumn)
     {
-        var middle = firstColumn >= 0 && endColumn <= (int)MathF.Ceiling(2 * HalfWidth / 0.5f);
-        const float cell = 0.5f;
+        var middle = firstColumn >= 0 && endColumn <= MiddleColumns;
+        const float cell = SceneryCell;
         var rows = (int)MathF.Ceiling((path.Height + 0.5f) / cell);
         for (var r = 0; r < rows; r++)
             for (var c = firstColumn; c < endColumn; c++)

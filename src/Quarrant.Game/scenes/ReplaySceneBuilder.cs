@@ -9,7 +9,7 @@ namespace Quarrant.Game.Scenes;
 
 /// <summary>
 /// The replay screen: the replay fills the screen above a bar along the bottom, which holds what is shown
-/// and the time, the progress, Back, Pause and the three speeds. A note in the middle says when it is over.
+/// and the time, the progress, Close, Pause and the three speeds. A note in the middle says when it is over.
 /// </summary>
 public sealed class ReplaySceneBuilder : ISceneBuilder
 {

@@ -45,7 +45,16 @@ public class InputTapeTests
         }
     }
 
-    private static World NewWorld(FixedReachability network, int seed = 9) =>
+    /// <summary>A machine's network that is reached after a few looks at it, as a cached probe goes stale between two of them.</summary>
+    private sealed class ReachedAfter(int reads) : INetworkReachability
+    {
+        private int _reads;
+
+        public NetworkReachability Reachability =>
+            ++_reads > reads ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+    }
+
+    private static World NewWorld(INetworkReachability network, int seed = 9) =>
         new(new SceneRegistry().Add("Empty", _ => { }).Add("Watched", w => w.CreateObject("Witness").AddComponent<Witness>(x => x.QueueOwnTouch = true)),
             new WorldOptions { Random = new SeededRandom(seed), Network = network, Log = new MemoryLog() });
 
@@ -100,6 +109,34 @@ public class InputTapeTests
         Assert.Contains(recorded, l => l.StartsWith("shift", StringComparison.Ordinal));
         Assert.Contains(recorded, l => l.Contains("ReachableViaLocalAreaNetwork", StringComparison.Ordinal));
         Assert.Contains(recorded, l => l.EndsWith("focus False", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void The_network_a_frame_saw_is_the_one_on_the_tape_whenever_the_source_changes(int readsBeforeTheChange)
+    {
+        var world = NewWorld(new ReachedAfter(readsBeforeTheChange));
+        world.Scenes.LoadNow("Empty");
+        var tape = new InputTape();
+        world.StartTape(tape);
+        world.Scenes.LoadNow("Watched");
+        for (var i = 0; i < 10; i++) world.Frame(0.016f);
+        var recorded = world.FindObjectOfType<Witness>()!.Lines;
+
+        var again = NewWorld(new FixedReachability(NetworkReachability.NotReachable));
+        again.Scenes.LoadNow("Watched");
+        for (var i = 0; i < tape.FrameCount; i++)
+        {
+            tape.Feed(again, i);
+            again.Frame(tape.StepOf(i));
+        }
+
+        Assert.Contains(recorded, l => l.Contains("ReachableViaLocalAreaNetwork", StringComparison.Ordinal));
+        Assert.Equal(recorded.Where(l => l.StartsWith("net", StringComparison.Ordinal)), again.FindObjectOfType<Witness>()!.Lines.Where(l => l.StartsWith("net", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
 using Quarrant.Hosting;
@@ -33,23 +31,16 @@ internal static class LevelAutoplayer
     {
         using var h = new Headless(new HostOptions { Seed = seed, FixedStep = step }, Navigation);
         var w = h.World;
-        var script = new StringBuilder(Navigation);
-        var players = new List<InputScriptPlayer>();
+        var script = new WrittenScript(Navigation);
         void Step(int n)
         {
             for (var i = 0; i < n; i++)
             {
-                foreach (var p in players) p.Feed(w, w.Time.RealtimeAsDouble + step);
+                script.Feed(w, step);
                 h.Session.Step(step);
             }
         }
-        void Do(string what)
-        {
-            // Half a step ahead: the event is handed over before the very next frame.
-            var line = (w.Time.RealtimeAsDouble + step / 2).ToString("0.###", CultureInfo.InvariantCulture) + " " + what;
-            script.Append(line).Append('\n');
-            players.Add(new InputScriptPlayer(InputScript.Parse(line)));
-        }
+        void Do(string what) => script.Add(w, step, what);
 
         while (w.Time.RealtimeAsDouble < 2.5) Step(1);
         var level = w.FindObjectOfType<MainLevel>();
@@ -68,15 +59,14 @@ internal static class LevelAutoplayer
             }
             if (FirstPlus(level) is { } p)
             {
-                var dir = p.x == 0 ? "right" : p.x == level.GridWidth - 1 ? "left" : p.y == 0 ? "up" : "down";
-                Do($"swipe-world {p.x} {p.y} {dir}");
+                Do($"swipe-world {p.x} {p.y} {Inward(level, p)}");
                 Step(8);
                 continue;
             }
             Step(2);
         }
         while (w.Scenes.ActiveSceneName != SceneNames.LevelCompletedScene && w.Time.RealtimeAsDouble < 80) Step(1);
-        return new Game(seed, step, script.ToString(), w.Prefs.GetFloat(PrefKeys.Points), w.Prefs.GetFloat(PrefKeys.Score), w.Time.RealtimeAsDouble);
+        return new Game(seed, step, script.Text, w.Prefs.GetFloat(PrefKeys.Points), w.Prefs.GetFloat(PrefKeys.Score), w.Time.RealtimeAsDouble);
     }
 
     private static bool IsOperand(MainLevel l, int x, int y) =>
@@ -113,6 +103,10 @@ internal static class LevelAutoplayer
             }
         return (best, touch);
     }
+
+    /// <summary>Which way to push a block at <paramref name="p"/> to move it off the board's edge, toward the middle.</summary>
+    internal static string Inward(MainLevel l, (int x, int y) p) =>
+        p.x == 0 ? "right" : p.x == l.GridWidth - 1 ? "left" : p.y == 0 ? "up" : "down";
 
     internal static (int x, int y)? FirstPlus(MainLevel l)
     {

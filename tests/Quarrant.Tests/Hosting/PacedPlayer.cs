@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.Text;
 using Quarrant.Game.Level;
-using Quarrant.Hosting;
 
 namespace Quarrant.Tests.Hosting;
 
@@ -22,11 +19,10 @@ internal static class PacedPlayer
     {
         var w = h.World;
         var step = h.Options.FixedStep;
-        var script = new StringBuilder();
-        var players = new List<InputScriptPlayer>();
+        var script = new WrittenScript();
         void Step()
         {
-            foreach (var p in players) p.Feed(w, w.Time.RealtimeAsDouble + step);
+            script.Feed(w, step);
             h.Session.Step(step);
             if (steps != null) step = steps();
         }
@@ -35,12 +31,7 @@ internal static class PacedPlayer
             var end = w.Time.RealtimeAsDouble + seconds;
             while (w.Time.RealtimeAsDouble < end) Step();
         }
-        void Do(string what)
-        {
-            var line = (w.Time.RealtimeAsDouble + step / 2).ToString("0.###", CultureInfo.InvariantCulture) + " " + what;
-            script.Append(line).Append('\n');
-            players.Add(new InputScriptPlayer(InputScript.Parse(line)));
-        }
+        void Do(string what) => script.Add(w, step, what);
         while (w.Time.RealtimeAsDouble < until)
         {
             var level = w.FindObjectOfType<MainLevel>();
@@ -60,15 +51,14 @@ internal static class PacedPlayer
             }
             if (LevelAutoplayer.FirstPlus(level) is { } p)
             {
-                var dir = p.x == 0 ? "right" : p.x == level.GridWidth - 1 ? "left" : p.y == 0 ? "up" : "down";
-                Do($"swipe-world {p.x} {p.y} {dir}");
+                Do($"swipe-world {p.x} {p.y} {LevelAutoplayer.Inward(level, p)}");
                 Wait(gap);
                 continue;
             }
             Wait(gap / 2);
         }
         // A swipe begun just before the end is let go: no finger is left down.
-        while (players.Exists(p => !p.IsFinished)) Step();
-        return script.ToString();
+        while (!script.AllPlayed) Step();
+        return script.Text;
     }
 }

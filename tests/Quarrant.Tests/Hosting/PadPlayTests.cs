@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
@@ -19,8 +18,7 @@ public class PadPlayTests
 
     private sealed class PadPlayer : IDisposable
     {
-        private readonly List<InputScriptPlayer> _players = new();
-        public readonly StringBuilder Script = new();
+        public readonly WrittenScript Script = new();
         public readonly Headless H;
 
         public PadPlayer(int seed)
@@ -39,7 +37,7 @@ public class PadPlayTests
         {
             for (var i = 0; i < n; i++)
             {
-                foreach (var p in _players) p.Feed(W, W.Time.RealtimeAsDouble + Step);
+                Script.Feed(W, Step);
                 H.Session.Step(Step);
             }
         }
@@ -58,9 +56,7 @@ public class PadPlayTests
         public void Pad(string what, int wait = 3)
         {
             if (!what.StartsWith("pad", StringComparison.Ordinal)) what = "pad " + what;
-            var line = (W.Time.RealtimeAsDouble + Step / 2).ToString("0.###", CultureInfo.InvariantCulture) + " " + what;
-            Script.Append(line).Append('\n');
-            _players.Add(new InputScriptPlayer(InputScript.Parse(line)));
+            Script.Add(W, Step, what);
             Frames(wait);
         }
 
@@ -128,9 +124,8 @@ public class PadPlayTests
                 if (LevelAutoplayer.FirstPlus(level) is { } plus)
                 {
                     p.CursorTo(keys, plus.x, plus.y);
-                    var dir = plus.x == 0 ? "right" : plus.x == level.GridWidth - 1 ? "left" : plus.y == 0 ? "up" : "down";
                     p.Pad("paddown x", wait: 1);
-                    p.Pad("dpad-" + dir, wait: 1);
+                    p.Pad("dpad-" + LevelAutoplayer.Inward(level, plus), wait: 1);
                     p.Pad("padup x", wait: 8);
                     swipes++;
                     continue;
@@ -153,7 +148,7 @@ public class PadPlayTests
             p.Pad("b");
             p.Until(() => w.Scenes.ActiveSceneName == SceneNames.MainScene, 10, "the menu");
             Assert.Equal(0, w.ErrorCount);
-            script = p.Script.ToString();
+            script = p.Script.Text;
         }
 
         Assert.All(script.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.Matches(@"^[0-9.]+ (pad|paddown|padup) ", line));

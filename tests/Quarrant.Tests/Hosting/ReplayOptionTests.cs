@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quarrant.Engine.Input;
 using Quarrant.Game.Progress;
 using Quarrant.Hosting;
 
@@ -108,6 +109,36 @@ public class ReplayOptionTests : IDisposable
         Assert.Contains($"quarrant: --replay '{path}' cannot be played: it {said}", errors);
         Assert.Single(errors.Trim().Split('\n'));
         Assert.False(Directory.Exists(watcher), "the run started before refusing the replay");
+    }
+
+    [Fact]
+    public void A_replay_that_names_a_gamepad_button_the_game_has_not_plays_to_its_end()
+    {
+        var replay = ReplayCodec.Decode(File.ReadAllBytes(Record("odd", Play, 300)), GameSession.ApplicationVersion);
+        // A hand-made or damaged file: button codes past the pad's buttons, queued as the run starts, and
+        // pressed, held and let go during it.
+        var pad = replay.Start.Input.Pad;
+        var start = replay.Start with
+        {
+            Input = replay.Start.Input with
+            {
+                Pad = pad with { QueuedTaps = [.. pad.QueuedTaps, (PadButton)200], Queued = [.. pad.Queued, new PadChange((PadButton)99, true)] },
+            },
+        };
+        var odd = new InputEvent[] { new(InputEventKind.PadTap, Code: 200), new(InputEventKind.PadDown, Code: 99), new(InputEventKind.PadUp, Code: 99) };
+        var tape = new Quarrant.Engine.Replay.InputTape();
+        for (var f = 0; f < replay.Tape.FrameCount; f++)
+            tape.AddFrame(replay.Tape.StepOf(f), f == 10 ? [.. replay.Tape.EventsOf(f), .. odd] : replay.Tape.EventsOf(f));
+        var path = Path("odd-buttons.qrr");
+        File.WriteAllBytes(path, ReplayCodec.Encode(new Replay(replay.GameVersion, start, tape, replay.Outcome)));
+        var dump = Path("odd.json");
+
+        var (code, errors) = Run("--headless", "--data-dir", Path("odd-watcher"), "--replay", path, "--dump", dump, "--settings", Settings());
+
+        Assert.True(code == 0, errors);
+        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.True(root.GetProperty("replay").GetProperty("playing").GetProperty("matches").GetBoolean());
     }
 
     [Theory]

@@ -52,6 +52,25 @@ public class RepositoryFilesTests
     }
 
     [Fact]
+    public void The_readme_s_input_script_example_plays_as_written()
+    {
+        var readme = File.ReadAllText(Path.Combine(Root(), "README.md"));
+        var block = Regex.Match(readme, "### Input scripts.*?```\\s*\\n(?<script>.*?)```", RegexOptions.Singleline);
+        Assert.True(block.Success, "the README has no input script example");
+        var text = block.Groups["script"].Value;
+
+        var script = InputScript.Parse(text, "README");
+        // Every line of the example is an event with a comment after it.
+        Assert.Equal(text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length, script.Entries.Count);
+        Assert.Contains(script.Entries, e => e.Kind == InputScript.Kind.Press && e.Name == "StartButton");
+
+        using var h = new Headless(script: text);
+        h.RunUntilRealtime(script.Entries[^1].Time + 0.5);
+        Assert.True(h.Session.ScriptFinished);
+        Assert.Equal(0, h.World.ErrorCount);
+    }
+
+    [Fact]
     public void Git_leaves_the_screenshots_dumps_and_saved_data_of_a_run_out_of_the_working_tree()
     {
         // A repository of its own holding only the ignore file, so the test needs no checkout.

@@ -36,6 +36,7 @@ internal sealed class ChildProcess : IDisposable
     public ChildProcess(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null,
         IReadOnlyList<string>? launcher = null)
     {
+        InheritedSignals.LetChildrenHearInterrupts();
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(host)) host = "dotnet";
         var psi = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : host)

@@ -16,8 +16,7 @@ internal static class SaveOnDisk
         if (!File.Exists(path)) return 0;
         try
         {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-            c.Open();
+            using var c = Storage.SaveFileReader.Open(path);
             using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT COUNT(*) FROM pending_plays";
             return (int)(long)cmd.ExecuteScalar()!;

@@ -150,6 +150,26 @@ public class DailyChallengeTests
         h.WaitForScene(SceneNames.DailyScene);
     }
 
+    [Fact]
+    public void The_daily_screen_counts_down_to_the_next_board_turns_to_it_at_midnight_and_makes_no_garbage_at_rest()
+    {
+        using var h = new Headless(ReplayRig.Options(SceneNames.DailyScene) with { ClockStart = CommandLine.ParseClock("2026-03-01T23:57:10Z") });
+        h.Frames(2);
+        Assert.Equal("New board in 3 min", Text(h, "DailyCountdown"));
+        Assert.Equal("Sunday 1 March 2026", Text(h, "DailyDay"));
+        // Three stretches of two seconds, well inside one minute of the countdown.
+        Assert.Equal(0L, Quarrant.Tests.Engine.FrameGarbage.Quietest(() => h.Frames(120)));
+
+        h.RunUntilRealtime(60);
+        Assert.Equal("New board in 2 min", Text(h, "DailyCountdown"));
+        h.RunUntilRealtime(231);
+        Assert.Equal("Monday 2 March 2026", Text(h, "DailyDay"));
+        Assert.Equal("2026-03-02", h.World.FindObjectOfType<DailyScreen>()!.today);
+        Assert.Equal("New board in 23 h 59 min", Text(h, "DailyCountdown"));
+        Assert.Equal("Today", h.World.FindObjectOfType<DailyScreen>()!.rowDays[^1]!.text);
+        Assert.Equal("Sun 03-01", h.World.FindObjectOfType<DailyScreen>()!.rowDays[^2]!.text);
+    }
+
     [Theory]
     [InlineData("StartButton")]
     [InlineData("StartEndlessButton")]

@@ -67,6 +67,43 @@ public class WatchingReplaysTests
         Assert.Single(ReplayRig.Records(h).Runs());
     }
 
+    [Theory]
+    [InlineData(RunKind.Story, null, null)]
+    [InlineData(RunKind.Endless, null, null)]
+    [InlineData(RunKind.Daily, null, "First run of the day!")]
+    [InlineData(RunKind.Daily, -1e6f, "New best of the day!")]
+    [InlineData(RunKind.Daily, 1e6f, "Best of the day: 1000000")]
+    public void The_results_come_back_from_their_replay_reading_as_they_did(RunKind kind, float? daysBestBefore, string? dayNote)
+    {
+        var dir = Directory.CreateTempSubdirectory("quarrant-review-").FullName;
+        try
+        {
+            if (daysBestBefore is { } best)
+            {
+                using var earlier = new Headless(ReplayRig.Daily with { DataDir = dir });
+                ReplayRig.Records(earlier).PutDaily(new DailyBest("2026-03-01", best, 1, 0));
+            }
+            using var h = ReplayRig.PlayToResults(kind, 5, null, 10, options: ReplayRig.For(kind) with { DataDir = dir });
+            string[] Rows() => LevelCompleted.RowNames.Select(n => h.World.Find(n)!.GetComponent<Quarrant.Engine.UI.Label>()!.text).ToArray();
+            var rows = Rows();
+            if (dayNote != null) Assert.Equal(dayNote, rows[3]);
+            var outcome = h.World.FindObjectOfType<LevelCompleted>()!.Outcome;
+
+            h.Press("WatchReplayButton");
+            h.WaitForScene(SceneNames.ReplayScene);
+            h.World.Input.QueueKeyTap(Key.Escape);
+            h.WaitForScene(SceneNames.LevelCompletedScene);
+
+            Assert.True(h.World.FindObjectOfType<LevelCompleted>()!.IsReview);
+            Assert.Equal(outcome, h.World.FindObjectOfType<LevelCompleted>()!.Outcome);
+            Assert.Equal(rows, Rows());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Each_place_of_the_top_ten_with_a_kept_replay_has_its_watch_and_plays_that_run()
     {
@@ -171,21 +208,35 @@ public class WatchingReplaysTests
         Assert.Equal(0L, Least(300));
     }
 
-    [Fact]
-    public void A_kept_replay_the_game_cannot_read_is_not_shown_and_the_player_is_told()
+    [Theory]
+    [InlineData("no replay", "is damaged")]
+    [InlineData("cut short", "is damaged")]
+    [InlineData("another version", "another\nversion")]
+    public void A_kept_replay_the_game_cannot_read_is_not_shown_and_the_player_is_told_why(string body, string said)
     {
         using var h = ReplayRig.PlayToResults(RunKind.Story, 3, null, 6);
         var records = ReplayRig.Records(h);
         var kept = records.Replays()[^1];
-        // Damaged in the file (a hand edit, a failing disk): the same place, bytes that are no replay.
+        var replay = ReplayCodec.Decode(kept.Body, h.World.Application.Version);
+        // Damaged in the file (a hand edit, a failing disk), or another version's: the same place, other bytes.
         records.RemoveReplay(kept.Id);
-        records.AddReplay(kept with { Body = [1, 2, 3] });
+        records.AddReplay(kept with
+        {
+            Body = body switch
+            {
+                "no replay" => [1, 2, 3],
+                "cut short" => kept.Body[..(kept.Body.Length / 2)],
+                _ => ReplayCodec.Encode(new Replay("0.0.1", replay.Start, replay.Tape, replay.Outcome)),
+            },
+        });
 
         h.Press("WatchReplayButton");
         h.Frames(3);
 
         Assert.Equal(SceneNames.LevelCompletedScene, h.World.Scenes.ActiveSceneName);
-        Assert.Contains("cannot be shown", ReplayTheatre.Of(h.World).Refusal);
+        var refusal = ReplayTheatre.Of(h.World).Refusal!;
+        Assert.Contains("cannot be shown", refusal);
+        Assert.Contains(said, refusal);
         Assert.NotNull(h.World.Find(Quarrant.Game.Services.PlayerNotices.PlateObjectName));
     }
 }

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Storage;
 
@@ -41,8 +40,7 @@ public class ExistingSaveTests : SaveDirTest
     private List<string> FileContents()
     {
         var lines = new List<string>();
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        c.Open();
+        using var c = SaveFileReader.Open(SavePath);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT name, sql FROM sqlite_master ORDER BY name";
         var tables = new List<string>();

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Storage;
 
@@ -10,8 +9,7 @@ public class SaveBatchTests : SaveDirTest
     private Dictionary<string, long> RowsOnDisk()
     {
         var rows = new Dictionary<string, long>();
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SavePath, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        c.Open();
+        using var c = SaveFileReader.Open(SavePath);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, ivalue FROM prefs UNION ALL SELECT 'item:' || id, count FROM items";
         using var r = cmd.ExecuteReader();

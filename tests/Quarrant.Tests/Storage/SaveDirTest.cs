@@ -44,8 +44,7 @@ public abstract class SaveDirTest : IDisposable
     /// <summary>A pragma of the file, read by a second program.</summary>
     protected static long Pragma(string path, string name)
     {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        c.Open();
+        using var c = SaveFileReader.Open(path);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA " + name;
         return (long)cmd.ExecuteScalar()!;

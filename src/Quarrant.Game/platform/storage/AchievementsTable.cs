@@ -17,11 +17,11 @@ public sealed class AchievementsTable : RecordTable<string, AchievementRecord>
         int skipped = 0;
         foreach (var row in tx.Query("SELECT id, steps, unlocked, unlocked_at, revealed FROM achievements"))
         {
-            if (row[0] is string id && row[1] is long steps && steps is >= 0 and <= int.MaxValue &&
+            if (row[0] is string id && SavedNumber.Int(row[1]) is { } steps && steps >= 0 &&
                 row[2] is long unlocked && row[4] is long revealed)
             {
                 var at = SavedMoment.FromFile(row[3]);
-                records[id] = GameServiceRecords.Normalise(new AchievementRecord(id, (int)steps, unlocked != 0, at, revealed != 0));
+                records[id] = GameServiceRecords.Normalise(new AchievementRecord(id, steps, unlocked != 0, at, revealed != 0));
             }
             else
             {

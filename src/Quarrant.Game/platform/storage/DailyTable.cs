@@ -16,7 +16,7 @@ public sealed class DailyTable : RecordTable<string, DailyBest>
         var skipped = 0;
         foreach (var row in tx.Query("SELECT day, best, plays, replay FROM daily"))
         {
-            if (row[0] is string day && RunsTable.Real(row[1]) is { } best && RunsTable.Small(row[2]) is { } plays && row[3] is long replay)
+            if (row[0] is string day && SavedNumber.Real(row[1]) is { } best && SavedNumber.Int(row[2]) is { } plays && row[3] is long replay)
                 records[day] = new DailyBest(day, (float)best, plays, replay);
             else
                 skipped++;

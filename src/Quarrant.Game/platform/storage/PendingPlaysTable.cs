@@ -22,9 +22,9 @@ public sealed class PendingPlaysTable : RecordTable<string, PendingPlay>
         foreach (var row in tx.Query("SELECT play, stake_kind, stake_name, stake, prize_item, prize, started FROM pending_plays"))
         {
             if (row[0] is string play && row[1] is long kind && Enum.IsDefined((PlayStake)kind) && row[2] is string name &&
-                row[3] is long stake && stake is >= 0 and <= int.MaxValue && row[4] is string prizeItem &&
-                row[5] is long prize && prize is >= 0 and <= int.MaxValue && row[6] is long started)
-                records[play] = new PendingPlay((PlayStake)kind, name, (int)stake, prizeItem, (int)prize, started);
+                SavedNumber.Int(row[3]) is { } stake && stake >= 0 && row[4] is string prizeItem &&
+                SavedNumber.Int(row[5]) is { } prize && prize >= 0 && row[6] is long started)
+                records[play] = new PendingPlay((PlayStake)kind, name, stake, prizeItem, prize, started);
             else
                 skipped++;
         }

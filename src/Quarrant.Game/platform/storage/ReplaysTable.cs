@@ -24,8 +24,9 @@ public sealed class ReplaysTable : RecordTable<long, ReplayRecord>
         var skipped = 0;
         foreach (var row in tx.Query("SELECT id, recorded, kind, level, day, total, seconds, version, body FROM replays"))
         {
-            if (row[0] is long id && SavedMoment.FromFile(row[1]) is { } recorded && RunsTable.Small(row[2]) is { } kind && kind is >= 0 and <= (int)RunKind.Daily &&
-                RunsTable.Small(row[3]) is { } level && row[4] is string day && RunsTable.Real(row[5]) is { } total && RunsTable.Real(row[6]) is { } seconds &&
+            if (row[0] is long id && SavedMoment.FromFile(row[1]) is { } recorded &&
+                SavedNumber.Int(row[2]) is { } kind && kind is >= 0 and <= (int)RunKind.Daily && SavedNumber.Int(row[3]) is { } level &&
+                row[4] is string day && SavedNumber.Real(row[5]) is { } total && SavedNumber.Real(row[6]) is { } seconds &&
                 row[7] is string version && row[8] is byte[] body)
             {
                 records[id] = new ReplayRecord

@@ -22,11 +22,14 @@ public sealed class RunsTable : RecordTable<long, FinishedRunRecord>
         var skipped = 0;
         foreach (var row in tx.Query("SELECT id, played, kind, level, day, outcome, abandoned, score, points, target, bonus, total, stars, calculations, triples, bombs, items, seconds, replay FROM runs"))
         {
-            if (row[0] is long id && SavedMoment.FromFile(row[1]) is { } played && Small(row[2]) is { } kind && kind is >= 0 and <= (int)RunKind.Daily &&
-                Small(row[3]) is { } level && row[4] is string day && Small(row[5]) is { } outcome && outcome is >= 0 and <= (int)ResultOutcome.DailyStop &&
-                Small(row[6]) is { } abandoned && Real(row[7]) is { } score && Real(row[8]) is { } points && Small(row[9]) is { } target &&
-                Real(row[10]) is { } bonus && Real(row[11]) is { } total && Small(row[12]) is { } stars && Small(row[13]) is { } calcs &&
-                Small(row[14]) is { } triples && Small(row[15]) is { } bombs && Small(row[16]) is { } items && Real(row[17]) is { } seconds && row[18] is long replay)
+            if (row[0] is long id && SavedMoment.FromFile(row[1]) is { } played &&
+                SavedNumber.Int(row[2]) is { } kind && kind is >= 0 and <= (int)RunKind.Daily && SavedNumber.Int(row[3]) is { } level &&
+                row[4] is string day && SavedNumber.Int(row[5]) is { } outcome && outcome is >= 0 and <= (int)ResultOutcome.DailyStop &&
+                SavedNumber.Int(row[6]) is { } abandoned && SavedNumber.Real(row[7]) is { } score && SavedNumber.Real(row[8]) is { } points &&
+                SavedNumber.Int(row[9]) is { } target && SavedNumber.Real(row[10]) is { } bonus && SavedNumber.Real(row[11]) is { } total &&
+                SavedNumber.Int(row[12]) is { } stars && SavedNumber.Int(row[13]) is { } calcs && SavedNumber.Int(row[14]) is { } triples &&
+                SavedNumber.Int(row[15]) is { } bombs && SavedNumber.Int(row[16]) is { } items && SavedNumber.Real(row[17]) is { } seconds &&
+                row[18] is long replay)
             {
                 records[id] = new FinishedRunRecord
                 {
@@ -53,13 +56,4 @@ public sealed class RunsTable : RecordTable<long, FinishedRunRecord>
             ("$seconds", r.Figures.Seconds), ("$replay", r.ReplayId));
 
     protected override void DeleteRow(SaveTransaction tx, long id) => tx.Execute("DELETE FROM runs WHERE id = $id", ("$id", id));
-
-    internal static int? Small(object value) => value is long n && n is >= int.MinValue and <= int.MaxValue ? (int)n : null;
-
-    internal static double? Real(object value) => value switch
-    {
-        double d when double.IsFinite(d) => d,
-        long n => n,
-        _ => null,
-    };
 }

@@ -16,9 +16,8 @@ public sealed class TimersTable : RecordTable<string, SavedTimer>
         int skipped = 0;
         foreach (var row in tx.Query("SELECT name, due, seen, round FROM timers"))
         {
-            if (row[0] is string name && row[1] is long due && row[2] is long seen &&
-                row[3] is long round && round is >= int.MinValue and <= int.MaxValue)
-                records[name] = new SavedTimer(due, seen, (int)round);
+            if (row[0] is string name && row[1] is long due && row[2] is long seen && SavedNumber.Int(row[3]) is { } round)
+                records[name] = new SavedTimer(due, seen, round);
             else
                 skipped++;
         }

@@ -26,23 +26,27 @@ public sealed class DailyScreen : Behaviour
 
     /// <summary>The day shown as today (for the dump and the tests).</summary>
     public string today = "";
-    private string _countdown = "";
+    private DateTime _todayDate;
+    /// <summary>The minutes the countdown shows; its text is written only when they change, so a screen at rest makes no garbage.</summary>
+    private int _countdownMinutes = -1;
 
-    protected override void Start() => Fill();
+    protected override void Start() => Fill(World.Clock.UtcNow);
 
     protected override void Update()
     {
+        var now = World.Clock.UtcNow;
         // A screen left open over midnight (UTC) moves on to the new day.
-        if (DailyChallenge.Today(World.Clock) != today) Fill();
-        var left = Countdown();
-        if (left == _countdown || countdownText == null) return;
-        _countdown = left;
-        countdownText.text = left;
+        if (now.Date != _todayDate) Fill(now);
+        var minutes = MinutesToNextBoard(now);
+        if (minutes == _countdownMinutes || countdownText == null) return;
+        _countdownMinutes = minutes;
+        countdownText.text = Countdown(minutes);
     }
 
-    private void Fill()
+    private void Fill(DateTime now)
     {
-        today = DailyChallenge.Today(World.Clock);
+        today = DailyChallenge.DayOf(now);
+        _todayDate = DailyChallenge.Parse(today)!.Value;
         var records = World.Services.Get<IPlayRecords>();
         var best = records?.Daily(today);
         if (dayText != null) dayText.text = LongDay(today);
@@ -69,7 +73,7 @@ public sealed class DailyScreen : Behaviour
                 bar.color = days[i] == today ? Theme.Accent : Theme.Button;
             }
         }
-        _countdown = "";
+        _countdownMinutes = -1;
     }
 
     /// <summary>"Sunday 1 March 2026".</summary>
@@ -80,16 +84,14 @@ public sealed class DailyScreen : Behaviour
     public static string ShortDay(string day) =>
         DailyChallenge.Parse(day)?.ToString("ddd MM-dd", CultureInfo.InvariantCulture) ?? day;
 
+    /// <summary>Whole minutes, rounded up, until the next day's board.</summary>
+    private static int MinutesToNextBoard(DateTime now) => (int)Math.Ceiling((now.Date.AddDays(1) - now).TotalMinutes);
+
     /// <summary>How long until the next day's board: "New board in 5 h 12 min".</summary>
-    private string Countdown()
-    {
-        var now = World.Clock.UtcNow;
-        var left = now.Date.AddDays(1) - now;
-        var minutes = (int)Math.Ceiling(left.TotalMinutes);
-        return minutes >= 60
+    private static string Countdown(int minutes) =>
+        minutes >= 60
             ? "New board in " + TextFormat.I(minutes / 60) + " h " + TextFormat.I(minutes % 60) + " min"
             : "New board in " + TextFormat.I(Math.Max(1, minutes)) + " min";
-    }
 
     /// <summary>Play: today's challenge, on today's board.</summary>
     public void PlayButton()

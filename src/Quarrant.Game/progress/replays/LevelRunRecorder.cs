@@ -113,7 +113,7 @@ public sealed class LevelRunRecorder
     public Replay? Unfinished()
     {
         if (_running is not { } run) return null;
-        var level = _world.FindObjectOfType<LevelController>() is { } any ? LevelController.ActiveOn(any.GameObject) : null;
+        var level = LevelController.ActiveIn(_world);
         if (level == null || level.IsTutorial) return null;
         return new Replay(_world.Application.Version, run.Start, run.Tape, Describe(_world, level, finished: false));
     }

@@ -31,6 +31,3 @@ public sealed record ReplayStart
     /// <summary>The tracker was set up to report (it draws two of the run's numbers for each report).</summary>
     public bool TrackerLive { get; init; }
 }
-
-/// <summary>The ad settings a level run depends on: the opening video's length, whether videos are offered, and their test mark.</summary>
-public readonly record struct ReplayAds(float VideoSeconds, bool NeverReady, bool TestMode);

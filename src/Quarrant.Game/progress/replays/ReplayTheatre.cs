@@ -29,7 +29,7 @@ public sealed class ReplayTheatre
     /// <summary>Why the last replay asked for could not be shown, if it could not.</summary>
     public string? Refusal { get; private set; }
 
-    /// <summary>Plays a kept replay; false (and <see cref="Refusal"/> says why) when it is gone or was recorded by another version.</summary>
+    /// <summary>Plays a kept replay; false (and <see cref="Refusal"/> says why) when it is gone, damaged or was recorded by another version.</summary>
     public bool WatchKept(World world, long id, string returnTo)
     {
         var record = world.Services.Get<IPlayRecords>()?.Replay(id);
@@ -47,7 +47,9 @@ public sealed class ReplayTheatre
         catch (ReplayRefused e)
         {
             // Said to the player where the button was pressed; the screen stays as it is.
-            Refusal = "This replay was made by another\nversion of the game and cannot be shown.";
+            Refusal = ReplayCodec.ReadHeader(record.Body) is { } header && (header.Format != ReplayCodec.FormatVersion || header.GameVersion != world.Application.Version)
+                ? "This replay was made by another\nversion of the game and cannot be shown."
+                : "This replay is damaged\nand cannot be shown.";
             world.Log.Line("Replay " + id + " cannot be played: " + e.Message + ".");
             Services.PlayerNotices.Install(world).Post(Refusal);
             return false;

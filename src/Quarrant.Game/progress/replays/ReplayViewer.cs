@@ -13,9 +13,9 @@ namespace Quarrant.Game.Progress;
 /// <summary>
 /// The replay screen: the replay plays in a world of its own, shown above a bar with its progress, the
 /// time, pause and the speeds 1 x, 2 x and 4 x. It plays on real time (at the chosen speed), frame by
-/// recorded frame, so whatever the speed it plays exactly what was played. Back (or Esc) ends it; when it is
-/// over the bar says so, and a replay the command line asked for ends the game a moment later. Keys: P
-/// pauses and resumes, 1, 2 and 4 set the speed.
+/// recorded frame, so whatever the speed it plays exactly what was played. Close (or Esc) ends it; when it is
+/// over the bar says so and offers it again, and a replay the command line asked for ends the game a moment
+/// later. Keys: P pauses and resumes, 1, 2 and 4 set the speed.
 /// </summary>
 public sealed class ReplayViewer : Behaviour
 {
@@ -185,7 +185,7 @@ public sealed class ReplayViewer : Behaviour
         ShowSpeed();
     }
 
-    /// <summary>Back (and Esc): the replay ends, and the screen goes back where it was opened from.</summary>
+    /// <summary>Close (and Esc): the replay ends, and the screen goes back where it was opened from.</summary>
     public void BackButton() => Close();
 
     private void Close()

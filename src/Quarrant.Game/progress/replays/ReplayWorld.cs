@@ -98,8 +98,7 @@ public sealed class ReplayWorld
     }
 
     /// <summary>The level playing in the replay, if any.</summary>
-    public LevelController? Level =>
-        World.FindObjectOfType<LevelController>() is { } any ? LevelController.ActiveOn(any.GameObject) : null;
+    public LevelController? Level => LevelController.ActiveIn(World);
 
     /// <summary>How the replayed run ended, once it has; while it plays, where it stands.</summary>
     public ReplayOutcome? Outcome =>
