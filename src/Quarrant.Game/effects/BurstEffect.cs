@@ -35,6 +35,15 @@ public sealed class BurstEffect : Behaviour
         Apply(Progress);
     }
 
+    /// <summary>Starts the burst over from full colour at the size it started with (an effect that is reused).</summary>
+    public void Restart()
+    {
+        _elapsed = 0f;
+        _finished = false;
+        // Before Start there is nothing to put back: Start begins the burst.
+        if (_renderer != null) Apply(Progress);
+    }
+
     protected override void Update()
     {
         if (_finished) return;

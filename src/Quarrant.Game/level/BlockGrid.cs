@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarrant.Engine;
 using Quarrant.Engine.Tweening;
+using Quarrant.Game.Effects;
 
 namespace Quarrant.Game.Level;
 
@@ -81,22 +82,43 @@ public static class BlockGrid
         BoardRules.FindRuns(cells, IsBlock, SameTemplate, found, seen);
 
     /// <summary>
-    /// Replaces the ambient effects of the last batch with a new batch of three, each on a random cell at
-    /// depth -1, turned by the quaternion (0, 0, v, 100) for a random v from 0 to 1000 (0 to about 169
-    /// degrees about the view axis). The list holds the current batch only.
+    /// Moves the ambient effects to a new batch of three, each on a random cell at depth -1, turned by the
+    /// quaternion (0, 0, v, 100) for a random v from 0 to 1000 (0 to about 169 degrees about the view axis),
+    /// and starts their fade again. The batch's objects are made once and then reused, so renewing it every
+    /// fraction of a second makes no garbage; the list holds the batch.
     /// </summary>
     public static void RenewEffects(World world, GameObject? template, List<GameObject> current, int width, int height)
     {
-        foreach (var fx in current) world.Destroy(fx);
-        current.Clear();
-        if (template == null) return;
+        if (template == null)
+        {
+            foreach (var fx in current) world.Destroy(fx);
+            current.Clear();
+            return;
+        }
+        // An effect destroyed from outside (it never is on the boards) is made again.
+        for (var n = current.Count - 1; n >= 0; n--)
+            if (current[n].IsDestroyed || current[n].IsDestroyRequested) current.RemoveAt(n);
         for (var n = 0; n < EffectsPerBatch; n++)
         {
             var a = world.Random.Range(0, width);
             var b = world.Random.Range(0, height);
             var v = world.Random.Range(0f, 1000f);
             var angle = 2f * MathF.Atan2(v, 100f) * 180f / MathF.PI;
-            current.Add(world.Instantiate(template, new Vector3(a, b, -1), angle));
+            var at = new Vector3(a, b, -1);
+            if (n >= current.Count)
+            {
+                current.Add(world.Instantiate(template, at, angle));
+                continue;
+            }
+            var t = current[n].Transform;
+            t.Position = at;
+            t.Rotation = angle;
+            current[n].GetComponent<BurstEffect>()?.Restart();
+        }
+        while (current.Count > EffectsPerBatch)
+        {
+            world.Destroy(current[^1]);
+            current.RemoveAt(current.Count - 1);
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Quarrant.Game.Level;
 /// and the two change places; a swap that lines up no run of three goes back. Every run of three or more
 /// alike blocks clears and scores the same amount per block, the blocks above fall and new ones drop in
 /// from above the board, so a fall can clear new runs in turn. Three ambient effects twinkle over the
-/// board, renewed every 0.21 s. A tap beside the board keeps the gem picked. The score lives as long as
+/// board, moved to new cells and started over every 0.21 s. A tap beside the board keeps the gem picked. The score lives as long as
 /// the scene.
 /// </summary>
 /// <remarks>

@@ -272,17 +272,37 @@ public class ClassicBoardTests
         var first = h.Board._currentParticleEffets.ToArray();
         Assert.Equal(3, first.Length);
 
-        var batches = new HashSet<GameObject>(first);
-        for (var i = 0; i < 48; i++)
+        // Frame by frame for ten seconds: a renewal shows as the twinkles' fade starting over, on cells drawn
+        // anew. The same three objects serve every batch, so none is left behind.
+        static float Fade(GameObject fx) => fx.GetComponent<Quarrant.Game.Effects.BurstEffect>()!.Progress;
+        var renewals = new List<double>();
+        var places = new HashSet<(float, float, float)>();
+        var last = first.Select(Fade).ToArray();
+        while (h.World.Time.TimeAsDouble < 11.05)
         {
-            h.RunFor(0.21);
-            Assert.Equal(3, h.Board._currentParticleEffets.Count);
-            Assert.Equal(3, h.World.Objects.Count(o => o.Name == "Sparkle(Clone)"));
-            foreach (var fx in h.Board._currentParticleEffets) batches.Add(fx);
+            h.Frames(1);
+            Assert.Equal(first, h.Board._currentParticleEffets);
+            var now = first.Select(Fade).ToArray();
+            if (now[0] < last[0])
+            {
+                renewals.Add(h.World.Time.TimeAsDouble);
+                Assert.All(now, p => Assert.True(p < 0.1f, $"the whole batch starts its fade over ({p})"));
+                Assert.All(last, p => Assert.True(p > 0.8f, $"a batch had faded through before it was renewed ({p})"));
+                foreach (var fx in first)
+                {
+                    var at = fx.Transform.Position;
+                    Assert.True(at.X is >= 0 and < 8 && at.Y is >= 0 and < 8 && at.Z == -1, $"a twinkle stands on a cell ({at})");
+                    places.Add((at.X, at.Y, fx.Transform.Rotation));
+                }
+            }
+            last = now;
         }
-        // A new batch each time: 49 batches of three over about ten seconds.
-        Assert.Equal(49 * 3, batches.Count);
-        Assert.All(first, fx => Assert.True(fx.IsDestroyed));
+        Assert.Equal(3, h.World.Objects.Count(o => o.Name == "Sparkle(Clone)" && !o.IsDestroyed));
+        // A renewal every 0.21 s (on the frame that reaches its due time), on places and turns that keep changing.
+        Assert.InRange(renewals.Count, 44, 48);
+        for (var i = 1; i < renewals.Count; i++)
+            Assert.InRange(renewals[i] - renewals[i - 1], 0.21 - 1 / 60.0, 0.21 + 1 / 60.0);
+        Assert.True(places.Count > 3 * renewals.Count * 9 / 10, $"{places.Count} different places in {renewals.Count} batches");
     }
 
     [Fact]

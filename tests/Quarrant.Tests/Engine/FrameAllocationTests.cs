@@ -54,6 +54,28 @@ public class FrameAllocationTests
         Assert.Equal(0, run.World.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frame_of_the_classic_board_at_rest_allocates_nothing_while_its_twinkles_are_renewed(bool reducedMotion)
+    {
+        using var run = new Headless(new HostOptions
+        {
+            FirstScene = "Classic Board",
+            Seed = 3,
+            Prefs = new[] { CommandLine.ParsePref("reducedMotion=int:" + (reducedMotion ? 1 : 0)) },
+        });
+        // The starting board's runs clear and fall, and the first batches of twinkles come and go.
+        run.Frames(300);
+        var board = run.World.FindObjectOfType<Main>()!;
+        Assert.Equal(BlockGrid.EffectsPerBatch, board._currentParticleEffets.Count);
+
+        // Two seconds hold about ten renewals of the batch.
+        var garbage = FrameGarbage.Quietest(() => run.Frames(120));
+        Assert.Equal(0L, garbage);
+        Assert.Equal(0, run.World.ErrorCount);
+    }
+
     /// <summary>The options at rest, and the menu with its decorations moving or held still.</summary>
     [Theory]
     [InlineData("Options", false)]
