@@ -11,8 +11,8 @@ namespace Quarrant.Desktop;
 /// <summary>
 /// The game in a window: the program's one way in, and what the window's own thread does. The session
 /// steps once a frame on the real frame time (<see cref="WindowFrames"/>), the logical screen takes the
-/// window's shape (live, as the window is resized), is drawn into an off-screen picture the size of the
-/// window and shown over it, the mouse is one finger, and the window is put back where it was last time.
+/// window's shape (live, as the window is resized) and is drawn straight into the window, one texel to each
+/// of its pixels, the mouse is one finger, and the window is put back where it was last time.
 /// What is read and made on worker threads while the window opens is <see cref="WindowStartup"/>'s to say.
 /// </summary>
 public static class RaylibHost
