@@ -67,8 +67,6 @@ internal sealed class DrawList
     public const uint TileTexture = uint.MaxValue - 2;
 
     public int ItemCount => _itemCount;
-    /// <summary>Index the next vertex will get (for <see cref="SetRectUv"/>).</summary>
-    public int VertexCount => _vertexCount;
     public int QuadCount => _vertexCount / 4;
     /// <summary>Batches (texture or blending switches) the last <see cref="Draw"/> made.</summary>
     public int LastBatchCount { get; private set; }
@@ -169,17 +167,7 @@ internal sealed class DrawList
     public void Rect(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1) =>
         Quad(x0, y0, u0, v0, x0, y1, u0, v1, x1, y1, u1, v1, x1, y0, u1, v0);
 
-    /// <summary>Sets the texture coordinates of a quad added by <see cref="Rect"/> (or with its corners in that order).</summary>
-    public void SetRectUv(int first, float u0, float v0, float u1, float v1)
-    {
-        var v = _vertices.AsSpan(first, 4);
-        v[0].U = u0; v[0].V = v0;
-        v[1].U = u0; v[1].V = v1;
-        v[2].U = u1; v[2].V = v1;
-        v[3].U = u1; v[3].V = v0;
-    }
-
-    /// <summary>The vertices from <paramref name="first"/> on, to set their texture coordinates once a texture is known.</summary>
+    /// <summary>The vertices from <paramref name="first"/> on, as they stand (for tests).</summary>
     public Span<Vertex> VerticesFrom(int first, int count) => _vertices.AsSpan(first, count);
 
     /// <summary>

@@ -73,7 +73,7 @@ internal sealed class FrameTimeOverlay
     }
 
     /// <summary>Adds the readout to the frame's list, over everything else.</summary>
-    public void Draw(DrawList list, TextRenderer text, ShapePainter shapes, Vector2 view)
+    public void Draw(DrawList list, TextRenderer text, ShapePainter shapes)
     {
         if (!Visible || _length1 == 0) return;
         var line1 = _line1.AsSpan(0, _length1);

@@ -59,8 +59,6 @@ internal sealed class SceneryTiles : IDisposable
     /// <summary>Tiles baked since the start (for tests and the benchmark).</summary>
     public int BakeCount { get; private set; }
     public uint TextureId => _loaded ? _texture.Texture.Id : 0;
-    /// <summary>Scenery sprites this frame.</summary>
-    public int PieceCount => _pieceCount;
 
     /// <summary>
     /// Starts a frame of a picture <paramref name="width"/> x <paramref name="height"/> pixels in which the
@@ -257,9 +255,6 @@ internal sealed class SceneryTiles : IDisposable
         _slots = Array.Empty<Slot>();
         _tiles.Clear();
     }
-
-    /// <summary>Whether the tiles hold a texture (for tests).</summary>
-    public bool Loaded => _loaded;
 
     private void Unload()
     {

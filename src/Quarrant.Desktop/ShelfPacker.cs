@@ -64,9 +64,6 @@ public sealed class ShelfPacker
         return true;
     }
 
-    /// <summary>Rows so far.</summary>
-    public int ShelfCount => _shelves.Count;
-
     /// <summary>Empties a row: what was placed in it is given up, and its room taken again from its left end.</summary>
     public void EmptyShelf(int index)
     {
