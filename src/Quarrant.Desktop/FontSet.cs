@@ -10,8 +10,8 @@ namespace Quarrant.Desktop;
 /// machine's TrueType faces are rasterised for the pixel size each text is shown at, as it is needed, into
 /// a <see cref="GlyphSheet"/>, so text is crisp at every size of window and on high-density screens; their
 /// metrics (measuring, wrapping) come from one large rasterisation, so a text is laid out alike at every
-/// size. Raylib's small built-in font, the last resort, is packed once with mipmaps made here rather than
-/// by the GL, which is slow at it in software. Without a bold face, bold is drawn twice, a hair apart.
+/// size. Raylib's small built-in font, the last resort, is packed once into a texture of its own and drawn
+/// with its pixels kept crisp. Without a bold face, bold is drawn twice, a hair apart.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -26,17 +26,14 @@ internal sealed unsafe class FontSet : IDisposable
     public const int SmallestRaster = 4;
 
     private Atlas? _pending;
-    private readonly bool _pointFilter;
     private Texture2D _texture;
     private bool _loaded;
     private readonly byte[][] _faceFiles = Array.Empty<byte[]>();
 
-    private FontSet(Atlas atlas, bool pointFilter)
+    private FontSet(Atlas atlas)
     {
-        Regular = atlas.Faces[0];
-        Bold = atlas.Faces.Length > 1 ? atlas.Faces[1] : null;
+        Regular = atlas.Face;
         _pending = atlas;
-        _pointFilter = pointFilter;
         WhiteU = (WhiteSize / 2f) / atlas.Width;
         WhiteV = (WhiteSize / 2f) / atlas.Height;
         EdgeU = (WhiteSize - 0.5f) / atlas.Width;
@@ -186,8 +183,7 @@ internal sealed unsafe class FontSet : IDisposable
         var codepoints = new int[font.GlyphCount];
         for (var i = 0; i < codepoints.Length; i++) codepoints[i] = font.Glyphs[i].Value;
         using var face = new RasterisedFace(codepoints, font.Glyphs, false, true);
-        // The pixel font stays crisp.
-        return new FontSet(Pack(new[] { face }, font.BaseSize, font.GlyphPadding, mipmaps: false), pointFilter: true);
+        return new FontSet(Pack(face, font.BaseSize, font.GlyphPadding));
     }
 
     /// <summary>Makes the texture (from the packed pixels, which are freed, or the glyph sheet); on the thread that opened the window.</summary>
@@ -205,7 +201,7 @@ internal sealed unsafe class FontSet : IDisposable
                 Data = atlas.Pixels,
                 Width = atlas.Width,
                 Height = atlas.Height,
-                Mipmaps = atlas.Levels,
+                Mipmaps = 1,
                 Format = PixelFormat.UncompressedGrayscale,
             };
             _texture = Raylib.LoadTextureFromImage(image);
@@ -219,7 +215,8 @@ internal sealed unsafe class FontSet : IDisposable
                 image.Format = PixelFormat.UncompressedGrayAlpha;
                 _texture = Raylib.LoadTextureFromImage(image);
             }
-            Raylib.SetTextureFilter(_texture, _pointFilter ? TextureFilter.Point : TextureFilter.Trilinear);
+            // The pixel font stays crisp.
+            Raylib.SetTextureFilter(_texture, TextureFilter.Point);
             Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         }
         finally
@@ -241,16 +238,14 @@ internal sealed unsafe class FontSet : IDisposable
 
     // ---------------------------------------------------------------- preparing
 
-    /// <summary>The texture's pixels (every mipmap level, one after the other) and the faces placed in it.</summary>
-    internal sealed class Atlas(byte* pixels, long byteCount, int width, int height, int levels, FontFace[] faces) : IDisposable
+    /// <summary>The texture's pixels, one byte a texel, and the face placed in it.</summary>
+    internal sealed class Atlas(byte* pixels, int width, int height, FontFace face) : IDisposable
     {
         public byte* Pixels { get; private set; } = pixels;
-        /// <summary>Bytes of every level together, one a texel.</summary>
-        public long ByteCount { get; } = byteCount;
+        public long ByteCount => (long)Width * Height;
         public int Width { get; } = width;
         public int Height { get; } = height;
-        public int Levels { get; } = levels;
-        public FontFace[] Faces { get; } = faces;
+        public FontFace Face { get; } = face;
 
         public void Dispose()
         {
@@ -304,17 +299,17 @@ internal sealed unsafe class FontSet : IDisposable
         return new RasterisedFace(codepoints, glyphs, true, false, data);
     }
 
-    /// <summary>Packs the faces' glyphs (tallest first) into the smallest power-of-two sheet that holds them.</summary>
-    internal static Atlas Pack(RasterisedFace[] faces, int baseSize, int padding, bool mipmaps)
+    /// <summary>Packs a face's glyphs (tallest first) into the smallest power-of-two sheet that holds them.</summary>
+    internal static Atlas Pack(RasterisedFace face, int baseSize, int padding)
     {
-        var rects = new List<(int face, int index, int w, int h)>();
-        for (var f = 0; f < faces.Length; f++)
-            for (var i = 0; i < faces[f].Codepoints.Length; i++)
-            {
-                var image = faces[f].Glyphs[i].Image;
-                if (image.Width > 0 && image.Height > 0 && image.Data != null)
-                    rects.Add((f, i, image.Width + 2 * padding, image.Height + 2 * padding));
-            }
+        var count = face.Codepoints.Length;
+        var rects = new List<(int index, int w, int h)>();
+        for (var i = 0; i < count; i++)
+        {
+            var image = face.Glyphs[i].Image;
+            if (image.Width > 0 && image.Height > 0 && image.Data != null)
+                rects.Add((i, image.Width + 2 * padding, image.Height + 2 * padding));
+        }
         rects.Sort((a, b) => b.h != a.h ? b.h.CompareTo(a.h) : b.w.CompareTo(a.w));
 
         var placed = new (int x, int y)[rects.Count];
@@ -332,50 +327,34 @@ internal sealed unsafe class FontSet : IDisposable
             if (width > 8192) throw new InvalidOperationException("The font's glyphs do not fit into a texture.");
         }
 
-        var levels = 1;
-        long total = (long)width * height;
-        if (mipmaps)
-            for (int w = width, h = height; w > 1 || h > 1; levels++)
-            {
-                w = Math.Max(1, w / 2);
-                h = Math.Max(1, h / 2);
-                total += (long)w * h;
-            }
-        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)total);
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)((long)width * height));
         // The white block in the top-left corner, for shapes.
         for (var y = 0; y < WhiteSize; y++)
             for (var x = 0; x < WhiteSize; x++)
                 pixels[y * width + x] = 255;
 
-        var glyphs = new Glyph[faces.Length][];
-        for (var f = 0; f < faces.Length; f++) glyphs[f] = new Glyph[faces[f].Codepoints.Length];
-        var slot = new Dictionary<(int face, int index), int>(rects.Count);
-        for (var r = 0; r < rects.Count; r++) slot[(rects[r].face, rects[r].index)] = r;
-
-        for (var f = 0; f < faces.Length; f++)
-            for (var i = 0; i < faces[f].Codepoints.Length; i++)
+        var glyphs = new Glyph[count];
+        var slot = new Dictionary<int, int>(rects.Count);
+        for (var r = 0; r < rects.Count; r++) slot[rects[r].index] = r;
+        for (var i = 0; i < count; i++)
+        {
+            var info = face.Glyphs[i];
+            var image = info.Image;
+            var advance = info.AdvanceX != 0 ? info.AdvanceX : image.Width;
+            var cp = face.Codepoints[i];
+            if (!slot.TryGetValue(i, out var r))
             {
-                var info = faces[f].Glyphs[i];
-                var image = info.Image;
-                var advance = info.AdvanceX != 0 ? info.AdvanceX : image.Width;
-                var cp = faces[f].Codepoints[i];
-                if (!slot.TryGetValue((f, i), out var r))
-                {
-                    glyphs[f][i] = new Glyph(0, 0, 0, 0, advance, 0, 0, 0, 0, false);
-                    continue;
-                }
-                var (px, py) = placed[r];
-                CopyAlpha(image, pixels, width, px + padding, py + padding);
-                var (w, h) = (rects[r].w, rects[r].h);
-                glyphs[f][i] = new Glyph(info.OffsetX - padding, info.OffsetY - padding, w, h, advance,
-                    px / (float)width, py / (float)height, (px + w) / (float)width, (py + h) / (float)height,
-                    cp != ' ' && cp != '\t');
+                glyphs[i] = new Glyph(0, 0, 0, 0, advance, 0, 0, 0, 0, false);
+                continue;
             }
-
-        if (mipmaps) BuildMipmaps(pixels, width, height, levels);
-        var result = new FontFace[faces.Length];
-        for (var f = 0; f < faces.Length; f++) result[f] = new FontFace(baseSize, faces[f].BuiltIn, faces[f].Codepoints, glyphs[f]);
-        return new Atlas(pixels, total, width, height, levels, result);
+            var (px, py) = placed[r];
+            CopyAlpha(image, pixels, width, px + padding, py + padding);
+            var (w, h) = (rects[r].w, rects[r].h);
+            glyphs[i] = new Glyph(info.OffsetX - padding, info.OffsetY - padding, w, h, advance,
+                px / (float)width, py / (float)height, (px + w) / (float)width, (py + h) / (float)height,
+                cp != ' ' && cp != '\t');
+        }
+        return new Atlas(pixels, width, height, new FontFace(baseSize, face.BuiltIn, face.Codepoints, glyphs));
     }
 
     /// <summary>Writes a glyph bitmap's coverage (one byte a texel) into a sheet of <paramref name="atlasWidth"/> texels a row.</summary>
@@ -395,33 +374,5 @@ internal sealed unsafe class FontSet : IDisposable
             {
                 atlas[(y0 + y) * atlasWidth + x0 + x] = src[(y * image.Width + x) * bpp + bpp - 1];
             }
-    }
-
-    /// <summary>Each level is the one before halved, four texels averaged into one.</summary>
-    private static void BuildMipmaps(byte* pixels, int width, int height, int levels)
-    {
-        var src = pixels;
-        int w = width, h = height;
-        for (var level = 1; level < levels; level++)
-        {
-            var dst = src + (long)w * h;
-            var nw = Math.Max(1, w / 2);
-            var nh = Math.Max(1, h / 2);
-            for (var y = 0; y < nh; y++)
-            {
-                var y0 = Math.Min(h - 1, y * 2);
-                var y1 = Math.Min(h - 1, y * 2 + 1);
-                for (var x = 0; x < nw; x++)
-                {
-                    var x0 = Math.Min(w - 1, x * 2);
-                    var x1 = Math.Min(w - 1, x * 2 + 1);
-                    var sum = src[y0 * w + x0] + src[y0 * w + x1] + src[y1 * w + x0] + src[y1 * w + x1];
-                    dst[y * nw + x] = (byte)((sum + 2) / 4);
-                }
-            }
-            src = dst;
-            w = nw;
-            h = nh;
-        }
     }
 }
