@@ -17,6 +17,8 @@ internal sealed class TextRenderer
     private readonly Func<string, float, float> _measureBold;
     private int[] _codepoints = new int[64];
     private SizedGlyph[] _sized = new SizedGlyph[64];
+    /// <summary>The glyph quads of the line being written.</summary>
+    private CachedTextLayout.GlyphQuad[] _quads = new CachedTextLayout.GlyphQuad[64];
 
     public TextRenderer(FontSet fonts)
     {
@@ -88,49 +90,65 @@ internal sealed class TextRenderer
     /// <summary>Which glyphs of the sheet cached text was placed with: they move when it starts afresh.</summary>
     private int SheetGeneration => Fonts.Sheet?.Generation ?? 0;
 
+    /// <summary>One line's glyph quads into the cached text, its top-left corner at <paramref name="topLeft"/> (y down).</summary>
     private void PlaceLine(CachedTextLayout text, FontFace face, bool bold, ReadOnlySpan<char> line, Vector2 topLeft, float size)
+    {
+        var count = LineQuads(face, bold, line, topLeft, size, Vector2.Zero, snap: true);
+        for (var i = 0; i < count; i++) text.AddQuad(in _quads[i]);
+    }
+
+    /// <summary>
+    /// The quads of a line's visible glyphs into <see cref="_quads"/>, the line's top-left corner at
+    /// <paramref name="topLeft"/> (y down, from <paramref name="pivot"/>): from the rasters of the size it is shown at,
+    /// on whole device pixels when <paramref name="snap"/>, or from the built-in font's one size. Returns how many.
+    /// </summary>
+    private int LineQuads(FontFace face, bool bold, ReadOnlySpan<char> line, Vector2 topLeft, float size, Vector2 pivot, bool snap)
     {
         var scale = size / face.BaseSize;
         var spacing = face.Spacing(size);
         var pen = topLeft.X;
-        if (Fonts.Sheet != null)
+        var sized = Fonts.Sheet != null;
+        var count = 0;
+        var k = 0f;
+        if (sized)
         {
-            var count = SizeLine(face, bold, line, size, out var raster);
-            if (raster == 0) return;
-            var k = RasterPixel(size, raster);
-            for (int i = 0, n = 0; i < line.Length; n++)
-            {
-                ref readonly var g = ref face[FontFace.NextCodepoint(line, ref i)];
-                var s = _sized[n];
-                if (g.Visible && s.Placed && n < count)
-                {
-                    var x0 = Snap(pen + s.OffsetX * k);
-                    var y0 = Snap(topLeft.Y + s.OffsetY * k);
-                    text.AddQuad(new CachedTextLayout.GlyphQuad
-                    {
-                        X0 = x0, Y0 = y0, X1 = x0 + s.Width * k, Y1 = y0 + s.Height * k,
-                        U0 = s.U0, V0 = s.V0, U1 = s.U1, V1 = s.V1,
-                    });
-                }
-                pen += g.Advance * scale + spacing;
-            }
-            return;
+            count = SizeLine(face, bold, line, size, out var raster);
+            if (raster == 0) return 0;
+            k = RasterPixel(size, raster);
         }
-        for (var i = 0; i < line.Length;)
+        if (_quads.Length < line.Length) _quads = new CachedTextLayout.GlyphQuad[Math.Max(line.Length, _quads.Length * 2)];
+        var quads = 0;
+        for (int i = 0, n = 0; i < line.Length; n++)
         {
             ref readonly var g = ref face[FontFace.NextCodepoint(line, ref i)];
-            if (g.Visible)
+            if (g.Visible && sized && n < count && _sized[n] is { Placed: true } s)
+            {
+                var x0 = pen + s.OffsetX * k;
+                var y0 = topLeft.Y + s.OffsetY * k;
+                if (snap)
+                {
+                    x0 = Snap(pivot.X + x0) - pivot.X;
+                    y0 = Snap(pivot.Y + y0) - pivot.Y;
+                }
+                _quads[quads++] = new CachedTextLayout.GlyphQuad
+                {
+                    X0 = x0, Y0 = y0, X1 = x0 + s.Width * k, Y1 = y0 + s.Height * k,
+                    U0 = s.U0, V0 = s.V0, U1 = s.U1, V1 = s.V1,
+                };
+            }
+            else if (g.Visible && !sized)
             {
                 var x0 = pen + g.QuadX * scale;
                 var y0 = topLeft.Y + g.QuadY * scale;
-                text.AddQuad(new CachedTextLayout.GlyphQuad
+                _quads[quads++] = new CachedTextLayout.GlyphQuad
                 {
                     X0 = x0, Y0 = y0, X1 = x0 + g.QuadWidth * scale, Y1 = y0 + g.QuadHeight * scale,
                     U0 = g.U0, V0 = g.V0, U1 = g.U1, V1 = g.V1,
-                });
+                };
             }
             pen += g.Advance * scale + spacing;
         }
+        return quads;
     }
 
     /// <summary>
@@ -202,57 +220,23 @@ internal sealed class TextRenderer
     /// <summary>Glyph quads of one line starting at <paramref name="topLeft"/>, turned about <paramref name="pivot"/> and moved there.</summary>
     private void AddLine(DrawList list, FontFace face, bool bold, ReadOnlySpan<char> line, Vector2 topLeft, float size, Vector2 pivot, float cos, float sin)
     {
-        var scale = size / face.BaseSize;
-        var spacing = face.Spacing(size);
-        var pen = topLeft.X;
+        // Upright text lands on whole device pixels.
         var turned = sin != 0f || cos != 1f;
-        var sized = Fonts.Sheet != null;
-        var count = 0;
-        var k = 0f;
-        if (sized)
+        var count = LineQuads(face, bold, line, topLeft, size, pivot, snap: !turned);
+        for (var i = 0; i < count; i++)
         {
-            count = SizeLine(face, bold, line, size, out var raster);
-            if (raster == 0) return;
-            k = RasterPixel(size, raster);
-        }
-        for (int i = 0, n = 0; i < line.Length; n++)
-        {
-            ref readonly var g = ref face[FontFace.NextCodepoint(line, ref i)];
-            if (g.Visible)
+            ref readonly var q = ref _quads[i];
+            if (!turned)
             {
-                float x0, y0, x1, y1, u0, v0, u1, v1;
-                if (sized)
-                {
-                    var s = n < count ? _sized[n] : default;
-                    if (!s.Placed) { pen += g.Advance * scale + spacing; continue; }
-                    x0 = pen + s.OffsetX * k;
-                    y0 = topLeft.Y + s.OffsetY * k;
-                    if (!turned)
-                    {
-                        // Upright text lands on whole device pixels.
-                        x0 = Snap(pivot.X + x0) - pivot.X;
-                        y0 = Snap(pivot.Y + y0) - pivot.Y;
-                    }
-                    (x1, y1, u0, v0, u1, v1) = (x0 + s.Width * k, y0 + s.Height * k, s.U0, s.V0, s.U1, s.V1);
-                }
-                else
-                {
-                    x0 = pen + g.QuadX * scale;
-                    y0 = topLeft.Y + g.QuadY * scale;
-                    (x1, y1, u0, v0, u1, v1) = (x0 + g.QuadWidth * scale, y0 + g.QuadHeight * scale, g.U0, g.V0, g.U1, g.V1);
-                }
-                if (!turned) list.Rect(pivot.X + x0, pivot.Y + y0, pivot.X + x1, pivot.Y + y1, u0, v0, u1, v1);
-                else
-                {
-                    Vector2 T(float x, float y) => new(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
-                    var a = T(x0, y0);
-                    var b = T(x0, y1);
-                    var c = T(x1, y1);
-                    var d = T(x1, y0);
-                    list.Quad(a.X, a.Y, u0, v0, b.X, b.Y, u0, v1, c.X, c.Y, u1, v1, d.X, d.Y, u1, v0);
-                }
+                list.Rect(pivot.X + q.X0, pivot.Y + q.Y0, pivot.X + q.X1, pivot.Y + q.Y1, q.U0, q.V0, q.U1, q.V1);
+                continue;
             }
-            pen += g.Advance * scale + spacing;
+            Vector2 T(float x, float y) => new(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
+            var a = T(q.X0, q.Y0);
+            var b = T(q.X0, q.Y1);
+            var c = T(q.X1, q.Y1);
+            var d = T(q.X1, q.Y0);
+            list.Quad(a.X, a.Y, q.U0, q.V0, b.X, b.Y, q.U0, q.V1, c.X, c.Y, q.U1, q.V1, d.X, d.Y, q.U1, q.V0);
         }
     }
 
