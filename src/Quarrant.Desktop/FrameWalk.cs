@@ -19,7 +19,7 @@ internal sealed class FrameWalk
     {
         /// <summary>A sprite in the world: <see cref="Command.Renderer"/> at <see cref="Command.Center"/>.</summary>
         Sprite,
-        /// <summary>A control's image in <see cref="Command.Rect"/>.</summary>
+        /// <summary>A control's image in <see cref="Command.Rect"/>, shaded as <see cref="Command.Look"/> says.</summary>
         Image,
         /// <summary>A control's label in <see cref="Command.Rect"/>; <see cref="Command.Field"/> is the text field it shows, if any.</summary>
         Label,
@@ -37,6 +37,8 @@ internal sealed class FrameWalk
         /// <summary>A sprite's centre in logical screen points (y up), its logical pixels per sprite unit, and its turn in degrees.</summary>
         public Vector2 Center, Scale;
         public float Rotation;
+        /// <summary>How a control's state shades its image.</summary>
+        public SpriteLook Look;
     }
 
     private struct SpriteOrder
@@ -130,7 +132,7 @@ internal sealed class FrameWalk
             switch (g)
             {
                 case Image:
-                    Add(Kind.Image, g, rect);
+                    Add(Kind.Image, g, rect).Look = ControlPainter.LookOf(g);
                     break;
                 case Label label:
                     Add(Kind.Label, g, rect).Field = _fieldLabels.GetValueOrDefault(label);

@@ -202,7 +202,7 @@ internal sealed class WorldRenderer : IDisposable
             {
                 FrameWalk.Kind.Sprite => _cache.Get(c.Renderer!, c.Renderer!.Sprite!, c.Scale * _detail, c.Renderer.material.color, SpriteLook.Normal, _frame),
                 FrameWalk.Kind.Image when c.Graphic is Image { Sprite: { } sprite } image =>
-                    _cache.Get(image, sprite, new Vector2(c.Rect.Width, c.Rect.Height) * _detail, ControlPainter.SpriteTint(image), ControlPainter.LookOf(image), _frame),
+                    _cache.Get(image, sprite, new Vector2(c.Rect.Width, c.Rect.Height) * _detail, ControlPainter.SpriteTint(image), c.Look, _frame),
                 _ => default,
             };
         }
@@ -255,7 +255,7 @@ internal sealed class WorldRenderer : IDisposable
                 case FrameWalk.Kind.Image:
                 {
                     var image = (Image)c.Graphic!;
-                    var look = ControlPainter.LookOf(image);
+                    var look = c.Look;
                     _controls.Image(_list, image, image.Sprite == null && image.Shape == Shape.Rectangle ? Bleed(c.Rect, world.ScreenSize) : c.Rect, look);
                     // A sprite inside an image is measured in the image's rectangle: a layer of size 1 fills it.
                     if (image.Sprite != null)
