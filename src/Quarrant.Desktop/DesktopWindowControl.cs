@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Quarrant.Engine.Services;
 
 namespace Quarrant.Desktop;
@@ -12,13 +11,13 @@ namespace Quarrant.Desktop;
 internal sealed class DesktopWindowControl(FullscreenToggle fullscreen, FrameTimeOverlay overlay) : IWindowControl
 {
     private volatile bool _full;
+    private int _wanted = -1; // -1 none, else 0 or 1
 
     /// <summary>The readout itself, which the frame draws.</summary>
     public FrameTimeOverlay Overlay => overlay;
 
     /// <summary>The F11 switch it works, for whatever else needs to know how the window was before full screen.</summary>
     public FullscreenToggle Switch => fullscreen;
-    private int _wanted = -1; // -1 none, else 0 or 1
 
     public bool FullScreen
     {
@@ -42,12 +41,7 @@ internal sealed class DesktopWindowControl(FullscreenToggle fullscreen, FrameTim
     public void Apply()
     {
         var wanted = Interlocked.Exchange(ref _wanted, -1);
-        var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (wanted >= 0 && (wanted == 1) != full)
-        {
-            fullscreen.Toggle();
-            full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        }
-        _full = full;
+        if (wanted >= 0 && (wanted == 1) != FullscreenToggle.IsFullScreen) fullscreen.Toggle();
+        _full = FullscreenToggle.IsFullScreen;
     }
 }
