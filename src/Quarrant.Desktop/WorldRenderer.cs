@@ -209,8 +209,10 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The scenery sprites that come first in the drawing order, at rest, go to the land's tiles: the
-    /// first sprite that is not (or is on the move) ends them, so what is drawn over them stays over them.
+    /// The scenery sprites that come first in the drawing order go to the land's tiles: the first sprite
+    /// that is not scenery, is being scaled, tinted or faded (shown from an inexact bake) or is too large to
+    /// bake ends them, so what is drawn over them stays over them. One that moves or turns stays in, and the
+    /// tiles it reaches are baked again.
     /// </summary>
     private void PlaceScenery(FrameView view)
     {
