@@ -25,7 +25,7 @@ public sealed class XvfbDisplay : IDisposable
             Display = existing;
             return;
         }
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = SystemTool.Find("Xvfb");
         if (xvfb == null)
         {
             Error = "Xvfb is not installed and DISPLAY is not set: the window tests need an X display (apt-get install xvfb).";
@@ -116,17 +116,6 @@ public sealed class XvfbDisplay : IDisposable
     {
         try { return SendSignal(pid, 15); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return -1; }
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
     }
 
     public void Dispose()
