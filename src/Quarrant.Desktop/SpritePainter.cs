@@ -4,16 +4,6 @@ using EngineColor = Quarrant.Engine.Rendering.Color;
 
 namespace Quarrant.Desktop;
 
-/// <summary>How a sprite inside a control is shaded by the control's state.</summary>
-internal enum SpriteLook : byte
-{
-    Normal,
-    /// <summary>Held down: a little darker.</summary>
-    Pressed,
-    /// <summary>Can't be used: half-way to grey and faded.</summary>
-    Dimmed,
-}
-
 /// <summary>
 /// Paints a sprite's layers one by one (shapes, then their text): into the sprite atlas when a sprite is
 /// baked, or straight into the frame for a sprite too large to bake. Layers are tinted one by one, so a
