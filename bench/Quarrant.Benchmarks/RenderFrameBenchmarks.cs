@@ -7,8 +7,8 @@ using Quarrant.Hosting;
 namespace Quarrant.Benchmarks;
 
 /// <summary>
-/// One presented window frame of a started level 15 on its full 6 x 9 board (540 x 960 window, the
-/// off-screen target at twice that, no frame cap), against a bare raylib program drawing the same
+/// One presented window frame of a started level 15 on its full 6 x 9 board (540 x 960 window, drawn
+/// straight into it one texel to a pixel, no frame cap), against a bare raylib program drawing the same
 /// picture in the same kind of window: the Ratio column is the game's frame over raylib's floor.
 /// Needs an X display; the benchmark starts Xvfb when there is none.
 /// </summary>

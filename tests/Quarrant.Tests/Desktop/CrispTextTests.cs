@@ -40,9 +40,9 @@ public sealed class CrispTextTests
     }
 
     [Theory]
-    [InlineData(1f)]     // a window at the phone's size, drawn at half the usual detail
-    [InlineData(1.5f)]   // 1280 x 720 (the picture is drawn at twice the window's scale of 0.75)
-    [InlineData(2.25f)]  // 1920 x 1080
+    [InlineData(1f)]     // a window at the phone's size, 540 x 960
+    [InlineData(1.5f)]   // a window 1440 pixels high
+    [InlineData(2.25f)]  // a full 4K screen, 2160 pixels high
     [InlineData(4f)]     // a dense screen
     public void Every_glyph_of_a_label_is_drawn_from_its_own_pixels_on_whole_device_pixels(float detail)
     {
