@@ -307,17 +307,25 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// A plain rectangle that spans the screen from edge to edge (a backdrop, a cover, a bar across the top) goes on
-    /// into the bands beside or above the screen of a window shaped beyond it, so they show the scene and
-    /// not an empty border.
+    /// into the bands beside or above the screen of a window shaped beyond it, so they show the scene and not an
+    /// empty border: one as wide as the screen reaches the bands beside it, and the band above (below) it too where
+    /// it touches the screen's top (bottom) edge; one as tall as the screen reaches the bands above and below.
     /// </summary>
     private ScreenRect Bleed(ScreenRect rect, Vector2 screen)
     {
         const float edge = 0.5f;
         var v = _view;
-        if (v.Width > screen.X && rect.X <= edge && rect.X + rect.Width >= screen.X - edge)
+        var across = rect.X <= edge && rect.X + rect.Width >= screen.X - edge;
+        var down = rect.Y <= edge && rect.Y + rect.Height >= screen.Y - edge;
+        if (v.Width > screen.X && across)
             rect = rect with { X = MathF.Min(rect.X, v.X), Width = MathF.Max(rect.X + rect.Width, v.X + v.Width) - MathF.Min(rect.X, v.X) };
-        if (v.Height > screen.Y && rect.Y <= edge && rect.Y + rect.Height >= screen.Y - edge)
-            rect = rect with { Y = MathF.Min(rect.Y, v.Y), Height = MathF.Max(rect.Y + rect.Height, v.Y + v.Height) - MathF.Min(rect.Y, v.Y) };
+        if (v.Height > screen.Y && (across || down))
+        {
+            // Logical points are y up: the bottom edge is y = 0, the top edge y = screen.Y.
+            var bottom = rect.Y <= edge ? MathF.Min(rect.Y, v.Y) : rect.Y;
+            var top = rect.Y + rect.Height >= screen.Y - edge ? MathF.Max(rect.Y + rect.Height, v.Y + v.Height) : rect.Y + rect.Height;
+            rect = rect with { Y = bottom, Height = top - bottom };
+        }
         return rect;
     }
 

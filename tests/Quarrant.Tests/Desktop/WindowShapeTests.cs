@@ -71,6 +71,26 @@ public sealed class WindowShapeTests : IDisposable
         Assert.True(land > w * h / 25 / 2, $"only {land} samples of land");
     }
 
+    [Theory]
+    [InlineData("Level Scene")]
+    [InlineData("Level Selection")]
+    public void In_a_window_taller_than_the_screen_the_bar_across_the_top_reaches_the_windows_top_edge(string scene)
+    {
+        const int w = 300, h = 1000;
+        var shot = _program.Shoot("tall", NoEnv, "--size", $"{w}x{h}", "--frames", "30", "--step", "0.02", "--scene", scene,
+            "--pref", "tutorialMode=int:0");
+
+        // The portrait screen fills the window's width; the band above it is as high as the one below.
+        var band = (int)((h - 960f * w / 540f) / 2f);
+        var bar = shot[3, band + 4];
+        foreach (var y in new[] { 2, band / 2, band - 3 })
+        {
+            var c = shot[3, y];
+            var d = Math.Max(Math.Abs(c.r - bar.r), Math.Max(Math.Abs(c.g - bar.g), Math.Abs(c.b - bar.b)));
+            Assert.True(d <= 6, $"row {y} above the screen shows #{c.r:X2}{c.g:X2}{c.b:X2}, not the top bar's #{bar.r:X2}{bar.g:X2}{bar.b:X2}");
+        }
+    }
+
     [Fact]
     public void A_level_resized_while_it_runs_lays_its_board_and_hud_out_for_the_new_shape()
     {
