@@ -143,14 +143,7 @@ internal static class ArtCells
     {
         if (convex.Count < 3) return false;
         // The polygon's turn (its points were turned and flipped to y down), so "inside" is the same side for every edge.
-        var area = 0f;
-        for (var i = 0; i < convex.Count; i++)
-        {
-            var a = convex[i];
-            var b = convex[(i + 1) % convex.Count];
-            area += a.X * b.Y - b.X * a.Y;
-        }
-        var sign = MathF.Sign(area);
+        var sign = MathF.Sign(ShapeGeometry.SignedArea(convex));
         if (sign == 0) return false;
         Span<Vector2> corners = stackalloc Vector2[] { new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1) };
         for (var i = 0; i < convex.Count; i++)

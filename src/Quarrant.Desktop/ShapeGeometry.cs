@@ -150,6 +150,19 @@ public static class ShapeGeometry
         }
     }
 
+    /// <summary>A polygon's area, positive when its points go round counter-clockwise with y up (clockwise with y down).</summary>
+    public static float SignedArea(IReadOnlyList<Vector2> polygon)
+    {
+        var area = 0f;
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Count];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        return area / 2f;
+    }
+
     /// <summary>Radius of a rounded rectangle's corners: the roundness is a fraction of half the shorter side.</summary>
     public static float CornerRadius(Vector2 size, float roundness) =>
         Math.Clamp(roundness, 0f, 1f) * MathF.Min(size.X, size.Y) / 2f;

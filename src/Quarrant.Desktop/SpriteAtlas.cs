@@ -148,17 +148,7 @@ internal sealed class SpriteAtlas : IDisposable
         return _outline.Count >= 3 && Area(_outline) <= (1f - TrimWorth) * e.Width * e.Height ? _outline.ToArray() : box;
     }
 
-    private static float Area(IReadOnlyList<Vector2> polygon)
-    {
-        var area = 0f;
-        for (var i = 0; i < polygon.Count; i++)
-        {
-            var a = polygon[i];
-            var b = polygon[(i + 1) % polygon.Count];
-            area += a.X * b.Y - b.X * a.Y;
-        }
-        return MathF.Abs(area) / 2f;
-    }
+    private static float Area(IReadOnlyList<Vector2> polygon) => MathF.Abs(ShapeGeometry.SignedArea(polygon));
 
     /// <summary>Keeps the part of <see cref="_outline"/> where dot(normal, p) &lt;= limit.</summary>
     private void Cut(Vector2 normal, float limit)
