@@ -39,6 +39,9 @@ public sealed class LevelScreenLayout : Behaviour
     /// <summary>Whether the screen is laid out in landscape now.</summary>
     public bool landscape;
 
+    /// <summary>In landscape every board, however few its rows, is drawn at least this share of the screen's height.</summary>
+    public const float LandscapeBoardShare = 0.7f;
+
     /// <summary>Space between the rows of the HUD column and round its edge.</summary>
     private const float Gap = 14f;
     private const float ScoreRow = 38f;
@@ -72,7 +75,10 @@ public sealed class LevelScreenLayout : Behaviour
 
         var board = HudLayout.BoardOn(screen);
         if (boardCamera != null)
+        {
             (boardCamera.areaLeft, boardCamera.areaRight, boardCamera.areaBottom, boardCamera.areaTop) = (board.X, board.X + board.Width, board.Y, board.Y + board.Height);
+            boardCamera.minHeightShare = landscape ? LandscapeBoardShare : 0f;
+        }
         if (itemBarBackground != null)
         {
             itemBarBackground.Shape = landscape ? Shape.RoundedRectangle : Shape.Rectangle;
