@@ -62,6 +62,24 @@ public class HudLayoutTests
     }
 
     [Theory]
+    [InlineData(800, 800)]
+    [InlineData(1280, 720)]
+    public void In_landscape_the_messages_plates_stay_inside_the_hud_column(int windowW, int windowH)
+    {
+        using var h = new LevelHarness(3, start: false, window: (windowW, windowH));
+        var column = HudLayout.HudColumn(h.World.ScreenSize);
+        foreach (var name in new[] { "FloatingScoreMessageText", "FloatingMessageText" })
+        {
+            // A full-width text fills its rectangle; the plate reaches its padding beyond it.
+            var label = h.World.FindIncludingInactive(name)!.GetComponent<Label>()!;
+            var r = Rect(h, name);
+            var pad = MathF.Max(6f, label.FontSize * 0.2f);
+            Assert.True(r.X - pad >= column.X && r.X + r.Width + pad <= column.X + column.Width,
+                $"{name} at {r} with a plate {pad} wide round it leaves the column {column}");
+        }
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(800, 800)]
