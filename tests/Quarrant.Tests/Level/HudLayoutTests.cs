@@ -88,7 +88,8 @@ public class HudLayoutTests
         using var h = new LevelHarness(leaf: Leaf.Tutorial, window: (windowW, windowH));
         var panel = Rect(h, "TutorialPanel");
         var blocks = Blocks(h);
-        Assert.True(blocks.Y >= panel.Y + panel.Height, $"the board {blocks} reaches down into the tutorial panel {panel}");
+        // The panel stands in the column beside the board.
+        Assert.False(Overlap(blocks, panel), $"the board {blocks} reaches into the tutorial panel {panel}");
     }
 
     [Theory]
