@@ -80,15 +80,17 @@ public class HudLayoutTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(800, 800)]
-    public void In_landscape_the_tutorial_board_stays_clear_of_its_instruction_panel(int windowW, int windowH)
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(800, 800, false)]
+    public void In_landscape_the_tutorial_board_stays_clear_of_its_instruction_panel(int windowW, int windowH, bool roomToStandTall)
     {
         using var h = new LevelHarness(leaf: Leaf.Tutorial, window: (windowW, windowH));
         var panel = Rect(h, "TutorialPanel");
         var blocks = Blocks(h);
-        Assert.True(blocks.Y >= panel.Y + panel.Height, $"the board {blocks} reaches down into the tutorial panel {panel}");
+        Assert.False(Overlap(blocks, panel), $"the board {blocks} reaches into the tutorial panel {panel}");
+        // With its panel beside it, the tutorial's board stands as tall as a story level's where the window is wide enough.
+        if (roomToStandTall) Assert.True(blocks.Height >= 0.7f * 960 * 0.9f, $"the board {blocks} stands tall in a landscape window");
     }
 
     [Theory]
