@@ -271,7 +271,7 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
         _controls.FocusRing(_list, world, _walk.Controls);
-        overlay?.Draw(_list, _text, _shapes, world.ScreenSize);
+        overlay?.Draw(_list, _text, _shapes, new Vector2(_view.X, _viewHeight - (_view.Y + _view.Height)));
     }
 
     /// <summary>

@@ -71,6 +71,25 @@ public sealed class WindowShapeTests : IDisposable
         Assert.True(land > w * h / 25 / 2, $"only {land} samples of land");
     }
 
+    [Theory]
+    [InlineData(1600, 600)]
+    [InlineData(500, 1000)]
+    public void The_frame_time_readout_stands_in_the_windows_own_corner_where_the_window_has_bands(int w, int h)
+    {
+        var script = Path.Combine(_dir, "f3.txt");
+        File.WriteAllText(script, "0.2 key F3\n");
+        Png Menu(string name, params string[] more) =>
+            _program.Shoot(name, NoEnv, ["--size", $"{w}x{h}", "--frames", "40", "--step", "0.02", "--max-fps", "0", .. more]);
+        var bare = Menu("bare");
+        var shown = Menu("readout", "--input", script);
+
+        // The readout's two lines within the window's top-left corner, which is band; the screen begins further in.
+        var scale = MathF.Min(w / 540f, h / 960f);
+        var (cw, ch) = ((int)(190 * scale), (int)(44 * scale));
+        var light = CountLight(shown, 2, 2, cw, ch, 150) - CountLight(bare, 2, 2, cw, ch, 150);
+        Assert.True(light > 40, $"only {light} more light pixels in the window's corner with the readout on");
+    }
+
     [Fact]
     public void A_level_resized_while_it_runs_lays_its_board_and_hud_out_for_the_new_shape()
     {
