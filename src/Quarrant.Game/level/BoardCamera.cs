@@ -22,11 +22,6 @@ public sealed class BoardCamera : Behaviour
     /// <see cref="maxCellPixels"/>): a landscape screen has the height to spare, so even a small board stands tall.
     /// </summary>
     public float minHeightShare;
-    /// <summary>
-    /// Where the tutorial's board area begins, at the least (logical pixels from the bottom): above its instruction
-    /// panel, where that panel stands in the board area (in landscape). 0 where it stands elsewhere.
-    /// </summary>
-    public float tutorialAreaBottom;
 
     private int _w, _h;
     private Vector2 _screen;
@@ -50,8 +45,7 @@ public sealed class BoardCamera : Behaviour
             h = layout.Height;
         }
         var screen = World.ScreenSize;
-        var bottom = level.IsTutorial ? MathF.Max(areaBottom, tutorialAreaBottom) : areaBottom;
-        var area = new Vector4(areaLeft, areaRight, bottom, areaTop);
+        var area = new Vector4(areaLeft, areaRight, areaBottom, areaTop);
         if (w == _w && h == _h && screen == _screen && area == _area && minHeightShare == _share) return;
         _w = w;
         _h = h;
@@ -59,10 +53,10 @@ public sealed class BoardCamera : Behaviour
         _area = area;
         _share = minHeightShare;
         var largest = MathF.Max(maxCellPixels, minHeightShare * screen.Y / h);
-        var cell = MathF.Min(MathF.Min((areaRight - areaLeft) / w, (areaTop - bottom) / h), largest);
+        var cell = MathF.Min(MathF.Min((areaRight - areaLeft) / w, (areaTop - areaBottom) / h), largest);
         cam.OrthographicSize = screen.Y / (2f * cell);
         var centreX = (areaLeft + areaRight) / 2f;
-        var centreY = (bottom + areaTop) / 2f;
+        var centreY = (areaBottom + areaTop) / 2f;
         var z = Transform.Position.Z;
         Transform.Position = new Vector3((w - 1) / 2f - (centreX - screen.X / 2f) / cell, (h - 1) / 2f - (centreY - screen.Y / 2f) / cell, z);
     }

@@ -80,8 +80,6 @@ public sealed class LevelScreenLayout : Behaviour
         {
             (boardCamera.areaLeft, boardCamera.areaRight, boardCamera.areaBottom, boardCamera.areaTop) = (board.X, board.X + board.Width, board.Y, board.Y + board.Height);
             boardCamera.minHeightShare = landscape ? LandscapeBoardShare : 0f;
-            // The tutorial's panel stands at the foot of the screen, inside the board area in landscape.
-            boardCamera.tutorialAreaBottom = landscape ? TutorialPanelBuilder.PanelBottom + TutorialPanelBuilder.PanelHeight + HudLayout.BoardMargin : 0f;
         }
         if (itemBarBackground != null)
         {
