@@ -80,17 +80,18 @@ public class HudLayoutTests
     }
 
     [Theory]
-    [InlineData(1280, 720, true)]
-    [InlineData(1920, 1080, true)]
-    [InlineData(800, 800, false)]
-    public void In_landscape_the_tutorial_board_stays_clear_of_its_instruction_panel(int windowW, int windowH, bool roomToStandTall)
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void In_landscape_the_tutorial_board_stands_tall_beside_its_instruction_panel(int windowW, int windowH)
     {
         using var h = new LevelHarness(leaf: Leaf.Tutorial, window: (windowW, windowH));
         var panel = Rect(h, "TutorialPanel");
         var blocks = Blocks(h);
-        Assert.False(Overlap(blocks, panel), $"the board {blocks} reaches into the tutorial panel {panel}");
-        // With its panel beside it, the tutorial's board stands as tall as a story level's where the window is wide enough.
-        if (roomToStandTall) Assert.True(blocks.Height >= 0.7f * 960 * 0.9f, $"the board {blocks} stands tall in a landscape window");
+        Assert.True(blocks.X + blocks.Width <= panel.X, $"the board {blocks} reaches into the tutorial panel {panel}");
+        Assert.True(blocks.Height >= 0.7f * 0.9f * h.World.ScreenSize.Y, $"the board's blocks {blocks} are short of 70 % of the screen");
+        Assert.True(Inside(blocks, HudLayout.BoardOn(h.World.ScreenSize)), $"the board {blocks} leaves its area");
+        using var portrait = new LevelHarness(leaf: Leaf.Tutorial);
+        Assert.True(blocks.Height > Blocks(portrait).Height * 1.4f, $"the board {blocks} is hardly taller than in portrait {Blocks(portrait)}");
     }
 
     [Theory]
