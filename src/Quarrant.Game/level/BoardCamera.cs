@@ -19,8 +19,8 @@ public sealed class BoardCamera : Behaviour
     public float maxCellPixels = 112;
     /// <summary>
     /// Share of the screen's height the board is drawn at, at least, where its area allows (beyond
-    /// <see cref="maxCellPixels"/>): a landscape screen has the height to spare, so even a small board stands tall.
-    /// The tutorial's small boards keep their size, so its instruction panel under them stays clear.
+    /// <see cref="maxCellPixels"/>): a landscape screen has the height to spare, so even a small board stands tall
+    /// (the tutorial's too: there its instruction panel stands beside the board).
     /// </summary>
     public float minHeightShare;
 
@@ -28,7 +28,6 @@ public sealed class BoardCamera : Behaviour
     private Vector2 _screen;
     private Vector4 _area;
     private float _share;
-    private bool _tutorial;
 
     protected override void Start() => Fit();
 
@@ -48,14 +47,13 @@ public sealed class BoardCamera : Behaviour
         }
         var screen = World.ScreenSize;
         var area = new Vector4(areaLeft, areaRight, areaBottom, areaTop);
-        if (w == _w && h == _h && screen == _screen && area == _area && minHeightShare == _share && level.IsTutorial == _tutorial) return;
+        if (w == _w && h == _h && screen == _screen && area == _area && minHeightShare == _share) return;
         _w = w;
         _h = h;
         _screen = screen;
         _area = area;
         _share = minHeightShare;
-        _tutorial = level.IsTutorial;
-        var largest = level.IsTutorial ? maxCellPixels : MathF.Max(maxCellPixels, minHeightShare * screen.Y / h);
+        var largest = MathF.Max(maxCellPixels, minHeightShare * screen.Y / h);
         var cell = MathF.Min(MathF.Min((areaRight - areaLeft) / w, (areaTop - areaBottom) / h), largest);
         cam.OrthographicSize = screen.Y / (2f * cell);
         var centreX = (areaLeft + areaRight) / 2f;

@@ -88,7 +88,11 @@ public class HudLayoutTests
         using var h = new LevelHarness(leaf: Leaf.Tutorial, window: (windowW, windowH));
         var panel = Rect(h, "TutorialPanel");
         var blocks = Blocks(h);
-        Assert.True(blocks.Y >= panel.Y + panel.Height, $"the board {blocks} reaches down into the tutorial panel {panel}");
+        Assert.False(Overlap(blocks, panel), $"the board {blocks} reaches into the tutorial panel {panel}");
+        // With the panel beside it, the tutorial's 3 x 3 board stands as tall as a story level's of that size.
+        using var story = new LevelHarness(1, window: (windowW, windowH));
+        Assert.Equal((3, 3), (story.Level.GridWidth, story.Level.GridHeight));
+        Assert.Equal(Blocks(story).Height, blocks.Height, 1);
     }
 
     [Theory]
