@@ -19,8 +19,7 @@ public sealed class BoardCamera : Behaviour
     public float maxCellPixels = 112;
     /// <summary>
     /// Share of the screen's height the board is drawn at, at least, where its area allows (beyond
-    /// <see cref="maxCellPixels"/>): a landscape screen has the height to spare, so even a small board stands tall
-    /// (the tutorial's too: there its instruction panel stands beside the board).
+    /// <see cref="maxCellPixels"/>): a landscape screen has the height to spare, so even a small board stands tall.
     /// </summary>
     public float minHeightShare;
 

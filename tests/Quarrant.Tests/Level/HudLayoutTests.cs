@@ -82,17 +82,16 @@ public class HudLayoutTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    [InlineData(800, 800)]
-    public void In_landscape_the_tutorial_board_stays_clear_of_its_instruction_panel(int windowW, int windowH)
+    public void In_landscape_the_tutorial_board_stands_tall_beside_its_instruction_panel(int windowW, int windowH)
     {
         using var h = new LevelHarness(leaf: Leaf.Tutorial, window: (windowW, windowH));
         var panel = Rect(h, "TutorialPanel");
         var blocks = Blocks(h);
-        Assert.False(Overlap(blocks, panel), $"the board {blocks} reaches into the tutorial panel {panel}");
-        // With the panel beside it, the tutorial's 3 x 3 board stands as tall as a story level's of that size.
-        using var story = new LevelHarness(1, window: (windowW, windowH));
-        Assert.Equal((3, 3), (story.Level.GridWidth, story.Level.GridHeight));
-        Assert.Equal(Blocks(story).Height, blocks.Height, 1);
+        Assert.True(blocks.X + blocks.Width <= panel.X, $"the board {blocks} reaches into the tutorial panel {panel}");
+        Assert.True(blocks.Height >= 0.7f * 0.9f * h.World.ScreenSize.Y, $"the board's blocks {blocks} are short of 70 % of the screen");
+        Assert.True(Inside(blocks, HudLayout.BoardOn(h.World.ScreenSize)), $"the board {blocks} leaves its area");
+        using var portrait = new LevelHarness(leaf: Leaf.Tutorial);
+        Assert.True(blocks.Height > Blocks(portrait).Height * 1.4f, $"the board {blocks} is hardly taller than in portrait {Blocks(portrait)}");
     }
 
     [Theory]
