@@ -319,9 +319,11 @@ internal sealed class WorldRenderer : IDisposable
         var down = rect.Y <= edge && rect.Y + rect.Height >= screen.Y - edge;
         if (v.Width > screen.X && across)
             rect = rect with { X = MathF.Min(rect.X, v.X), Width = MathF.Max(rect.X + rect.Width, v.X + v.Width) - MathF.Min(rect.X, v.X) };
+        // Above and below the screen: what spans its whole width goes on past the top or bottom it touches, so a
+        // backdrop fills the bands and a title or item bar reaches the window's edge instead of leaving a strip;
+        // what spans its whole height goes on past both. Logical points are y up: the bottom edge is y = 0.
         if (v.Height > screen.Y && (across || down))
         {
-            // Logical points are y up: the bottom edge is y = 0, the top edge y = screen.Y.
             var bottom = rect.Y <= edge ? MathF.Min(rect.Y, v.Y) : rect.Y;
             var top = rect.Y + rect.Height >= screen.Y - edge ? MathF.Max(rect.Y + rect.Height, v.Y + v.Height) : rect.Y + rect.Height;
             rect = rect with { Y = bottom, Height = top - bottom };

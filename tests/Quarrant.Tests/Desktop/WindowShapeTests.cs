@@ -69,6 +69,12 @@ public sealed class WindowShapeTests : IDisposable
         var c2 = shot[edgeColumn, edgeRow];
         Assert.True(c2.g > c2.r && c2.g > c2.b, $"the band at ({edgeColumn},{edgeRow}) shows #{c2.r:X2}{c2.g:X2}{c2.b:X2}, not the land");
         Assert.True(land > w * h / 25 / 2, $"only {land} samples of land");
+        // The title bar goes on to the window's top: no strip of land above it in the band.
+        if (h > w)
+        {
+            var bar = shot[3, 100];
+            AssertNear((bar.r, bar.g, bar.b), shot[3, 2], 6, "the band above the title bar");
+        }
     }
 
     [Theory]
