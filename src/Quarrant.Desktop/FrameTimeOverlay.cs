@@ -5,7 +5,7 @@ using EngineColor = Quarrant.Engine.Rendering.Color;
 namespace Quarrant.Desktop;
 
 /// <summary>
-/// The frame-time readout F3 shows in the top-left corner: the mean frame time and rate over the last
+/// The frame-time readout F3 shows in the window's top-left corner: the mean frame time and rate over the last
 /// frames and their 95th percentile, refreshed twice a second. Formatting writes into fixed buffers, so
 /// the readout allocates nothing.
 /// </summary>
@@ -72,15 +72,18 @@ internal sealed class FrameTimeOverlay
         return n + after.Length;
     }
 
-    /// <summary>Adds the readout to the frame's list, over everything else.</summary>
-    public void Draw(DrawList list, TextRenderer text, ShapePainter shapes, Vector2 view)
+    /// <summary>
+    /// Adds the readout to the frame's list, over everything else, at <paramref name="corner"/>: the picture's
+    /// top-left corner in logical points from the screen's top-left (beyond it where the window has bands).
+    /// </summary>
+    public void Draw(DrawList list, TextRenderer text, ShapePainter shapes, Vector2 corner)
     {
         if (!Visible || _length1 == 0) return;
         var line1 = _line1.AsSpan(0, _length1);
         var line2 = _line2.AsSpan(0, _length2);
         var width = MathF.Max(text.Measure(line1, TextSize, true), text.Measure(line2, TextSize, false)) + 12f;
-        shapes.RectangleTopLeft(list, 4f, 4f, width, TextSize * 2f + 10f, Plate);
-        text.DrawLine(list, line1, new Vector2(10f, 8f), TextSize, true, Ink);
-        text.DrawLine(list, line2, new Vector2(10f, 8f + TextSize + 2f), TextSize, false, Dim);
+        shapes.RectangleTopLeft(list, corner.X + 4f, corner.Y + 4f, width, TextSize * 2f + 10f, Plate);
+        text.DrawLine(list, line1, corner + new Vector2(10f, 8f), TextSize, true, Ink);
+        text.DrawLine(list, line2, corner + new Vector2(10f, 8f + TextSize + 2f), TextSize, false, Dim);
     }
 }

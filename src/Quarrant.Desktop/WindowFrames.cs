@@ -32,6 +32,8 @@ internal sealed class WindowFrames(GameSession session, WorldRenderer renderer, 
             // The screen takes the window's shape: the world is told before the frame that reads input on it.
             var screen = ScreenForWindow(session.World.ScreenSize);
             session.World.ResizeScreen(screen);
+            // And how far the window's picture reaches round it, for the backdrops that go on into the bands.
+            if (RaylibHost.WindowView(screen) is { IsEmpty: false } shown) session.World.ShowIn(new Vector2(shown.Logical.Width, shown.Logical.Height));
             var box = RaylibHost.WindowLetterbox(screen);
             if (frames > 0 || !plan.FirstFrameStepped)
             {

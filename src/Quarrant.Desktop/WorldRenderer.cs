@@ -271,7 +271,7 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
         _controls.FocusRing(_list, world, _walk.Controls);
-        overlay?.Draw(_list, _text, _shapes, world.ScreenSize);
+        overlay?.Draw(_list, _text, _shapes, new Vector2(_view.X, _viewHeight - (_view.Y + _view.Height)));
     }
 
     /// <summary>
@@ -314,8 +314,14 @@ internal sealed class WorldRenderer : IDisposable
         var v = _view;
         if (v.Width > screen.X && rect.X <= edge && rect.X + rect.Width >= screen.X - edge)
             rect = rect with { X = MathF.Min(rect.X, v.X), Width = MathF.Max(rect.X + rect.Width, v.X + v.Width) - MathF.Min(rect.X, v.X) };
-        if (v.Height > screen.Y && rect.Y <= edge && rect.Y + rect.Height >= screen.Y - edge)
-            rect = rect with { Y = MathF.Min(rect.Y, v.Y), Height = MathF.Max(rect.Y + rect.Height, v.Y + v.Height) - MathF.Min(rect.Y, v.Y) };
+        // Above and below the screen: what spans its whole width goes on past the top or bottom it touches, so a
+        // backdrop fills the bands and a title or item bar reaches the window's edge instead of leaving a strip.
+        if (v.Height > screen.Y && rect.X <= edge && rect.X + rect.Width >= screen.X - edge)
+        {
+            var bottom = rect.Y <= edge ? MathF.Min(rect.Y, v.Y) : rect.Y;
+            var top = rect.Y + rect.Height >= screen.Y - edge ? MathF.Max(rect.Y + rect.Height, v.Y + v.Height) : rect.Y + rect.Height;
+            rect = rect with { Y = bottom, Height = top - bottom };
+        }
         return rect;
     }
 

@@ -49,6 +49,19 @@ public sealed partial class World
     /// window's shape. A host changes it with <see cref="ResizeScreen"/>, between frames.
     /// </summary>
     public Vector2 ScreenSize { get; private set; }
+    /// <summary>
+    /// How much of the world the window shows, in logical pixels about the screen's middle: the screen, and the
+    /// bands beside or above it where the window is shaped beyond it (never less than <see cref="ScreenSize"/>).
+    /// Only for what backdrops reach across: it is not part of a run's input, so nothing played may depend on it.
+    /// </summary>
+    public Vector2 ShownSize => Vector2.Max(_shown, ScreenSize);
+    private Vector2 _shown;
+
+    /// <summary>The window shows this much of the world (see <see cref="ShownSize"/>); sizes that are not finite are ignored.</summary>
+    public void ShowIn(Vector2 shown)
+    {
+        if (float.IsFinite(shown.X) && float.IsFinite(shown.Y)) _shown = shown;
+    }
     public GameTime Time { get; }
     public TouchInput Input { get; }
     public Scheduler Scheduler { get; }

@@ -30,6 +30,12 @@ public sealed class SceneManager
     public event Action<string>? SceneLoading;
     public bool IsLoadPending => _pending != null;
     public string? PendingSceneName => _pending?.name;
+    /// <summary>
+    /// While set, a load asked for stays pending and the current scene goes on as it stands (a world kept to
+    /// one scene, such as a replay's, whose picture should not go blank when its scene asks for the next).
+    /// <see cref="LoadNow"/> still replaces the scene.
+    /// </summary>
+    public bool HoldLoads { get; set; }
 
     public void LoadScene(string name) => Request(name, 0, null);
 
@@ -49,7 +55,7 @@ public sealed class SceneManager
     /// <summary>Called by the world at the end of each frame.</summary>
     internal void EndOfFrame()
     {
-        if (_pending is not { } p) return;
+        if (_pending is not { } p || HoldLoads) return;
         if (p.framesLeft > 0)
         {
             _pending = (p.name, p.framesLeft - 1, p.op);

@@ -17,10 +17,16 @@ public sealed class BoardCamera : Behaviour
     public float areaLeft = 20, areaRight = 520, areaBottom = 205, areaTop = 760;
     /// <summary>Largest cell on screen, so small boards don't look swollen.</summary>
     public float maxCellPixels = 112;
+    /// <summary>
+    /// Share of the screen's height the board is drawn at, at least, where its area allows (beyond
+    /// <see cref="maxCellPixels"/>): a landscape screen has the height to spare, so even a small board stands tall.
+    /// </summary>
+    public float minHeightShare;
 
     private int _w, _h;
     private Vector2 _screen;
     private Vector4 _area;
+    private float _share;
 
     protected override void Start() => Fit();
 
@@ -40,12 +46,14 @@ public sealed class BoardCamera : Behaviour
         }
         var screen = World.ScreenSize;
         var area = new Vector4(areaLeft, areaRight, areaBottom, areaTop);
-        if (w == _w && h == _h && screen == _screen && area == _area) return;
+        if (w == _w && h == _h && screen == _screen && area == _area && minHeightShare == _share) return;
         _w = w;
         _h = h;
         _screen = screen;
         _area = area;
-        var cell = MathF.Min(MathF.Min((areaRight - areaLeft) / w, (areaTop - areaBottom) / h), maxCellPixels);
+        _share = minHeightShare;
+        var largest = MathF.Max(maxCellPixels, minHeightShare * screen.Y / h);
+        var cell = MathF.Min(MathF.Min((areaRight - areaLeft) / w, (areaTop - areaBottom) / h), largest);
         cam.OrthographicSize = screen.Y / (2f * cell);
         var centreX = (areaLeft + areaRight) / 2f;
         var centreY = (areaBottom + areaTop) / 2f;

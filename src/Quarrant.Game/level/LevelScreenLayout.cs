@@ -39,9 +39,14 @@ public sealed class LevelScreenLayout : Behaviour
     /// <summary>Whether the screen is laid out in landscape now.</summary>
     public bool landscape;
 
+    /// <summary>In landscape every board, however few its rows, is drawn at least this share of the screen's height.</summary>
+    public const float LandscapeBoardShare = 0.7f;
+
     /// <summary>Space between the rows of the HUD column and round its edge.</summary>
     private const float Gap = 14f;
     private const float ScoreRow = 38f;
+    /// <summary>Room between the column's edge and a message's letters, where its plate goes round them.</summary>
+    private const float MessagePlateRoom = 22f;
 
     private readonly Dictionary<RectTransform, RectPlacement> _built = new();
     private readonly Dictionary<Label, TextAnchor> _builtAlignment = new();
@@ -72,7 +77,10 @@ public sealed class LevelScreenLayout : Behaviour
 
         var board = HudLayout.BoardOn(screen);
         if (boardCamera != null)
+        {
             (boardCamera.areaLeft, boardCamera.areaRight, boardCamera.areaBottom, boardCamera.areaTop) = (board.X, board.X + board.Width, board.Y, board.Y + board.Height);
+            boardCamera.minHeightShare = landscape ? LandscapeBoardShare : 0f;
+        }
         if (itemBarBackground != null)
         {
             itemBarBackground.Shape = landscape ? Shape.RoundedRectangle : Shape.Rectangle;
@@ -143,8 +151,9 @@ public sealed class LevelScreenLayout : Behaviour
         // The messages in what is left of the column: the big score message, the floating message under it.
         var left = top - hud.Y;
         var scoreMessageHeight = MathF.Min(220f, left * 0.62f);
-        var score = new ScreenRect(hud.X + Gap / 2f, top - scoreMessageHeight, inner + Gap, scoreMessageHeight);
-        var message = new ScreenRect(hud.X + Gap / 2f, hud.Y + Gap, inner + Gap, MathF.Min(100f, left - scoreMessageHeight - 2f * Gap));
+        // Their plates reach a little beyond the letters, so the letters keep that far inside the column.
+        var score = new ScreenRect(hud.X + MessagePlateRoom, top - scoreMessageHeight, hud.Width - 2f * MessagePlateRoom, scoreMessageHeight);
+        var message = new ScreenRect(hud.X + MessagePlateRoom, hud.Y + Gap, hud.Width - 2f * MessagePlateRoom, MathF.Min(100f, left - scoreMessageHeight - 2f * Gap));
         if (scoreMessage != null) RectPlacement.Covering(score).ApplyTo(scoreMessage);
         if (floatingMessage != null) RectPlacement.Covering(message).ApplyTo(floatingMessage);
         if (messagePosition != null) RectPlacement.At(score.Center, new Vector2(10, 10)).ApplyTo(messagePosition);

@@ -7,7 +7,8 @@ using Quarrant.Game.Tutorials;
 namespace Quarrant.Game.Scenes;
 
 /// <summary>
-/// The tutorial's part of the level scene: the instruction panel under the board with Restart and Next, and
+/// The tutorial's part of the level scene: the instruction panel under the board (beside it on a landscape
+/// screen) with Restart and Next, and
 /// the three hint pointers on the cells a step asks the player to touch.
 /// </summary>
 public static class TutorialPanelBuilder
@@ -32,6 +33,13 @@ public static class TutorialPanelBuilder
         tutorial.tutorialNextButton = Ui.Button(world, NextButtonName, panel, "Next", Ui.Bottom, new Vector2(125, 40), new Vector2(210, 58), tutorial.NextButton, Theme.Good, Theme.BodySize).GameObject;
         tutorial.tutorialPanel = panel;
         canvas.AddComponent<TutorialPanelKeys>(k => k.level = tutorial);
+        canvas.AddComponent<TutorialPanelLayout>(l =>
+        {
+            l.panel = panel.GetComponent<RectTransform>();
+            l.texts = new[] { tutorial.tutorial_fase_text, tutorial.tutorialText, tutorial.tutorialText1, tutorial.tutorialText2 }
+                .Select(t => t!.GetComponent<RectTransform>()!).ToArray();
+            l.buttons = new[] { tutorial.tutorialRestartButton, tutorial.tutorialNextButton }.Select(b => b!.GetComponent<RectTransform>()!).ToArray();
+        });
         panel.SetActive(false);
 
         tutorial.tutorialClickImage = Pointer(world, "TutorialClickImage", 1, 1);

@@ -7,7 +7,7 @@ namespace Quarrant.Game.Services;
 
 /// <summary>
 /// Short messages the player has to see, such as that progress will not be kept. One per run; each text
-/// is shown once, on a plate at the foot of the current screen (or of the first one, when posted before
+/// is shown once, on a plate at the foot of the current screen, under its lowest buttons (or of the first one, when posted before
 /// any scene is up) that fades after <see cref="NoticePlate.ShowSeconds"/> of real time; a plate shown while
 /// others are still up stands above them. The plate takes no touches, so the screen under it works as usual.
 /// </summary>
@@ -53,8 +53,12 @@ public sealed class PlayerNotices
         while (_waiting.Count > 0) Show(_waiting.Dequeue());
     }
 
+    /// <summary>A plate's height, for two lines of text: it stands in the strip under the lowest buttons of the screens (the menu's Leaderboard and Achievements).</summary>
+    public const float PlateHeight = 54f;
+    /// <summary>Its foot, above the screen's bottom edge.</summary>
+    public const float PlateBottom = 4f;
     /// <summary>How far up one plate stands from the one below it.</summary>
-    public const float PlateSpacing = 92f;
+    public const float PlateSpacing = PlateHeight + 4f;
 
     private void Show(string text)
     {
@@ -62,9 +66,9 @@ public sealed class PlayerNotices
         // Opaque: the words of the screen under it never show through the notice's own.
         var canvas = Ui.Canvas(_world, PlateObjectName, sortingOrder: 1000);
         var group = canvas.AddComponent<CanvasGroup>(g => { g.interactable = false; g.blocksRaycasts = false; });
-        var plate = Ui.Panel(_world, "Plate", canvas, Ui.Bottom, new Vector2(0, 48 + below * PlateSpacing), new Vector2(500, 80), Theme.PanelDark.WithAlpha(1f));
+        var plate = Ui.Panel(_world, "Plate", canvas, Ui.Bottom, new Vector2(0, PlateBottom + PlateHeight / 2f + below * PlateSpacing), new Vector2(500, PlateHeight), Theme.PanelDark.WithAlpha(1f));
         plate.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(_world, "Text", plate, text, Ui.Center, Vector2.Zero, new Vector2(470, 68), Theme.SmallSize, color: Theme.Accent);
+        Ui.Label(_world, "Text", plate, text, Ui.Center, Vector2.Zero, new Vector2(480, PlateHeight - 4f), Theme.SmallSize - 2f, color: Theme.Accent);
         canvas.AddComponent<NoticePlate>(n => n.group = group);
     }
 }

@@ -69,6 +69,31 @@ public sealed class WindowShapeTests : IDisposable
         var c2 = shot[edgeColumn, edgeRow];
         Assert.True(c2.g > c2.r && c2.g > c2.b, $"the band at ({edgeColumn},{edgeRow}) shows #{c2.r:X2}{c2.g:X2}{c2.b:X2}, not the land");
         Assert.True(land > w * h / 25 / 2, $"only {land} samples of land");
+        // The title bar goes on to the window's top: no strip of land above it in the band.
+        if (h > w)
+        {
+            var bar = shot[3, 100];
+            AssertNear((bar.r, bar.g, bar.b), shot[3, 2], 6, "the band above the title bar");
+        }
+    }
+
+    [Theory]
+    [InlineData(1600, 600)]
+    [InlineData(500, 1000)]
+    public void The_frame_time_readout_stands_in_the_windows_own_corner_where_the_window_has_bands(int w, int h)
+    {
+        var script = Path.Combine(_dir, "f3.txt");
+        File.WriteAllText(script, "0.2 key F3\n");
+        Png Menu(string name, params string[] more) =>
+            _program.Shoot(name, NoEnv, ["--size", $"{w}x{h}", "--frames", "40", "--step", "0.02", "--max-fps", "0", .. more]);
+        var bare = Menu("bare");
+        var shown = Menu("readout", "--input", script);
+
+        // The readout's two lines within the window's top-left corner, which is band; the screen begins further in.
+        var scale = MathF.Min(w / 540f, h / 960f);
+        var (cw, ch) = ((int)(190 * scale), (int)(44 * scale));
+        var light = CountLight(shown, 2, 2, cw, ch, 150) - CountLight(bare, 2, 2, cw, ch, 150);
+        Assert.True(light > 40, $"only {light} more light pixels in the window's corner with the readout on");
     }
 
     [Fact]

@@ -33,6 +33,27 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void While_loads_are_held_the_scene_asked_for_waits_and_the_current_one_runs_on_though_LoadNow_still_replaces_it()
+    {
+        var t = TwoScenes();
+        t.World.Scenes.LoadNow("A");
+        t.World.Scenes.HoldLoads = true;
+        t.World.Scenes.LoadScene("B");
+        t.Frames(3);
+        Assert.Equal("A", t.World.Scenes.ActiveSceneName);
+        Assert.Equal(3, t.World.Find("InA")!.GetComponent<Probe>()!.Calls.Count(c => c == "Update"));
+        Assert.Equal("B", t.World.Scenes.PendingSceneName);
+
+        t.World.Scenes.HoldLoads = false;
+        t.Frames(1);
+        Assert.Equal("B", t.World.Scenes.ActiveSceneName);
+
+        t.World.Scenes.HoldLoads = true;
+        Assert.True(t.World.Scenes.LoadNow("A"));
+        Assert.Equal("A", t.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void Objects_kept_across_scenes_survive_and_objects_built_in_a_scene_wake_after_it_is_complete()
     {
         Probe? seenPartner = null;

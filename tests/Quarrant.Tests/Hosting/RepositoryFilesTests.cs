@@ -71,7 +71,7 @@ public class RepositoryFilesTests
     }
 
     [Fact]
-    public void Git_leaves_the_screenshots_dumps_and_saved_data_of_a_run_out_of_the_working_tree()
+    public void Git_leaves_the_screenshots_dumps_saved_data_and_release_of_a_run_out_of_the_working_tree()
     {
         // A repository of its own holding only the ignore file, so the test needs no checkout.
         var dir = Directory.CreateTempSubdirectory("quarrant-ignore-").FullName;
@@ -79,7 +79,8 @@ public class RepositoryFilesTests
         {
             File.Copy(Path.Combine(Root(), ".gitignore"), Path.Combine(dir, ".gitignore"));
             Assert.Equal(0, Git(dir, "init", "-q").exit);
-            foreach (var output in new[] { "shot.png", "level.png", "dump.json", "dump-level.json", "menu.dump.json", "shots/level.png", "save.db", "save.db-wal", "instance.lock", "analytics.jsonl" })
+            foreach (var output in new[] { "shot.png", "level.png", "dump.json", "dump-level.json", "menu.dump.json", "shots/level.png", "save.db", "save.db-wal", "instance.lock", "analytics.jsonl",
+                         "out/quarrant", "quarrant-0.1.0-linux-x64.tar.gz" })
                 Assert.True(Git(dir, "check-ignore", "-q", output).exit == 0, $"git would pick up {output}");
             foreach (var source in new[] { "README.md", "global.json", "Directory.Packages.props", "src/Quarrant.Game/QuarrantGame.cs", "tests/Quarrant.Tests/Desktop/Png.cs" })
                 Assert.True(Git(dir, "check-ignore", "-q", source).exit == 1, $"git would leave out {source}");

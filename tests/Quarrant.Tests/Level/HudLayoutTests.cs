@@ -62,6 +62,39 @@ public class HudLayoutTests
     }
 
     [Theory]
+    [InlineData(800, 800)]
+    [InlineData(1280, 720)]
+    public void In_landscape_the_messages_plates_stay_inside_the_hud_column(int windowW, int windowH)
+    {
+        using var h = new LevelHarness(3, start: false, window: (windowW, windowH));
+        var column = HudLayout.HudColumn(h.World.ScreenSize);
+        foreach (var name in new[] { "FloatingScoreMessageText", "FloatingMessageText" })
+        {
+            // A full-width text fills its rectangle; the plate reaches its padding beyond it.
+            var label = h.World.FindIncludingInactive(name)!.GetComponent<Label>()!;
+            var r = Rect(h, name);
+            var pad = MathF.Max(6f, label.FontSize * 0.2f);
+            Assert.True(r.X - pad >= column.X && r.X + r.Width + pad <= column.X + column.Width,
+                $"{name} at {r} with a plate {pad} wide round it leaves the column {column}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void In_landscape_the_tutorial_board_stands_tall_beside_its_instruction_panel(int windowW, int windowH)
+    {
+        using var h = new LevelHarness(leaf: Leaf.Tutorial, window: (windowW, windowH));
+        var panel = Rect(h, "TutorialPanel");
+        var blocks = Blocks(h);
+        Assert.True(blocks.X + blocks.Width <= panel.X, $"the board {blocks} reaches into the tutorial panel {panel}");
+        Assert.True(blocks.Height >= 0.7f * 0.9f * h.World.ScreenSize.Y, $"the board's blocks {blocks} are short of 70 % of the screen");
+        Assert.True(Inside(blocks, HudLayout.BoardOn(h.World.ScreenSize)), $"the board {blocks} leaves its area");
+        using var portrait = new LevelHarness(leaf: Leaf.Tutorial);
+        Assert.True(blocks.Height > Blocks(portrait).Height * 1.4f, $"the board {blocks} is hardly taller than in portrait {Blocks(portrait)}");
+    }
+
+    [Theory]
     [InlineData("QuestionPanel")]
     [InlineData("HidePanel")]
     [InlineData("LeaveCard")]
@@ -143,18 +176,23 @@ public class HudLayoutTests
     }
 
     [Theory]
-    [InlineData(800, 800)]
-    [InlineData(1280, 960)]
-    [InlineData(1280, 720)]
-    public void The_tallest_board_takes_at_least_seventy_percent_of_a_landscape_screen(int windowW, int windowH)
+    [InlineData(7, 800, 800)]
+    [InlineData(7, 1280, 960)]
+    [InlineData(7, 1280, 720)]
+    [InlineData(1, 1280, 720)]
+    [InlineData(3, 1280, 720)]
+    [InlineData(5, 1920, 1080)]
+    public void Every_board_takes_at_least_seventy_percent_of_a_landscape_screen_and_stays_in_its_area(int level, int windowW, int windowH)
     {
-        using var h = new LevelHarness(7, window: (windowW, windowH));
-        Assert.Equal((6, 9), (h.Level.GridWidth, h.Level.GridHeight));
-        // Nine cells, one world unit apart.
+        using var h = new LevelHarness(level, window: (windowW, windowH));
+        var rows = LevelTable.Layout(level).Height;
+        Assert.Equal(rows, h.Level.GridHeight);
+        // The rows, one world unit apart.
         var cell = h.Screen(0, 1).Y - h.Screen(0, 0).Y;
-        Assert.True(cell * 9 >= 0.7f * h.World.ScreenSize.Y, $"the board is {cell * 9} of {h.World.ScreenSize.Y} high");
-        // And far taller than in the portrait layout, where the HUD stands above and below it.
-        using var portrait = new LevelHarness(7);
+        Assert.True(cell * rows >= 0.7f * h.World.ScreenSize.Y, $"the board is {cell * rows} of {h.World.ScreenSize.Y} high");
+        Assert.True(Inside(Blocks(h), HudLayout.BoardOn(h.World.ScreenSize)), $"the board {Blocks(h)} leaves its area");
+        // And taller than in the portrait layout, where the HUD stands above and below it.
+        using var portrait = new LevelHarness(level);
         var portraitCell = portrait.Screen(0, 1).Y - portrait.Screen(0, 0).Y;
         Assert.True(cell > portraitCell * 1.15f, $"landscape cell {cell} vs portrait {portraitCell}");
     }

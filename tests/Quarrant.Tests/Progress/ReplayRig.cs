@@ -44,9 +44,10 @@ internal static class ReplayRig
     /// A run of <paramref name="kind"/> played for <paramref name="seconds"/> (a story level's and the daily
     /// challenge's clock ends it on its own; otherwise Back and Leave do), then its results.
     /// </summary>
-    public static Headless PlayToResults(RunKind kind, int seed, Func<float>? steps, double seconds, string? extra = null, HostOptions? options = null)
+    public static Headless PlayToResults(RunKind kind, int seed, Func<float>? steps, double seconds, string? extra = null, HostOptions? options = null,
+        Quarrant.Engine.Audio.IAudioDevice? audio = null)
     {
-        var h = new Headless((options ?? For(kind)) with { Seed = seed }, Opening(kind) + (extra ?? ""));
+        var h = new Headless((options ?? For(kind)) with { Seed = seed }, Opening(kind) + (extra ?? ""), audio: audio);
         h.RunUntilRealtime(2.3);
         PacedPlayer.Play(h, seconds, steps: steps);
         if (h.World.Scenes.ActiveSceneName == SceneNames.LevelScene && h.World.FindObjectOfType<Quarrant.Game.Level.MainLevel>() is { gameOver: false })

@@ -172,6 +172,40 @@ public class WatchingReplaysTests
         Assert.StartsWith(ReplayViewer.Clock(viewer.Replay.SecondsPlayed) + " / ", h.World.Find("ReplayTime")!.GetComponent<Quarrant.Engine.UI.Label>()!.text);
     }
 
+    [Theory]
+    [InlineData(RunKind.Story, 70)]   // its clock ends it: TIME OVER, then the results
+    [InlineData(RunKind.Endless, 8)]  // Back and Leave end it
+    public void A_replay_ends_on_the_level_as_the_run_left_it_and_its_sound_ends_with_it(RunKind kind, double seconds)
+    {
+        var device = new Quarrant.Engine.Audio.SilentAudioDevice();
+        using var h = ReplayRig.PlayToResults(kind, 3, null, seconds, audio: device);
+        h.Press("WatchReplayButton");
+        h.WaitForScene(SceneNames.ReplayScene);
+        var viewer = Viewer(h);
+        h.World.Input.QueueKeyTap(Key.D4);
+        h.FramesUntil(() => viewer.ended, 6000);
+        var replay = viewer.Replay!;
+        Assert.True(replay.Matches);
+
+        // Under the end note stands the level's last frame, a whole board, not a blank screen where the results would be.
+        h.Frames(30);
+        Assert.Equal(SceneNames.LevelScene, replay.World.Scenes.ActiveSceneName);
+        var level = replay.Level!;
+        var blocks = Enumerable.Range(0, level.GridWidth).Sum(x => Enumerable.Range(0, level.GridHeight).Count(y => level.BlockAt(x, y) != null));
+        Assert.Equal(level.GridWidth * level.GridHeight, blocks);
+        Assert.NotNull(replay.World.MainCamera);
+        // Its music and sounds do not play on under the note.
+        var sources = replay.World.FindObjectsOfType<Quarrant.Engine.Audio.AudioSource>().ToList();
+        Assert.NotEmpty(sources);
+        Assert.DoesNotContain(sources, device.IsSounding);
+
+        // Again plays it from the start, sound and all.
+        h.Press("PauseButton");
+        h.Frames(20);
+        Assert.False(viewer.ended);
+        Assert.Contains(viewer.Replay!.World.FindObjectsOfType<Quarrant.Engine.Audio.AudioSource>(), device.IsSounding);
+    }
+
     [Fact]
     public void A_replay_at_its_end_can_be_played_again_and_Esc_ends_it_early()
     {

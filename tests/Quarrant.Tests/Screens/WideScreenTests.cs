@@ -70,6 +70,48 @@ public class WideScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(2276f)]  // a 21:9 window: bands of 285 beside the widest screen
+    [InlineData(3413f)]  // 32:9
+    public void In_a_window_wider_than_the_widest_screen_the_maps_land_and_river_go_on_into_the_bands(float shownWidth)
+    {
+        using var h = new Headless(new HostOptions { FirstScene = "Level Selection", WindowWidth = 1280, WindowHeight = 720, SizeGiven = true });
+        h.Frames(3);
+        var screen = h.World.ScreenSize;
+        Assert.Equal(1707f, screen.X);
+        var camera = h.World.MainCamera!;
+        var waterEnds = () =>
+        {
+            var xs = Sprites(h.World, o => o.Name == "Water").Select(s => camera.WorldToScreenPoint(s.Transform.Position).X).ToList();
+            return (xs.Min(), xs.Max());
+        };
+        var (left, right) = waterEnds();
+        var band = (shownWidth - screen.X) / 2f;
+        Assert.True(left > -band + 60 && right < screen.X + band - 60, "the river already reached the bands' far edges");
+
+        h.World.ShowIn(new Vector2(shownWidth, 960));
+        h.Frames(2);
+        // The river reaches both of the window's edges, and trees and meadow fill every strip of the bands.
+        (left, right) = waterEnds();
+        Assert.True(left <= -band + 20, $"the river begins at {left}, the window at {-band}");
+        Assert.True(right >= screen.X + band - 20, $"the river ends at {right}, the window at {screen.X + band}");
+        var strips = (int)MathF.Round(shownWidth / 190f);
+        var covered = new bool[strips];
+        foreach (var s in Sprites(h.World, o => Land.Contains(o.Name)))
+        {
+            var p = camera.WorldToScreenPoint(s.Transform.Position);
+            if (p.Y < 0 || p.Y > screen.Y || p.X < -band || p.X >= screen.X + band) continue;
+            covered[(int)((p.X + band) / shownWidth * strips)] = true;
+        }
+        Assert.All(covered, Assert.True);
+
+        // Shown narrower again, nothing is taken away or added.
+        var count = h.World.Objects.Count(o => !o.IsDestroyed && Land.Contains(o.Name));
+        h.World.ShowIn(screen);
+        h.Frames(2);
+        Assert.Equal(count, h.World.Objects.Count(o => !o.IsDestroyed && Land.Contains(o.Name)));
+    }
+
     [Fact]
     public void The_fliers_of_a_reward_screen_come_in_and_go_out_at_the_edges_of_a_wide_screen()
     {

@@ -132,6 +132,8 @@ public sealed class ReplayViewer : Behaviour
         ended = true;
         _endedAt = Time.RealtimeAsDouble;
         if (pauseCaption != null) pauseCaption.text = "Again";
+        // The level stays on its last frame under the note; its music and sounds end with the replay.
+        foreach (var source in _replay!.World.FindObjectsOfType<AudioSource>()) source.Pause();
         Note(_replay!.Matches == false ? "This replay ended otherwise than the run" : "End of the replay");
         if (_replay!.Matches == false) Log.Error("replay: the replay did not end as the recorded run did.");
     }

@@ -11,8 +11,9 @@ namespace Quarrant.Game.Progress;
 /// A world of its own in which a replay plays: it starts where the run started (its clocks, its random
 /// sequence, its input, its screen, its saved keys and items, all in memory) with the level scene, and each
 /// <see cref="Step"/> hands it one recorded frame's input and steps it by that frame's time, so the level
-/// plays exactly as it was played. Nothing in it reaches the player's save, the analytics or the tracker;
-/// every other screen is blank in it, so the run ends where the results would have shown.
+/// plays exactly as it was played. Nothing in it reaches the player's save, the analytics or the tracker.
+/// It keeps to the level scene: the load of the screen that follows a run is held, so a replay ends on the
+/// level's last frame (the board as the run left it) where the results would have shown.
 /// </summary>
 public sealed class ReplayWorld
 {
@@ -81,6 +82,7 @@ public sealed class ReplayWorld
         world.RestoreInput(start.Input, start.Focused);
         QuarrantGame.InstallReplay(world, start);
         world.Scenes.LoadNow(SceneNames.LevelScene);
+        world.Scenes.HoldLoads = true;
         // A scene built at the end of a frame: that frame then counted itself.
         if (start.BuiltInFrame) world.RestoreClocks(world.CaptureClocks() with { FrameCount = start.Clocks.FrameCount + 1 });
         return new ReplayWorld(replay, world);
@@ -117,7 +119,7 @@ public sealed class ReplayWorld
 
     private const string ClosedScene = "Replay Closed";
 
-    /// <summary>The level scene, and every other screen blank: the run ends where the results would show.</summary>
+    /// <summary>The level scene, and every other screen blank (none is loaded while the replay plays).</summary>
     private static SceneRegistry Scenes()
     {
         var scenes = new SceneRegistry().Add(new Scenes.LevelSceneBuilder());
