@@ -47,10 +47,14 @@ public class ReplayOptionTests : IDisposable
 
     private const string Play = "0.3 press StartButton\n1.0 tap-world 1 1\n1.3 tap-world 0 1\n2.0 swipe-world 2 2 up\n3.0 press BackButton\n3.3 press LeaveButton\n";
 
-    [Fact]
-    public void A_recorded_run_plays_back_from_its_file_and_the_run_ends_with_the_replay()
+    // A run its level ended, and one the session cut short with the level still open.
+    public static TheoryData<string, int> Recorded => new() { { Play, 400 }, { "0.3 press StartButton\n1.0 swipe-world 1 1 up\n", 150 } };
+
+    [Theory]
+    [MemberData(nameof(Recorded))]
+    public void A_recorded_run_plays_back_from_its_file_and_the_run_ends_with_the_replay(string script, int frames)
     {
-        var file = Record("run", Play, 400);
+        var file = Record("run", script, frames);
         var dump = Path("replay.json");
 
         var (code, errors) = Run("--headless", "--data-dir", Path("watcher"), "--replay", file, "--dump", dump, "--settings", Settings());

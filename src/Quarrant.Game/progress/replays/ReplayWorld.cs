@@ -19,6 +19,7 @@ public sealed class ReplayWorld
 {
     private int _played;
     private double _secondsPlayed;
+    private ReplayOutcome? _standing;
 
     private ReplayWorld(Replay replay, World world)
     {
@@ -97,6 +98,9 @@ public sealed class ReplayWorld
         World.Frame(step);
         _played++;
         _secondsPlayed += step;
+        // A run cut short ends on its last frame with its level still open: keep where it stood then, so the
+        // end can be compared after the replay's level has gone (closing the replay, or the watcher quitting).
+        if (HasEnded && Level is { IsTutorial: false } level) _standing = LevelRunRecorder.Describe(World, level, finished: false);
     }
 
     /// <summary>The level playing in the replay, if any.</summary>
@@ -104,7 +108,8 @@ public sealed class ReplayWorld
 
     /// <summary>How the replayed run ended, once it has; while it plays, where it stands.</summary>
     public ReplayOutcome? Outcome =>
-        World.Services.Get<LevelRunRecorder>()?.LastOutcome ?? (Level is { IsTutorial: false } level ? LevelRunRecorder.Describe(World, level, finished: false) : null);
+        World.Services.Get<LevelRunRecorder>()?.LastOutcome ?? _standing
+        ?? (Level is { IsTutorial: false } level ? LevelRunRecorder.Describe(World, level, finished: false) : null);
 
     /// <summary>Once the replay has ended: whether it ended as the recorded run did.</summary>
     public bool? Matches => HasEnded && Outcome is { } o ? o.SameEndAs(Replay.Outcome) : null;
