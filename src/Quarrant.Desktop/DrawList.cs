@@ -28,7 +28,7 @@ internal sealed class DrawList
         public byte R, G, B, A;
         public float X0, Y0, X1, Y1;  // bounds
         public byte Hides;            // boxes it covers completely: none, one or two
-        public bool Trims;            // one axis-aligned rectangle, which a cover across it may cut short
+        public bool Trims;            // one axis-aligned rectangle, cut round the covers above it
         public bool Parts;            // quads that do not overlap, any of which may be left out where a cover hides it
         public float HX0, HY0, HX1, HY1; // the boxes it covers completely
         public float GX0, GY0, GX1, GY1;
@@ -45,6 +45,9 @@ internal sealed class DrawList
 
     /// <summary>The largest boxes that hide what is under them, kept while looking for what they hide.</summary>
     private const int Covers = 8;
+
+    /// <summary>The most rectangles an item cut round the covers above it becomes.</summary>
+    private const int MostPieces = 16;
 
     private Vertex[] _vertices = new Vertex[2048];
     private int _vertexCount;
@@ -126,7 +129,8 @@ internal sealed class DrawList
 
     /// <summary>
     /// The open item is one axis-aligned rectangle (added by <see cref="Rect"/>) whose texture runs evenly
-    /// across it: a later cover that spans it edge to edge cuts off the part it hides.
+    /// across it, so it can be cut anywhere without a pixel changing: what later covers hide is cut out of
+    /// it, leaving up to four rectangles round each.
     /// </summary>
     public void TrimUnder()
     {
@@ -352,8 +356,11 @@ internal sealed class DrawList
                     break;
                 }
             }
-            if (!item.Hidden && item.Trims && item.Count == 4)
-                for (var c = 0; c < covers; c++) Trim(ref item, in _covers[c]);
+            if (!item.Hidden && item.Trims && item.Count == 4 && covers > 0)
+            {
+                Cut(ref item, covers);
+                if (item.Hidden) hidden++;
+            }
             if (!item.Hidden && item.Parts && covers > 0) HideParts(in item, covers);
             if (item.Hidden || item.Hides == 0) continue;
             KeepCover(ref covers, (item.HX0, item.HY0, item.HX1, item.HY1, (item.HX1 - item.HX0) * (item.HY1 - item.HY0)));
@@ -382,34 +389,86 @@ internal sealed class DrawList
         }
     }
 
-    /// <summary>Cuts off the part of a rectangle item that a cover spanning its whole width or height hides.</summary>
-    private void Trim(ref Item item, in (float x0, float y0, float x1, float y1, float area) k)
+    /// <summary>
+    /// Cuts out of a rectangle item what the covers above it hide: it becomes the rectangles round them
+    /// (<see cref="BoxCut"/>), its texture running on across them as it did, drawn once at every pixel it
+    /// showed and nowhere else. One that crosses no cover is left as it is; one they hide between them is hidden.
+    /// </summary>
+    private void Cut(ref Item item, int covers)
     {
-        var v = _vertices.AsSpan(item.First, 4);
-        // Corners as Rect put them: top-left, bottom-left, bottom-right, top-right.
-        float x0 = v[0].X, y0 = v[0].Y, x1 = v[2].X, y1 = v[2].Y;
-        float u0 = v[0].U, v0 = v[0].V, u1 = v[2].U, v1 = v[2].V;
-        if (!(x1 > x0 && y1 > y0)) return;
-        float nx0 = x0, ny0 = y0, nx1 = x1, ny1 = y1;
-        if (k.x0 <= x0 && k.x1 >= x1)
+        if (!Rectangle(item.First, out var x0, out var y0, out var x1, out var y1, out var u0, out var v0, out var u1, out var v1)) return;
+        Span<(float x0, float y0, float x1, float y1)> pieces = stackalloc (float, float, float, float)[MostPieces];
+        pieces[0] = (x0, y0, x1, y1);
+        var n = 1;
+        for (var c = 0; c < covers; c++)
         {
-            if (k.y0 <= y0 && k.y1 > y0) ny0 = MathF.Min(k.y1, y1);
-            if (k.y1 >= y1 && k.y0 < y1) ny1 = MathF.Max(k.y0, y0);
+            ref readonly var k = ref _covers[c];
+            n = BoxCut.Subtract(pieces, n, k.x0, k.y0, k.x1, k.y1);
         }
-        if (k.y0 <= y0 && k.y1 >= y1)
+        if (n == 1 && pieces[0] == (x0, y0, x1, y1)) return;
+        if (n == 0)
         {
-            if (k.x0 <= x0 && k.x1 > x0) nx0 = MathF.Min(k.x1, x1);
-            if (k.x1 >= x1 && k.x0 < x1) nx1 = MathF.Max(k.x0, x0);
+            item.Hidden = true;
+            return;
         }
-        if (nx0 == x0 && ny0 == y0 && nx1 == x1 && ny1 == y1) return;
-        float U(float x) => u0 + (u1 - u0) * (x - x0) / (x1 - x0);
-        float V(float y) => v0 + (v1 - v0) * (y - y0) / (y1 - y0);
-        var (a, b, c, d) = (U(nx0), V(ny0), U(nx1), V(ny1));
-        v[0] = new Vertex { X = nx0, Y = ny0, U = a, V = b };
-        v[1] = new Vertex { X = nx0, Y = ny1, U = a, V = d };
-        v[2] = new Vertex { X = nx1, Y = ny1, U = c, V = d };
-        v[3] = new Vertex { X = nx1, Y = ny0, U = c, V = b };
-        (item.X0, item.Y0, item.X1, item.Y1) = (nx0, ny0, nx1, ny1);
+        if (n > 1)
+        {
+            // The pieces go after every quad of the frame, where nothing else reads.
+            if (_vertexCount + 4 * n > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + 4 * n));
+            item.First = _vertexCount;
+            _vertexCount += 4 * n;
+        }
+        item.Count = 4 * n;
+        (item.X0, item.Y0, item.X1, item.Y1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        var v = _vertices.AsSpan(item.First, item.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var (a, b, c, d) = pieces[i];
+            float U(float x) => u0 + (u1 - u0) * (x - x0) / (x1 - x0);
+            float V(float y) => v0 + (v1 - v0) * (y - y0) / (y1 - y0);
+            var (ua, vb, uc, vd) = (U(a), V(b), U(c), V(d));
+            // Corners as Rect puts them: top-left, bottom-left, bottom-right, top-right.
+            v[4 * i] = new Vertex { X = a, Y = b, U = ua, V = vb };
+            v[4 * i + 1] = new Vertex { X = a, Y = d, U = ua, V = vd };
+            v[4 * i + 2] = new Vertex { X = c, Y = d, U = uc, V = vd };
+            v[4 * i + 3] = new Vertex { X = c, Y = b, U = uc, V = vb };
+            (item.X0, item.Y0) = (MathF.Min(item.X0, a), MathF.Min(item.Y0, b));
+            (item.X1, item.Y1) = (MathF.Max(item.X1, c), MathF.Max(item.Y1, d));
+        }
+    }
+
+    /// <summary>
+    /// The quad at <paramref name="first"/> as an axis-aligned rectangle whose texture runs along its sides
+    /// (u with x, v with y, whichever corner the quad starts at); false for any other quad.
+    /// </summary>
+    private bool Rectangle(int first, out float x0, out float y0, out float x1, out float y1, out float u0, out float v0, out float u1, out float v1)
+    {
+        var q = _vertices.AsSpan(first, 4);
+        x0 = MathF.Min(MathF.Min(q[0].X, q[1].X), MathF.Min(q[2].X, q[3].X));
+        x1 = MathF.Max(MathF.Max(q[0].X, q[1].X), MathF.Max(q[2].X, q[3].X));
+        y0 = MathF.Min(MathF.Min(q[0].Y, q[1].Y), MathF.Min(q[2].Y, q[3].Y));
+        y1 = MathF.Max(MathF.Max(q[0].Y, q[1].Y), MathF.Max(q[2].Y, q[3].Y));
+        (u0, v0, u1, v1) = (0f, 0f, 0f, 0f);
+        if (!(x1 > x0 && y1 > y0)) return false;
+        var seen = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            ref readonly var p = ref q[i];
+            var left = p.X == x0;
+            var top = p.Y == y0;
+            if (!left && p.X != x1 || !top && p.Y != y1) return false;
+            seen |= 1 << ((left ? 0 : 1) + (top ? 0 : 2));
+            if (left) u0 = p.U; else u1 = p.U;
+            if (top) v0 = p.V; else v1 = p.V;
+        }
+        if (seen != 15) return false;
+        // Each side keeps one texture coordinate along it.
+        for (var i = 0; i < 4; i++)
+        {
+            ref readonly var p = ref q[i];
+            if (p.U != (p.X == x0 ? u0 : u1) || p.V != (p.Y == y0 ? v0 : v1)) return false;
+        }
+        return true;
     }
 
     /// <summary>Keeps the largest boxes.</summary>

@@ -9,7 +9,8 @@ namespace Quarrant.Desktop;
 /// text share one batch. Positions are logical screen points (y up); the painter turns them into
 /// raylib's y-down coordinates. Edges are smoothed over one device pixel (<see cref="ShapeMesh"/>); the
 /// solid inside of an opaque shape is drawn without blending, and a plain opaque box says what it
-/// hides, so what lies wholly under it is not drawn. A shape's quads are worked out once for each size,
+/// hides, so what lies wholly under it is not drawn; a plain rectangle's inside is cut round what later
+/// boxes hide of it. A shape's quads are worked out once for each size,
 /// roundness and pixel scale and kept, so a screen that doesn't change computes no geometry.
 /// </summary>
 internal sealed class ShapePainter
@@ -57,6 +58,7 @@ internal sealed class ShapePainter
         list.Begin(DrawList.FontTexture, color, Opaque(color));
         list.Rect(x, y, x + w, y + h, _fonts.WhiteU, _fonts.WhiteV, _fonts.WhiteU, _fonts.WhiteV);
         if (Opaque(color)) list.Hides(x, y, x + w, y + h);
+        list.TrimUnder();
         list.End();
     }
 
@@ -114,6 +116,8 @@ internal sealed class ShapePainter
         var opaque = Opaque(color);
         list.Begin(DrawList.FontTexture, color, opaque);
         Quads(list, mesh, 0, mesh.SolidQuads, center, sin, cos);
+        // One plain quad inside (a rectangle's): what later covers hide may be cut out of it.
+        if (mesh.SolidQuads == 1) list.TrimUnder();
         if (opaque)
         {
             var x = center.X;
