@@ -14,8 +14,9 @@ namespace Quarrant.Benchmarks;
 /// (JIT) and for the native builds a release ships (both programs published ahead of time here, unless
 /// <c>--no-native</c>). <c>--frames-only</c> measures only the frame times, <c>--rounds N</c> of them (0: only the
 /// pixels shaded); <c>--build NAME=PATH</c> (repeatable) measures the frames of that build of the game's assembly too,
-/// in the same rounds, against the same bare program.
-/// <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N] [--rounds N] [--no-native] [--frames-only] [--build NAME=PATH]</c>
+/// in the same rounds, against the same bare program; <c>--screen TEXT</c> (repeatable) keeps to the screens whose name
+/// has that text in it, <c>--size WxH</c> (repeatable) to those window sizes.
+/// <c>dotnet run -c Release --project bench/Quarrant.Benchmarks -- window [--runs N] [--rounds N] [--no-native] [--frames-only] [--build NAME=PATH] [--screen TEXT] [--size WxH]</c>
 /// </summary>
 public static class WindowComparison
 {
@@ -34,12 +35,16 @@ public static class WindowComparison
         var native = true;
         var framesOnly = false;
         var builds = new List<(string name, string path)>();
+        var only = new List<string>();
+        var sizes = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--no-native") native = false;
             else if (args[i] == "--frames-only") framesOnly = true;
+            else if (args[i] == "--screen" && i + 1 < args.Length) only.Add(args[++i]);
+            else if (args[i] == "--size" && i + 1 < args.Length) sizes.Add(args[++i]);
             else if (args[i] == "--build" && i + 1 < args.Length && args[i + 1].Split('=', 2) is [var name, var path])
             {
                 builds.Add((name, System.IO.Path.GetFullPath(path)));
@@ -69,8 +74,8 @@ public static class WindowComparison
             string Data() => System.IO.Path.Combine(work, "data" + data++);
             if (framesOnly)
             {
-                FrameTable([("game", game), .. others], bare, work, Data, rounds);
-                if (nativeGame != null && nativeBare != null) FrameTable([("game", nativeGame)], nativeBare, work, Data, rounds, "native: ");
+                FrameTable([("game", game), .. others], bare, work, Data, rounds, only, sizes);
+                if (nativeGame != null && nativeBare != null) FrameTable([("game", nativeGame)], nativeBare, work, Data, rounds, only, sizes, "native: ");
                 return 0;
             }
 
@@ -141,8 +146,8 @@ public static class WindowComparison
                 Console.WriteLine($"  native: game, level 15         {nativeGameMem,8:F0} MB   ({nativeGameMem / nativeBareMem:F2} x the native bare, {nativeGameMem / bareMem:F2} x the bare)");
             }
 
-            FrameTable([("game", game), .. others], bare, work, Data, rounds);
-            if (nativeGame != null && nativeBare != null) FrameTable([("game", nativeGame)], nativeBare, work, Data, rounds, "native: ");
+            FrameTable([("game", game), .. others], bare, work, Data, rounds, only, sizes);
+            if (nativeGame != null && nativeBare != null) FrameTable([("game", nativeGame)], nativeBare, work, Data, rounds, only, sizes, "native: ");
             return 0;
         }
         finally
@@ -162,7 +167,8 @@ public static class WindowComparison
     /// a portrait window and a full-HD landscape one: each program in turn, round after round, so all see
     /// the same load; the medians of the rounds, and each screen's ratio to the bare picture.
     /// </summary>
-    private static void FrameTable(List<(string name, Program program)> games, Program bare, string work, Func<string> data, int runs, string label = "")
+    private static void FrameTable(List<(string name, Program program)> games, Program bare, string work, Func<string> data, int runs,
+        List<string> only, List<string> sizes, string label = "")
     {
         var scripts = System.IO.Path.Combine(work, "scripts");
         Directory.CreateDirectory(scripts);
@@ -187,9 +193,11 @@ public static class WindowComparison
             // The prize shows from the third second on: the frames after the first (real) second are all of it.
             new("bonus game, the prize shown", d => ["--data-dir", d, "--scene", "Bonus Game", "--item", "coins=500", "--input", play], Frames: 900, Step: 1.0 / 60.0),
         };
+        // Only the screens asked for (by a part of their name), when some are.
+        if (only.Count > 0) screens = screens.Where(s => only.Any(o => s.What.Contains(o, StringComparison.OrdinalIgnoreCase))).ToArray();
         var frames = FrameCount.ToString(CultureInfo.InvariantCulture);
         static string Text(double v) => v.ToString("R", CultureInfo.InvariantCulture);
-        foreach (var size in new[] { "540x960", "1920x1080" })
+        foreach (var size in sizes.Count > 0 ? sizes.ToArray() : new[] { "540x960", "1920x1080" })
         {
             var bareRuns = new List<double>();
             var clearRuns = new List<double>();

@@ -46,6 +46,9 @@ internal sealed class DrawList
     /// <summary>The largest boxes that hide what is under them, kept while looking for what they hide.</summary>
     private const int Covers = 8;
 
+    /// <summary>Pixels an opaque box must hide of a batch before the batch is drawn round it (each piece is a draw of its own).</summary>
+    private const long MinimumHidden = 20_000;
+
     /// <summary>The most rectangles an item cut round the covers above it becomes.</summary>
     private const int MostPieces = 16;
 
@@ -68,6 +71,9 @@ internal sealed class DrawList
 
     /// <summary>Stands for the texture of the scenery's tiles.</summary>
     public const uint TileTexture = uint.MaxValue - 2;
+
+    /// <summary>Whether items that may be are cut round what later boxes hide of them (<see cref="TrimUnder"/>).</summary>
+    public bool CutsUnderCovers { get; set; } = true;
 
     public int ItemCount => _itemCount;
     public int QuadCount => _vertexCount / 4;
@@ -171,6 +177,9 @@ internal sealed class DrawList
     public void Rect(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1) =>
         Quad(x0, y0, u0, v0, x0, y1, u0, v1, x1, y1, u1, v1, x1, y0, u1, v0);
 
+    /// <summary>The vertices of an item as it will be drawn, after <see cref="PlanBatches"/> (for tests).</summary>
+    internal Span<Vertex> VerticesOf(int item) => _vertices.AsSpan(_items[item].First, _items[item].Count);
+
     /// <summary>The vertices from <paramref name="first"/> on, as they stand (for tests).</summary>
     public Span<Vertex> VerticesFrom(int first, int count) => _vertices.AsSpan(first, count);
 
@@ -181,7 +190,11 @@ internal sealed class DrawList
     /// <param name="font">The texture that <see cref="FontTexture"/> stands for.</param>
     /// <param name="spriteAtlas">The texture that <see cref="SpriteAtlasTexture"/> stands for.</param>
     /// <param name="tiles">The texture that <see cref="TileTexture"/> stands for.</param>
-    public void Draw(uint font, uint spriteAtlas = 0, uint tiles = 0)
+    /// <param name="place">
+    /// Where the list's units land in the picture, when known: a batch drawn wholly before an opaque box
+    /// that hides part of it is then drawn only round that box's pixels (<see cref="Outside"/>).
+    /// </param>
+    public void Draw(uint font, uint spriteAtlas = 0, uint tiles = 0, PixelPlace? place = null)
     {
         End();
         var batchCount = Order();
@@ -198,27 +211,35 @@ internal sealed class DrawList
                 if (blending) Rlgl.EnableColorBlend();
                 else Rlgl.DisableColorBlend();
             }
-            Rlgl.SetTexture(batch.Texture switch
+            var texture = batch.Texture switch
             {
                 SpriteAtlasTexture => spriteAtlas,
                 FontTexture => font,
                 TileTexture => tiles,
                 _ => batch.Texture,
-            });
-            Rlgl.Begin(DrawMode.Quads);
-            for (var i = batch.Head; i >= 0; i = _items[i].Next)
+            };
+            Span<(float x0, float y0, float x1, float y1)> outside = stackalloc (float, float, float, float)[4];
+            var pieces = place is { } p && CutsUnderCovers ? Outside(b, p, outside) : 0;
+            if (pieces == 0)
             {
-                ref readonly var item = ref _items[i];
-                Rlgl.Color4ub(item.R, item.G, item.B, item.A);
-                var end = item.First + item.Count;
-                for (var k = item.First; k < end; k++)
-                {
-                    ref readonly var v = ref _vertices[k];
-                    Rlgl.TexCoord2f(v.U, v.V);
-                    Rlgl.Vertex2f(v.X, v.Y);
-                }
+                Rlgl.SetTexture(texture);
+                Emit(b);
+                continue;
             }
-            Rlgl.End();
+            // Each piece of the picture round the box on its own, the same quads cut to it by the GL.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            for (var i = 0; i < pieces; i++)
+            {
+                var (x0, y0, x1, y1) = outside[i];
+                Rlgl.Scissor((int)x0, place!.Value.PixelHeight - (int)y1, (int)(x1 - x0), (int)(y1 - y0));
+                Rlgl.SetTexture(texture);
+                Emit(b);
+                Rlgl.DrawRenderBatchActive();
+            }
+            var q = place!.Value;
+            if (q.CutToBox) Rlgl.Scissor(q.X0, q.PixelHeight - q.Y1, q.X1 - q.X0, q.Y1 - q.Y0);
+            else Rlgl.DisableScissorTest();
         }
         if (!blending)
         {
@@ -227,6 +248,64 @@ internal sealed class DrawList
         }
         Rlgl.SetTexture(0);
         Clear();
+    }
+
+    private void Emit(int b)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = _batches[b].Head; i >= 0; i = _items[i].Next)
+        {
+            ref readonly var item = ref _items[i];
+            Rlgl.Color4ub(item.R, item.G, item.B, item.A);
+            var end = item.First + item.Count;
+            for (var k = item.First; k < end; k++)
+            {
+                ref readonly var v = ref _vertices[k];
+                Rlgl.TexCoord2f(v.U, v.V);
+                Rlgl.Vertex2f(v.X, v.Y);
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// The pixels a batch need be drawn in, as up to four boxes round the whole pixels of one opaque box
+    /// drawn after it that hides part of it (the largest such): none when there is no such box, or drawing
+    /// it whole is as cheap. A box may serve when every item of the batch is drawn before the box's item
+    /// or lies clear of the box.
+    /// </summary>
+    private int Outside(int b, in PixelPlace place, Span<(float x0, float y0, float x1, float y1)> pieces)
+    {
+        ref readonly var batch = ref _batches[b];
+        var best = 0L;
+        (int x0, int y0, int x1, int y1) hidden = default;
+        for (var c = batch.Head + 1; c < _itemCount; c++)
+        {
+            ref readonly var cover = ref _items[c];
+            if (cover.Hidden || cover.Hides == 0) continue;
+            for (var h = 0; h < cover.Hides; h++)
+            {
+                var (x0, y0, x1, y1) = h == 0 ? (cover.HX0, cover.HY0, cover.HX1, cover.HY1) : (cover.GX0, cover.GY0, cover.GX1, cover.GY1);
+                // What of the batch's extent it hides, in whole pixels.
+                var k = place.PixelsInside(MathF.Max(x0, batch.X0), MathF.Max(y0, batch.Y0), MathF.Min(x1, batch.X1), MathF.Min(y1, batch.Y1));
+                var area = (long)Math.Max(0, k.x1 - k.x0) * Math.Max(0, k.y1 - k.y0);
+                if (area <= best || area < MinimumHidden || !Before(b, c, x0, y0, x1, y1)) continue;
+                best = area;
+                hidden = k;
+            }
+        }
+        if (best == 0) return 0;
+        var (bx0, by0, bx1, by1) = place.PixelsTouched(batch.X0, batch.Y0, batch.X1, batch.Y1);
+        pieces[0] = (bx0, by0, bx1, by1);
+        return BoxCut.Subtract(pieces, 1, hidden.x0, hidden.y0, hidden.x1, hidden.y1);
+    }
+
+    /// <summary>Whether every item of a batch comes before item <paramref name="cover"/> or lies clear of a box.</summary>
+    private bool Before(int b, int cover, float x0, float y0, float x1, float y1)
+    {
+        for (var i = _batches[b].Head; i >= 0; i = _items[i].Next)
+            if (i >= cover && Overlaps(x0, y0, x1, y1, in _items[i])) return false;
+        return true;
     }
 
     /// <summary>The batches <see cref="Draw"/> would send: each texture with its items in drawing order (for tests).</summary>
@@ -356,7 +435,7 @@ internal sealed class DrawList
                     break;
                 }
             }
-            if (!item.Hidden && item.Trims && item.Count == 4 && covers > 0)
+            if (!item.Hidden && item.Trims && item.Count == 4 && covers > 0 && CutsUnderCovers)
             {
                 Cut(ref item, covers);
                 if (item.Hidden) hidden++;

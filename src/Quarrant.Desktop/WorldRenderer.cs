@@ -68,6 +68,15 @@ internal sealed class WorldRenderer : IDisposable
     public double LastCoverage { get; private set; }
     /// <summary>Whether the standing land is drawn from tiles (else its sprites one by one, as any others).</summary>
     public bool SceneryTiles { get; set; } = true;
+    /// <summary>
+    /// Whether rectangles are cut round what later opaque boxes hide of them (on unless turned off, to
+    /// compare a picture drawn without it).
+    /// </summary>
+    public bool CutsUnderCovers
+    {
+        get => _list.CutsUnderCovers;
+        set => _list.CutsUnderCovers = value;
+    }
     /// <summary>Tiles of the land baked since the start.</summary>
     public int TileBakeCount => _tiles.BakeCount;
 
@@ -145,7 +154,9 @@ internal sealed class WorldRenderer : IDisposable
         // Colours are premultiplied by alpha, so alpha adds up towards opaque as colour blends: translucent
         // drawing over the opaque background leaves the picture opaque.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _list.Draw(_text.Fonts.TextureId, _cache.Atlas.TextureId, _tiles.TextureId);
+        var drawn = cut is { } k ? (k.x, k.y, k.x + k.w, k.y + k.h) : (0, 0, view.PixelWidth, view.PixelHeight);
+        _list.Draw(_text.Fonts.TextureId, _cache.Atlas.TextureId, _tiles.TextureId,
+            new PixelPlace(view.Scale, view.OffsetX, view.OffsetY, view.PixelHeight, drawn.Item1, drawn.Item2, drawn.Item3, drawn.Item4, cut != null));
         Raylib.EndBlendMode();
         Rlgl.PopMatrix();
         if (cut != null)

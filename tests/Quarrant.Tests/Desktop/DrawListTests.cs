@@ -130,7 +130,7 @@ public sealed class DrawListTests
     [InlineData(-10, -10, 120, 30, 0, 20, 100, 100)]  // a bar across the top cuts the top off
     [InlineData(-10, 80, 120, 40, 0, 0, 100, 80)]     // across the bottom
     [InlineData(70, -5, 50, 110, 0, 0, 70, 100)]      // down the right side
-    [InlineData(20, -10, 20, 30, 0, 0, 100, 100)]     // not across: nothing cut
+    [InlineData(-10, -10, 5, 5, 0, 0, 100, 100)]      // not over it: nothing cut
     public void A_cover_across_a_tile_cuts_off_what_it_hides_and_its_texture_with_it(float cx, float cy, float cw, float ch, float x0, float y0, float x1, float y1)
     {
         var list = new DrawList();
@@ -146,6 +146,53 @@ public sealed class DrawListTests
         Assert.Equal(x0 / 100f, v[0].U, 4);
         Assert.Equal(y0 / 100f, v[0].V, 4);
         Assert.Equal(y1 / 100f, v[2].V, 4);
+    }
+
+    /// <summary>
+    /// A see-through 100 x 100 rectangle (a dimming cover, its texture running across it) under an opaque
+    /// panel that hides one box, or two (a rounded panel's middle across and down).
+    /// </summary>
+    [Theory]
+    [InlineData(30, 30, 70, 70, 0, 0, 0, 0, 4)]       // in the middle: a strip above, one below, one each side
+    [InlineData(20, -10, 40, 20, 0, 0, 0, 0, 3)]      // over the top edge: below it and either side
+    [InlineData(-10, -10, 60, 60, 0, 0, 0, 0, 2)]     // over a corner
+    [InlineData(10, 30, 90, 70, 30, 10, 70, 90, 8)]   // a rounded panel's cross
+    [InlineData(-5, -5, 105, 50, -5, 40, 105, 105, 0)] // two boxes hiding all of it between them
+    public void A_see_through_rectangle_under_an_opaque_panel_is_drawn_only_round_what_the_panel_hides(
+        float ax0, float ay0, float ax1, float ay1, float bx0, float by0, float bx1, float by1, int pieces)
+    {
+        var list = new DrawList();
+        list.Begin(Font, new EngineColor(0, 0, 0, 0.8f));
+        list.Rect(0, 0, 100, 100, 0.25f, 0.5f, 0.75f, 1f);
+        list.TrimUnder();
+        list.End();
+        list.Begin(Font, EngineColor.white, opaque: true);
+        list.Rect(-10, -10, 110, 110, 0, 0, 0, 0);
+        list.Hides(ax0, ay0, ax1, ay1);
+        list.Hides(bx0, by0, bx1, by1);
+        list.End();
+        var drawn = list.PlanBatches().SelectMany(p => p.items).ToList();
+        Assert.Equal(pieces > 0, drawn.Contains(0));
+        if (pieces == 0) return;
+
+        var v = list.VerticesOf(0).ToArray();
+        Assert.Equal(pieces, v.Length / 4);
+        var rects = Enumerable.Range(0, pieces).Select(q => v.Skip(4 * q).Take(4).ToArray())
+            .Select(c => (x0: c.Min(p => p.X), y0: c.Min(p => p.Y), x1: c.Max(p => p.X), y1: c.Max(p => p.Y))).ToList();
+        // Every point of the rectangle is drawn once outside the boxes and never inside them.
+        bool Inside((float x0, float y0, float x1, float y1) r, float x, float y) => x >= r.x0 && x < r.x1 && y >= r.y0 && y < r.y1;
+        for (var y = 0.5f; y < 100; y += 1)
+            for (var x = 0.5f; x < 100; x += 1)
+            {
+                var hidden = Inside((ax0, ay0, ax1, ay1), x, y) || Inside((bx0, by0, bx1, by1), x, y);
+                Assert.Equal(hidden ? 0 : 1, rects.Count(r => Inside(r, x, y)));
+            }
+        // The texture keeps to its place: u runs 0.25 to 0.75 across, v 0.5 to 1 down, wherever a piece starts.
+        foreach (var p in v)
+        {
+            Assert.Equal(0.25f + p.X / 200f, p.U, 5);
+            Assert.Equal(0.5f + p.Y / 200f, p.V, 5);
+        }
     }
 
     [Fact]

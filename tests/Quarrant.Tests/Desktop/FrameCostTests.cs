@@ -11,7 +11,8 @@ namespace Quarrant.Tests.Desktop;
 /// <summary>
 /// What a frame of the game's screens costs the GL, drawn by the window's renderer one texel to a pixel
 /// into a picture of the window's size: how many times over it paints its pixels, that a screen at rest
-/// bakes nothing again, and that the level map's land drawn from tiles looks as its sprites drawn one by one.
+/// bakes nothing again, that the level map's land drawn from tiles looks as its sprites drawn one by one, and
+/// that what an opaque panel hides is cut out of what lies under it without a pixel changing.
 /// The screens run in the headless host (fixed step, fixed seed); one hidden window draws them all.
 /// </summary>
 [Collection("Window")]
@@ -34,7 +35,11 @@ public sealed class FrameCostTests
         ("classic", "Classic Board", null, 60),
         ("wheel", "FortuneWheel", "0.3 press SpinButton\n", 90),
         ("paused", "Level Scene", "0.3 press StartButton\n4 press PauseButton\n", 300),
+        ("prize", "Bonus Game", "0.3 press PlayButton\n", 300),
     };
+
+    /// <summary>Screens also drawn without cutting what opaque boxes hide out of what is under them, to compare.</summary>
+    private static readonly string[] Uncut = { "prize", "paused", "map" };
 
     public FrameCostTests(XvfbDisplay display)
     {
@@ -86,6 +91,35 @@ public sealed class FrameCostTests
         Assert.True(paused.Hidden >= 45, $"only {paused.Hidden} drawings were left out under the pause cover");
         // The cover paints the board's area once more, but what it hides is not painted under it.
         Assert.True(paused.Coverage <= playing.Coverage + 0.2, $"the paused level paints {paused.Coverage:F2} times over, much more than the level it covers ({playing.Coverage:F2})");
+    }
+
+    [Theory]
+    [InlineData("prize", 540, 960)]
+    [InlineData("prize", 1920, 1080)]
+    [InlineData("paused", 540, 960)]
+    [InlineData("map", 1920, 1080)]
+    public void Cutting_what_an_opaque_panel_hides_out_of_what_is_under_it_changes_no_pixel(string screen, int width, int height)
+    {
+        var cut = Pictures[Key(screen, width, height)];
+        var whole = Pictures[Key(screen + "-uncut", width, height)];
+        Assert.Equal((cut.Width, cut.Height), (whole.Width, whole.Height));
+        var differ = 0;
+        for (var y = 0; y < cut.Height; y++)
+            for (var x = 0; x < cut.Width; x++)
+                if (cut[x, y] != whole[x, y]) differ++;
+        Assert.True(differ == 0, $"{differ} pixels of {screen} at {width}x{height} differ when what opaque boxes hide is cut away");
+        Assert.True(Results[Key(screen, width, height)].Coverage <= Results[Key(screen + "-uncut", width, height)].Coverage,
+            $"{screen} at {width}x{height} paints more with the cut than without it");
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.35)]
+    [InlineData(1920, 1080, 0.15)]
+    public void The_prize_windows_dimming_cover_is_not_drawn_under_its_card(int width, int height, double least)
+    {
+        // The cover dims the whole window; the card replaces every pixel of its middle.
+        var saved = Results[Key("prize-uncut", width, height)].Coverage - Results[Key("prize", width, height)].Coverage;
+        Assert.True(saved >= least, $"cutting the cover round the card saves only {saved:F2} of the window's pixels at {width}x{height} (at least {least})");
     }
 
     [Theory]
@@ -150,6 +184,7 @@ public sealed class FrameCostTests
                     using var h = Start(scene, script, width, height);
                     h.Frames(frames);
                     Results[Key(name, width, height)] = Measure(h, fonts, log, dir, Key(name, width, height), tiles: true);
+                    if (Uncut.Contains(name)) Results[Key(name + "-uncut", width, height)] = Measure(h, fonts, log, dir, Key(name + "-uncut", width, height), tiles: true, cuts: false);
                     if (name != "map") continue;
                     Measure(h, fonts, log, dir, Key("map-plain", width, height), tiles: false);
                     if (width != 540) continue;
@@ -189,9 +224,9 @@ public sealed class FrameCostTests
     /// Draws a few frames of the session as it stands (after <paramref name="change"/>, if any), then
     /// three more that are measured: what the last one paints, and what they baked and allocated.
     /// </summary>
-    private static Measured Measure(Headless h, FontSet fonts, ILog log, string dir, string name, bool tiles, Action? change = null)
+    private static Measured Measure(Headless h, FontSet fonts, ILog log, string dir, string name, bool tiles, Action? change = null, bool cuts = true)
     {
-        using var renderer = new WorldRenderer(new TextRenderer(fonts), log) { MeasureCoverage = true, SceneryTiles = tiles };
+        using var renderer = new WorldRenderer(new TextRenderer(fonts), log) { MeasureCoverage = true, SceneryTiles = tiles, CutsUnderCovers = cuts };
         var view = FrameView.Fit(h.Options.WindowWidth, h.Options.WindowHeight, h.World.ScreenSize);
         using var target = new RenderTarget();
         target.EnsureSize(view.PixelWidth, view.PixelHeight);
