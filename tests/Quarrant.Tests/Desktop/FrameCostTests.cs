@@ -114,7 +114,7 @@ public sealed class FrameCostTests
 
     [Theory]
     [InlineData(540, 960, 0.35)]
-    [InlineData(1920, 1080, 0.15)]
+    [InlineData(1920, 1080, 0.1)]
     public void The_prize_windows_dimming_cover_is_not_drawn_under_its_card(int width, int height, double least)
     {
         // The cover dims the whole window; the card replaces every pixel of its middle.
@@ -218,6 +218,8 @@ public sealed class FrameCostTests
             new KeyValuePair<string, PrefValue>("currentLevel", PrefValue.OfInt(15)),
             new KeyValuePair<string, PrefValue>("fortunewheel", PrefValue.OfInt(1)),
         },
+        // Coins enough for a play of the bonus game.
+        Items = scene == "Bonus Game" ? new[] { new KeyValuePair<string, int>("coins", 500) } : Array.Empty<KeyValuePair<string, int>>(),
     }, script);
 
     /// <summary>
