@@ -7,7 +7,8 @@ namespace Quarrant.Desktop;
 /// The quads of one picture, collected in drawing order and drawn in as few batches as the picture
 /// allows. Quads come in items (a shape, a line of text, a sprite), each with one texture and one colour;
 /// an opaque item (the solid inside of an opaque shape) is drawn without blending. An item may say what it
-/// hides (a box it covers completely): what a later item hides wholly is not drawn at all. When drawn, an
+/// hides (a box it covers completely): what a later item hides wholly is not drawn at all, and a plain
+/// rectangle is cut round what later boxes hide of it. When drawn, an
 /// item may move back to join an earlier batch of the same texture and blending as long as nothing it would
 /// jump over overlaps it, so what is on top stays on top. Colours are premultiplied by alpha. Nothing is
 /// allocated once the buffers have grown to the size of the busiest frame.
@@ -46,8 +47,11 @@ internal sealed class DrawList
     /// <summary>The largest boxes that hide what is under them, kept while looking for what they hide.</summary>
     private const int Covers = 8;
 
-    /// <summary>Pixels an opaque box must hide of a batch before the batch is drawn round it (each piece is a draw of its own).</summary>
-    private const long MinimumHidden = 20_000;
+    /// <summary>
+    /// What a cover must hide of a rectangle (in the list's units, squared) to split it into pieces round
+    /// it, unless it hides a quarter of it.
+    /// </summary>
+    private const float WorthCutting = 128f * 128f;
 
     /// <summary>The most rectangles an item cut round the covers above it becomes.</summary>
     private const int MostPieces = 16;
@@ -190,11 +194,7 @@ internal sealed class DrawList
     /// <param name="font">The texture that <see cref="FontTexture"/> stands for.</param>
     /// <param name="spriteAtlas">The texture that <see cref="SpriteAtlasTexture"/> stands for.</param>
     /// <param name="tiles">The texture that <see cref="TileTexture"/> stands for.</param>
-    /// <param name="place">
-    /// Where the list's units land in the picture, when known: a batch drawn wholly before an opaque box
-    /// that hides part of it is then drawn only round that box's pixels (<see cref="Outside"/>).
-    /// </param>
-    public void Draw(uint font, uint spriteAtlas = 0, uint tiles = 0, PixelPlace? place = null)
+    public void Draw(uint font, uint spriteAtlas = 0, uint tiles = 0)
     {
         End();
         var batchCount = Order();
@@ -211,35 +211,27 @@ internal sealed class DrawList
                 if (blending) Rlgl.EnableColorBlend();
                 else Rlgl.DisableColorBlend();
             }
-            var texture = batch.Texture switch
+            Rlgl.SetTexture(batch.Texture switch
             {
                 SpriteAtlasTexture => spriteAtlas,
                 FontTexture => font,
                 TileTexture => tiles,
                 _ => batch.Texture,
-            };
-            Span<(float x0, float y0, float x1, float y1)> outside = stackalloc (float, float, float, float)[4];
-            var pieces = place is { } p && CutsUnderCovers ? Outside(b, p, outside) : 0;
-            if (pieces == 0)
+            });
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = batch.Head; i >= 0; i = _items[i].Next)
             {
-                Rlgl.SetTexture(texture);
-                Emit(b);
-                continue;
+                ref readonly var item = ref _items[i];
+                Rlgl.Color4ub(item.R, item.G, item.B, item.A);
+                var end = item.First + item.Count;
+                for (var k = item.First; k < end; k++)
+                {
+                    ref readonly var v = ref _vertices[k];
+                    Rlgl.TexCoord2f(v.U, v.V);
+                    Rlgl.Vertex2f(v.X, v.Y);
+                }
             }
-            // Each piece of the picture round the box on its own, the same quads cut to it by the GL.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableScissorTest();
-            for (var i = 0; i < pieces; i++)
-            {
-                var (x0, y0, x1, y1) = outside[i];
-                Rlgl.Scissor((int)x0, place!.Value.PixelHeight - (int)y1, (int)(x1 - x0), (int)(y1 - y0));
-                Rlgl.SetTexture(texture);
-                Emit(b);
-                Rlgl.DrawRenderBatchActive();
-            }
-            var q = place!.Value;
-            if (q.CutToBox) Rlgl.Scissor(q.X0, q.PixelHeight - q.Y1, q.X1 - q.X0, q.Y1 - q.Y0);
-            else Rlgl.DisableScissorTest();
+            Rlgl.End();
         }
         if (!blending)
         {
@@ -248,64 +240,6 @@ internal sealed class DrawList
         }
         Rlgl.SetTexture(0);
         Clear();
-    }
-
-    private void Emit(int b)
-    {
-        Rlgl.Begin(DrawMode.Quads);
-        for (var i = _batches[b].Head; i >= 0; i = _items[i].Next)
-        {
-            ref readonly var item = ref _items[i];
-            Rlgl.Color4ub(item.R, item.G, item.B, item.A);
-            var end = item.First + item.Count;
-            for (var k = item.First; k < end; k++)
-            {
-                ref readonly var v = ref _vertices[k];
-                Rlgl.TexCoord2f(v.U, v.V);
-                Rlgl.Vertex2f(v.X, v.Y);
-            }
-        }
-        Rlgl.End();
-    }
-
-    /// <summary>
-    /// The pixels a batch need be drawn in, as up to four boxes round the whole pixels of one opaque box
-    /// drawn after it that hides part of it (the largest such): none when there is no such box, or drawing
-    /// it whole is as cheap. A box may serve when every item of the batch is drawn before the box's item
-    /// or lies clear of the box.
-    /// </summary>
-    private int Outside(int b, in PixelPlace place, Span<(float x0, float y0, float x1, float y1)> pieces)
-    {
-        ref readonly var batch = ref _batches[b];
-        var best = 0L;
-        (int x0, int y0, int x1, int y1) hidden = default;
-        for (var c = batch.Head + 1; c < _itemCount; c++)
-        {
-            ref readonly var cover = ref _items[c];
-            if (cover.Hidden || cover.Hides == 0) continue;
-            for (var h = 0; h < cover.Hides; h++)
-            {
-                var (x0, y0, x1, y1) = h == 0 ? (cover.HX0, cover.HY0, cover.HX1, cover.HY1) : (cover.GX0, cover.GY0, cover.GX1, cover.GY1);
-                // What of the batch's extent it hides, in whole pixels.
-                var k = place.PixelsInside(MathF.Max(x0, batch.X0), MathF.Max(y0, batch.Y0), MathF.Min(x1, batch.X1), MathF.Min(y1, batch.Y1));
-                var area = (long)Math.Max(0, k.x1 - k.x0) * Math.Max(0, k.y1 - k.y0);
-                if (area <= best || area < MinimumHidden || !Before(b, c, x0, y0, x1, y1)) continue;
-                best = area;
-                hidden = k;
-            }
-        }
-        if (best == 0) return 0;
-        var (bx0, by0, bx1, by1) = place.PixelsTouched(batch.X0, batch.Y0, batch.X1, batch.Y1);
-        pieces[0] = (bx0, by0, bx1, by1);
-        return BoxCut.Subtract(pieces, 1, hidden.x0, hidden.y0, hidden.x1, hidden.y1);
-    }
-
-    /// <summary>Whether every item of a batch comes before item <paramref name="cover"/> or lies clear of a box.</summary>
-    private bool Before(int b, int cover, float x0, float y0, float x1, float y1)
-    {
-        for (var i = _batches[b].Head; i >= 0; i = _items[i].Next)
-            if (i >= cover && Overlaps(x0, y0, x1, y1, in _items[i])) return false;
-        return true;
     }
 
     /// <summary>The batches <see cref="Draw"/> would send: each texture with its items in drawing order (for tests).</summary>
@@ -471,7 +405,9 @@ internal sealed class DrawList
     /// <summary>
     /// Cuts out of a rectangle item what the covers above it hide: it becomes the rectangles round them
     /// (<see cref="BoxCut"/>), its texture running on across them as it did, drawn once at every pixel it
-    /// showed and nowhere else. One that crosses no cover is left as it is; one they hide between them is hidden.
+    /// showed outside the covers. A cover that would split it while hiding little of it (less than a
+    /// quarter, and less than <see cref="WorthCutting"/>) is passed over; one that crosses no cover is left
+    /// as it is; one they hide between them is hidden.
     /// </summary>
     private void Cut(ref Item item, int covers)
     {
@@ -479,10 +415,12 @@ internal sealed class DrawList
         Span<(float x0, float y0, float x1, float y1)> pieces = stackalloc (float, float, float, float)[MostPieces];
         pieces[0] = (x0, y0, x1, y1);
         var n = 1;
+        // Pieces for a cover that hides little of it are not worth it: their edges cost more than it saves.
+        var least = MathF.Min((x1 - x0) * (y1 - y0) / 4f, WorthCutting);
         for (var c = 0; c < covers; c++)
         {
             ref readonly var k = ref _covers[c];
-            n = BoxCut.Subtract(pieces, n, k.x0, k.y0, k.x1, k.y1);
+            n = BoxCut.Subtract(pieces, n, k.x0, k.y0, k.x1, k.y1, least);
         }
         if (n == 1 && pieces[0] == (x0, y0, x1, y1)) return;
         if (n == 0)

@@ -154,9 +154,7 @@ internal sealed class WorldRenderer : IDisposable
         // Colours are premultiplied by alpha, so alpha adds up towards opaque as colour blends: translucent
         // drawing over the opaque background leaves the picture opaque.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var drawn = cut is { } k ? (k.x, k.y, k.x + k.w, k.y + k.h) : (0, 0, view.PixelWidth, view.PixelHeight);
-        _list.Draw(_text.Fonts.TextureId, _cache.Atlas.TextureId, _tiles.TextureId,
-            new PixelPlace(view.Scale, view.OffsetX, view.OffsetY, view.PixelHeight, drawn.Item1, drawn.Item2, drawn.Item3, drawn.Item4, cut != null));
+        _list.Draw(_text.Fonts.TextureId, _cache.Atlas.TextureId, _tiles.TextureId);
         Raylib.EndBlendMode();
         Rlgl.PopMatrix();
         if (cut != null)

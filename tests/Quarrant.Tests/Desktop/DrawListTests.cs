@@ -150,16 +150,20 @@ public sealed class DrawListTests
 
     /// <summary>
     /// A see-through 100 x 100 rectangle (a dimming cover, its texture running across it) under an opaque
-    /// panel that hides one box, or two (a rounded panel's middle across and down).
+    /// panel that hides one box, or two (a rounded panel's middle across and down): it is drawn once
+    /// wherever it shows, never twice, and not where the panel hides a good part of it.
     /// </summary>
     [Theory]
-    [InlineData(30, 30, 70, 70, 0, 0, 0, 0, 4)]       // in the middle: a strip above, one below, one each side
-    [InlineData(20, -10, 40, 20, 0, 0, 0, 0, 3)]      // over the top edge: below it and either side
-    [InlineData(-10, -10, 60, 60, 0, 0, 0, 0, 2)]     // over a corner
-    [InlineData(10, 30, 90, 70, 30, 10, 70, 90, 8)]   // a rounded panel's cross
-    [InlineData(-5, -5, 105, 50, -5, 40, 105, 105, 0)] // two boxes hiding all of it between them
+    [InlineData(30, 30, 80, 80, 0, 0, 0, 0, 4, 7500)]        // in the middle: a strip above, one below, one each side
+    [InlineData(20, -10, 70, 50, 0, 0, 0, 0, 3, 7500)]       // over the top edge: below it and either side
+    [InlineData(-10, -10, 60, 60, 0, 0, 0, 0, 2, 6400)]      // over a corner
+    [InlineData(40, 40, 60, 60, 0, 0, 0, 0, 1, 10000)]       // a small box is not worth four pieces
+    [InlineData(-5, -5, 20, 105, 0, 0, 0, 0, 1, 8000)]       // but cutting a side off always is
+    [InlineData(0, 0, 50, 100, 50, 0, 100, 50, 1, 2500)]     // two boxes, one after the other
+    [InlineData(10, 20, 90, 80, 20, 10, 80, 90, 4, 5200)]    // a rounded panel's cross: its middle across hides enough, its ends do not
+    [InlineData(-5, -5, 105, 50, -5, 40, 105, 105, 0, 0)]    // two boxes hiding all of it between them
     public void A_see_through_rectangle_under_an_opaque_panel_is_drawn_only_round_what_the_panel_hides(
-        float ax0, float ay0, float ax1, float ay1, float bx0, float by0, float bx1, float by1, int pieces)
+        float ax0, float ay0, float ax1, float ay1, float bx0, float by0, float bx1, float by1, int pieces, float drawn)
     {
         var list = new DrawList();
         list.Begin(Font, new EngineColor(0, 0, 0, 0.8f));
@@ -171,21 +175,23 @@ public sealed class DrawListTests
         list.Hides(ax0, ay0, ax1, ay1);
         list.Hides(bx0, by0, bx1, by1);
         list.End();
-        var drawn = list.PlanBatches().SelectMany(p => p.items).ToList();
-        Assert.Equal(pieces > 0, drawn.Contains(0));
+        var items = list.PlanBatches().SelectMany(p => p.items).ToList();
+        Assert.Equal(pieces > 0, items.Contains(0));
         if (pieces == 0) return;
 
         var v = list.VerticesOf(0).ToArray();
         Assert.Equal(pieces, v.Length / 4);
         var rects = Enumerable.Range(0, pieces).Select(q => v.Skip(4 * q).Take(4).ToArray())
             .Select(c => (x0: c.Min(p => p.X), y0: c.Min(p => p.Y), x1: c.Max(p => p.X), y1: c.Max(p => p.Y))).ToList();
-        // Every point of the rectangle is drawn once outside the boxes and never inside them.
+        Assert.Equal(drawn, rects.Sum(r => (r.x1 - r.x0) * (r.y1 - r.y0)), 2);
+        // Every point of the rectangle that shows is drawn once; none is drawn twice.
         bool Inside((float x0, float y0, float x1, float y1) r, float x, float y) => x >= r.x0 && x < r.x1 && y >= r.y0 && y < r.y1;
         for (var y = 0.5f; y < 100; y += 1)
             for (var x = 0.5f; x < 100; x += 1)
             {
+                var times = rects.Count(r => Inside(r, x, y));
                 var hidden = Inside((ax0, ay0, ax1, ay1), x, y) || Inside((bx0, by0, bx1, by1), x, y);
-                Assert.Equal(hidden ? 0 : 1, rects.Count(r => Inside(r, x, y)));
+                Assert.True(hidden ? times <= 1 : times == 1, $"({x}, {y}) is drawn {times} times");
             }
         // The texture keeps to its place: u runs 0.25 to 0.75 across, v 0.5 to 1 down, wherever a piece starts.
         foreach (var p in v)
