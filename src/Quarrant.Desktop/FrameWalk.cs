@@ -61,7 +61,8 @@ internal sealed class FrameWalk
     public int Count => _count;
     public ref Command this[int index] => ref _commands[index];
 
-    public void Run(World world)
+    /// <param name="shownAs">When the world is shown beneath another: how, with the controls it leaves unseen.</param>
+    public void Run(World world, BeneathView? shownAs = null)
     {
         _count = 0;
         _spriteCount = 0;
@@ -83,7 +84,7 @@ internal sealed class FrameWalk
             else _bareFields[field.GameObject] = field;
         }
         AddSprites();
-        AddControls(world);
+        AddControls(world, shownAs);
     }
 
     private void AddSprites()
@@ -118,9 +119,19 @@ internal sealed class FrameWalk
     /// <summary>The screen controls in the order the UI draws them (the focus ring is shown only over those).</summary>
     public IReadOnlyList<Graphic> Controls { get; private set; } = Array.Empty<Graphic>();
 
-    private void AddControls(World world)
+    private readonly List<Graphic> _seen = new();
+
+    private void AddControls(World world, BeneathView? shownAs)
     {
         var list = world.Ui.DrawList();
+        if (shownAs is { Unseen.Count: > 0 })
+        {
+            // Left out of the list the focus ring is drawn over too, so no ring shows round a control not drawn.
+            _seen.Clear();
+            for (var i = 0; i < list.Count; i++)
+                if (!shownAs.IsUnseen(list[i])) _seen.Add(list[i]);
+            list = _seen;
+        }
         Controls = list;
         for (var i = 0; i < list.Count; i++)
         {

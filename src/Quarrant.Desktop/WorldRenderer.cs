@@ -120,7 +120,7 @@ internal sealed class WorldRenderer : IDisposable
         var x = MathF.Round(view.OffsetX + place.X * view.Scale);
         var y = MathF.Round(view.OffsetY + (top.ScreenSize.Y - (place.Y + place.Height)) * view.Scale);
         var innerView = new FrameView(view.PixelWidth, view.PixelHeight, view.Scale * fit, x, y, inner.ScreenSize);
-        Walk(inner, innerView.Scale, new ScreenRect(0, 0, inner.ScreenSize.X, inner.ScreenSize.Y));
+        Walk(inner, innerView.Scale, new ScreenRect(0, 0, inner.ScreenSize.X, inner.ScreenSize.Y), beneath);
         _cache.Atlas.BakePending(_frame);
         _tiled = 0;
         Emit(inner, realTime, null, null);
@@ -192,7 +192,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>The walk, and the bake each sprite it found is shown from.</summary>
-    private void Walk(World world, float scale, ScreenRect? picture)
+    private void Walk(World world, float scale, ScreenRect? picture, BeneathView? shownAs = null)
     {
         var generation = _text.Fonts.Sheet?.Generation;
         _text.Fonts.BeginFrame();
@@ -202,7 +202,7 @@ internal sealed class WorldRenderer : IDisposable
         _viewHeight = _shapes.ViewHeight = _text.ViewHeight = screen.Y;
         _detail = _shapes.Detail = _text.Detail = scale;
         _list.Clear();
-        _walk.Run(world);
+        _walk.Run(world, shownAs);
         if (_bakes.Length < _walk.Count) Array.Resize(ref _bakes, Math.Max(_walk.Count, _bakes.Length * 2));
         for (var i = 0; i < _walk.Count; i++)
         {

@@ -239,10 +239,15 @@ public sealed class LevelSceneBuilder : ISceneBuilder
         return (canvas, pause);
     }
 
+    /// <summary>The bar along the top of the level, holding its own buttons.</summary>
+    public const string TopBarName = "TopBar";
+    /// <summary>The cover over the board while the level is paused, and its hint to resume.</summary>
+    public const string PauseCoverName = "HidePanel", PausedHintName = "PausedHint";
+
     /// <summary>Back, help, the top ten, sound and pause. Returns the pause button.</summary>
     private static GameObject BuildTopBar(World world, GameObject canvas, LevelSceneParts scene)
     {
-        var topBar = Ui.Panel(world, "TopBar", canvas, Ui.Top, new Vector2(0, -HudLayout.TopBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.TopBarHeight), Theme.Panel, Shape.Rectangle);
+        var topBar = Ui.Panel(world, TopBarName, canvas, Ui.Top, new Vector2(0, -HudLayout.TopBarHeight / 2f), new Vector2(HudLayout.ScreenWidth, HudLayout.TopBarHeight), Theme.Panel, Shape.Rectangle);
         // Across the whole screen, whatever its width; the buttons stay together in the middle.
         topBar.GetComponent<RectTransform>()!.StretchWidth = true;
         Ui.Button(world, "BackButton", topBar, "Back", Ui.Center, new Vector2(-205, 0), new Vector2(110, 50), scene.Leaving(l => l.BackButton()), Theme.ButtonAlt, Theme.SmallSize, isBack: true);
@@ -315,10 +320,10 @@ public sealed class LevelSceneBuilder : ISceneBuilder
     private static Button BuildPauseCover(World world, GameObject canvas, LevelSceneParts scene)
     {
         var board = HudLayout.Board;
-        var hide = Ui.Panel(world, "HidePanel", canvas, Ui.BottomLeft, board.Center, new Vector2(board.Width, board.Height), Theme.Cover);
+        var hide = Ui.Panel(world, PauseCoverName, canvas, Ui.BottomLeft, board.Center, new Vector2(board.Width, board.Height), Theme.Cover);
         hide.GetComponent<Image>()!.Roundness = 0.08f; // small corners, so no corner block peeks out
         Ui.Label(world, "PausedText", hide, "Paused", Ui.Center, new Vector2(0, 60), new Vector2(400, 80), Theme.TitleSize, bold: true);
-        Ui.Label(world, "PausedHint", hide, "Press Resume to play on", Ui.Center, new Vector2(0, -10), new Vector2(400, 40), Theme.BodySize, color: Theme.TextDim);
+        Ui.Label(world, PausedHintName, hide, "Press Resume to play on", Ui.Center, new Vector2(0, -10), new Vector2(400, 40), Theme.BodySize, color: Theme.TextDim);
         var options = Ui.Button(world, "OptionsButton", hide, "Options", Ui.Center, new Vector2(0, -96), new Vector2(240, 64), null, Theme.ButtonAlt, Theme.BodySize);
         hide.SetActive(false);
         scene.Share(hide, (l, v) => l.hidePanel = v);

@@ -54,6 +54,27 @@ public static class PlotArt
         return new Sprite("TotalsPlot", layers.ToArray());
     }
 
+    /// <summary>
+    /// The range a plot of <paramref name="values"/> runs over, bottom to top, labelled as it stands: from
+    /// zero, or a round figure below the lowest value when there is one under zero, to zero, or a round figure
+    /// above the highest value when there is one over zero (so totals all below zero run up to 0, not above
+    /// it). With nothing but zeros, or no values, 0 to 1. Values that are no number are left out.
+    /// </summary>
+    public static (float Bottom, float Top) Range(IReadOnlyList<float> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        float low = 0f, high = 0f;
+        foreach (var v in values)
+        {
+            if (!float.IsFinite(v)) continue;
+            low = Math.Min(low, v);
+            high = Math.Max(high, v);
+        }
+        var bottom = low < 0 ? -NiceCeiling(-low) : 0f;
+        var top = high > 0 ? NiceCeiling(high) : 0f;
+        return top > bottom ? (bottom, top) : (0f, 1f);
+    }
+
     /// <summary>A round top for a plot's range: the next of 1, 2 or 5 times a power of ten at or above the value.</summary>
     public static float NiceCeiling(float value)
     {

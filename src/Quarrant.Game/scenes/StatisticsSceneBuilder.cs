@@ -55,6 +55,8 @@ public sealed class StatisticsSceneBuilder : ISceneBuilder
         screen.totalsPlot = plot.AddComponent<Image>(i => { i.Shape = Shape.None; i.RaycastTarget = false; });
         screen.plotTop = Ui.Label(world, "PlotTop", totals, "", Ui.Top, new Vector2(-212, -50), new Vector2(64, 24), Theme.SmallSize - 6, TextAnchor.MiddleRight, Theme.TextDim);
         screen.plotBottom = Ui.Label(world, "PlotBottom", totals, "", Ui.Top, new Vector2(-212, -170), new Vector2(64, 24), Theme.SmallSize - 6, TextAnchor.MiddleRight, Theme.TextDim);
+        // Where zero is, on a plot that runs from below zero to above it (placed by the screen).
+        screen.plotZero = Ui.Label(world, "PlotZero", totals, "0", Ui.Top, new Vector2(-212, -110), new Vector2(64, 24), Theme.SmallSize - 6, TextAnchor.MiddleRight, Theme.TextDim);
         // Between the plot's middle guide lines, so no line runs through its words.
         screen.plotNote = Ui.Label(world, "PlotNote", totals, "", Ui.Top, new Vector2(30, -110 + PlotSize.Y / 8f), new Vector2(PlotSize.X, 28), Theme.SmallSize, color: Theme.TextDim);
         Ui.Label(world, "PlotAxis", totals, "oldest  ...  latest", Ui.Top, new Vector2(30, -192), new Vector2(PlotSize.X, 22), Theme.SmallSize - 6, color: Theme.TextDim);

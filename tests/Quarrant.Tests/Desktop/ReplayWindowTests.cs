@@ -128,6 +128,13 @@ public sealed class ReplayWindowTests : IDisposable
         // Above it, the replayed level: its coloured blocks fill the middle of the window.
         var saturated = CountSaturated(shot, width / 2 - (int)(150 * scale), (int)(300 * scale), width / 2 + (int)(150 * scale), (int)(700 * scale));
         Assert.True(saturated > 20000 * scale * scale, $"the replay's board is not shown ({saturated} coloured pixels)");
+        // The replayed level's own buttons along its top are not drawn: its top bar is bare, the bar below holds
+        // what the watcher uses.
+        var fit = Math.Min(width / 540f, (height - bar) / 960f);
+        var (left, right) = ((int)(width / 2f - 270 * fit) + 4, (int)(width / 2f + 270 * fit) - 4);
+        var topBar = (int)(Quarrant.Game.Scenes.HudLayout.TopBarHeight * fit);
+        var panel = CountNear(shot, left, 3, right, topBar - 3, (0x24, 0x34, 0x47), 8);
+        Assert.True(panel >= (right - left) * (topBar - 6) * 0.99, $"the replayed level's top bar shows more than its panel ({panel} of {(right - left) * (topBar - 6)} pixels)");
         // Beside a portrait replay in a landscape window: the screen's own background, nothing of the replay.
         if (width > height) AssertNear(Background, shot[40, height / 2], 10, "beside the replay");
         var playing = JsonDocument.Parse(File.ReadAllText(Path("screen.json"))).RootElement.GetProperty("replay").GetProperty("playing");

@@ -133,6 +133,33 @@ public class DailyChallengeTests
     }
 
     [Fact]
+    public void A_day_played_to_a_best_of_zero_or_less_shows_as_played_and_a_day_not_played_does_not()
+    {
+        using var h = new Headless(ReplayRig.Options(SceneNames.MainScene) with { ClockStart = CommandLine.ParseClock("2026-03-01T09:00:00Z") });
+        h.Frames(2);
+        var records = ReplayRig.Records(h);
+        foreach (var (day, best) in new[] { ("2026-02-23", 150f), ("2026-02-25", 0f), ("2026-02-26", -40f), ("2026-02-27", 75f), ("2026-03-01", -10f) })
+            records.PutDaily(new DailyBest(day, best, 1, 0));
+        h.Press("DailyButton");
+        h.WaitForScene(SceneNames.DailyScene);
+        var screen = h.World.FindObjectOfType<DailyScreen>()!;
+        var bars = screen.rowBars.Select(b => b!.Rect.Size.X).ToArray();
+        var thickness = screen.rowBars[0]!.Rect.Size.Y;
+
+        Assert.Equal(["150", "-", "0", "-40", "75", "-", "-10"], screen.rowBests.Select(l => l!.text));
+        // The week's best fills the bar; another over zero is its share of it.
+        Assert.Equal(screen.barWidth, bars[0]);
+        Assert.Equal(screen.barWidth / 2, bars[4], 3);
+        // Played to zero or less: a dot, seen, where a day not played has no bar at all.
+        Assert.All(new[] { 2, 3, 6 }, i => Assert.Equal(thickness, bars[i]));
+        Assert.True(thickness > 0);
+        Assert.All(new[] { 1, 5 }, i => Assert.Equal(0f, bars[i]));
+        // The not played days' dash is dimmer than any played day's figure.
+        Assert.All(new[] { 1, 5 }, i => Assert.Equal(Quarrant.Game.Scenes.Theme.TextDim, screen.rowBests[i]!.color));
+        Assert.All(new[] { 0, 2, 3, 4, 6 }, i => Assert.NotEqual(Quarrant.Game.Scenes.Theme.TextDim, screen.rowBests[i]!.color));
+    }
+
+    [Fact]
     public void A_daily_result_is_shown_like_an_endless_runs_and_keeps_nothing_but_the_days_best()
     {
         using var h = ReplayRig.PlayToResults(RunKind.Daily, 4, null, 20);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quarrant.Engine.Rendering;
 using Quarrant.Engine.UI;
 using Quarrant.Game.Level;
 using Quarrant.Game.Progress;
@@ -147,6 +148,45 @@ public class StatisticsTests
         Assert.StartsWith("No level finished yet", screen.bestsText!.text);
         h.Press("BackButton");
         h.WaitForScene(SceneNames.MainScene);
+    }
+
+    public static TheoryData<float[], string, string, bool> Axes => new()
+    {
+        { [-40, -40, -40], "-50", "0", false },    // all below zero: the axis runs up to 0
+        { [300, 300], "0", "500", false },          // all equal
+        { [0, 0, 0], "0", "1", false },             // nothing but zeros
+        { [-30, 120, 45], "-50", "200", true },     // both sides of zero: zero is marked between
+        { [-2500, 150], "-5000", "200", false },    // zero too near the top's label to have its own
+        { [250], "0", "500", false },               // one run
+        { [-7], "-10", "0", false },
+        { [1200, 300, 900, 4000], "0", "5000", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Axes))]
+    public void The_totals_plot_is_labelled_with_the_range_it_is_drawn_over(float[] totals, string bottom, string top, bool zeroMarked)
+    {
+        using var h = new Headless(ReplayRig.Options(SceneNames.MainScene));
+        h.Frames(2);
+        foreach (var t in totals) ReplayRig.Records(h).AddRun(Run(0, RunKind.Endless, ResultOutcome.EndlessStop, t, level: 999));
+        h.Press("StatisticsButton");
+        h.WaitForScene(SceneNames.StatisticsScene);
+        var screen = h.World.FindObjectOfType<StatisticsScreen>()!;
+
+        Assert.Equal((bottom, top), (screen.plotBottom!.text, screen.plotTop!.text));
+        // Read back against the labels, each run's dot stands at its total: none is cut off at an edge.
+        var low = float.Parse(bottom, System.Globalization.CultureInfo.InvariantCulture);
+        var high = float.Parse(top, System.Globalization.CultureInfo.InvariantCulture);
+        var dots = screen.totalsPlot!.Sprite!.Layers.Where(l => l.Shape == Shape.Circle).ToList();
+        Assert.Equal(totals.Length, dots.Count);
+        for (var i = 0; i < totals.Length; i++)
+            Assert.Equal(totals[i], low + (dots[i].Offset.Y + 0.5f) * (high - low), 2);
+        // Between them, "0" stands level with zero on the plot.
+        var zero = screen.plotZero!;
+        Assert.Equal(zeroMarked, zero.GameObject.ActiveInHierarchy);
+        if (!zeroMarked) return;
+        var plot = screen.totalsPlot.Rect.ScreenRect;
+        Assert.Equal(plot.Y + plot.Height * -low / (high - low), zero.Rect.ScreenRect.Center.Y, 1);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Quarrant.Engine.Input;
+using Quarrant.Engine.UI;
 using Quarrant.Game.Platform;
 using Quarrant.Game.Progress;
 using Quarrant.Game.Storage;
@@ -170,6 +171,39 @@ public class WatchingReplaysTests
         Assert.False(viewer.paused);
         Assert.True(viewer.Replay.FramesPlayed > paused);
         Assert.StartsWith(ReplayViewer.Clock(viewer.Replay.SecondsPlayed) + " / ", h.World.Find("ReplayTime")!.GetComponent<Quarrant.Engine.UI.Label>()!.text);
+    }
+
+    [Fact]
+    public void The_replayed_levels_own_buttons_are_left_out_of_its_picture_and_the_runs_taps_on_them_still_act()
+    {
+        // The player pauses the level with its own Pause button and resumes it a second later.
+        using var h = ReplayRig.PlayToResults(RunKind.Story, 3, null, 10, extra: "5.0 press PauseButton\n6.0 press PauseButton\n");
+        h.Press("WatchReplayButton");
+        h.WaitForScene(SceneNames.ReplayScene);
+        var viewer = Viewer(h);
+        var view = h.World.ShownBeneath!;
+        var replayWorld = viewer.Replay!.World;
+        Assert.Same(replayWorld, view.World);
+
+        // Back, help, the top ten, sound and pause along the top, the options and the hint to resume on the
+        // pause cover: none is drawn. The board, the figures and the items are.
+        Assert.Equal(["AudioButton", "BackButton", "HelpButton", "HighScoresButton", "OptionsButton", "PauseButton", "PausedHint"],
+            view.Unseen.Select(o => o.Name).Order());
+        Graphic Of(string name) => replayWorld.FindIncludingInactive(name)!.GetComponentInChildren<Graphic>(includeInactive: true)!;
+        Assert.True(view.IsUnseen(replayWorld.FindIncludingInactive("PauseButton")!.FindChild("Text")!.GetComponent<Label>()!));
+        Assert.All(new[] { "ScoreText", "TimeLeftText", "BombButton", "HammerButton", "PausedText", "HidePanel", "TopBar" },
+            name => Assert.False(view.IsUnseen(Of(name)), name));
+
+        // Unseen, the level's Pause still does what the run's taps on it did.
+        h.World.Input.QueueKeyTap(Key.D4);
+        var replay = viewer.Replay;
+        h.FramesUntil(() => replay.SecondsPlayed >= 5.5, 2000);
+        Assert.True(replay.Level!.IsPaused);
+        Assert.True(replayWorld.Find("HidePanel")!.ActiveInHierarchy);
+        h.FramesUntil(() => replay.SecondsPlayed >= 6.5, 2000);
+        Assert.False(replay.Level!.IsPaused);
+        h.FramesUntil(() => viewer.ended, 4000);
+        Assert.True(replay.Matches);
     }
 
     [Theory]

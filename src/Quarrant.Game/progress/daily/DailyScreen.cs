@@ -64,16 +64,35 @@ public sealed class DailyScreen : Behaviour
                 dayLabel.color = days[i] == today ? Theme.Accent : Theme.Text;
                 dayLabel.Bold = days[i] == today;
             }
-            if (i < rowBests.Length && rowBests[i] is { } bestLabel) bestLabel.text = bests[i] is { } b2 ? TextFormat.F(b2.Best) : "-";
+            if (i < rowBests.Length && rowBests[i] is { } bestLabel)
+            {
+                // A day not played reads as absent beside the played ones, whatever their figures.
+                bestLabel.text = bests[i] is { } b2 ? TextFormat.F(b2.Best) : "-";
+                bestLabel.color = bests[i] is null ? Theme.TextDim : Theme.Text;
+            }
             if (i < rowBars.Length && rowBars[i] is { } bar)
             {
-                var share = bests[i] is { Best: > 0 } b3 && top > 0 ? b3.Best / top : 0f;
                 var rect = bar.Rect;
-                rect.Size = new Vector2(Math.Max(share > 0 ? 6f : 0f, barWidth * share), rect.Size.Y);
+                rect.Size = new Vector2(BarLength(bests[i]?.Best, top, barWidth, rect.Size.Y), rect.Size.Y);
                 bar.color = days[i] == today ? Theme.Accent : Theme.Button;
             }
         }
         _countdownMinutes = -1;
+    }
+
+    /// <summary>The shortest bar of a day with a best over zero, in pixels.</summary>
+    public const float ShortestBar = 6f;
+
+    /// <summary>
+    /// A day's bar, in pixels: none for a day not played; a dot (as long as the bar is thick) for a day played
+    /// with a best of zero or less, so it shows as played; else its share of <paramref name="width"/>, the
+    /// week's best <paramref name="top"/> filling it, and never shorter than <see cref="ShortestBar"/>.
+    /// </summary>
+    public static float BarLength(float? best, float top, float width, float thickness)
+    {
+        if (best is not { } b) return 0f;
+        if (!(b > 0) || !(top > 0)) return thickness;
+        return Math.Max(ShortestBar, width * Math.Min(1f, b / top));
     }
 
     /// <summary>"Sunday 1 March 2026".</summary>

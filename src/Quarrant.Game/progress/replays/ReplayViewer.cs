@@ -15,7 +15,8 @@ namespace Quarrant.Game.Progress;
 /// time, pause and the speeds 1 x, 2 x and 4 x. It plays on real time (at the chosen speed), frame by
 /// recorded frame, so whatever the speed it plays exactly what was played. Close (or Esc) ends it; when it is
 /// over the bar says so and offers it again, and a replay the command line asked for ends the game a moment
-/// later. Keys: P pauses and resumes, 1, 2 and 4 set the speed.
+/// later. Keys: P pauses and resumes, 1, 2 and 4 set the speed. The replayed level's own buttons are not
+/// drawn (<see cref="ReplayWorld.LevelButtons"/>): the bar is what the watcher uses.
 /// </summary>
 public sealed class ReplayViewer : Behaviour
 {
@@ -214,7 +215,7 @@ public sealed class ReplayViewer : Behaviour
         var barTop = bar != null ? bar.ScreenRect.Y + bar.ScreenRect.Height : 0f;
         var area = new ScreenRect(0, barTop, screen.X, Math.Max(1f, screen.Y - barTop));
         if (World.ShownBeneath is not { } view || !ReferenceEquals(view.World, _replay.World) || view.Area != area)
-            World.ShownBeneath = view = new BeneathView(_replay.World, area);
+            World.ShownBeneath = view = new BeneathView(_replay.World, area) { Unseen = _replay.LevelButtons };
         if (frame == null) return;
         // The replay's own screen may change its shape as it plays (the run's window was resized).
         var fitted = view.Fitted;

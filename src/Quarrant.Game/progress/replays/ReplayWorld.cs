@@ -4,6 +4,7 @@ using Quarrant.Engine.Scenes;
 using Quarrant.Engine.Services;
 using Quarrant.Engine.Storage;
 using Quarrant.Game.Level;
+using Quarrant.Game.Scenes;
 
 namespace Quarrant.Game.Progress;
 
@@ -25,10 +26,19 @@ public sealed class ReplayWorld
     {
         Replay = replay;
         World = world;
+        LevelButtons = OwnButtons(world);
     }
 
     public Replay Replay { get; }
     public World World { get; }
+
+    /// <summary>
+    /// The level's own buttons along its top (back, help, the top ten, sound, pause) and on its pause cover
+    /// (the options, with the hint to resume). The watcher cannot use them (the replay takes only the run's
+    /// input) and the replay screen's bar has its own pause, so they are kept out of the replay's picture; the
+    /// run's taps on them still act as they did.
+    /// </summary>
+    public IReadOnlySet<GameObject> LevelButtons { get; }
 
     /// <summary>Recorded frames played so far.</summary>
     public int FramesPlayed => _played;
@@ -118,6 +128,22 @@ public sealed class ReplayWorld
     public void Close() => World.Scenes.LoadNow(ClosedScene);
 
     private const string ClosedScene = "Replay Closed";
+
+    private static HashSet<GameObject> OwnButtons(World world)
+    {
+        var unseen = new HashSet<GameObject>();
+        void ButtonsOf(string name)
+        {
+            if (world.FindIncludingInactive(name) is not { } holder) return;
+            foreach (var child in holder.Transform.Children)
+                if (child.GameObject.GetComponent<Quarrant.Engine.UI.Selectable>() != null) unseen.Add(child.GameObject);
+        }
+        ButtonsOf(LevelSceneBuilder.TopBarName);
+        // A paused run shows its cover, without the way to the options or the hint to resume.
+        ButtonsOf(LevelSceneBuilder.PauseCoverName);
+        if (world.FindIncludingInactive(LevelSceneBuilder.PausedHintName) is { } hint) unseen.Add(hint);
+        return unseen;
+    }
 
     /// <summary>The level scene, and every other screen blank (none is loaded while the replay plays).</summary>
     private static SceneRegistry Scenes()

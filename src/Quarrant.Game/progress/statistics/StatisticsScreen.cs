@@ -19,6 +19,8 @@ public sealed class StatisticsScreen : Behaviour
     public Label? bestsText;
     public Image? totalsPlot;
     public Label? plotTop, plotBottom, plotNote;
+    /// <summary>"0" beside the plot at zero's height, shown when the plot runs from below zero to above it.</summary>
+    public Label? plotZero;
     /// <summary>The stars' bars of levels 1 to 15, and the star counts over them.</summary>
     public Image?[] starBars = [];
     public Label?[] starCounts = [];
@@ -72,13 +74,28 @@ public sealed class StatisticsScreen : Behaviour
     {
         if (totalsPlot == null) return;
         var totals = s.LastTotals;
-        var low = Math.Min(0f, totals.Count == 0 ? 0f : totals.Min());
-        var high = PlotArt.NiceCeiling(totals.Count == 0 ? 1f : Math.Max(1f, totals.Max()));
+        var (low, high) = PlotArt.Range(totals);
         var size = totalsPlot.Rect.Size;
         totalsPlot.Sprite = PlotArt.Line(totals, size, low, high, Theme.Accent, Theme.Text, Theme.TextDim.WithAlpha(0.25f));
         if (plotTop != null) plotTop.text = TextFormat.F(high);
         if (plotBottom != null) plotBottom.text = TextFormat.F(low);
         if (plotNote != null) plotNote.text = totals.Count == 0 ? "No finished runs yet" : "";
+        PlaceZero(low, high);
+    }
+
+    /// <summary>The least room, in pixels, between zero's label and the top's or the bottom's, so none covers another.</summary>
+    private const float ZeroLabelRoom = 20f;
+
+    private void PlaceZero(float low, float high)
+    {
+        if (plotZero == null || totalsPlot == null) return;
+        var plot = totalsPlot.Rect;
+        var up = -low / (high - low) * plot.Size.Y;
+        var shown = low < 0 && high > 0 && up >= ZeroLabelRoom && up <= plot.Size.Y - ZeroLabelRoom;
+        plotZero.GameObject.SetActive(shown);
+        if (!shown) return;
+        var place = plotZero.Rect;
+        place.AnchoredPosition = new Vector2(place.AnchoredPosition.X, plot.AnchoredPosition.Y - plot.Size.Y / 2f + up);
     }
 
     private void PlotStars(PlayerStatistics s)
